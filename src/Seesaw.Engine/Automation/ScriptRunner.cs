@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Hosting;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Seesaw.Engine.Automation;
+
+/// <summary>Adds the game's own sections to a script's <c>dump</c>.</summary>
+public interface IDumpContributor
+{
+    void WriteDump(Utf8JsonWriter writer);
+}
+
+/// <summary>
+/// Plays an automation script, one command a line ('#' starts a comment):
+/// wait S, frames N, click NAME, down X Y, move X Y, up, until NAME [S], dump FILE, screenshot FILE, quit.
+/// A command that fails records why and ends the run; <see cref="Failure"/> then holds the reason.
+/// </summary>
+public sealed class ScriptRunner : IFrameDriver
+{
+    private readonly IReadOnlyList<(int Line, string Text)> _commands;
+    private IEnumerator<bool>? _steps;
+
+    public ScriptRunner(string scriptText)
+    {
+        var commands = new List<(int, string)>();
+        var lines = scriptText.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var text = lines[i];
+            int hash = text.IndexOf('#');
+            if (hash >= 0) text = text[..hash];
+            text = text.Trim();
+            if (text.Length > 0) commands.Add((i + 1, text));
+        }
+        _commands = commands;
+    }
+
+    public static ScriptRunner FromFile(string path) => new(File.ReadAllText(path));
+
+    /// <summary>Why the script stopped early, or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>All commands have run.</summary>
+    public bool IsFinished { get; private set; }
+
+    public void BeforeFrame(World world)
+    {
+        if (IsFinished) return;
+        _steps ??= Run(world).GetEnumerator();
+        if (!_steps.MoveNext())
+        {
+            IsFinished = true;
+            world.Quit();
+        }
+    }
+
+    private void Fail(World world, int line, string why)
+    {
+        Failure = $"script line {line}: {why}";
+        world.Log.LogError(Failure);
+        world.Quit();
+    }
+
+    // Each yield lets one frame run.
+    private IEnumerable<bool> Run(World world)
+    {
+        foreach (var (line, text) in _commands)
+        {
+            var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var verb = words[0].ToLowerInvariant();
+            IEnumerable<bool>? steps = null;
+            string? error = null;
+            switch (verb)
+            {
+                case "wait" when words.Length == 2 && TryFloat(words[1], out var seconds):
+                    steps = WaitSeconds(world, seconds); break;
+                case "frames" when words.Length == 2 && int.TryParse(words[1], out var n):
+                    steps = Frames(n); break;
+                case "click" when words.Length >= 2:
+                    var name = string.Join(' ', words.Skip(1));
+                    var centre = CentreOf(world, name);
+                    if (centre is null) error = $"no active object named '{name}' to click";
+                    else steps = Click(world, centre.Value);
+                    break;
+                case "down" or "move" when words.Length == 3 && TryFloat(words[1], out var x) && TryFloat(words[2], out var y):
+                    var p = new Vector2(x, y);
+                    if (verb == "down") world.Pointer.Press(p); else world.Pointer.MoveTo(p);
+                    steps = Frames(1); break;
+                case "up" when words.Length == 1:
+                    world.Pointer.Release();
+                    steps = Frames(1); break;
+                case "until" when words.Length is 2 or 3:
+                    float limit = 30;
+                    if (words.Length == 3 && !TryFloat(words[2], out limit)) { error = "until needs a number of seconds"; break; }
+                    steps = Until(world, line, words[1], limit); break;
+                case "dump" when words.Length == 2:
+                    try { WriteDump(world, words[1]); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = "cannot write dump: " + e.Message; }
+                    break;
+                case "screenshot" when words.Length == 2:
+                    if (world.GetService<IScreenshotService>() is not { } shots) { error = "screenshot needs the window (not available with --headless)"; break; }
+                    shots.Request(words[1]);
+                    steps = Screenshot(shots); break;
+                case "quit" when words.Length == 1:
+                    world.Quit();
+                    yield break;
+                default:
+                    error = $"cannot read '{text}'"; break;
+            }
+            if (error is not null) { Fail(world, line, error); yield break; }
+            if (steps is null) continue;
+            foreach (var s in steps) yield return s;
+            if (Failure is not null) yield break;
+        }
+    }
+
+    private static bool TryFloat(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+    private static IEnumerable<bool> Frames(int n) { for (int i = 0; i < n; i++) yield return true; }
+
+    private static IEnumerable<bool> WaitSeconds(World world, float seconds)
+    {
+        double end = world.Time.Time + seconds;
+        while (world.Time.Time + 1e-9 < end) yield return true;
+    }
+
+    private static IEnumerable<bool> Click(World world, Vector2 at)
+    {
+        world.Pointer.MoveTo(at);
+        world.Pointer.Press(at);
+        yield return true;
+        world.Pointer.Release(at);
+        yield return true;
+    }
+
+    private IEnumerable<bool> Until(World world, int line, string name, float limit)
+    {
+        double end = world.Time.Time + limit;
+        while (world.Find(name) is null)
+        {
+            if (world.Time.Time >= end) { Fail(world, line, $"'{name}' was not active within {limit.ToString(CultureInfo.InvariantCulture)} s"); yield break; }
+            if (world.QuitRequested) { Fail(world, line, $"the game ended before '{name}' was active"); yield break; }
+            yield return true;
+        }
+    }
+
+    private static IEnumerable<bool> Screenshot(IScreenshotService shots)
+    {
+        do yield return true; while (shots.IsPending);
+    }
+
+    /// <summary>The screen point to press for an object: a widget's centre, or a world object's projection.</summary>
+    public static Vector2? CentreOf(World world, string name)
+    {
+        var obj = world.Find(name);
+        if (obj is null) return null;
+        if (obj.GetComponent<UiElement>() is { } widget) return widget.Rect.Center;
+        if (world.MainCamera is { } cam)
+        {
+            var s = cam.WorldToScreenPoint(obj.WorldPosition);
+            return new Vector2(s.X, s.Y);
+        }
+        return null;
+    }
+
+    public static void WriteDump(World world, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteString("scene", world.Scenes.ActiveScene?.Name);
+        w.WriteNumber("frame", world.Time.FrameCount);
+        w.WriteString("now", world.Clock.Now.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture));
+        if (world.GetService<IDumpContributor>() is { } service) service.WriteDump(w);
+        w.WriteStartArray("objects");
+        foreach (var o in world.AllObjects())
+        {
+            if (!o.ActiveInHierarchy || string.IsNullOrEmpty(o.Name)) continue;
+            w.WriteStartObject();
+            w.WriteString("name", o.Name);
+            w.WriteString("tag", o.Tag);
+            if (o.GetComponent<Label>() is { } label) w.WriteString("text", label.Text);
+            if (o.GetComponent<Button>() is { } button)
+            {
+                if (o.GetComponent<Label>() is null) w.WriteString("text", button.Text);
+                w.WriteBoolean("interactable", button.Interactable);
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+}

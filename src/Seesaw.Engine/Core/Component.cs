@@ -1,0 +1,71 @@
+namespace Seesaw.Engine.Core;
+
+/// <summary>
+/// A behaviour attached to a <see cref="SceneObject"/>.
+/// Lifecycle, in order: constructed (set defaults) → <see cref="Awake"/> when added →
+/// <see cref="Start"/> once, at the start of the first frame in which the object is active
+/// (all components staged together start after the whole batch is in) →
+/// each frame <see cref="Update"/>, then the object's timed steps, then <see cref="OnGui"/> →
+/// <see cref="OnDestroy"/> when it or its object is destroyed.
+/// Contact, pointer and trigger callbacks arrive between start and update, from the physics step
+/// and the pointer dispatch of the frame.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject sceneObject => _sceneObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    /// <summary>The world this component lives in.</summary>
+    public World World => sceneObject.World;
+
+    /// <summary>A disabled component receives no update, start or contact callbacks.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public bool IsStarted { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True while the component exists and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => !IsDestroyed && Enabled && _sceneObject is { ActiveInHierarchy: true };
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    /// <summary>A field-by-field copy for an object copied from a template.</summary>
+    internal Component CloneForCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy._sceneObject = null;
+        copy.IsStarted = false;
+        copy.IsDestroyed = false;
+        copy.OnCloned();
+        return copy;
+    }
+
+    /// <summary>Called on a fresh copy made from a template: give it its own lists and state.</summary>
+    protected virtual void OnCloned() { }
+
+    public virtual void Awake() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void OnGui() { }
+    public virtual void OnDestroy() { }
+
+    /// <summary>The object's volume began to overlap another object's volume.</summary>
+    public virtual void OnTriggerEnter(SceneObject other) { }
+
+    /// <summary>The primary pointer was pressed on this object's volume.</summary>
+    public virtual void OnPointerDown() { }
+
+    /// <summary>The primary pointer was released after a press that began on this object's volume.</summary>
+    public virtual void OnPointerUp() { }
+
+    /// <summary>Starts a timed step on game time; it ends when this component or its object goes.</summary>
+    public Timing.Coroutine StartCoroutine(IEnumerator<object?> routine) => World.Coroutines.Start(this, routine);
+
+    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
+
+    public SceneObject? FindWithTag(string tag) => World.FindWithTag(tag);
+}

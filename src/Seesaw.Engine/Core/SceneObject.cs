@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Seesaw.Engine.Core;
+
+/// <summary>
+/// An object in a scene: a name, a tag, an active flag, a place in the hierarchy, a transform
+/// (position, rotation in degrees about x, y and z, scale; local to the parent) and components.
+/// World space is right-handed with y up; the camera usually looks towards −z.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private readonly List<SceneObject> _children = new();
+    private Vector3 _localPosition;
+    private Vector3 _localEulerAngles;
+    private Vector3 _localScale = Vector3.One;
+    private bool _activeSelf = true;
+
+    internal SceneObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Kept across scene loads.</summary>
+    public bool IsPersistent { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The scene this object belongs to (null for persistent objects).</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+
+    /// <summary>Shows or hides the object and its children.</summary>
+    public void SetActive(bool active) => _activeSelf = active;
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+
+    /// <summary>Rotation in degrees, applied about z, then x, then y.</summary>
+    public Vector3 LocalEulerAngles { get => _localEulerAngles; set => _localEulerAngles = value; }
+
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Quaternion LocalRotation
+    {
+        get => EulerToQuaternion(_localEulerAngles);
+        set => _localEulerAngles = QuaternionToEuler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    public Quaternion WorldRotation => Parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, Parent.WorldRotation);
+
+    public Vector3 WorldScale => Parent is null ? _localScale : _localScale * Parent.WorldScale;
+
+    public Vector3 WorldPosition
+    {
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null) { _localPosition = value; return; }
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
+            _localPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    /// <summary>Moves the object under a new parent (or to the top when null).</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+        var worldPosition = WorldPosition;
+        var worldRotation = WorldRotation;
+        if (Parent is null) World.RemoveRoot(this); else Parent._children.Remove(this);
+        Parent = parent;
+        if (parent is null) World.AddRoot(this, Scene); else parent._children.Add(this);
+        if (!keepWorldPosition) return;
+        WorldPosition = worldPosition;
+        LocalRotation = parent is null ? worldRotation : Quaternion.Concatenate(worldRotation, Quaternion.Inverse(parent.WorldRotation));
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        component.Attach(this);
+        _components.Add(component);
+        World.RegisterComponent(component);
+        component.Awake();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) yield return t;
+    }
+
+    /// <summary>This object's component of the type, else the first found among its descendants.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) yield break;
+        foreach (var c in GetComponents<T>()) yield return c;
+        foreach (var child in _children)
+            foreach (var c in child.GetComponentsInChildren<T>(includeInactive)) yield return c;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name) return child;
+            var deeper = child.FindChild(name);
+            if (deeper is not null) return deeper;
+        }
+        return null;
+    }
+
+    internal void RemoveChild(SceneObject child) => _children.Remove(child);
+
+    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+
+    /// <summary>Depth-first walk of this object and its descendants.</summary>
+    public void Walk(Action<SceneObject> visit)
+    {
+        visit(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].Walk(visit);
+    }
+
+    public override string ToString() => Name;
+
+    // Degrees, applied z then x then y (roll, pitch, yaw).
+    internal static Quaternion EulerToQuaternion(Vector3 degrees)
+    {
+        const float toRad = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * toRad, degrees.X * toRad, degrees.Z * toRad);
+    }
+
+    internal static Vector3 QuaternionToEuler(Quaternion q)
+    {
+        // Inverse of CreateFromYawPitchRoll.
+        const float toDeg = 180f / MathF.PI;
+        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
+        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(pitch * toDeg, yaw * toDeg, roll * toDeg);
+    }
+}

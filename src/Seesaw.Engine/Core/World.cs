@@ -1,0 +1,312 @@
+using Seesaw.Engine.Input;
+using Seesaw.Engine.Services;
+using Seesaw.Engine.Timing;
+
+namespace Seesaw.Engine.Core;
+
+/// <summary>Settings a world is made with.</summary>
+public sealed record WorldOptions
+{
+    public int? Seed { get; init; }
+    public DateTime? Now { get; init; }
+    /// <summary>The per-user persistent data folder.</summary>
+    public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "seesaw-data");
+}
+
+/// <summary>
+/// One run of the game: scenes, objects, time, clock, random source, input, log and the
+/// main-loop queue. Nothing is shared between worlds, so tests can run many side by side.
+/// <see cref="StepFrame"/> is the one frame step that every host calls.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<SceneObject> _persistentRoots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<(SceneObject Target, double At)> _delayedDestroy = new();
+    private bool _componentsDirty;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Options = options;
+        Time = new GameTime();
+        Clock = new LocalClock(() => Time.Time, options.Now);
+        Random = new GameRandom(options.Seed);
+        Log = new GameLog();
+        MainLoop = new MainLoopQueue();
+        Pointer = new PointerInput();
+        Coroutines = new CoroutineRunner(Time);
+        Scenes = new SceneManager(this);
+        InitializeSubsystems();
+    }
+
+    public WorldOptions Options { get; }
+    public GameTime Time { get; }
+    public LocalClock Clock { get; }
+    public GameRandom Random { get; }
+    public GameLog Log { get; }
+    public MainLoopQueue MainLoop { get; }
+    public PointerInput Pointer { get; }
+    public CoroutineRunner Coroutines { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Services that hosts and games register for the run (ad stand-ins, audio output, ...).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public string DataFolder => Options.DataFolder;
+
+    /// <summary>Set when the game asked to end; hosts stop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    // ---- objects ----
+
+    /// <summary>Creates an object in the active scene, under <paramref name="parent"/> when given.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        if (parent is null) AddRoot(obj, Scenes.ActiveScene);
+        else obj.SetParent(parent, keepWorldPosition: false);
+        return obj;
+    }
+
+    /// <summary>Copies a template (its transform, tag, active flag, components and children) under a parent.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var copy = CreateObject(template.Name, parent);
+        copy.Tag = template.Tag;
+        copy.LocalPosition = template.LocalPosition;
+        copy.LocalEulerAngles = template.LocalEulerAngles;
+        copy.LocalScale = template.LocalScale;
+        copy.SetActive(template.ActiveSelf);
+        foreach (var c in template.Components)
+        {
+            if (c.IsDestroyed) continue;
+            copy.AddComponent(c.CloneForCopy());
+        }
+        foreach (var child in template.Children) Instantiate(child, copy);
+        return copy;
+    }
+
+    /// <summary>Destroys the object and its children now.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        for (int i = obj.Children.Count - 1; i >= 0; i--) Destroy(obj.Children[i]);
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components) DestroyComponentInternal(c);
+        if (obj.Parent is null) RemoveRoot(obj); else obj.Parent.RemoveChild(obj);
+    }
+
+    /// <summary>Destroys the object after the given seconds of game time.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0) { Destroy(obj); return; }
+        _delayedDestroy.Add((obj, Time.Time + delaySeconds));
+    }
+
+    public void Destroy(Component component)
+    {
+        DestroyComponentInternal(component);
+        component.sceneObject.RemoveComponentEntry(component);
+    }
+
+    /// <summary>Keeps the object (a top-level one) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.IsPersistent) return;
+        RemoveRoot(root);
+        root.Walk(o => { o.IsPersistent = true; o.Scene = null; });
+        _persistentRoots.Add(root);
+    }
+
+    /// <summary>Top-level objects of the active scene, then the kept ones.</summary>
+    public IEnumerable<SceneObject> RootObjects
+    {
+        get
+        {
+            if (Scenes.ActiveScene is { } scene) foreach (var r in scene.Roots) yield return r;
+            foreach (var r in _persistentRoots) yield return r;
+        }
+    }
+
+    /// <summary>Every live object, depth first.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        foreach (var root in RootObjects.Reverse()) stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = o.Children.Count - 1; i >= 0; i--) stack.Push(o.Children[i]);
+        }
+    }
+
+    /// <summary>The first active object with the tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in AllObjects()) if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public IEnumerable<SceneObject> FindAllWithTag(string tag) => AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    /// <summary>The first active object with the name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in AllObjects()) if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>The first live component of the type on an active object.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.sceneObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>() where T : class
+    {
+        foreach (var c in _components.ToArray())
+            if (c is T t && !c.IsDestroyed && c.sceneObject.ActiveInHierarchy) yield return t;
+    }
+
+    internal void AddRoot(SceneObject obj, Scene? scene)
+    {
+        if (obj.IsPersistent) { _persistentRoots.Add(obj); return; }
+        obj.Scene = scene;
+        scene?.Roots.Add(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (obj.IsPersistent) _persistentRoots.Remove(obj);
+        else obj.Scene?.Roots.Remove(obj);
+    }
+
+    internal void RegisterComponent(Component component)
+    {
+        _components.Add(component);
+        _pendingStart.Add(component);
+    }
+
+    private void DestroyComponentInternal(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        _componentsDirty = true;
+        try { c.OnDestroy(); }
+        catch (Exception e) { Log.LogError($"{c.GetType().Name}.OnDestroy failed: {e}"); }
+    }
+
+    internal void DestroyScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) Destroy(root);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// One frame: advance time; run the main-loop queue; apply queued pointer input; start the
+    /// components staged since the last frame; physics; pointer dispatch; updates; timed steps;
+    /// user-interface pass; end-of-frame steps; delayed destruction; a requested scene load.
+    /// </summary>
+    public void StepFrame(float deltaTime)
+    {
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainLoop);
+        try
+        {
+            Time.Advance(deltaTime);
+            MainLoop.Drain(Log);
+            Pointer.BeginFrame();
+            StartPending();
+            StepPhysics(deltaTime);
+            DispatchPointer();
+            ForEachLive(static c => c.Update());
+            Coroutines.Resume(endOfFrame: false);
+            ForEachLive(static c => c.OnGui());
+            Coroutines.Resume(endOfFrame: true);
+            DestroyDue();
+            Scenes.ApplyPendingLoad();
+            CompactComponents();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    private void StartPending()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startBatch.Clear();
+        for (int i = _pendingStart.Count - 1; i >= 0; i--)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed) { _pendingStart.RemoveAt(i); continue; }
+            if (!c.Enabled || !c.sceneObject.ActiveInHierarchy) continue;
+            _startBatch.Add(c);
+            _pendingStart.RemoveAt(i);
+        }
+        _startBatch.Reverse();
+        foreach (var c in _startBatch)
+        {
+            if (c.IsDestroyed) continue;
+            c.IsStarted = true;
+            Guard(c, static x => x.Start());
+        }
+    }
+
+    private void ForEachLive(Action<Component> call)
+    {
+        // Index loop over the committed list: components added meanwhile wait for their start.
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsStarted || c.IsDestroyed || !c.Enabled || !c.sceneObject.ActiveInHierarchy) continue;
+            Guard(c, call);
+        }
+    }
+
+    /// <summary>A component's failure is logged and does not end the frame for the others.</summary>
+    internal void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.LogError($"{c.GetType().Name} on '{c.sceneObject.Name}' failed: {e}"); }
+    }
+
+    private void DestroyDue()
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = _delayedDestroy[i];
+            if (target.IsDestroyed) { _delayedDestroy.RemoveAt(i); continue; }
+            if (Time.Time + 1e-9 < at) continue;
+            _delayedDestroy.RemoveAt(i);
+            Destroy(target);
+        }
+    }
+
+    private void CompactComponents()
+    {
+        if (!_componentsDirty) return;
+        _componentsDirty = false;
+        _components.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    partial void InitializeSubsystems();
+    partial void StepPhysicsCore(float deltaTime);
+    private void StepPhysics(float deltaTime) => StepPhysicsCore(deltaTime);
+}

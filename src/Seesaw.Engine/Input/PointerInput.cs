@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Seesaw.Engine.Input;
+
+/// <summary>A pointer event, in virtual screen units (1080×1920, y down).</summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);
+
+public enum PointerEventKind { Move, Down, Up }
+
+/// <summary>
+/// The primary pointer (the mouse's left button, or a script). Events are queued and applied at
+/// the start of the next frame; at most one press and one release are applied per frame, so a
+/// press and release queued together span two frames, as a person's click does.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly Queue<PointerEvent> _queue = new();
+    private readonly object _gate = new();
+
+    /// <summary>The primary pointer is held down.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>The pointer went down this frame.</summary>
+    public bool PressedThisFrame { get; private set; }
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool ReleasedThisFrame { get; private set; }
+
+    public Vector2 Position { get; private set; }
+
+    public void Enqueue(PointerEvent e) { lock (_gate) _queue.Enqueue(e); }
+
+    public void MoveTo(Vector2 position) => Enqueue(new PointerEvent(PointerEventKind.Move, position));
+    public void Press(Vector2 position) => Enqueue(new PointerEvent(PointerEventKind.Down, position));
+    public void Release(Vector2 position) => Enqueue(new PointerEvent(PointerEventKind.Up, position));
+    public void Release() => Release(Position);
+
+    internal void BeginFrame()
+    {
+        PressedThisFrame = false;
+        ReleasedThisFrame = false;
+        lock (_gate)
+        {
+            while (_queue.Count > 0)
+            {
+                var e = _queue.Peek();
+                if (e.Kind == PointerEventKind.Down && (PressedThisFrame || ReleasedThisFrame)) break;
+                if (e.Kind == PointerEventKind.Up && ReleasedThisFrame) break;
+                _queue.Dequeue();
+                Position = e.Position;
+                switch (e.Kind)
+                {
+                    case PointerEventKind.Down when !IsHeld: IsHeld = true; PressedThisFrame = true; break;
+                    case PointerEventKind.Up when IsHeld: IsHeld = false; ReleasedThisFrame = true; break;
+                }
+            }
+        }
+    }
+}

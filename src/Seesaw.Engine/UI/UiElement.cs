@@ -1,0 +1,87 @@
+using System.Numerics;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+
+namespace Seesaw.Engine.UI;
+
+/// <summary>A rectangle in screen units.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>
+/// Base of user-interface widgets. The object's world position is the pivot point on the
+/// virtual screen (1080×1920, y down); the size is scaled by the object's world scale.
+/// Widgets are drawn after the 3D scene in hierarchy order, so later objects are on top.
+/// </summary>
+public abstract class UiElement : Component
+{
+    public Vector2 Size { get; set; } = new(200, 80);
+
+    /// <summary>Where the position sits within the rectangle: (0,0) top left, (0.5,0.5) centre.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Opacity multiplier for fades (0..1).</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Swallows pointer presses so that what lies below it is not pressed.</summary>
+    public bool BlocksPointer { get; set; }
+
+    public ScreenRect Rect
+    {
+        get
+        {
+            var p = sceneObject.WorldPosition;
+            var s = sceneObject.WorldScale;
+            float w = Size.X * s.X, h = Size.Y * s.Y;
+            return new ScreenRect(p.X - Pivot.X * w, p.Y - Pivot.Y * h, w, h);
+        }
+    }
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text label.</summary>
+public sealed class Label : UiElement
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 48;
+    public Rgba Color { get; set; } = Rgba.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>Dark outline behind the text, for text over busy backgrounds.</summary>
+    public bool Outline { get; set; } = true;
+}
+
+public enum ImageShape { Rectangle, Rounded, Circle }
+
+/// <summary>A coloured shape: a rectangle (optionally a vertical gradient), a rounded panel or a circle.</summary>
+public sealed class Image : UiElement
+{
+    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Bottom colour of a vertical gradient; null draws a flat colour.</summary>
+    public Rgba? GradientBottom { get; set; }
+    public ImageShape Shape { get; set; } = ImageShape.Rectangle;
+    /// <summary>Soft drop shadow under the shape.</summary>
+    public bool Shadow { get; set; }
+}
+
+/// <summary>A pressable button: click fires after a press and release on it while interactable.</summary>
+public sealed class Button : UiElement
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 56;
+    public Rgba Color { get; set; } = Rgba.Hex(0xFF8C42);
+    public Rgba TextColor { get; set; } = Rgba.White;
+    public bool Interactable { get; set; } = true;
+    public EventList OnClick { get; private set; } = new();
+
+    /// <summary>True while the pointer pressed this button and is still held.</summary>
+    public bool IsPressed { get; internal set; }
+    public bool IsHovered { get; internal set; }
+
+    protected override void OnCloned() => OnClick = new EventList();
+
+    public Button() { BlocksPointer = true; }
+}

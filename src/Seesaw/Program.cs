@@ -1,0 +1,6 @@
+namespace Seesaw;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
