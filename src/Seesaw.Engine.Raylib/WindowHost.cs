@@ -43,9 +43,9 @@ public sealed class WindowHost : IScreenshotService
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         var target = Raylib_cs.Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
         Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        using var audio = new RaylibAudioOutput();
+        var audio = new RaylibAudioOutput();
         _world.SetService<Seesaw.Engine.Audio.IAudioOutput>(audio);
-        using var ui = new UiDrawer();
+        var ui = new UiDrawer();
         long frames = 0;
         try
         {
@@ -75,7 +75,10 @@ public sealed class WindowHost : IScreenshotService
         }
         finally
         {
+            // Everything that holds window or audio resources goes before the window closes.
             _world.Services.Remove(typeof(Seesaw.Engine.Audio.IAudioOutput));
+            ui.Dispose();
+            audio.Dispose();
             Raylib_cs.Raylib.UnloadRenderTexture(target);
             Raylib_cs.Raylib.CloseWindow();
         }
