@@ -47,6 +47,7 @@ public sealed class WindowHost : IScreenshotService
         _world.SetService<Seesaw.Engine.Audio.IAudioOutput>(audio);
         var ui = new UiDrawer();
         long frames = 0;
+        var frameTimes = new FrameTimes();
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !_world.QuitRequested && (options.MaxFrames is not long max || frames < max))
@@ -56,12 +57,14 @@ public sealed class WindowHost : IScreenshotService
                 ReadPointer(scale, offset);
                 foreach (var d in options.Drivers) d.BeforeFrame(_world);
                 if (_world.QuitRequested) break;
+                long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 _world.StepFrame(HeadlessHost.FrameTime);
                 frames++;
 
                 Raylib_cs.Raylib.BeginTextureMode(target);
                 DrawWorld(ui);
                 Raylib_cs.Raylib.EndTextureMode();
+                frameTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
                 if (_screenshotPath is { } path) { SaveScreenshot(target, path); _screenshotPath = null; }
 
                 Raylib_cs.Raylib.BeginDrawing();
@@ -75,6 +78,7 @@ public sealed class WindowHost : IScreenshotService
         }
         finally
         {
+            if (frameTimes.Count > 0) _world.Log.Log(frameTimes.Summary());
             // Everything that holds window or audio resources goes before the window closes.
             _world.Services.Remove(typeof(Seesaw.Engine.Audio.IAudioOutput));
             ui.Dispose();
