@@ -1,5 +1,6 @@
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
+using Seesaw.Game.Scenes;
 
 namespace Seesaw;
 
@@ -8,7 +9,8 @@ internal static class GameSetup
 {
     public static void Configure(World world)
     {
-        // Wired once the game's scenes land.
+        SeesawScenes.RegisterAll(world);
+        world.Scenes.LoadNow(SeesawScenes.FirstScene);
     }
 
     public static IFrameDriver CreateAutoPlayer(World world) => throw new NotSupportedException("--autoplay is not available yet.");
