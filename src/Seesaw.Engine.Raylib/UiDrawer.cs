@@ -20,11 +20,22 @@ internal sealed class UiDrawer : IDisposable
         var path = FindFont();
         if (path is not null)
         {
-            _font = Raylib_cs.Raylib.LoadFontEx(path, 96, null!, 0);
+            var glyphs = Glyphs();
+            _font = Raylib_cs.Raylib.LoadFontEx(path, 96, glyphs, glyphs.Length);
             Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
             _ownsFont = true;
         }
         else _font = Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    /// <summary>Latin-1 and the symbols the game's texts use (bullets, arrows, stars, hearts, infinity).</summary>
+    private static int[] Glyphs()
+    {
+        var codes = new List<int>();
+        for (int c = 32; c < 127; c++) codes.Add(c);
+        for (int c = 160; c < 256; c++) codes.Add(c);
+        codes.AddRange("•·–—…←→↑↓★☆♥♡∞×✓✔⏱⚡❤".Select(ch => (int)ch));
+        return codes.Distinct().ToArray();
     }
 
     /// <summary>A readable TrueType font of the system; SEESAW_FONT overrides the search.</summary>
