@@ -139,9 +139,9 @@ public static class Scene3DDrawer
                 var b = SphereGrid[ring * (SphereSegments + 1) + seg + stepS];
                 var c = SphereGrid[(ring + stepR) * (SphereSegments + 1) + seg + stepS];
                 var d = SphereGrid[(ring + stepR) * (SphereSegments + 1) + seg];
-                var n = Vector3.Normalize(a + b + c + d);
-                SetColor(Shade(color, Vector3.Transform(n, rotation)));
-                Quad(Vector3.Transform(a * 0.5f, m), Vector3.Transform(b * 0.5f, m), Vector3.Transform(c * 0.5f, m), Vector3.Transform(d * 0.5f, m));
+                // Shaded per corner, so the surface looks smooth.
+                SmoothVertex(a, m, rotation, color); SmoothVertex(b, m, rotation, color); SmoothVertex(c, m, rotation, color);
+                SmoothVertex(a, m, rotation, color); SmoothVertex(c, m, rotation, color); SmoothVertex(d, m, rotation, color);
             }
         }
         Rlgl.End();
@@ -237,6 +237,12 @@ public static class Scene3DDrawer
     {
         float lambert = MathF.Max(0f, Vector3.Dot(Vector3.Normalize(worldNormal), TowardLight));
         return color.Shade(Ambient + (1f - Ambient) * lambert * 1.15f);
+    }
+
+    private static void SmoothVertex(Vector3 unit, in Matrix4x4 m, Quaternion rotation, Rgba color)
+    {
+        SetColor(Shade(color, Vector3.Transform(unit, rotation)));
+        Vertex(Vector3.Transform(unit * 0.5f, m));
     }
 
     private static void SetColor(Rgba c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
