@@ -56,6 +56,9 @@ public sealed class AutoPlayer : IFrameDriver
     /// <param name="walkMenus">Also press Start on the title and the next open level on the map.</param>
     public AutoPlayer(bool walkMenus = true) { _walkMenus = walkMenus; }
 
+    /// <summary>Writes each plan to the log (for finding out why a throw went wrong).</summary>
+    public bool Trace { get; init; }
+
     /// <summary>Plans made so far (one per flight the player steered under).</summary>
     public int Plans { get; private set; }
 
@@ -227,7 +230,7 @@ public sealed class AutoPlayer : IFrameDriver
             float angle = board.LocalEulerAngles.Z * MathF.PI / 180f;
             var d = landed - origin;
             float localX = d.X * MathF.Cos(angle) + d.Y * MathF.Sin(angle);
-            if (MathF.Abs(localX) > halfBoard - 0.25f) continue;
+            if (MathF.Abs(localX) > halfBoard - 0.45f) continue; // an edge landing is too close to a miss
             float vx = velocityOnBounce.ThrowSpeed(localX, falling.beginningDistanceFromCenter,
                 falling.minMaxFromCenterBeforeCrash.Y, falling.trajectoryResolution, falling.xVelocityMultiplier);
 
@@ -241,10 +244,17 @@ public sealed class AutoPlayer : IFrameDriver
             // Keep the next catch easy, and keep the see-saw near where it is when all else is equal.
             if (MathF.Abs(landX) > range + halfBoard - 0.4f) score -= 50;
             score -= 0.01f * MathF.Abs(shift);
-            if (score > bestScore) { bestScore = score; bestX = p; found = true; }
+            if (score > bestScore) { bestScore = score; bestX = p; found = true; _bestLocal = localX; _bestVx = vx; _bestLand = landed; }
         }
+        if (Trace)
+            world.Log.Log(found
+                ? $"autoplay: {falling.sceneObject.Name} at {fallBox.Center.X:0.00},{fallBox.Center.Y:0.00} v {fallVelocity.X:0.00},{fallVelocity.Y:0.00}; see-saw to {bestX:0.00}, lands {_bestLand.X:0.00},{_bestLand.Y:0.00} local {_bestLocal:0.000}, throws {_bestVx:0.000}, score {bestScore:0.0}"
+                : $"autoplay: {falling.sceneObject.Name} at {fallBox.Center.X:0.00},{fallBox.Center.Y:0.00}: no catch");
         return found;
     }
+
+    private float _bestLocal, _bestVx;
+    private Vector3 _bestLand;
 
     private static BoxVolume? TriggerOf(SceneObject box)
     {

@@ -29,9 +29,10 @@ public static class PlayScene
     public const float BoxTriggerSize = 0.9f;
     public static readonly Vector3 RestingSlot = new(1.6f, 0.5f, 0);
     public static readonly Vector3 RaisedSlot = new(1.6f, 0.6f, 0);
-    public const float WallInnerX = 6.0f;
+    /// <summary>Out of reach of a resting box even with the see-saw at the end of its range.</summary>
+    public const float WallInnerX = 6.25f;
     public const float GroundDepth = -0.7f;
-    public static readonly Vector3 CameraPosition = new(0, 8.5f, 18.5f);
+    public static readonly Vector3 CameraPosition = new(0, 8.5f, 19.5f);
 
     public static readonly Rgba LeftBoxColor = Rgba.Hex(0x5B8DEF);
     public static readonly Rgba RightBoxColor = Rgba.Hex(0xE8547A);
@@ -193,7 +194,10 @@ public static class PlayScene
             var wall = world.CreateObject(name);
             wall.Tag = tag;
             wall.LocalPosition = new Vector3(sign * (WallInnerX + 0.2f), 8, 0);
-            wall.AddComponent<BoxVolume>().Size = new Vector3(0.4f, 30, 2);
+            // A trigger: the box's own contact knocks it back, and a wall never shoves a resting box.
+            var volume = wall.AddComponent<BoxVolume>();
+            volume.Size = new Vector3(0.4f, 30, 2);
+            volume.IsTrigger = true;
             Mesh(wall, MeshShape.Box, new Vector3(0.4f, 30, 1.2f), Rgba.Hex(0xB59CE6));
         }
     }

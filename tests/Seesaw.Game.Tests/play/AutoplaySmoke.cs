@@ -12,9 +12,9 @@ public class AutoplaySmoke(ITestOutputHelper output)
     {
         using var folder = new TempFolder();
         var (world, gm) = PlayTestGame.InLevel(folder.Path, level);
-        var player = new AutoPlayer(walkMenus: false);
+        var player = new AutoPlayer(walkMenus: false) { Trace = true };
         bool left = PlayTestGame.RunUntil(world, () => world.Scenes.ActiveScene!.Name != "Play", 120, player);
-        foreach (var l in world.Log.Lines.Where(l => l.Level == Seesaw.Engine.Services.LogLevel.Error)) output.WriteLine(l.ToString());
+        foreach (var l in world.Log.Lines) output.WriteLine(l.ToString());
         output.WriteLine($"left={left} t={world.Time.Time} levelComplete={gm.levelComplete} plans={player.Plans}");
     }
 }
