@@ -380,7 +380,8 @@ public static class PlayScene
 
         // Intro: "Level N" pops up, then play starts (or the slider tutorial shows).
         animator.AddState("Intro", 1.0f)
-            .OnTime(0f, () =>
+            // Just after entry: the level number is on its label once every component has started.
+            .OnTime(0.01f, () =>
             {
                 banner.GetComponent<Label>()!.Text = "Level " + levelStart.level!.Text;
                 banner.SetActive(true);

@@ -41,6 +41,8 @@ public class LevelStartTests
         using var folder = new TempFolder();
         var (world, gm) = PlayTestGame.InLevel(folder.Path, 2);
         Assert.Equal("2", world.Find("LevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
+        TestGame.Step(world);
+        Assert.Equal("Level 2", world.Find("LevelBanner")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
         var left = PlayTestGame.Box(world, "LeftBox");
         Assert.True(PlayTestGame.RunUntil(world, () => !left.startWait, 3));
         Assert.False(world.Scenes.ActiveScene!.RootObjects.Single(o => o.Name == "SliderTutorial").ActiveSelf);
