@@ -279,8 +279,8 @@ public static class PlayScene
         dim.Color = Rgba.Hex(0x1B1035, 110);
         var card = UiKit.RoundedPanel(world, "SliderTutorialCard", new Vector2(540, 640), new Vector2(900, 260), UiKit.Panel);
         card.sceneObject.SetParent(tutorial, false);
-        UiKit.Text(world, "SliderTutorialText", new Vector2(540, 600), "Hold the mouse button and slide", 56, UiKit.Ink, parent: tutorial);
-        UiKit.Text(world, "SliderTutorialText2", new Vector2(540, 690), "to move the see-saw under the boxes", 48, UiKit.Ink, parent: tutorial);
+        UiKit.Text(world, "SliderTutorialText", new Vector2(540, 600), "Hold the mouse button and slide", 50, UiKit.Ink, parent: tutorial);
+        UiKit.Text(world, "SliderTutorialText2", new Vector2(540, 690), "to move the see-saw under the boxes", 46, UiKit.Ink, parent: tutorial);
         UiKit.Text(world, "SliderTutorialStart", new Vector2(540, 1780), "Click to start", 60, Rgba.Hex(0xFFF4D6), outline: true, parent: tutorial);
 
         var hand = BuildHand(world, "SliderTutorialHand", tutorial);
