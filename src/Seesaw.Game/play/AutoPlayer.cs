@@ -84,6 +84,7 @@ public sealed class AutoPlayer : IFrameDriver
         _movement = world.FindObjectOfType<playerMovement>();
         _boxes = _movement?.disablePlayerBoxes ?? [];
         _levelStart = world.FindObjectOfType<LevelStart>();
+        _wallInner = WallInner(world);
         _candies = world.FindObjectOfType<Candies>();
         _plannedBox = null;
         _hasTarget = false;
@@ -210,7 +211,7 @@ public sealed class AutoPlayer : IFrameDriver
         var boardBox = boardVolume.WorldBox;
         var slotOrigin = falling.cubeOnSeesaw!.WorldPosition;
         float halfBoard = boardBox.HalfExtents.X;
-        float wallInner = WallInner(world);
+        float wallInner = _wallInner;
 
         var fallBox = fallingVolume.WorldBox;
         var fallVelocity = falling.rb!.velocity * falling.rb.FreeAxes;
@@ -254,16 +255,18 @@ public sealed class AutoPlayer : IFrameDriver
     }
 
     private float _bestLocal, _bestVx;
+    private float _wallInner;
     private Vector3 _bestLand;
 
     private static BoxVolume? TriggerOf(SceneObject box)
     {
-        foreach (var c in box.Components)
-            if (c is BoxVolume { IsTrigger: true } v) return v;
+        var components = box.Components; // an index loop: a foreach here would allocate
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BoxVolume { IsTrigger: true } v) return v;
         return null;
     }
 
-    private float WallInner(World world)
+    private static float WallInner(World world)
     {
         var wall = world.FindWithTag("rightWall")?.GetComponent<BoxVolume>();
         if (wall is null) return 1e6f;
