@@ -1,0 +1,153 @@
+using System.Globalization;
+using Seesaw.Engine.Core;
+using Seesaw.Platform.Permissions;
+
+namespace Coordination;
+
+/// <summary>
+/// The save component beside the game manager: decides where the record goes (the local file, or
+/// the cloud when the cloud-save switch is on) and keeps the switch, which only the local file stores.
+/// </summary>
+public sealed class DataManager : Component
+{
+    public const string StoragePermission = "android.permission.WRITE_EXTERNAL_STORAGE";
+
+    // Read callback slots of a cloud read; the local path calls its callbacks directly.
+#pragma warning disable CS0169 // filled by the cloud read
+    private DataAvailable? da;
+    private DataReadError? dre;
+    private NewUser? nu;
+#pragma warning restore CS0169
+
+    /// <summary>Address of the cloud database (scene setting).</summary>
+    public string databaseUrl;
+
+    /// <summary>File name of the local save file in the data folder (scene setting).</summary>
+    public string localSaveFilename = "";
+
+    private GameDataStringValues? localStorageValue;
+    private bool cloudStorageToggleOn;
+
+    public DataManager()
+    {
+        databaseUrl = "";
+    }
+
+    /// <summary>The local save file: the data folder, "/", the file name.</summary>
+    public string LocalSavePath => World.DataFolder + "/" + localSaveFilename;
+
+    /// <summary>The record last read from or written to the local file in this run.</summary>
+    internal GameDataStringValues? LocalStorageValue => localStorageValue;
+
+    public override void Start()
+    {
+        var permissions = World.GetService<IPermissionService>() ?? new DesktopPermissions();
+        if (!permissions.HasPermission(StoragePermission)) permissions.RequestPermission(StoragePermission);
+    }
+
+    public bool GetCloudToggleState() => cloudStorageToggleOn;
+
+    /// <summary>Sets the switch and rewrites the local file with the cached record (or the defaults).</summary>
+    public void SetCloudToggleState(bool state)
+    {
+        cloudStorageToggleOn = state;
+        WriteLocalStorage(localStorageValue);
+    }
+
+    /// <summary>Writes the record and the switch to the local file, replacing it whole.</summary>
+    public void WriteLocalStorage(GameDataStringValues? data)
+    {
+        data ??= new GameDataStringValues(World.Clock.Now);
+        data._cloudToggleOn = cloudStorageToggleOn ? "True" : "False";
+        AtomicFile.Write(LocalSavePath, SaveFileFormat.Write(data));
+    }
+
+    /// <summary>
+    /// The record in the local file, or null when there is none. A file that cannot be taken as a
+    /// record (not a stream, another kind of object, a bad switch text, texts that do not parse,
+    /// a read error) is moved aside and logged, and counts as no file; the switch and the cached
+    /// record then keep their values.
+    /// </summary>
+    public GameDataStringValues? ReadLocalStorage()
+    {
+        var path = LocalSavePath;
+        if (!File.Exists(path)) return null;
+        GameDataStringValues data;
+        bool switchOn;
+        try
+        {
+            data = SaveFileFormat.Read(File.ReadAllBytes(path));
+            if (!bool.TryParse(data._cloudToggleOn, out switchOn))
+                throw new UnreadableSaveException($"its cloud-save switch reads '{data._cloudToggleOn}'");
+            try { _ = new GameDataEntry(data); }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+            {
+                throw new UnreadableSaveException("its values no longer parse (" + e.Message + ")", e);
+            }
+        }
+        catch (UnreadableSaveException e)
+        {
+            SetAside(path, e.Message);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, "it cannot be read (" + e.Message + ")");
+            return null;
+        }
+        cloudStorageToggleOn = switchOn;
+        localStorageValue = data;
+        return data;
+    }
+
+    /// <summary>Stores the record: in the local file while the switch is off.</summary>
+    public void WriteGameData(GameDataEntry gde)
+    {
+        if (cloudStorageToggleOn)
+        {
+            World.Log.LogError("Cloud save is not available yet: the record was not written");
+            return;
+        }
+        localStorageValue = gde.toStringValues();
+        WriteLocalStorage(localStorageValue);
+    }
+
+    /// <summary>Fetches the record; with the switch off the callback runs before this returns.</summary>
+    public void ReadGameData(DataAvailable dataAvailable, DataReadError dataReadError, NewUser newUser)
+    {
+        if (cloudStorageToggleOn)
+        {
+            dataReadError("Cloud save is not available yet");
+            return;
+        }
+        var values = ReadLocalStorage();
+        if (values is null) { newUser(); return; }
+        GameDataEntry entry;
+        try { entry = new GameDataEntry(values); }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            // The texts parsed when the file was read; a culture change since then can still break them.
+            SetAside(LocalSavePath, "its values no longer parse (" + e.Message + ")");
+            newUser();
+            return;
+        }
+        dataAvailable(entry);
+    }
+
+    /// <summary>Keeps an unreadable save file under another name so that nothing is silently lost.</summary>
+    private void SetAside(string path, string reason)
+    {
+        var stamp = World.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = path + ".unreadable-" + stamp;
+        for (int n = 2; File.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, target);
+            World.Log.LogError($"The save file {path} could not be used: {reason}. It was kept as {target}; starting as for a new player.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.LogError($"The save file {path} could not be used: {reason}. It could not be set aside either ({e.Message}).");
+        }
+    }
+}

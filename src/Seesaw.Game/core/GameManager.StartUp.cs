@@ -1,0 +1,111 @@
+using Seesaw.Engine.Core;
+
+namespace Coordination;
+
+// Start-up at the title and loading of the saved record.
+public sealed partial class GameManager
+{
+    /// <summary>At the title: show the stored cloud-save switch; with no readable file, save the defaults.</summary>
+    public override void Start()
+    {
+        if (toggleButton is null) return;
+        var stored = dm.ReadLocalStorage();
+        if (stored is not null)
+        {
+            toggleButton.currentSetting = dm.GetCloudToggleState();
+            World.Log.Log("Toggle state: " + (toggleButton.currentSetting ? "True" : "False"));
+        }
+        else
+        {
+            Save();
+        }
+    }
+
+    /// <summary>The title's start control: register, commit the switch, sign in if needed, load.</summary>
+    public void StartApp()
+    {
+        var registry = GameManagerRegistry.Of(World);
+        // A second press on the manager that already started must not undo its start-up.
+        if (registry.manager == this) return;
+        SetProgress(25);
+        if (registry.manager is { IsDestroyed: false })
+        {
+            World.Destroy(sceneObject);
+            return;
+        }
+        registry.manager = this;
+        World.DontDestroyOnLoad(sceneObject);
+
+        dm.SetCloudToggleState(toggleButton?.currentSetting ?? false);
+        if (!dm.GetCloudToggleState())
+        {
+            SignedIn();
+            return;
+        }
+        // Cloud save needs the sign-in component, which this build does not have yet.
+        World.Log.LogError("Cloud save is not available yet: there is no sign-in component (UserManager) in the scene");
+        if (statusText is not null) statusText.Text = "Cloud save is not available yet";
+    }
+
+    /// <summary>Signed in (or no sign-in needed): load the record.</summary>
+    public void SignedIn()
+    {
+        SetProgress(75);
+        Load(DataFromServerLoaded);
+    }
+
+    /// <summary>Reads the record and applies it, then calls <paramref name="sgl"/>.</summary>
+    public void Load(SaveGameLoaded sgl)
+    {
+        this.sgl = sgl;
+        World.Log.LogFormat("Should be loading! {0}", World.Clock.Now);
+        World.Log.Log("Should be calling gamedata");
+        dm.ReadGameData(IsDataAvailable, DataReadError, NewUser);
+    }
+
+    public void IsDataAvailable(GameDataEntry dataAvailable)
+    {
+        World.Log.Log("IsDataAvailable");
+        chapterComplete = dataAvailable._chapterComplete;
+        levelComplete = dataAvailable._levelComplete;
+        zappers = dataAvailable._zappers;
+        bombs = dataAvailable._bombs;
+        coins = dataAvailable._coins;
+        World.Log.Log("There should be " + coins + " coins");
+        lives = dataAvailable._lives;
+        spinsAvailable = dataAvailable._spinsAvailable;
+        unlimitedLivesTimeEnd = dataAvailable._unlimitedLivesTimeEnd;
+        unlimitedLivesEnabled = dataAvailable._unlimitedLivesEnabled;
+        adsEnabled = dataAvailable._adsEnabled;
+        lastOpened = dataAvailable._lastOpened;
+        dayCount = dataAvailable._dayCount;
+        levelSelectorTutorialRun = dataAvailable._levelSelectorTutorialRun;
+        indicateGameObjectiveTutorialRun = dataAvailable._indicateGameObjectiveTutorialRun;
+        indicateMovingSliderTutorialRun = dataAvailable._indicateMovingSliderTutorialRun;
+        soundOn = dataAvailable._soundOn;
+        sgl?.Invoke();
+    }
+
+    public void DataReadError(string message) => World.Log.LogError("ERROR reading from cloud: " + message);
+
+    public void NewUser()
+    {
+        World.Log.Log("No data returned");
+        sgl?.Invoke();
+    }
+
+    public void DataFromServerLoaded()
+    {
+        SetProgress(100);
+        World.Log.Log("DataFromServerLoaded success");
+        afterTitleScreen = true;
+        afterTitleScreenFrame = World.Time.FrameCount;
+    }
+
+    // The trace line lets a test or a log reader follow the bar through 25, 75 and 100.
+    private void SetProgress(int percent)
+    {
+        sliderValue = percent;
+        World.Log.Log("Loading " + percent + "%");
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using LevelMap;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.UI;
+using Seesaw.Platform.Analytics;
+
+namespace Coordination;
+
+/// <summary>
+/// The one long-lived object of the game: the player's stock and progress, the state of the
+/// current visit, and the only place that changes scenes. Lives on the title scene's object tagged
+/// "GameController"; once start-up has registered it, it is kept across every scene load.
+/// The add and set operations never save: whoever changes the stock calls <see cref="Save"/>.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    // ---- saved player state (the save record, in record order) ----
+    private int _chapterComplete;
+    private int _levelComplete;
+    private int _zappers;
+    private int _bombs;
+    public int currentCoins;
+    private int _lives;
+    private int _spinsAvailable;
+    private DateTime _unlimitedLivesTimeEnd;
+    private bool _unlimitedLivesEnabled;
+    private bool _adsEnabled;
+    private DateTime _lastOpened;
+    private int _dayCount;
+    private int _levelSelectorTutorialRun;
+    private int _indicateGameObjectiveTutorialRun;
+    private int _indicateMovingSliderTutorialRun;
+    private bool _soundOn;
+
+    // ---- run-time state (never saved) ----
+    private SaveGameLoaded? sgl;
+
+    /// <summary>The save component (scene setting).</summary>
+    public DataManager dm = null!;
+
+    /// <summary>Booster chosen for the next level.</summary>
+    public Boosters currentBooster;
+
+    /// <summary>Level being played or about to be played.</summary>
+    public int currentLevel;
+
+    /// <summary>The player asked to replay the level just lost.</summary>
+    public bool retryLevel;
+
+    /// <summary>The title scene's loading bar (scene setting).</summary>
+    public Image? slider;
+
+    /// <summary>Loading progress in percent.</summary>
+    public int sliderValue;
+
+    /// <summary>The title scene's cloud-save switch (scene setting).</summary>
+    public ToggleButton? toggleButton;
+
+    /// <summary>Period of the after-level ad.</summary>
+    public int ShowAdEveyNthGame;
+
+    private int gameCount;
+
+    // The registered instance lives per world (see GameManagerRegistry), not in a static field.
+
+    private bool afterTitleScreen;
+    private long afterTitleScreenFrame;
+
+    /// <summary>The level map is the current (or requested) scene.</summary>
+    public bool isLevelMap;
+
+    /// <summary>Asks the level map to redraw its counters.</summary>
+    public bool refreshLevelMap;
+
+    /// <summary>A line on the title for start-up problems the player should know of (scene setting).</summary>
+    public Label? statusText;
+
+    private IAnalyticsLogger? analytics;
+
+    public GameManager()
+    {
+        _chapterComplete = 0;
+        _levelComplete = 0;
+        _zappers = 5;
+        _bombs = 6;
+        currentCoins = 2000;
+        _lives = 3;
+        _spinsAvailable = 3;
+        _unlimitedLivesTimeEnd = DateTime.MinValue;
+        _unlimitedLivesEnabled = false;
+        _adsEnabled = true;
+        _lastOpened = DateTime.MinValue;
+        _dayCount = -1;
+        _levelSelectorTutorialRun = 0;
+        _indicateGameObjectiveTutorialRun = 0;
+        _indicateMovingSliderTutorialRun = 0;
+        _soundOn = true;
+        currentBooster = Boosters.deselected;
+        currentLevel = 1;
+        retryLevel = false;
+        sliderValue = 0;
+        ShowAdEveyNthGame = 3;
+        gameCount = 0;
+        afterTitleScreen = false;
+        isLevelMap = false;
+        refreshLevelMap = false;
+    }
+
+    public int chapterComplete { get => _chapterComplete; set => _chapterComplete = value; }
+    public int levelComplete { get => _levelComplete; set => _levelComplete = value; }
+    public int zappers { get => _zappers; set => _zappers = value; }
+    public int bombs { get => _bombs; set => _bombs = value; }
+    public int coins { get => currentCoins; set => currentCoins = value; }
+    public int lives { get => _lives; set => _lives = value; }
+    public int spinsAvailable { get => _spinsAvailable; set => _spinsAvailable = value; }
+    public DateTime unlimitedLivesTimeEnd { get => _unlimitedLivesTimeEnd; set => _unlimitedLivesTimeEnd = value; }
+    public bool unlimitedLivesEnabled { get => _unlimitedLivesEnabled; set => _unlimitedLivesEnabled = value; }
+    public bool adsEnabled { get => _adsEnabled; set => _adsEnabled = value; }
+    public DateTime lastOpened { get => _lastOpened; set => _lastOpened = value; }
+    public int dayCount { get => _dayCount; set => _dayCount = value; }
+    public int levelSelectorTutorialRun { get => _levelSelectorTutorialRun; set => _levelSelectorTutorialRun = value; }
+    public int indicateGameObjectiveTutorialRun { get => _indicateGameObjectiveTutorialRun; set => _indicateGameObjectiveTutorialRun = value; }
+    public int indicateMovingSliderTutorialRun { get => _indicateMovingSliderTutorialRun; set => _indicateMovingSliderTutorialRun = value; }
+    public bool soundOn { get => _soundOn; set => _soundOn = value; }
+
+    /// <summary>Times a level was left in this run of the program.</summary>
+    public int GameCount { get => gameCount; set => gameCount = value; }
+
+    /// <summary>Where analytics events go: the world's logger, else a JSON-lines file in the data folder.</summary>
+    public IAnalyticsLogger Analytics
+    {
+        get => analytics ??= World.GetService<IAnalyticsLogger>()
+            ?? new JsonLinesAnalytics(Path.Combine(World.DataFolder, JsonLinesAnalytics.DefaultFileName), () => World.Clock.Now, World.Log);
+        set => analytics = value;
+    }
+
+    // ---- economy ----
+
+    public void AddCoins(int coins) => currentCoins += coins;
+    public void AddZappers(int zappers) => _zappers += zappers;
+    public void AddBombs(int bombs) => _bombs += bombs;
+    public void AddLives(int lives) => _lives += lives;
+
+    /// <summary>Starts an unlimited-lives period, or extends a running one from its current end.</summary>
+    public void SetUnlimitedLives(int timeInHours)
+    {
+        if (!_unlimitedLivesEnabled) _unlimitedLivesTimeEnd = World.Clock.Now;
+        _unlimitedLivesTimeEnd = _unlimitedLivesTimeEnd.AddHours(timeInHours);
+        _unlimitedLivesEnabled = true;
+    }
+
+    public bool isLivesUnlimited() => _unlimitedLivesEnabled;
+
+    public void SetAdsEnabled(bool enabled) => _adsEnabled = enabled;
+
+    public bool isAdsEnabled() => _adsEnabled;
+
+    public void setSlider(int percent) => sliderValue = percent;
+
+    // ---- saving ----
+
+    /// <summary>The sixteen saved values as a record.</summary>
+    public GameDataEntry ToEntry() => new(
+        chapterComplete, levelComplete, zappers, bombs, coins, lives, spinsAvailable,
+        unlimitedLivesTimeEnd, unlimitedLivesEnabled, adsEnabled, lastOpened, dayCount,
+        levelSelectorTutorialRun, indicateGameObjectiveTutorialRun, indicateMovingSliderTutorialRun, soundOn,
+        World.Log);
+
+    /// <summary>Writes the whole record through the data manager. A failed write is logged; the game goes on.</summary>
+    public void Save()
+    {
+        World.Log.LogFormat("Should be saving! {0}", World.Clock.Now);
+        var entry = ToEntry();
+        try
+        {
+            dm.WriteGameData(entry);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.LogError("Saving failed: " + e.Message);
+        }
+    }
+
+    // ---- per frame ----
+
+    public override void Update()
+    {
+        if (slider is { IsDestroyed: false })
+            slider.sceneObject.LocalScale = new Vector3(sliderValue / 100f, 1f, 0f);
+
+        // The hand-over waits for the frame after the one in which loading finished, so the full
+        // bar is drawn once before the map replaces the title.
+        if (afterTitleScreen && World.Time.FrameCount > afterTitleScreenFrame)
+        {
+            afterTitleScreen = false;
+            isLevelMap = true;
+            World.Scenes.LoadScene("Level");
+        }
+
+        if (_unlimitedLivesEnabled && _unlimitedLivesTimeEnd < World.Clock.Now && isLevelMap)
+        {
+            _unlimitedLivesEnabled = false;
+            Save();
+        }
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Takes the chosen booster from its stock, logs the level start and loads "Play".</summary>
+    public void StartGame()
+    {
+        if (currentBooster == Boosters.spells) _zappers -= 1;
+        else if (currentBooster == Boosters.bombs) _bombs -= 1;
+        isLevelMap = false;
+        Analytics.LogEvent(AnalyticsNames.LevelStart, AnalyticsNames.Level, currentLevel);
+        World.Scenes.LoadScene("Play");
+    }
+
+    /// <summary>Leaves a level: a replay while the player wants one and has a life, else the level map.</summary>
+    public void LoadNextLevel()
+    {
+        if (retryLevel && _lives >= 1)
+        {
+            isLevelMap = false;
+            World.Scenes.LoadScene("Play");
+        }
+        else
+        {
+            isLevelMap = true;
+            World.Scenes.LoadScene("Level");
+        }
+    }
+
+    public void LoadAdScreen()
+    {
+        isLevelMap = false;
+        World.Scenes.LoadScene("AfterGameAd");
+    }
+}

@@ -1,0 +1,24 @@
+using Seesaw.Engine.Core;
+
+namespace Coordination;
+
+/// <summary>The one registered game manager of a world (start-up registers it).</summary>
+public sealed class GameManagerRegistry
+{
+    public GameManager? manager;
+
+    public static GameManagerRegistry Of(World world)
+    {
+        var registry = world.GetService<GameManagerRegistry>();
+        if (registry is null)
+        {
+            registry = new GameManagerRegistry();
+            world.SetService(registry);
+        }
+        return registry;
+    }
+
+    /// <summary>The registered manager while it is alive.</summary>
+    public static GameManager? Registered(World world) =>
+        world.GetService<GameManagerRegistry>()?.manager is { IsDestroyed: false } m ? m : null;
+}
