@@ -19,30 +19,73 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>A body moved by the physics step: gravity and velocity, with frozen axes.</summary>
+/// <summary>
+/// A body moved by the physics step: gravity and velocity in world space, with frozen axes.
+/// A frozen position axis neither moves nor gains speed (its velocity component reads 0 after a
+/// step). Bodies never rotate, so the rotation flags need no further work. A body that is the
+/// child of a moving object keeps its local place and so is carried along.
+/// </summary>
 public sealed class Rigidbody : Component
 {
     public Vector3 velocity { get; set; }
     public RigidbodyConstraints constraints { get; set; }
     public bool useGravity { get; set; } = true;
+
+    /// <summary>Moved only by its object, never by the physics step; its solid volumes push other bodies.</summary>
+    public bool isKinematic { get; set; }
+
+    /// <summary>1 on the axes the body may move along, 0 on the frozen ones.</summary>
+    public Vector3 FreeAxes => new(
+        (constraints & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
+        (constraints & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
+        (constraints & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
+
+    public override void Awake() => World.Physics.Add(this);
 }
 
 /// <summary>
-/// An axis-aligned box volume in the object's local space (centre and size, scaled and moved
-/// with the object). Solid volumes stop bodies; trigger volumes only report contacts.
+/// A box volume in the object's local space (centre and size), placed, turned and scaled with the
+/// object. Solid volumes stop bodies; trigger volumes only report contacts. An object may carry
+/// several volumes (for example a solid one and a slightly larger trigger).
 /// </summary>
 public sealed class BoxVolume : Component
 {
+    internal int Id;
+
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
     public bool IsTrigger { get; set; }
 
-    /// <summary>The ray against this volume alone, of unlimited length unless given.</summary>
+    /// <summary>The volume as a box in world space, from the object's current transform.</summary>
+    public OrientedBox WorldBox => OrientedBox.FromLocal(Center, Size, sceneObject.WorldMatrix);
+
+    /// <summary>The rigid body on this object or its nearest ancestor that has one, if any.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            for (var o = sceneObject; o is not null; o = o.Parent)
+                if (o.GetComponent<Rigidbody>() is { } body) return body;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The ray against this volume alone, of unlimited length unless given. A disabled or hidden
+    /// volume, or a ray that starts inside it, does not hit.
+    /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        return false;
+        if (!IsActiveAndEnabled) return false;
+        if (!WorldBox.Raycast(ray, maxDistance, out float distance)) return false;
+        hit = new RaycastHit(ray.GetPoint(distance), distance, this);
+        return true;
     }
+
+    public override void Awake() => World.Physics.Add(this);
+
+    protected override void OnCloned() => Id = 0;
 }
 
 /// <summary>Where a ray met a volume.</summary>

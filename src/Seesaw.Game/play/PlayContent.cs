@@ -1,0 +1,256 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Seesaw.Engine.Rendering;
+
+namespace Game;
+
+/// <summary>The look of a candy kind; each kind has its own.</summary>
+public enum CandyShape { Ball, Cube, Diamond, Lollipop, Bar, Star }
+
+/// <summary>A kind of candy: counted together by name, worth its multiplier, drawn in its colour and shape.</summary>
+public sealed record CandyKind(string Name, int Multiplier, Rgba Color, CandyShape Shape, bool IsMilestone);
+
+/// <summary>One grid character and the kind it stands for.</summary>
+public readonly record struct CharacterEntry(char Character, string Kind);
+
+/// <summary>A level's grid: rows top first, and its character table (first match wins).</summary>
+public sealed record LevelGrid(int Level, IReadOnlyList<string> Rows, IReadOnlyList<CharacterEntry> Characters);
+
+/// <summary>A content file could not be used; the message says which file, where and why.</summary>
+public sealed class ContentException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// The level content read from the game's data files: candy kinds (candies.json), the levels'
+/// grids (levels.json) and the components' tuning (tuning.json). Files may hold // comments.
+/// </summary>
+public sealed class PlayContent
+{
+    public const string KindsFile = "candies.json";
+    public const string LevelsFile = "levels.json";
+    public const string TuningFile = "tuning.json";
+
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly Dictionary<string, Dictionary<string, JsonElement>> _tuning;
+
+    private PlayContent(IReadOnlyList<CandyKind> kinds, IReadOnlyList<LevelGrid> levels,
+        Dictionary<string, Dictionary<string, JsonElement>> tuning)
+    {
+        Kinds = kinds;
+        Levels = levels;
+        _tuning = tuning;
+    }
+
+    public IReadOnlyList<CandyKind> Kinds { get; }
+    public IReadOnlyList<LevelGrid> Levels { get; }
+
+    /// <summary>The folder the game ships its content in.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static PlayContent LoadDefault() => Load(DefaultFolder);
+
+    public CandyKind Kind(string name) => Kinds.First(k => k.Name == name);
+
+    public static PlayContent Load(string folder)
+    {
+        var kinds = ReadKinds(ReadFile(folder, KindsFile));
+        var levels = ReadLevels(ReadFile(folder, LevelsFile), kinds);
+        var tuning = ReadTuning(ReadFile(folder, TuningFile));
+        return new PlayContent(kinds, levels, tuning);
+    }
+
+    /// <summary>Sets the fields of a component from its tuning section (the section named like its type).</summary>
+    public void ApplyTuning(object component)
+    {
+        var type = component.GetType();
+        if (!_tuning.TryGetValue(type.Name, out var values)) return;
+        foreach (var (key, value) in values)
+        {
+            var field = type.GetField(key, BindingFlags.Public | BindingFlags.Instance)
+                ?? throw new ContentException($"{TuningFile}: {type.Name} has no field '{key}'.");
+            try { field.SetValue(component, Convert(value, field.FieldType)); }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ContentException)
+            {
+                throw new ContentException($"{TuningFile}: {type.Name}.{key} must be a {Describe(field.FieldType)}, not {value.GetRawText()}.", e);
+            }
+        }
+    }
+
+    /// <summary>Checks that every tuning key names a field of one of the given component types.</summary>
+    public void CheckTuningFor(params Type[] componentTypes)
+    {
+        foreach (var (section, values) in _tuning)
+        {
+            var type = componentTypes.FirstOrDefault(t => t.Name == section)
+                ?? throw new ContentException($"{TuningFile}: no component is called '{section}'.");
+            foreach (var key in values.Keys)
+                if (type.GetField(key, BindingFlags.Public | BindingFlags.Instance) is null)
+                    throw new ContentException($"{TuningFile}: {section} has no field '{key}'.");
+        }
+    }
+
+    // ---- reading ----
+
+    private static JsonDocument ReadFile(string folder, string name)
+    {
+        var path = Path.Combine(folder, name);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{name}: cannot read {path}: {e.Message}", e);
+        }
+        try { return JsonDocument.Parse(text, Options); }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{name}: not valid JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {e.Message}", e);
+        }
+    }
+
+    private static IReadOnlyList<CandyKind> ReadKinds(JsonDocument doc)
+    {
+        var kinds = new List<CandyKind>();
+        var array = Member(doc.RootElement, "kinds", KindsFile, JsonValueKind.Array);
+        int i = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            i++;
+            string where = $"{KindsFile}: kind {i}";
+            var name = Member(item, "name", where, JsonValueKind.String).GetString()!;
+            if (name.Length == 0) throw new ContentException($"{where}: the name is empty.");
+            where = $"{KindsFile}: kind '{name}'";
+            if (kinds.Any(k => k.Name == name)) throw new ContentException($"{where} is defined twice.");
+            int multiplier = IntMember(item, "multiplier", where);
+            var color = ParseColor(Member(item, "color", where, JsonValueKind.String).GetString()!, where);
+            var shapeText = Member(item, "shape", where, JsonValueKind.String).GetString()!;
+            if (!Enum.TryParse<CandyShape>(shapeText, ignoreCase: true, out var shape) || int.TryParse(shapeText, out _))
+                throw new ContentException($"{where}: unknown shape '{shapeText}' (one of {string.Join(", ", Enum.GetNames<CandyShape>()).ToLowerInvariant()}).");
+            bool milestone = item.TryGetProperty("milestone", out var m) && m.ValueKind == JsonValueKind.True;
+            kinds.Add(new CandyKind(name, multiplier, color, shape, milestone));
+        }
+        if (kinds.Count == 0) throw new ContentException($"{KindsFile}: no candy kinds.");
+        var shared = kinds.GroupBy(k => k.Shape).FirstOrDefault(g => g.Count() > 1);
+        if (shared is not null)
+            throw new ContentException($"{KindsFile}: kinds {string.Join(" and ", shared.Select(k => $"'{k.Name}'"))} share the shape {shared.Key}; every kind needs its own.");
+        return kinds;
+    }
+
+    private static IReadOnlyList<LevelGrid> ReadLevels(JsonDocument doc, IReadOnlyList<CandyKind> kinds)
+    {
+        var levels = new List<LevelGrid>();
+        var array = Member(doc.RootElement, "levels", LevelsFile, JsonValueKind.Array);
+        int position = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            position++;
+            string where = $"{LevelsFile}: level entry {position}";
+            int level = IntMember(item, "level", where);
+            if (level != position)
+                throw new ContentException($"{where} says level {level}; entries must list levels 1, 2, 3… in order.");
+            where = $"{LevelsFile}: level {level}";
+
+            var characters = new List<CharacterEntry>();
+            foreach (var c in Member(item, "characters", where, JsonValueKind.Array).EnumerateArray())
+            {
+                var ch = Member(c, "character", where, JsonValueKind.String).GetString()!;
+                if (ch.Length != 1) throw new ContentException($"{where}: a character entry must be one character, not \"{ch}\".");
+                var kind = Member(c, "kind", where, JsonValueKind.String).GetString()!;
+                if (kinds.All(k => k.Name != kind))
+                    throw new ContentException($"{where}: character '{ch}' names the kind '{kind}', which {KindsFile} does not define.");
+                characters.Add(new CharacterEntry(ch[0], kind));
+            }
+
+            var rows = new List<string>();
+            foreach (var r in Member(item, "rows", where, JsonValueKind.Array).EnumerateArray())
+            {
+                if (r.ValueKind != JsonValueKind.String) throw new ContentException($"{where}: row {rows.Count + 1} is not a text.");
+                rows.Add(r.GetString()!);
+            }
+            if (rows.Count == 0) throw new ContentException($"{where}: the grid has no rows.");
+
+            // A level without a milestone can never be won.
+            bool hasMilestone = rows.Any(row => row.Any(cell =>
+            {
+                var entry = characters.FirstOrDefault(e => e.Character == cell);
+                return entry.Kind is not null && kinds.First(k => k.Name == entry.Kind).IsMilestone;
+            }));
+            if (!hasMilestone) throw new ContentException($"{where}: the grid holds no milestone, so the level could never be won.");
+            levels.Add(new LevelGrid(level, rows, characters));
+        }
+        if (levels.Count == 0) throw new ContentException($"{LevelsFile}: no levels.");
+        return levels;
+    }
+
+    private static Dictionary<string, Dictionary<string, JsonElement>> ReadTuning(JsonDocument doc)
+    {
+        var result = new Dictionary<string, Dictionary<string, JsonElement>>();
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException($"{TuningFile}: expected an object of sections.");
+        foreach (var section in doc.RootElement.EnumerateObject())
+        {
+            if (section.Value.ValueKind != JsonValueKind.Object)
+                throw new ContentException($"{TuningFile}: section '{section.Name}' must be an object of field values.");
+            var values = new Dictionary<string, JsonElement>();
+            foreach (var v in section.Value.EnumerateObject()) values[v.Name] = v.Value.Clone();
+            result[section.Name] = values;
+        }
+        return result;
+    }
+
+    // ---- helpers ----
+
+    private static JsonElement Member(JsonElement obj, string name, string where, JsonValueKind kind)
+    {
+        if (obj.ValueKind != JsonValueKind.Object) throw new ContentException($"{where}: expected an object.");
+        if (!obj.TryGetProperty(name, out var value)) throw new ContentException($"{where}: \"{name}\" is missing.");
+        if (value.ValueKind != kind) throw new ContentException($"{where}: \"{name}\" must be {Article(kind)}.");
+        return value;
+    }
+
+    private static int IntMember(JsonElement obj, string name, string where)
+    {
+        var v = Member(obj, name, where, JsonValueKind.Number);
+        if (!v.TryGetInt32(out int i)) throw new ContentException($"{where}: \"{name}\" must be a whole number.");
+        return i;
+    }
+
+    private static string Article(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        _ => "an object",
+    };
+
+    internal static Rgba ParseColor(string text, string where)
+    {
+        if (text.Length == 7 && text[0] == '#' &&
+            uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgb))
+            return Rgba.Hex(rgb);
+        throw new ContentException($"{where}: colour \"{text}\" is not of the form #RRGGBB.");
+    }
+
+    private static object Convert(JsonElement v, Type type)
+    {
+        if (type == typeof(float)) return v.GetSingle();
+        if (type == typeof(int)) return v.GetInt32();
+        if (type == typeof(bool)) return v.GetBoolean();
+        if (type == typeof(Vector2) || type == typeof(Vector3))
+        {
+            int n = type == typeof(Vector2) ? 2 : 3;
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw new FormatException();
+            var f = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            return n == 2 ? new Vector2(f[0], f[1]) : new Vector3(f[0], f[1], f[2]);
+        }
+        throw new ContentException($"unsupported field type {type.Name}");
+    }
+
+    private static string Describe(Type t) =>
+        t == typeof(float) ? "number" : t == typeof(int) ? "whole number" : t == typeof(bool) ? "true or false"
+        : t == typeof(Vector2) ? "list of 2 numbers" : t == typeof(Vector3) ? "list of 3 numbers" : t.Name;
+}

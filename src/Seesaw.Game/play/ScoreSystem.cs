@@ -1,0 +1,124 @@
+using Coordination;
+using Game.Layout;
+using LevelMap;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// The level's scorekeeper: points per hit grow in steps, times the candy's and the booster's
+/// factors; coins follow the score; the last milestone wins the level.
+/// </summary>
+public sealed class ScoreSystem : Component
+{
+    public int ProgressionPerCandy = 2;
+    public int candiesBeforeProgression = 7;
+    public Label? scoreText;
+    public Label? milestoneText;
+    public SceneObject? seeSaw;
+    public int spellsEarned;
+    public int bombsEarned;
+    public int livesEarned;
+    public int multiplierOnBoosterSpell = 3;
+    public int multiplierOnBoosterBomb = 5;
+    public int score;
+    public int currentLevel;
+    public int coinsEarned;
+    public int scoreRequiredToEarnPerCoin = 12480;
+    public int milestones;
+    public int milestoneCount;
+    public bool finished;
+    public GameManager? gameManager;
+    public int quantityOfHitTargets;
+    public Dictionary<string, Candy> candies = new();
+
+    // The labels' texts, rebuilt only when a number changes (no garbage per frame).
+    private int _shownScore = -1, _shownMilestones = -1, _shownMilestoneCount = -1;
+
+    public override void Start()
+    {
+        candies = new Dictionary<string, Candy>();
+        gameManager = FindWithTag("GameController")!.GetComponent<GameManager>();
+        currentLevel = gameManager!.currentLevel;
+        score = 0;
+        OutputScore();
+    }
+
+    public void OutputScore()
+    {
+        if (scoreText is not null && _shownScore != score)
+        {
+            scoreText.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _shownScore = score;
+        }
+        if (milestoneText is not null && (_shownMilestones != milestones || _shownMilestoneCount != milestoneCount))
+        {
+            milestoneText.Text = $"{milestones}/{milestoneCount}";
+            _shownMilestones = milestones;
+            _shownMilestoneCount = milestoneCount;
+        }
+    }
+
+    public void ScoreCandy(Candy candy)
+    {
+        quantityOfHitTargets += 1;
+        int n = quantityOfHitTargets;
+        int m = gameManager!.currentBooster switch
+        {
+            Boosters.spells => multiplierOnBoosterSpell,
+            Boosters.bombs => multiplierOnBoosterBomb,
+            _ => 1,
+        };
+        int p = (int)MathF.Ceiling((float)n / candiesBeforeProgression) * ProgressionPerCandy * candy.scoreMultiplier;
+        score += p * m;
+        coinsEarned = score / scoreRequiredToEarnPerCoin;
+        candy.scoreEarned = p;
+        if (candies.TryGetValue(candy.candyName, out var first))
+        {
+            first.candyQuantity += 1;
+            first.otherCandies.Add(candy);
+        }
+        else
+        {
+            candies.Add(candy.candyName, candy);
+            candy.otherCandies.Add(candy);
+            candy.candyQuantity = 1;
+        }
+        OutputScore();
+    }
+
+    public void MilestoneCount()
+    {
+        milestoneCount += 1;
+        OutputScore();
+    }
+
+    public void ScoreMilestone()
+    {
+        milestones += 1;
+        OutputScore();
+        CheckIfFinished();
+    }
+
+    public void CheckIfFinished()
+    {
+        if (milestones != milestoneCount || finished) return;
+        if (currentLevel > gameManager!.levelComplete) gameManager.levelComplete += 1;
+        currentLevel += 1;
+        finished = true;
+        seeSaw!.GetComponent<Animator>()!.SetTrigger("LandAfterFinish");
+    }
+
+    /// <summary>Books the won level's earnings into the player's stock and saves.</summary>
+    public void FinishGame()
+    {
+        gameManager!.currentLevel = currentLevel;
+        gameManager.zappers += spellsEarned;
+        gameManager.bombs += bombsEarned;
+        gameManager.coins += coinsEarned;
+        gameManager.lives += livesEarned;
+        gameManager.Save();
+    }
+}

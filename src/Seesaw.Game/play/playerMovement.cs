@@ -1,0 +1,37 @@
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Physics;
+
+namespace Game.Movement;
+
+/// <summary>
+/// The see-saw as the player's paddle: while the pointer is held it jumps to the point the pointer
+/// indicates on the ground, within ±<see cref="movementRange"/>. Switching it also switches
+/// bouncing on the listed boxes, which is how play starts and stops.
+/// </summary>
+public sealed class playerMovement : Component
+{
+    public BoxVolume? ground;
+    public float movementRange = 4.0f;
+    public bool enabled = true;
+    public velocityOnBounce[] disablePlayerBoxes = [];
+
+    public override void Update()
+    {
+        var pointer = World.Pointer;
+        if (!pointer.IsHeld || !enabled) return;
+        if (World.MainCamera is not { } cam) return;
+        var ray = cam.ScreenPointToRay(pointer.Position);
+        if (!ground!.Raycast(ray, out var hit)) return;
+        float x = Math.Clamp(hit.Point.X, -movementRange, movementRange);
+        var p = sceneObject.WorldPosition;
+        sceneObject.WorldPosition = new System.Numerics.Vector3(x, p.Y, p.Z);
+    }
+
+    public void SetMovementEnabled(bool enabled)
+    {
+        this.enabled = enabled;
+        foreach (var box in disablePlayerBoxes) box.bounceEnabled = enabled;
+    }
+
+    public void DisablePlayerMovement() => SetMovementEnabled(false);
+}

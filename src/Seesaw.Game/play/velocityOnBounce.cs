@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Audio;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Physics;
+using Seesaw.Engine.Timing;
+
+namespace Game.Movement;
+
+/// <summary>
+/// One of the two boxes. A landing on the see-saw tips the board, snaps both boxes to their slots
+/// and throws the other box with a sideways speed set by how far the landing was from the ideal
+/// spot. Walls knock a flying box back; a drop below <see cref="fallPosition"/> ends play.
+/// </summary>
+public sealed class velocityOnBounce : Component
+{
+    // Frozen-axis sets: 14 all positions, 120 z and all rotations, 122 x, z and all rotations.
+    private const RigidbodyConstraints HangStill = (RigidbodyConstraints)14;
+    private const float TipAngle = 20.52f;
+
+    public Rigidbody? rb;
+    public SceneObject? cubeInAir;
+    public SceneObject? cubeOnSeesaw;
+    public SceneObject? cube;
+    public SceneObject? otherCube;
+    public AudioSource? jumpAudioSource;
+    public Vector3 cubeOnSeesawPosition;
+    public Vector3 cubeRaisedFromSeesawPosition;
+    public SceneObject? platform;
+    public bool cubeIsLHS;
+    public float xVelocityMultiplier = 1.0f;
+    public float beginningDistanceFromCenter = 0.8f;
+    public Vector2 minMaxFromCenterBeforeCrash = new(0.1f, 1.2f);
+    public int trajectoryResolution = 7;
+    public velocityOnBounce? otherBox;
+    public float velocityOffWall = 1.0f;
+    public float fallPosition = 0.2f;
+    public SceneObject? seeSaw;
+    public bool wait;
+    public bool startWait = true;
+    public RigidbodyConstraints constrainZ;
+    public RigidbodyConstraints constrainX;
+    public bool bounceEnabled = true;
+    public bool hasFallen;
+    public EventList fallen = new();
+    public bool isInAir;
+    public bool hasLandedAfterDisableAndThrown;
+
+    /// <summary>The throw speed shared by both boxes of this world.</summary>
+    public float xVelocity
+    {
+        get => SharedThrow.Of(World).xVelocity;
+        set => SharedThrow.Of(World).xVelocity = value;
+    }
+
+    protected override void OnCloned() => fallen = new EventList();
+
+    public override void Start()
+    {
+        seeSaw!.GetComponent<playerMovement>()!.SetMovementEnabled(false);
+        constrainZ = (RigidbodyConstraints)120;
+        constrainX = (RigidbodyConstraints)122;
+        rb!.constraints = HangStill;
+    }
+
+    public void StartGame()
+    {
+        startWait = false;
+        rb!.constraints = constrainX;
+        seeSaw!.GetComponent<playerMovement>()!.SetMovementEnabled(true);
+    }
+
+    public override void OnTriggerEnter(SceneObject other)
+    {
+        switch (other.Tag)
+        {
+            case "platform":
+                if (!wait && !startWait) Land();
+                break;
+            case "leftWall":
+                KnockOffWall(velocityOffWall);
+                break;
+            case "rightWall":
+                KnockOffWall(-velocityOffWall);
+                break;
+        }
+    }
+
+    private void KnockOffWall(float x)
+    {
+        var body = cube!.GetComponent<Rigidbody>()!;
+        var v = body.velocity;
+        body.velocity = new Vector3(x, v.Y, v.Z);
+    }
+
+    private void Land()
+    {
+        rb!.constraints = constrainX;
+        cube!.SetParent(cubeOnSeesaw, keepWorldPosition: true);
+        isInAir = false;
+
+        float x = cube.LocalPosition.X;
+        float a = MathF.Abs(x);
+        float b = beginningDistanceFromCenter;
+        float m = minMaxFromCenterBeforeCrash.Y;
+        int r = trajectoryResolution;
+        World.Log.Log(string.Create(CultureInfo.InvariantCulture, $"X = {a} Distance to begin = {b}"));
+        xVelocity = ThrowSpeed(x, b, m, r, xVelocityMultiplier);
+
+        if (cubeIsLHS)
+        {
+            platform!.LocalEulerAngles = new Vector3(0, 0, TipAngle);
+            cube.LocalPosition = new Vector3(-cubeOnSeesawPosition.X, cubeOnSeesawPosition.Y, cubeOnSeesawPosition.Z);
+            otherCube!.LocalPosition = cubeRaisedFromSeesawPosition;
+        }
+        else
+        {
+            platform!.LocalEulerAngles = new Vector3(0, 0, -TipAngle);
+            cube.LocalPosition = cubeOnSeesawPosition;
+            otherCube!.LocalPosition = new Vector3(-cubeRaisedFromSeesawPosition.X, cubeRaisedFromSeesawPosition.Y, cubeRaisedFromSeesawPosition.Z);
+        }
+        cube.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+
+        if (!bounceEnabled)
+        {
+            HasLandedAfterDisable();
+            return;
+        }
+        otherBox!.BounceOtherBox();
+        wait = true;
+        jumpAudioSource?.Play();
+        StartCoroutine(waitForPeriod());
+    }
+
+    /// <summary>
+    /// The landing error brought to the nearest of <paramref name="resolution"/> steps over
+    /// <paramref name="maxError"/> (an exact half goes to the even step), pointing with the landing
+    /// offset when the box came down inside the ideal spot and against it when outside.
+    /// </summary>
+    public static float ThrowSpeed(float x, float ideal, float maxError, int resolution, float multiplier)
+    {
+        float a = MathF.Abs(x);
+        float d = MathF.Round(MathF.Abs(ideal - a) / maxError * resolution, MidpointRounding.ToEven);
+        return Sign(ideal - a) * (maxError * (d / resolution)) * multiplier * Sign(x);
+    }
+
+    private static float Sign(float v) => v >= 0 ? 1f : -1f;
+
+    public void BounceOtherBox()
+    {
+        World.Log.Log(string.Create(CultureInfo.InvariantCulture, $"xVelocity = {xVelocity}"));
+        rb!.constraints = constrainZ;
+        rb.velocity = new Vector3(xVelocity, 10, 0);
+        cube!.SetParent(cubeInAir, keepWorldPosition: true);
+        isInAir = true;
+    }
+
+    public IEnumerator<object?> waitForPeriod()
+    {
+        yield return Wait.Seconds(0.5f);
+        wait = false;
+    }
+
+    public override void Update()
+    {
+        if (cube!.WorldPosition.Y >= fallPosition || hasFallen) return;
+        if (bounceEnabled)
+        {
+            World.Log.Log("Has Fallen!");
+            hasFallen = true;
+            fallen.Invoke();
+            HasLandedAfterFall();
+        }
+        else
+        {
+            HasLandedAfterDisable();
+        }
+    }
+
+    public void HasLandedAfterFall()
+    {
+        if (hasLandedAfterDisableAndThrown) return;
+        hasLandedAfterDisableAndThrown = true;
+        seeSaw!.GetComponent<Animator>()!.SetTrigger("LostGame");
+    }
+
+    public void HasLandedAfterDisable()
+    {
+        if (hasLandedAfterDisableAndThrown) return;
+        hasLandedAfterDisableAndThrown = true;
+        seeSaw!.GetComponent<Animator>()!.SetTrigger("Fireworks");
+    }
+
+    public void SetActive(bool active) => bounceEnabled = active;
+}
