@@ -1,0 +1,93 @@
+using System.Numerics;
+using Coordination;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Seesaw.Game.Scenes;
+
+/// <summary>
+/// A plain first level map: the player's counters, one button per open level and a Quit button.
+/// The full map with its scrolling, dialogs and rewards replaces it later.
+/// </summary>
+public static class LevelMapScene
+{
+    public const string Name = "Level";
+
+    public static void Build(World world)
+    {
+        UiKit.Background(world, "MapBackground");
+        UiKit.Text(world, "MapTitle", new Vector2(540, 140), "Choose a level", 96, Rgba.Hex(0xFFF4D6), outline: true);
+
+        UiKit.RoundedPanel(world, "CountersPanel", new Vector2(540, 330), new Vector2(980, 200), UiKit.Panel);
+        var lives = UiKit.Text(world, "LivesText", new Vector2(300, 280), "", 50);
+        var coins = UiKit.Text(world, "CoinsText", new Vector2(780, 280), "", 50);
+        var zappers = UiKit.Text(world, "ZappersText", new Vector2(220, 380), "", 44);
+        var bombs = UiKit.Text(world, "BombsText", new Vector2(540, 380), "", 44);
+        var spins = UiKit.Text(world, "SpinsText", new Vector2(860, 380), "", 44);
+        foreach (var l in new[] { lives, coins, zappers, bombs, spins }) l.Size = new Vector2(320, 70);
+
+        var mapObject = world.CreateObject("LevelMap");
+        var map = mapObject.AddComponent<PlainLevelMap>();
+        map.livesText = lives;
+        map.coinsText = coins;
+        map.zappersText = zappers;
+        map.bombsText = bombs;
+        map.spinsText = spins;
+
+        var quit = UiKit.PushButton(world, "QuitButton", new Vector2(540, 1780), new Vector2(420, 130), "Quit", UiKit.Berry, 60);
+        var exit = quit.sceneObject.AddComponent<Exit>();
+        quit.OnClick.AddListener(exit.Leave, exit);
+    }
+}
+
+/// <summary>Shows the counters and makes the buttons of the open levels when the map starts.</summary>
+public sealed class PlainLevelMap : Component
+{
+    public const int NumberOfLevels = 17;
+
+    public Label livesText = null!;
+    public Label coinsText = null!;
+    public Label zappersText = null!;
+    public Label bombsText = null!;
+    public Label spinsText = null!;
+
+    private GameManager? gameManager;
+
+    public override void Start()
+    {
+        gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+        int open = gameManager is null ? 1 : Math.Clamp(gameManager.levelComplete + 1, 1, NumberOfLevels);
+        for (int level = 1; level <= open; level++) MakeLevelButton(level);
+        ShowCounters();
+    }
+
+    public override void Update() => ShowCounters();
+
+    private void MakeLevelButton(int level)
+    {
+        const int columns = 4;
+        int row = (level - 1) / columns, column = (level - 1) % columns;
+        var at = new Vector2(180 + column * 240, 620 + row * 230);
+        bool done = gameManager is not null && level <= gameManager.levelComplete;
+        var button = UiKit.PushButton(World, "Level" + level, at, new Vector2(190, 190), level.ToString(),
+            done ? UiKit.AccentGreen : UiKit.Accent, 80);
+        int chosen = level;
+        button.OnClick.AddListener(() =>
+        {
+            if (gameManager is null) return;
+            gameManager.currentLevel = chosen;
+            gameManager.StartGame();
+        }, this);
+    }
+
+    private void ShowCounters()
+    {
+        if (gameManager is null) return;
+        livesText.Text = (gameManager.isLivesUnlimited() ? "∞" : gameManager.lives.ToString()) + " lives";
+        coinsText.Text = gameManager.coins + " coins";
+        zappersText.Text = gameManager.zappers + " zappers";
+        bombsText.Text = gameManager.bombs + " bombs";
+        spinsText.Text = gameManager.spinsAvailable + " spins";
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Seesaw.Game.Scenes;
+
+/// <summary>The palette and the small widget builders the scenes share.</summary>
+internal static class UiKit
+{
+    public static readonly Rgba SkyTop = Rgba.Hex(0x6EC6FF);
+    public static readonly Rgba SkyBottom = Rgba.Hex(0xFFE3B3);
+    public static readonly Rgba Accent = Rgba.Hex(0xFF7A45);
+    public static readonly Rgba AccentGreen = Rgba.Hex(0x43C06B);
+    public static readonly Rgba Berry = Rgba.Hex(0xE8547A);
+    public static readonly Rgba Panel = Rgba.Hex(0xFFFFFF, 225);
+    public static readonly Rgba Ink = Rgba.Hex(0x3B2F5C);
+
+    public static SceneObject Place(World world, string name, Vector2 at, SceneObject? parent = null)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.LocalPosition = new Vector3(at, 0);
+        return obj;
+    }
+
+    public static Image Background(World world, string name)
+    {
+        var image = Place(world, name, Vector2.Zero).AddComponent<Image>();
+        image.Pivot = Vector2.Zero;
+        image.Size = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight);
+        image.Color = SkyTop;
+        image.GradientBottom = SkyBottom;
+        return image;
+    }
+
+    public static Image RoundedPanel(World world, string name, Vector2 centre, Vector2 size, Rgba color)
+    {
+        var image = Place(world, name, centre).AddComponent<Image>();
+        image.Size = size;
+        image.Color = color;
+        image.Shape = ImageShape.Rounded;
+        image.Shadow = true;
+        return image;
+    }
+
+    public static Label Text(World world, string name, Vector2 at, string text, float size, Rgba? color = null, bool outline = false, SceneObject? parent = null)
+    {
+        var label = Place(world, name, at, parent).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color ?? Ink;
+        label.Outline = outline;
+        label.Size = new Vector2(1000, size * 1.4f);
+        return label;
+    }
+
+    public static Button PushButton(World world, string name, Vector2 at, Vector2 size, string text, Rgba color, float fontSize = 64)
+    {
+        var button = Place(world, name, at).AddComponent<Button>();
+        button.Size = size;
+        button.Text = text;
+        button.Color = color;
+        button.FontSize = fontSize;
+        return button;
+    }
+}
