@@ -114,3 +114,28 @@ public class SoundAndSceneGlueTests
         Assert.Equal("Level", game.World.Scenes.PendingScene);
     }
 }
+
+public class AfterGameAdSceneTests
+{
+    [Fact]
+    public void The_after_game_ad_scene_shows_its_ad_and_continue_opens_the_map_through_the_real_pointer_path()
+    {
+        using var game = new EndOfLevelFixture();
+        Seesaw.Game.Scenes.SeesawScenes.RegisterAll(game.World);
+        game.Placements.Initialize("g", false);
+        game.Run(1f);
+        game.Manager.LoadAdScreen();
+        game.RunUntilScene("AfterGameAd");
+        game.Step(2);
+        Assert.NotNull(game.World.Find("AdCard"));
+        game.Run(6f);
+        Assert.Null(game.World.Find("AdCard"));
+
+        var at = Seesaw.Engine.Automation.ScriptRunner.CentreOf(game.World, "ContinueButton")!.Value;
+        game.World.Pointer.Press(at);
+        game.World.Pointer.Release(at);
+        game.Step(2);
+        Assert.Equal("Level", game.World.Scenes.PendingScene ?? game.World.Scenes.ActiveScene!.Name);
+        Assert.True(game.Manager.isLevelMap);
+    }
+}
