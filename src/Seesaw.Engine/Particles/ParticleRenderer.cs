@@ -1,0 +1,27 @@
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+
+namespace Seesaw.Engine.Particles;
+
+public enum ParticleShape { Sphere, Billboard }
+
+/// <summary>
+/// Draws the particles of the system on its object and of systems below it that have no renderer
+/// of their own. Each particle shows its colour times the material's colour, so a rocket can take
+/// a candy's look by sharing that candy's material.
+/// </summary>
+public sealed class ParticleRenderer : Component
+{
+    public Material Material { get; set; } = new(Rgba.White);
+    public ParticleShape Shape { get; set; } = ParticleShape.Billboard;
+
+    /// <summary>Multiplier on every particle's size.</summary>
+    public float SizeScale { get; set; } = 1f;
+
+    /// <summary>The colour a particle is drawn with.</summary>
+    public Rgba Tint(Rgba particle)
+    {
+        var m = Material.Color;
+        return new Rgba((byte)(particle.R * m.R / 255), (byte)(particle.G * m.G / 255), (byte)(particle.B * m.B / 255), (byte)(particle.A * m.A / 255));
+    }
+}

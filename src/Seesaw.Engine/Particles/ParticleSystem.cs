@@ -1,0 +1,295 @@
+using System.Numerics;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+
+namespace Seesaw.Engine.Particles;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+    public Rgba Color;
+    internal float Trail; // birth sub-emitter carry-over
+
+    /// <summary>0 at birth, 1 at death.</summary>
+    public readonly float Life01 => Lifetime <= 0f ? 1f : Math.Clamp(Age / Lifetime, 0f, 1f);
+}
+
+/// <summary>When a sub-emitter emits: along each live particle, or once where a particle dies.</summary>
+public enum SubEmitterType { Birth, Death }
+
+/// <summary>A system that emits on behalf of another system's particles.</summary>
+public sealed class SubEmitter
+{
+    public SubEmitter(ParticleSystem system, SubEmitterType type) { System = system; Type = type; }
+
+    public ParticleSystem System { get; internal set; }
+    public SubEmitterType Type { get; }
+
+    /// <summary>Death: particles per dying particle (0 = the system's <see cref="ParticleSystem.burstCount"/>).</summary>
+    public int EmitCount { get; set; }
+
+    /// <summary>Birth: particles per second along each live particle (a trail).</summary>
+    public float Rate { get; set; } = 20f;
+}
+
+/// <summary>
+/// Emits and moves particles: a burst when played and/or a steady rate for <see cref="duration"/>
+/// seconds, each particle with a lifetime, a start speed within a cone of <see cref="spreadAngle"/>
+/// degrees about <see cref="direction"/> (turned with the object), gravity scaled by
+/// <see cref="gravityModifier"/>, a colour and a size. Particles live in world space and are kept in a
+/// fixed pool of <see cref="maxParticles"/>, so a running system allocates nothing.
+/// Sub-emitters are listed by position: a death sub-emitter bursts where each particle dies (a
+/// firework: the rocket rises, dies, and its burst sub-emitter shows the sparks).
+/// Randomness comes from the world's random source, so runs with one seed repeat.
+/// Drawn by the <see cref="ParticleRenderer"/> on its object or, failing that, on the nearest ancestor.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private Particle[]? _particles;
+    private int _count;
+    private List<SubEmitter> _subEmitters = new();
+    private SceneObject? _boundRoot;
+    private float _emitTime;
+    private float _rateCarry;
+
+    // ---- settings ----
+    /// <summary>Particles emitted at once when the system plays.</summary>
+    public int burstCount { get; set; }
+    /// <summary>Particles per second while emitting.</summary>
+    public float rateOverTime { get; set; }
+    /// <summary>Seconds of rate emission (unless looping).</summary>
+    public float duration { get; set; } = 1f;
+    public bool looping { get; set; }
+    /// <summary>Plays when the scene starts (never for a system used as a sub-emitter).</summary>
+    public bool playOnAwake { get; set; } = true;
+    public float startLifetime { get; set; } = 1f;
+    /// <summary>0..1: each lifetime is shortened by up to this fraction.</summary>
+    public float lifetimeRandomness { get; set; }
+    public float startSpeed { get; set; } = 5f;
+    /// <summary>0..1: each speed is reduced by up to this fraction.</summary>
+    public float speedRandomness { get; set; }
+    /// <summary>Half-angle of the emission cone in degrees (180 = every direction).</summary>
+    public float spreadAngle { get; set; } = 15f;
+    /// <summary>Emission direction in the object's space.</summary>
+    public Vector3 direction { get; set; } = Vector3.UnitY;
+    public float gravityModifier { get; set; }
+    public Rgba startColor { get; set; } = Rgba.White;
+    public float startSize { get; set; } = 0.2f;
+    /// <summary>Size at death as a fraction of the start size.</summary>
+    public float endSizeFactor { get; set; } = 1f;
+    /// <summary>Particles fade out over their life.</summary>
+    public bool fadeOut { get; set; } = true;
+    public int maxParticles { get; set; } = 256;
+
+    // ---- state ----
+    /// <summary>Live particles.</summary>
+    public int particleCount => _count;
+    public bool isEmitting { get; private set; }
+    public bool isPlaying => isEmitting || _count > 0;
+    /// <summary>Set when another system uses this one as a sub-emitter.</summary>
+    public bool IsSubEmitter { get; private set; }
+
+    public ReadOnlySpan<Particle> Particles => _particles is null ? ReadOnlySpan<Particle>.Empty : _particles.AsSpan(0, _count);
+
+    public int subEmittersCount => _subEmitters.Count;
+
+    public IReadOnlyList<SubEmitter> SubEmitters { get { EnsureBound(); return _subEmitters; } }
+
+    public SubEmitter AddSubEmitter(ParticleSystem system, SubEmitterType type)
+    {
+        var sub = new SubEmitter(system, type);
+        system.IsSubEmitter = true;
+        system.isEmitting = false;
+        _subEmitters.Add(sub);
+        return sub;
+    }
+
+    /// <summary>The sub-emitter's system at a position, or null.</summary>
+    public ParticleSystem? GetSubEmitterSystem(int index)
+    {
+        EnsureBound();
+        return index >= 0 && index < _subEmitters.Count ? _subEmitters[index].System : null;
+    }
+
+    /// <summary>The renderer that draws this system: its own, else the nearest ancestor's.</summary>
+    public ParticleRenderer? Renderer
+    {
+        get
+        {
+            for (var o = sceneObject; o is not null; o = o.Parent)
+                if (o.GetComponent<ParticleRenderer>() is { } r) return r;
+            return null;
+        }
+    }
+
+    public override void Awake() => _boundRoot ??= sceneObject;
+
+    public override void Start()
+    {
+        EnsureBound();
+        if (playOnAwake && !IsSubEmitter) Play();
+    }
+
+    public override void Update() => Simulate(World.Time.DeltaTime);
+
+    /// <summary>Starts emitting: the burst now, then the rate for the duration.</summary>
+    public void Play()
+    {
+        isEmitting = true;
+        _emitTime = 0f;
+        _rateCarry = 0f;
+        if (burstCount > 0) Emit(burstCount);
+    }
+
+    /// <summary>Stops emitting; live particles play out.</summary>
+    public void Stop() => isEmitting = false;
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits particles from the object's position.</summary>
+    public void Emit(int count) => EmitAt(sceneObject.WorldPosition, count);
+
+    /// <summary>Emits particles from a world position (as a sub-emitter does).</summary>
+    public void EmitAt(Vector3 position, int count)
+    {
+        EnsurePool();
+        var pool = _particles!;
+        var axis = Vector3.Transform(direction, sceneObject.WorldRotation);
+        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        var random = World.Random;
+        for (int n = 0; n < count && _count < pool.Length; n++)
+        {
+            float life = startLifetime * (1f - lifetimeRandomness * random.Range(0f, 1f));
+            float speed = startSpeed * (1f - speedRandomness * random.Range(0f, 1f));
+            pool[_count++] = new Particle
+            {
+                Position = position,
+                Velocity = RandomInCone(axis, spreadAngle, random) * speed,
+                Age = 0f,
+                Lifetime = Math.Max(0.01f, life),
+                Size = startSize,
+                Color = startColor,
+            };
+        }
+    }
+
+    /// <summary>Advances emission and every live particle by <paramref name="dt"/> seconds.</summary>
+    public void Simulate(float dt)
+    {
+        EnsureBound();
+        if (isEmitting && !IsSubEmitter)
+        {
+            _emitTime += dt;
+            if (rateOverTime > 0f)
+            {
+                _rateCarry += rateOverTime * dt;
+                int n = (int)_rateCarry;
+                _rateCarry -= n;
+                if (n > 0) Emit(n);
+            }
+            if (!looping && _emitTime >= duration) isEmitting = false;
+            else if (looping && _emitTime >= duration) { _emitTime -= duration; if (burstCount > 0) Emit(burstCount); }
+        }
+        if (_count == 0) return;
+        var pool = _particles!;
+        var gravity = World.Physics.Gravity * gravityModifier;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref pool[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                var where = p.Position;
+                pool[i] = pool[--_count]; // the last one takes its place
+                i--;
+                EmitSubs(SubEmitterType.Death, where, dt);
+                continue;
+            }
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            float t = p.Life01;
+            p.Size = startSize * (1f + (endSizeFactor - 1f) * t);
+            if (fadeOut) p.Color = startColor.WithAlpha((byte)(startColor.A * (1f - t)));
+            if (_subEmitters.Count > 0) EmitTrail(ref p, dt);
+        }
+    }
+
+    private void EmitTrail(ref Particle p, float dt)
+    {
+        for (int s = 0; s < _subEmitters.Count; s++)
+        {
+            var sub = _subEmitters[s];
+            if (sub.Type != SubEmitterType.Birth || sub.System.IsDestroyed) continue;
+            p.Trail += sub.Rate * dt;
+            int n = (int)p.Trail;
+            p.Trail -= n;
+            if (n > 0) sub.System.EmitAt(p.Position, n);
+        }
+    }
+
+    private void EmitSubs(SubEmitterType type, Vector3 where, float dt)
+    {
+        for (int s = 0; s < _subEmitters.Count; s++)
+        {
+            var sub = _subEmitters[s];
+            if (sub.Type != type || sub.System.IsDestroyed) continue;
+            int n = sub.EmitCount > 0 ? sub.EmitCount : sub.System.burstCount;
+            sub.System.EmitAt(where, n);
+        }
+    }
+
+    private static Vector3 RandomInCone(Vector3 axis, float halfAngleDegrees, Services.GameRandom random)
+    {
+        float cosMax = MathF.Cos(Math.Clamp(halfAngleDegrees, 0f, 180f) * MathF.PI / 180f);
+        // Uniform over the spherical cap.
+        float cos = 1f - random.Range(0f, 1f) * (1f - cosMax);
+        float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        float phi = random.Range(0f, 2f * MathF.PI);
+        var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(axis, helper));
+        var v = Vector3.Cross(axis, u);
+        return axis * cos + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sin;
+    }
+
+    private void EnsurePool()
+    {
+        int size = Math.Max(1, maxParticles);
+        if (_particles is not null && _particles.Length == size) return;
+        var pool = new Particle[size];
+        if (_particles is not null)
+        {
+            _count = Math.Min(_count, size);
+            Array.Copy(_particles, pool, _count);
+        }
+        _particles = pool;
+    }
+
+    // A copy made from a template uses the copy's own sub-emitter systems.
+    private void EnsureBound()
+    {
+        if (_boundRoot is null || _boundRoot == sceneObject) return;
+        var template = _boundRoot;
+        _boundRoot = sceneObject;
+        foreach (var sub in _subEmitters)
+        {
+            var obj = HierarchyMap.Remap(template, sceneObject, sub.System.sceneObject);
+            if (obj.GetComponent<ParticleSystem>() is { } mine) sub.System = mine;
+        }
+    }
+
+    protected override void OnCloned()
+    {
+        _particles = null;
+        _count = 0;
+        isEmitting = false;
+        var subs = new List<SubEmitter>(_subEmitters.Count);
+        foreach (var s in _subEmitters) subs.Add(new SubEmitter(s.System, s.Type) { EmitCount = s.EmitCount, Rate = s.Rate });
+        _subEmitters = subs;
+    }
+}

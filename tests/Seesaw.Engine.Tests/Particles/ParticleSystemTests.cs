@@ -1,0 +1,92 @@
+using System.Numerics;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Particles;
+using Seesaw.Engine.Rendering;
+
+namespace Seesaw.Engine.Tests.Particles;
+
+public class ParticleSystemTests
+{
+    private const float Frame = 1f / 60;
+
+    private static void Run(World world, float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / Frame); i < n; i++) world.StepFrame(Frame);
+    }
+
+    // A rocket as the fireworks use it: one particle that rises and dies; sub-emitter 1 bursts where it dies.
+    private static SceneObject RocketTemplate(World world)
+    {
+        var rocket = world.CreateObject("rocket");
+        rocket.SetActive(false);
+        var system = rocket.AddComponent<ParticleSystem>();
+        system.burstCount = 1;
+        system.startLifetime = 1f;
+        system.startSpeed = 6f;
+        system.spreadAngle = 5f;
+        system.gravityModifier = 0.3f;
+        rocket.AddComponent<ParticleRenderer>();
+
+        var trail = world.CreateObject("trail", rocket).AddComponent<ParticleSystem>();
+        trail.startLifetime = 0.3f;
+        trail.startSpeed = 0.5f;
+        system.AddSubEmitter(trail, SubEmitterType.Birth).Rate = 30f;
+
+        var burst = world.CreateObject("burst", rocket).AddComponent<ParticleSystem>();
+        burst.burstCount = 40;
+        burst.startLifetime = 0.8f;
+        burst.spreadAngle = 180f;
+        burst.startSpeed = 3f;
+        system.AddSubEmitter(burst, SubEmitterType.Death);
+        return rocket;
+    }
+
+    [Fact]
+    public void A_rocket_copy_bursts_through_its_own_death_sub_emitter()
+    {
+        var world = new World(new WorldOptions { Seed = 3 });
+        var template = RocketTemplate(world);
+        var candyLook = new Material(Rgba.Hex(0xFF3366));
+        var copy = world.Instantiate(template);
+        copy.SetActive(true);
+        var rocket = copy.GetComponent<ParticleSystem>()!;
+        copy.GetComponent<ParticleRenderer>()!.Material = candyLook; // shared, as a candy's look
+        var burst = rocket.GetSubEmitterSystem(1)!;
+        Assert.Same(copy.Children[1], burst.sceneObject);
+
+        Run(world, 0.5f);
+        Assert.Equal(1, rocket.particleCount);
+        Assert.True(rocket.Particles[0].Position.Y > 1f, "the rocket rises");
+        Assert.True(rocket.GetSubEmitterSystem(0)!.particleCount > 0, "it leaves a trail");
+        Assert.Equal(0, burst.particleCount);
+
+        Run(world, 0.6f);
+        Assert.Equal(0, rocket.particleCount);
+        Assert.Equal(40, burst.particleCount);
+        Assert.Equal(0, template.GetComponent<ParticleSystem>()!.GetSubEmitterSystem(1)!.particleCount);
+        Assert.Same(candyLook, burst.Renderer!.Material); // the burst is drawn with the rocket's material
+
+        Run(world, 1f);
+        Assert.Equal(0, burst.particleCount);
+        Assert.False(rocket.isPlaying);
+    }
+
+    [Fact]
+    public void Emission_is_deterministic_with_a_seed_and_capped_by_the_pool()
+    {
+        Vector3[] Sparks(int seed)
+        {
+            var world = new World(new WorldOptions { Seed = seed });
+            var system = world.CreateObject("sparks").AddComponent<ParticleSystem>();
+            system.burstCount = 10;
+            system.rateOverTime = 600f;
+            system.maxParticles = 50;
+            system.spreadAngle = 90f;
+            Run(world, 0.5f);
+            Assert.Equal(50, system.particleCount);
+            return system.Particles.ToArray().Select(p => p.Position).ToArray();
+        }
+        Assert.Equal(Sparks(7), Sparks(7));
+        Assert.NotEqual(Sparks(7), Sparks(8));
+    }
+}
