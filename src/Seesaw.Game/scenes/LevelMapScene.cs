@@ -34,6 +34,8 @@ public static class LevelMapScene
         map.zappersText = zappers;
         map.bombsText = bombs;
         map.spinsText = spins;
+        // The buttons are made with the scene, so they are there on the scene's first frame.
+        map.Open(world.FindWithTag("GameController")?.GetComponent<GameManager>());
 
         var quit = UiKit.PushButton(world, "QuitButton", new Vector2(540, 1780), new Vector2(420, 130), "Quit", UiKit.Berry, 60);
         var exit = quit.sceneObject.AddComponent<Exit>();
@@ -41,7 +43,7 @@ public static class LevelMapScene
     }
 }
 
-/// <summary>Shows the counters and makes the buttons of the open levels when the map starts.</summary>
+/// <summary>Makes the buttons of the open levels and keeps the counters up to date.</summary>
 public sealed class PlainLevelMap : Component
 {
     public const int NumberOfLevels = 17;
@@ -54,9 +56,10 @@ public sealed class PlainLevelMap : Component
 
     private GameManager? gameManager;
 
-    public override void Start()
+    /// <summary>Makes the buttons of the open levels (up to the one after the highest completed).</summary>
+    public void Open(GameManager? manager)
     {
-        gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+        gameManager = manager;
         int open = gameManager is null ? 1 : Math.Clamp(gameManager.levelComplete + 1, 1, NumberOfLevels);
         for (int level = 1; level <= open; level++) MakeLevelButton(level);
         ShowCounters();
