@@ -12,7 +12,8 @@ public sealed class SceneManager
 
     internal SceneManager(World world) { _world = world; }
 
-    public Scene? ActiveScene { get; private set; }
+    /// <summary>The current scene; an unnamed empty one until the first load.</summary>
+    public Scene? ActiveScene { get; private set; } = new Scene("");
 
     /// <summary>Name of the scene a load was asked for this frame, if any.</summary>
     public string? PendingScene => _pending;

@@ -44,8 +44,8 @@ public sealed class PointerInput
             while (_queue.Count > 0)
             {
                 var e = _queue.Peek();
-                if (e.Kind == PointerEventKind.Down && (PressedThisFrame || ReleasedThisFrame)) break;
-                if (e.Kind == PointerEventKind.Up && ReleasedThisFrame) break;
+                // One press or release per frame, so every component sees each transition.
+                if (e.Kind != PointerEventKind.Move && (PressedThisFrame || ReleasedThisFrame)) break;
                 _queue.Dequeue();
                 Position = e.Position;
                 switch (e.Kind)

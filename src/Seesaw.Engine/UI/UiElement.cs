@@ -79,7 +79,7 @@ public sealed class Button : UiElement
 
     /// <summary>True while the pointer pressed this button and is still held.</summary>
     public bool IsPressed { get; internal set; }
-    public bool IsHovered { get; internal set; }
+    public bool IsHovered { get; set; }
 
     protected override void OnCloned() => OnClick = new EventList();
 

@@ -60,7 +60,7 @@ public static class TitleScene
         bar.sceneObject.LocalScale = new Vector3(0, 1, 0);
 
         UiKit.Text(world, "ControlsText", new Vector2(540, 1870),
-            "Mouse: slide the see-saw   ·   Click: buttons   ·   F11: full screen", 34, UiKit.Ink);
+            "Hold the mouse button and move: the see-saw follows\nClick the buttons  ·  F11: full screen", 32, UiKit.Ink);
 
         var controller = world.CreateObject("GameController");
         controller.Tag = "GameController";

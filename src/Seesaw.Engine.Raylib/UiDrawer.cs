@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+using RlImage = Raylib_cs.Image;
+using UiImage = Seesaw.Engine.UI.Image;
+
+namespace Seesaw.Engine.Raylib;
+
+/// <summary>Draws the user interface of a world onto the virtual screen, in hierarchy order.</summary>
+internal sealed class UiDrawer : IDisposable
+{
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private readonly List<UiElement> _elements = new();
+
+    public UiDrawer()
+    {
+        var path = FindFont();
+        if (path is not null)
+        {
+            var glyphs = Glyphs();
+            _font = Raylib_cs.Raylib.LoadFontEx(path, 96, glyphs, glyphs.Length);
+            Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            _ownsFont = true;
+        }
+        else _font = Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    /// <summary>Latin-1 and the symbols the game's texts use (bullets, arrows, stars, hearts, infinity).</summary>
+    private static int[] Glyphs()
+    {
+        var codes = new List<int>();
+        for (int c = 32; c < 127; c++) codes.Add(c);
+        for (int c = 160; c < 256; c++) codes.Add(c);
+        codes.AddRange("•·–—…←→↑↓★☆♥♡∞×✓✔⏱⚡❤".Select(ch => (int)ch));
+        return codes.Distinct().ToArray();
+    }
+
+    /// <summary>A readable TrueType font of the system; SEESAW_FONT overrides the search.</summary>
+    private static string? FindFont()
+    {
+        var candidates = new[]
+        {
+            Environment.GetEnvironmentVariable("SEESAW_FONT") ?? "",
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+            "/Library/Fonts/Arial Bold.ttf",
+            "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+            @"C:\Windows\Fonts\arialbd.ttf",
+            @"C:\Windows\Fonts\segoeuib.ttf",
+        };
+        return candidates.FirstOrDefault(p => p.Length > 0 && File.Exists(p));
+    }
+
+    public void Draw(World world)
+    {
+        _elements.Clear();
+        foreach (var root in world.RootObjects) Collect(root);
+        foreach (var e in _elements)
+        {
+            switch (e)
+            {
+                case UiImage image: DrawImage(image); break;
+                case Button button: DrawButton(button); break;
+                case Label label: DrawLabel(label); break;
+            }
+        }
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var c in o.Components)
+            if (c is UiElement { IsDestroyed: false, Enabled: true } e) _elements.Add(e);
+        foreach (var child in o.Children) Collect(child);
+    }
+
+    private static Color ToColor(Rgba c, float alpha = 1f) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));
+
+    private static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static void DrawImage(UiImage image)
+    {
+        var r = image.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var color = ToColor(image.Color, image.Alpha);
+        switch (image.Shape)
+        {
+            case ImageShape.Circle:
+                var centre = r.Center;
+                float radius = MathF.Min(r.Width, r.Height) / 2;
+                if (image.Shadow) Raylib_cs.Raylib.DrawCircleV(centre + new Vector2(0, 10), radius, new Color(0, 0, 0, (int)(60 * image.Alpha)));
+                Raylib_cs.Raylib.DrawCircleV(centre, radius, color);
+                break;
+            case ImageShape.Rounded:
+                float roundness = MathF.Min(1f, 60f / MathF.Min(r.Width, r.Height));
+                if (image.Shadow)
+                    Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X + 4, r.Y + 14, r.Width, r.Height), roundness, 12, new Color(0, 0, 0, (int)(55 * image.Alpha)));
+                Raylib_cs.Raylib.DrawRectangleRounded(ToRect(r), roundness, 12, color);
+                if (image.GradientBottom is { } bottom)
+                    Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height / 2, r.Width, r.Height / 2), roundness, 12, ToColor(bottom, image.Alpha));
+                break;
+            default:
+                if (image.Shadow)
+                    Raylib_cs.Raylib.DrawRectangle((int)r.X + 4, (int)r.Y + 12, (int)r.Width, (int)r.Height, new Color(0, 0, 0, (int)(55 * image.Alpha)));
+                if (image.GradientBottom is { } g)
+                    Raylib_cs.Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), color, ToColor(g, image.Alpha));
+                else
+                    Raylib_cs.Raylib.DrawRectangleRec(ToRect(r), color);
+                break;
+        }
+    }
+
+    private void DrawButton(Button button)
+    {
+        var r = button.Rect;
+        // Press sinks the button a little; hover lightens it.
+        float scale = button.IsPressed ? 0.95f : 1f;
+        var centre = r.Center;
+        var rect = new Rectangle(centre.X - r.Width * scale / 2, centre.Y - r.Height * scale / 2, r.Width * scale, r.Height * scale);
+        var face = button.Color;
+        if (!button.Interactable) face = Rgba.Lerp(face, new Rgba(160, 160, 160), 0.7f);
+        else if (button.IsPressed) face = face.Shade(0.85f);
+        else if (button.IsHovered) face = face.Shade(1.1f);
+        float roundness = MathF.Min(1f, 70f / MathF.Min(rect.Width, rect.Height));
+        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + 10, rect.Width, rect.Height), roundness, 12, ToColor(face.Shade(0.65f), button.Alpha));
+        Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, ToColor(face, button.Alpha));
+        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, new Color(255, 255, 255, (int)(45 * button.Alpha)));
+        if (button.Text.Length > 0)
+            DrawText(button.Text, button.FontSize * scale, new Vector2(centre.X, centre.Y), TextAlign.Center, ToColor(button.TextColor, button.Alpha), outline: true, button.Alpha);
+    }
+
+    private void DrawLabel(Label label)
+    {
+        if (label.Text.Length == 0) return;
+        var r = label.Rect;
+        float x = label.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width, _ => r.X + r.Width / 2 };
+        float size = label.FontSize * label.sceneObject.WorldScale.Y;
+        DrawText(label.Text, size, new Vector2(x, r.Y + r.Height / 2), label.Align, ToColor(label.Color, label.Alpha), label.Outline, label.Alpha);
+    }
+
+    private void DrawText(string text, float size, Vector2 anchor, TextAlign align, Color color, bool outline, float alpha)
+    {
+        var lines = text.Split('\n');
+        float lineHeight = size * 1.1f;
+        float top = anchor.Y - lineHeight * lines.Length / 2f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var measure = Raylib_cs.Raylib.MeasureTextEx(_font, lines[i], size, 1);
+            float x = align switch { TextAlign.Left => anchor.X, TextAlign.Right => anchor.X - measure.X, _ => anchor.X - measure.X / 2 };
+            var pos = new Vector2(x, top + i * lineHeight + (lineHeight - measure.Y) / 2);
+            if (outline)
+            {
+                var shadow = new Color(40, 30, 60, (int)(150 * alpha));
+                Raylib_cs.Raylib.DrawTextEx(_font, lines[i], pos + new Vector2(0, size * 0.06f), size, 1, shadow);
+            }
+            Raylib_cs.Raylib.DrawTextEx(_font, lines[i], pos, size, 1, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont) Raylib_cs.Raylib.UnloadFont(_font);
+    }
+}

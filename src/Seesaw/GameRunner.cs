@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Seesaw.Engine.Automation;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Hosting;
+using Seesaw.Engine.Raylib;
+using Seesaw.Engine.Services;
+
+namespace Seesaw;
+
+/// <summary>Makes the world for one run of the game and runs it in the window or headless.</summary>
+internal static class GameRunner
+{
+    public const string LogFileName = "seesaw.log";
+
+    public static int Run(GameOptions options)
+    {
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("Seesaw needs a display to open its window; none was found. Run with --headless to play without one.");
+            return 2;
+        }
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
+            return 2;
+        }
+
+        ScriptRunner? script = null;
+        if (options.ScriptFile is { } scriptFile)
+        {
+            try { script = ScriptRunner.FromFile(scriptFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot read the script '{scriptFile}': {e.Message}");
+                return 2;
+            }
+        }
+
+        var world = new World(new WorldOptions { DataFolder = options.DataDir, Seed = options.Seed, Now = options.Now });
+        using var logFile = AttachLog(world, options.DataDir);
+        GameSetup.Configure(world);
+
+        var drivers = new List<IFrameDriver>();
+        if (script is not null) drivers.Add(script);
+        if (options.Autoplay) drivers.Add(GameSetup.CreateAutoPlayer(world));
+        var run = new HostRunOptions { MaxFrames = options.Frames, Drivers = drivers };
+        try
+        {
+            if (options.Headless) new HeadlessHost(world).Run(run);
+            else
+            {
+                var host = new WindowHost(world)
+                {
+                    FirstFrameDrawn = () => world.Log.Log($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"),
+                };
+                host.Run(run);
+            }
+        }
+        catch (Exception e)
+        {
+            world.Log.LogError("The game stopped on an error: " + e);
+            Console.Error.WriteLine("The game stopped on an error: " + e.Message);
+            return 3;
+        }
+
+        if (script?.Failure is { } failure)
+        {
+            Console.Error.WriteLine(failure);
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>The log goes to the console and to a file in the data folder.</summary>
+    private static StreamWriter? AttachLog(World world, string dataDir)
+    {
+        StreamWriter? file = null;
+        try
+        {
+            file = new StreamWriter(new FileStream(Path.Combine(dataDir, LogFileName), FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log file cannot be written ({e.Message}); logging to the console only.");
+        }
+        var gate = new object();
+        world.Log.AddSink(line =>
+        {
+            var text = line.ToString();
+            if (line.Level == LogLevel.Error) Console.Error.WriteLine(text); else Console.WriteLine(text);
+            if (file is null) return;
+            lock (gate) file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {text}");
+        });
+        return file;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using System.Text.Json;
+using Seesaw.Engine.Automation;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Hosting;
+using Seesaw.Engine.UI;
+
+namespace Seesaw.Engine.Tests.Automation;
+
+public class ScriptRunnerTests
+{
+    private static World WorldWithDelayedButton()
+    {
+        var world = new World(new WorldOptions { Now = new DateTime(2026, 12, 21, 9, 0, 0) });
+        world.Scenes.Register("Menu", w =>
+        {
+            var obj = w.CreateObject("Go");
+            obj.LocalPosition = new Vector3(540, 960, 0);
+            obj.SetActive(false);
+            var button = obj.AddComponent<Button>();
+            button.Text = "Go";
+            var label = w.CreateObject("Status").AddComponent<Label>();
+            label.Text = "waiting";
+            button.OnClick.AddListener(() => label.Text = "clicked");
+            w.CreateObject("Reveal").AddComponent<RevealAfter>().Target = obj;
+        });
+        world.Scenes.LoadNow("Menu");
+        return world;
+    }
+
+    private sealed class RevealAfter : Component
+    {
+        public SceneObject? Target;
+        public override void Update() { if (World.Time.Time >= 1.0) Target!.SetActive(true); }
+    }
+
+    [Fact]
+    public void A_script_waits_for_an_object_clicks_it_and_dumps_what_a_player_sees()
+    {
+        var world = WorldWithDelayedButton();
+        var dump = Path.Combine(Path.GetTempPath(), $"dump-{Guid.NewGuid():N}.json");
+        var script = new ScriptRunner("# menu\nuntil Go 5\nclick Go\ndump " + dump + "\n");
+        new HeadlessHost(world).Run(new HostRunOptions { Drivers = [script], MaxFrames = 600 });
+        Assert.Null(script.Failure);
+        Assert.True(script.IsFinished);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        Assert.Equal("Menu", root.GetProperty("scene").GetString());
+        Assert.StartsWith("2026-12-21T09:00:01", root.GetProperty("now").GetString());
+        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("name").GetString()!);
+        Assert.Equal("clicked", objects["Status"].GetProperty("text").GetString());
+        Assert.True(objects["Go"].GetProperty("interactable").GetBoolean());
+    }
+
+    [Fact]
+    public void Until_fails_after_its_time_limit()
+    {
+        var world = WorldWithDelayedButton();
+        var script = new ScriptRunner("until Go 0.5\n");
+        new HeadlessHost(world).Run(new HostRunOptions { Drivers = [script], MaxFrames = 600 });
+        Assert.Equal("script line 1: 'Go' was not active within 0.5 s", script.Failure);
+        Assert.InRange(world.Time.Time, 0.5, 0.6);
+    }
+}

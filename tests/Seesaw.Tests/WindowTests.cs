@@ -1,0 +1,34 @@
+namespace Seesaw.Tests;
+
+/// <summary>The game in a real window (a virtual display in CI): what a player would see.</summary>
+public class WindowTests
+{
+    private static void AssertNotBlank(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var picture = PngPicture.Read(path);
+        Assert.Equal((1080, 1920), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 20, $"{path} looks blank");
+    }
+
+    [WindowFact]
+    public void The_title_is_drawn_and_start_opens_the_level_map()
+    {
+        var (dataDir, script) = GameProcess.Prepare("");
+        var title = Path.Combine(dataDir, "title.png");
+        var map = Path.Combine(dataDir, "map.png");
+        File.WriteAllText(script, $"""
+            until StartButton 10
+            frames 3
+            screenshot {title}
+            click StartButton
+            until Level1 10
+            frames 3
+            screenshot {map}
+            """);
+        var result = GameProcess.Run(["--data-dir", dataDir, "--script", script]);
+        Assert.True(result.ExitCode == 0, result.Errors);
+        AssertNotBlank(title);
+        AssertNotBlank(map);
+    }
+}
