@@ -100,6 +100,7 @@ public static class PlayEndOfLevel
 
         // ---- the see-saw's states ----
         var win = animator.GetState("Fireworks") ?? animator.AddState("Fireworks", 0.6f);
+        win.Length = Math.Max(win.Length, 0.6f);
         win.OnTime(0.4f, showFireworks.showFireworks);
         animator.AddState("DisplayResults", 10.5f)
             .OnTime(0.3f, results.showResults)
@@ -107,6 +108,7 @@ public static class PlayEndOfLevel
         animator.AddAnyStateTransition("DisplayResults", "DisplayResults");
 
         var lost = animator.GetState("LostGame") ?? animator.AddState("LostGame", 1.6f);
+        lost.Length = Math.Max(lost.Length, 1.6f);
         lost.OnTime(0.2f, showLost.showLostButton)
             .OnTime(1.3f, showLost.hideLostButton)
             .OnTime(1.5f, showLost.LostAnimEnded)

@@ -190,7 +190,7 @@ public class TitleStartUpTests
         var gm = TestGame.ControllerOf(world);
         Assert.Equal(2, gm.currentLevel);
         Assert.False(gm.isLevelMap);
-        Assert.True(world.Log.Contains("Scene 'Play' is not in the build."));
+        Assert.Equal("Play", world.Scenes.PendingScene ?? world.Scenes.ActiveScene?.Name);
         Assert.Contains("\"level\":2", File.ReadAllText(Path.Combine(folder.Path, "analytics.jsonl")));
     }
 

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Game;
+using Game.Layout;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Physics;
+using Seesaw.Engine.Rendering;
+
+namespace Seesaw.Game.Scenes;
+
+/// <summary>Candy templates: each kind gets its colour and a shape of its own, built from boxes and spheres.</summary>
+internal static class CandyArt
+{
+    public const float CandyVolume = 0.5f;
+    public const float MilestoneVolume = 0.7f;
+
+    public static Candy BuildTemplate(World world, CandyKind kind, SceneObject holder)
+    {
+        var obj = world.CreateObject(kind.Name, holder);
+        Candy candy = kind.IsMilestone ? obj.AddComponent<Milestone>() : obj.AddComponent<Candy>();
+        candy.candyName = kind.Name;
+        candy.scoreMultiplier = kind.Multiplier;
+        var volume = obj.AddComponent<BoxVolume>();
+        volume.Size = new Vector3(kind.IsMilestone ? MilestoneVolume : CandyVolume);
+        volume.IsTrigger = true;
+
+        var c = kind.Color;
+        switch (kind.Shape)
+        {
+            case CandyShape.Ball:
+                Part(world, obj, MeshShape.Sphere, new Vector3(0.5f), c);
+                break;
+            case CandyShape.Cube:
+                Part(world, obj, MeshShape.Box, new Vector3(0.42f), c);
+                break;
+            case CandyShape.Diamond:
+                Part(world, obj, MeshShape.Box, new Vector3(0.38f, 0.38f, 0.3f), c, rotZ: 45);
+                break;
+            case CandyShape.Lollipop:
+                Part(world, obj, MeshShape.Sphere, new Vector3(0.4f), c, at: new Vector3(0, 0.08f, 0));
+                Part(world, obj, MeshShape.Box, new Vector3(0.07f, 0.32f, 0.07f), Rgba.White, at: new Vector3(0, -0.22f, 0));
+                break;
+            case CandyShape.Bar:
+                Part(world, obj, MeshShape.Box, new Vector3(0.56f, 0.22f, 0.3f), c);
+                Part(world, obj, MeshShape.Box, new Vector3(0.12f, 0.26f, 0.34f), c.Shade(0.75f));
+                break;
+            case CandyShape.Star:
+                for (int i = 0; i < 3; i++)
+                    Part(world, obj, MeshShape.Box, new Vector3(0.8f, 0.2f, 0.2f), c, rotZ: 90 + i * 60);
+                Part(world, obj, MeshShape.Sphere, new Vector3(0.34f), c.Shade(1.15f));
+                break;
+        }
+        return candy;
+    }
+
+    private static void Part(World world, SceneObject parent, MeshShape shape, Vector3 size, Rgba color, Vector3? at = null, float rotZ = 0)
+    {
+        var part = world.CreateObject(parent.Name + "Part", parent);
+        part.LocalPosition = at ?? Vector3.Zero;
+        part.LocalEulerAngles = new Vector3(0, 0, rotZ);
+        PlayScene.Mesh(part, shape, size, color);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Game.Movement;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Audio;
+using Seesaw.Engine.Core;
+
+namespace Seesaw.Game.Tests.Play;
+
+public class BouncingBoxTests
+{
+    [Theory]
+    // Defaults B = 0.8, M = 1.2, R = 7: the error is brought to the nearest 1.2 / 7.
+    [InlineData(-0.8f, 0.8f, 1.2f, 7, 0f)]
+    [InlineData(0.8f, 0.8f, 1.2f, 7, 0f)]
+    [InlineData(0.5f, 0.8f, 1.2f, 7, 0.342857f)]      // 1.75 steps → 2, with the offset
+    [InlineData(-0.5f, 0.8f, 1.2f, 7, -0.342857f)]
+    [InlineData(1.1f, 0.8f, 1.2f, 7, -0.342857f)]     // farther out than B: against the offset
+    [InlineData(0f, 0.8f, 1.2f, 7, 0.857143f)]        // the origin counts as positive x
+    [InlineData(2.0f, 0.8f, 1.2f, 7, -1.2f)]
+    // An exact half step goes to the even neighbour: 2.5 → 2 and 3.5 → 4.
+    [InlineData(0.375f, 1f, 1f, 4, 0.5f)]
+    [InlineData(0.125f, 1f, 1f, 4, 1.0f)]
+    public void Landing_error_sets_the_throw_speed(float x, float ideal, float maxError, int resolution, float expected)
+    {
+        Assert.Equal(expected, velocityOnBounce.ThrowSpeed(x, ideal, maxError, resolution, 1f), 5);
+    }
+
+    private static (World World, velocityOnBounce Left, velocityOnBounce Right) Released(TempFolder folder)
+    {
+        var (world, _) = PlayTestGame.InLevel(folder.Path, 1);
+        var left = PlayTestGame.Box(world, "LeftBox");
+        var right = PlayTestGame.Box(world, "RightBox");
+        Assert.True(PlayTestGame.RunUntil(world, () => !left.startWait, 3));
+        return (world, left, right);
+    }
+
+    // Puts the box at a local x on the board's slot frame, as a landing would find it.
+    private static void PlaceOnBoard(velocityOnBounce box, float localX)
+    {
+        var frame = box.cubeOnSeesaw!.WorldMatrix;
+        box.cube!.WorldPosition = Vector3.Transform(new Vector3(localX, 0.6f, 0), frame);
+    }
+
+    [Fact]
+    public void A_landing_tips_the_board_snaps_both_boxes_and_throws_the_other_box()
+    {
+        using var folder = new TempFolder();
+        var (world, left, right) = Released(folder);
+        var jump = left.GetComponent<AudioSource>()!;
+        PlaceOnBoard(left, 0.5f);
+
+        left.OnTriggerEnter(left.platform!);
+
+        Assert.Equal(20.52f, left.platform!.LocalEulerAngles.Z, 3);
+        Assert.Equal(left.cubeOnSeesaw, left.cube!.Parent);
+        Assert.Equal(new Vector3(-1.6f, 0.5f, 0), left.cube.LocalPosition);
+        Assert.False(left.isInAir);
+        Assert.True(left.wait);
+        Assert.Equal(1, jump.PlayCount);
+        Assert.Equal(right.cubeInAir, right.cube!.Parent);
+        Assert.True(right.isInAir);
+        Assert.Equal(0.342857f, right.rb!.velocity.X, 5);
+        Assert.Equal(10f, right.rb.velocity.Y);
+        Assert.Equal((Seesaw.Engine.Physics.RigidbodyConstraints)120, right.rb.constraints);
+        var line = world.Log.Lines.Single(l => l.Text.StartsWith("X = ")).Text;
+        Assert.EndsWith(" Distance to begin = 0.8", line);
+        Assert.Equal(0.5f, float.Parse(line[4..line.IndexOf(' ', 4)], System.Globalization.CultureInfo.InvariantCulture), 4);
+    }
+
+    [Fact]
+    public void Landings_are_ignored_before_play_starts_and_for_half_a_second_after_a_bounce()
+    {
+        using var folder = new TempFolder();
+        var (world, _) = PlayTestGame.InLevel(folder.Path, 1);
+        var left = PlayTestGame.Box(world, "LeftBox");
+        var right = PlayTestGame.Box(world, "RightBox");
+        Assert.True(left.startWait);
+        left.OnTriggerEnter(left.platform!);
+        Assert.False(right.isInAir);
+
+        Assert.True(PlayTestGame.RunUntil(world, () => !left.startWait, 3));
+        PlaceOnBoard(left, 0.8f);
+        left.OnTriggerEnter(left.platform!);
+        Assert.True(right.isInAir);
+        right.isInAir = false; // so a second throw would show
+
+        TestGame.Step(world, 25); // 0.42 s
+        left.OnTriggerEnter(left.platform!);
+        Assert.False(right.isInAir);
+
+        TestGame.Step(world, 6); // past 0.5 s
+        Assert.False(left.wait);
+        left.OnTriggerEnter(left.platform!);
+        Assert.True(right.isInAir);
+    }
+
+    [Theory]
+    [InlineData("leftWall", 1f)]
+    [InlineData("rightWall", -1f)]
+    public void A_wall_knocks_the_box_back_keeping_its_vertical_speed(string tag, float expectedX)
+    {
+        using var folder = new TempFolder();
+        var (world, left, _) = Released(folder);
+        left.rb!.velocity = new Vector3(-3f, 4f, 0);
+        left.OnTriggerEnter(world.FindWithTag(tag)!);
+        Assert.Equal(new Vector3(expectedX, 4f, 0), left.rb.velocity);
+    }
+
+    [Fact]
+    public void A_fall_while_bouncing_raises_LostGame_once_and_calls_fallen_once()
+    {
+        using var folder = new TempFolder();
+        var (world, left, right) = Released(folder);
+        int fallen = 0;
+        left.fallen.AddListener(() => fallen++);
+        var animator = left.seeSaw!.GetComponent<Animator>()!;
+
+        left.rb!.constraints = Seesaw.Engine.Physics.RigidbodyConstraints.FreezeAll;
+        left.cube!.WorldPosition = new Vector3(-1.6f, 0.1f, 0);
+        TestGame.Step(world, 20);
+        right.HasLandedAfterFall(); // the other box's fall raises LostGame again through its own guard…
+        TestGame.Step(world, 2);
+
+        Assert.Equal(1, fallen);
+        Assert.Equal(1, world.Log.Count("Has Fallen!"));
+        Assert.Equal("LostGame", animator.CurrentState);
+        Assert.True(animator.IsTriggerSet("LostGame")); // …which the loss state does not take again
+        Assert.True(left.hasLandedAfterDisableAndThrown);
+    }
+
+    [Fact]
+    public void With_bouncing_off_a_landing_stops_the_box_throws_nothing_and_raises_Fireworks()
+    {
+        using var folder = new TempFolder();
+        var (world, left, right) = Released(folder);
+        var animator = left.seeSaw!.GetComponent<Animator>()!;
+        animator.Play("LandAfterFinish");
+        left.SetActive(false);
+        PlaceOnBoard(left, 0.5f);
+        left.rb!.velocity = new Vector3(0.3f, -5f, 0);
+
+        left.OnTriggerEnter(left.platform!);
+        TestGame.Step(world);
+
+        Assert.Equal(Vector3.Zero, left.rb.velocity);
+        Assert.False(right.isInAir);
+        Assert.Equal(0, left.GetComponent<AudioSource>()!.PlayCount);
+        Assert.Equal("Fireworks", animator.CurrentState);
+    }
+
+    [Fact]
+    public void With_bouncing_off_a_drop_raises_Fireworks_not_LostGame()
+    {
+        using var folder = new TempFolder();
+        var (world, left, _) = Released(folder);
+        var animator = left.seeSaw!.GetComponent<Animator>()!;
+        animator.Play("LandAfterFinish");
+        left.SetActive(false);
+        left.rb!.constraints = Seesaw.Engine.Physics.RigidbodyConstraints.FreezeAll;
+        left.cube!.WorldPosition = new Vector3(-1.6f, 0.1f, 0);
+        TestGame.Step(world, 5);
+
+        Assert.Equal("Fireworks", animator.CurrentState);
+        Assert.False(left.hasFallen);
+        Assert.Equal(0, world.Log.Count("Has Fallen!"));
+    }
+
+    [Fact]
+    public void Two_worlds_keep_their_own_throw_speed()
+    {
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        var (_, leftA, _) = Released(a);
+        var (_, leftB, _) = Released(b);
+        leftA.xVelocity = 0.5f;
+        leftB.xVelocity = -1f;
+        Assert.Equal(0.5f, leftA.otherBox!.xVelocity);
+        Assert.Equal(-1f, leftB.otherBox!.xVelocity);
+    }
+}
