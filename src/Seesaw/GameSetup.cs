@@ -13,5 +13,5 @@ internal static class GameSetup
         world.Scenes.LoadNow(SeesawScenes.FirstScene);
     }
 
-    public static IFrameDriver CreateAutoPlayer(World world) => throw new NotSupportedException("--autoplay is not available yet.");
+    public static IFrameDriver CreateAutoPlayer(World world) => new global::Game.AutoPlayer();
 }
