@@ -21,9 +21,11 @@ public sealed partial class World
     {
         get
         {
+            // Read every frame by the paddle: a plain loop, so it allocates nothing.
             Camera? first = null;
-            foreach (var cam in FindObjectsOfType<Camera>())
+            for (int i = 0; i < _components.Count; i++)
             {
+                if (_components[i] is not Camera cam || cam.IsDestroyed || !cam.sceneObject.ActiveInHierarchy) continue;
                 if (cam.sceneObject.Tag == "MainCamera") return cam;
                 first ??= cam;
             }

@@ -50,8 +50,6 @@ public sealed class Rigidbody : Component
 /// </summary>
 public sealed class BoxVolume : Component
 {
-    internal int Id;
-
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
     public bool IsTrigger { get; set; }
@@ -85,7 +83,6 @@ public sealed class BoxVolume : Component
 
     public override void Awake() => World.Physics.Add(this);
 
-    protected override void OnCloned() => Id = 0;
 }
 
 /// <summary>Where a ray met a volume.</summary>

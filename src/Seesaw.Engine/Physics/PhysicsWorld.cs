@@ -30,11 +30,10 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Entry> _entries = new();
     private readonly List<int> _bodied = new();
-    private readonly List<(BoxVolume A, BoxVolume B)> _begins = new();
-    private HashSet<long> _overlapping = new();
-    private HashSet<long> _previous = new();
+    private readonly List<(SceneObject A, SceneObject B)> _begins = new();
+    private HashSet<(SceneObject, SceneObject)> _overlapping = new();
+    private HashSet<(SceneObject, SceneObject)> _previous = new();
     private double _accumulator;
-    private int _nextId = 1;
 
     private struct Entry
     {
@@ -54,11 +53,7 @@ public sealed class PhysicsWorld
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
 
-    internal void Add(BoxVolume volume)
-    {
-        volume.Id = _nextId++;
-        _volumes.Add(volume);
-    }
+    internal void Add(BoxVolume volume) => _volumes.Add(volume);
 
     internal void Add(Rigidbody body) => _bodies.Add(body);
 
@@ -177,24 +172,21 @@ public sealed class PhysicsWorld
                 if (!a.Volume.IsTrigger && !b.Volume.IsTrigger) continue;
                 if (a.Body == b.Body) continue;
                 if (a.Volume.sceneObject == b.Volume.sceneObject) continue;
+                var first = a.Volume.sceneObject;
+                var second = b.Volume.sceneObject;
+                if (_overlapping.Contains((first, second)) || _overlapping.Contains((second, first))) continue;
                 if (!OrientedBox.Overlaps(a.Box, b.Box, tolerance)) continue;
-                long key = PairKey(a.Volume.Id, b.Volume.Id);
-                if (!_overlapping.Add(key)) continue;
-                if (!_previous.Contains(key)) _begins.Add((a.Volume, b.Volume));
+                _overlapping.Add((first, second));
+                if (!_previous.Contains((first, second)) && !_previous.Contains((second, first))) _begins.Add((first, second));
             }
         }
     }
-
-    private static long PairKey(int x, int y) =>
-        x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 
     private void DeliverContacts()
     {
         for (int i = 0; i < _begins.Count; i++)
         {
-            var (a, b) = _begins[i];
-            var first = a.sceneObject;
-            var second = b.sceneObject;
+            var (first, second) = _begins[i];
             if (!Alive(first) || !Alive(second)) continue;
             Deliver(first, second);
             if (Alive(second)) Deliver(second, first);

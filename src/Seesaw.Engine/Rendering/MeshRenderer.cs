@@ -3,7 +3,16 @@ using Seesaw.Engine.Core;
 
 namespace Seesaw.Engine.Rendering;
 
-public enum MeshShape { Box, Sphere }
+/// <summary>Shapes a mesh renderer draws, each filling a unit cube scaled by its size.</summary>
+public enum MeshShape
+{
+    Box,
+    Sphere,
+    /// <summary>Upright, round in x–z, its height along y.</summary>
+    Cylinder,
+    /// <summary>An octahedron: points along each axis.</summary>
+    Diamond,
+}
 
 /// <summary>The look of a renderer; one material may be shared by many renderers.</summary>
 public sealed class Material
@@ -12,7 +21,11 @@ public sealed class Material
     public Rgba Color { get; set; }
 }
 
-/// <summary>Draws a shaded box or sphere of the given size, centred on its object, through the main camera.</summary>
+/// <summary>
+/// Draws a shaded shape of the given size, centred on its object and turned and scaled with it,
+/// through the main camera. <see cref="Material"/> may be shared by several renderers (and by a
+/// particle renderer): changing its colour changes all of them.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
     public MeshShape Shape { get; set; } = MeshShape.Box;

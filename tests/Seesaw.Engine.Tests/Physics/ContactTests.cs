@@ -100,6 +100,9 @@ public class ContactTests
         var box = world.CreateObject("box", slot);
         box.LocalPosition = new Vector3(1.2f, 0.35f, 0); // resting on the top face (0.1 + 0.25)
         box.AddComponent<BoxVolume>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var boxTrigger = box.AddComponent<BoxVolume>(); // a second volume pair with the board: still one contact
+        boxTrigger.Size = new Vector3(0.55f, 0.55f, 0.55f);
+        boxTrigger.IsTrigger = true;
         var rb = box.AddComponent<Rigidbody>();
         rb.constraints = (RigidbodyConstraints)122;
         var log = box.AddComponent<ContactLog>();
