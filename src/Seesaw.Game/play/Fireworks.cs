@@ -154,7 +154,7 @@ public sealed class Fireworks : Component
         if (scoreTemplate is null) return null;
         var sign = World.Instantiate(scoreTemplate, scoreContainer);
         sign.SetActive(true);
-        if (sign.GetComponentInChildren<Label>() is { } label) label.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (sign.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = score.ToString(CultureInfo.InvariantCulture);
         sign.GetComponent<Animator>()?.SetTrigger("showscore");
         return sign;
     }

@@ -160,8 +160,8 @@ public static class PlayEndOfLevel
     private static void WonPanel(World world, DisplayResults results)
     {
         var (panel, card) = PanelFrame(world, "ResultsPanel", Rgba.Hex(0xFFFDF5), Rgba.Hex(0xFFE7B8));
-        UiKit.Text(world, "ResultsTitle", new Vector2(540, 470), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
-        UiKit.Text(world, "ResultsLevelCaption", new Vector2(540, 590), "Level", 46, UiKit.Ink, parent: card);
+        UiKit.Text(world, "ResultsTitle", new Vector2(540, 500), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
+        UiKit.Text(world, "ResultsLevelCaption", new Vector2(540, 600), "Level", 46, UiKit.Ink, parent: card);
         results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(540, 670), "", 96, UiKit.Ink, parent: card);
         UiKit.Text(world, "ResultsScoreCaption", new Vector2(540, 790), "Score", 46, UiKit.Ink, parent: card);
         results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(540, 880), "", 120, Grape, outline: false, parent: card);
@@ -175,7 +175,7 @@ public static class PlayEndOfLevel
         results.resultsCoinsText = coinsText;
         for (int i = 0; i < 3; i++)
         {
-            var star = UiKit.Place(world, "ResultsStar" + i, new Vector2(400 + 140 * i, i == 1 ? 330 : 360), card).AddComponent<Image>();
+            var star = UiKit.Place(world, "ResultsStar" + i, new Vector2(400 + 140 * i, i == 1 ? 360 : 390), card).AddComponent<Image>();
             star.Size = new Vector2(i == 1 ? 120 : 96, i == 1 ? 120 : 96);
             star.Shape = ImageShape.Rounded;
             star.sceneObject.LocalEulerAngles = new Vector3(0, 0, 45);
@@ -223,7 +223,11 @@ public static class PlayEndOfLevel
         cardImage.Size = new Vector2(880, 1120);
         cardImage.Shape = ImageShape.Rounded;
         cardImage.Color = top;
-        cardImage.GradientBottom = bottom;
+        // A band in the lower colour behind the numbers and the buttons.
+        var band = UiKit.Place(world, name + "Band", new Vector2(0, 250), card).AddComponent<Image>();
+        band.Size = new Vector2(880, 620);
+        band.Shape = ImageShape.Rounded;
+        band.Color = bottom;
         cardImage.Shadow = true;
         var inner = UiKit.Place(world, name + "Content", new Vector2(-540, -850), card);
 

@@ -40,10 +40,12 @@ public class FireworksTests
             Fireworks.rocketTemplate = Rockets.BuildTemplate(w, obj);
             Container = w.CreateObject("ScoreContainer");
             var sign = w.CreateObject("ScoreSign", Container);
-            w.CreateObject("ScoreSignText", sign).AddComponent<Label>();
+            var text = w.CreateObject("ScoreSignText", sign);
+            text.AddComponent<Label>();
+            text.SetActive(false);                    // shown by the sign's own animation
             var anim = sign.AddComponent<Animator>();
             anim.AddState("Waiting");
-            anim.AddState("Pop");
+            anim.AddState("Pop").Visible(text, (0f, true));
             anim.AddAnyStateTransition("showscore", "Pop");
             sign.SetActive(false);
             Fireworks.scoreTemplate = sign;
@@ -165,7 +167,7 @@ public class FireworksTests
 
         show.Game.Run(2.5f);
         Assert.Empty(show.Fireworks.liveRockets);
-        var texts = show.Signs.Select(s => s.GetComponentInChildren<Label>()!.Text).OrderBy(t => t).ToArray();
+        var texts = show.Signs.Select(s => s.GetComponentInChildren<Label>(includeInactive: true)!.Text).OrderBy(t => t).ToArray();
         Assert.Equal(candies.Select(c => c.scoreEarned.ToString()).OrderBy(t => t).ToArray(), texts);
         Assert.All(show.Signs, s => Assert.Equal("Pop", s.GetComponent<Animator>()!.CurrentState));
 
