@@ -82,16 +82,20 @@ public sealed class PropertyTrack
                 break;
             case TrackProperty.Color: ApplyColor(target, ToRgba(v)); break;
             case TrackProperty.Alpha:
-                foreach (var c in target.Components)
-                    if (c is UI.UiElement e && !c.IsDestroyed) e.Alpha = Math.Clamp(v.X, 0f, 1f);
+                // Index loops: a foreach over the read-only list would allocate every frame a track plays.
+                var all = target.Components;
+                for (int i = 0; i < all.Count; i++)
+                    if (all[i] is UI.UiElement e && !e.IsDestroyed) e.Alpha = Math.Clamp(v.X, 0f, 1f);
                 break;
         }
     }
 
     private static void ApplyColor(SceneObject target, Rgba color)
     {
-        foreach (var c in target.Components)
+        var all = target.Components;
+        for (int k = 0; k < all.Count; k++)
         {
+            var c = all[k];
             if (c.IsDestroyed) continue;
             switch (c)
             {

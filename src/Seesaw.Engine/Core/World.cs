@@ -178,8 +178,9 @@ public sealed partial class World
 
     public IEnumerable<T> FindObjectsOfType<T>() where T : class
     {
-        foreach (var c in _components.ToArray())
-            if (c is T t && !c.IsDestroyed && c.sceneObject.ActiveInHierarchy) yield return t;
+        // Index loop: the list may grow while the caller walks it; new components come last.
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed && _components[i].sceneObject.ActiveInHierarchy) yield return t;
     }
 
     internal void AddRoot(SceneObject obj, Scene? scene)

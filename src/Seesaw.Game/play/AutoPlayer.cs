@@ -55,7 +55,7 @@ public sealed class AutoPlayer : IFrameDriver
     private readonly bool[] _hit = new bool[MaxTargets];
     private int _targetCount;
 
-    /// <param name="walkMenus">Also press Start on the title and the next open level on the map.</param>
+    /// <param name="walkMenus">Also press Start on the title, the next open level on the map and Continue after the after-game ad.</param>
     public AutoPlayer(bool walkMenus = true) { _walkMenus = walkMenus; }
 
     /// <summary>Writes each plan to the log (for finding out why a throw went wrong).</summary>
@@ -73,7 +73,7 @@ public sealed class AutoPlayer : IFrameDriver
             _clickReleasePending = false;
             return;
         }
-        if (_sceneName == "Play" && _walkMenus && EndOfLevelButton(world) is { } button) LeaveLevel(world, button);
+        if (_sceneName == "Play" && EndOfLevelButton(world) is { } button) LeaveLevel(world, button);
         else if (_sceneName == "Play") PlayLevel(world);
         else if (_walkMenus) WalkMenus(world);
     }
@@ -107,6 +107,7 @@ public sealed class AutoPlayer : IFrameDriver
         _movement = world.FindObjectOfType<playerMovement>();
         _boxes = _movement?.disablePlayerBoxes ?? [];
         _levelStart = world.FindObjectOfType<LevelStart>();
+        _wallInner = WallInner(world);
         _candies = world.FindObjectOfType<Candies>();
         _plannedBox = null;
         _hasTarget = false;
@@ -234,7 +235,7 @@ public sealed class AutoPlayer : IFrameDriver
         var boardBox = boardVolume.WorldBox;
         var slotOrigin = falling.cubeOnSeesaw!.WorldPosition;
         float halfBoard = boardBox.HalfExtents.X;
-        float wallInner = WallInner(world);
+        float wallInner = _wallInner;
 
         var fallBox = fallingVolume.WorldBox;
         var fallVelocity = falling.rb!.velocity * falling.rb.FreeAxes;
@@ -278,16 +279,18 @@ public sealed class AutoPlayer : IFrameDriver
     }
 
     private float _bestLocal, _bestVx;
+    private float _wallInner;
     private Vector3 _bestLand;
 
     private static BoxVolume? TriggerOf(SceneObject box)
     {
-        foreach (var c in box.Components)
-            if (c is BoxVolume { IsTrigger: true } v) return v;
+        var components = box.Components; // an index loop: a foreach here would allocate
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BoxVolume { IsTrigger: true } v) return v;
         return null;
     }
 
-    private float WallInner(World world)
+    private static float WallInner(World world)
     {
         var wall = world.FindWithTag("rightWall")?.GetComponent<BoxVolume>();
         if (wall is null) return 1e6f;

@@ -47,6 +47,8 @@ public sealed class velocityOnBounce : Component
     public bool isInAir;
     public bool hasLandedAfterDisableAndThrown;
 
+    private readonly WaitSeconds _guardPeriod = Wait.Seconds(0.5f);
+
     /// <summary>The throw speed shared by both boxes of this world.</summary>
     public float xVelocity
     {
@@ -158,7 +160,7 @@ public sealed class velocityOnBounce : Component
 
     public IEnumerator<object?> waitForPeriod()
     {
-        yield return Wait.Seconds(0.5f);
+        yield return _guardPeriod;
         wait = false;
     }
 

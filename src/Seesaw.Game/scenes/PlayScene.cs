@@ -284,8 +284,8 @@ public static class PlayScene
         dim.Color = Rgba.Hex(0x1B1035, 110);
         var card = UiKit.RoundedPanel(world, "SliderTutorialCard", new Vector2(540, 640), new Vector2(900, 260), UiKit.Panel);
         card.sceneObject.SetParent(tutorial, false);
-        UiKit.Text(world, "SliderTutorialText", new Vector2(540, 600), "Hold the mouse button and slide", 56, UiKit.Ink, parent: tutorial);
-        UiKit.Text(world, "SliderTutorialText2", new Vector2(540, 690), "to move the see-saw under the boxes", 48, UiKit.Ink, parent: tutorial);
+        UiKit.Text(world, "SliderTutorialText", new Vector2(540, 600), "Hold the mouse button and slide", 50, UiKit.Ink, parent: tutorial);
+        UiKit.Text(world, "SliderTutorialText2", new Vector2(540, 690), "to move the see-saw under the boxes", 46, UiKit.Ink, parent: tutorial);
         UiKit.Text(world, "SliderTutorialStart", new Vector2(540, 1780), "Click to start", 60, Rgba.Hex(0xFFF4D6), outline: true, parent: tutorial);
 
         var hand = BuildHand(world, "SliderTutorialHand", tutorial);
@@ -373,7 +373,8 @@ public static class PlayScene
 
         // Intro: "Level N" pops up, then play starts (or the slider tutorial shows).
         animator.AddState("Intro", 1.0f)
-            .OnTime(0f, () =>
+            // Just after entry: the level number is on its label once every component has started.
+            .OnTime(0.01f, () =>
             {
                 banner.GetComponent<Label>()!.Text = "Level " + levelStart.level!.Text;
                 banner.SetActive(true);

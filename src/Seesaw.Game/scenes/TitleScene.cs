@@ -84,7 +84,7 @@ public static class TitleScene
     {
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
-        cameraObject.LocalPosition = new Vector3(0, 0.6f, 12);
+        cameraObject.LocalPosition = new Vector3(0, -0.9f, 13);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = UiKit.SkyTop;
         camera.BackgroundBottom = UiKit.SkyBottom;
@@ -113,7 +113,7 @@ public static class TitleScene
         Mesh(flying, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Rgba.Hex(0xE8547A));
 
         var candy = world.CreateObject("DecorCandy");
-        candy.LocalPosition = new Vector3(0.6f, 3.2f, 0);
+        candy.LocalPosition = new Vector3(0.4f, 1.9f, 0);
         Mesh(candy, MeshShape.Sphere, new Vector3(0.5f, 0.5f, 0.5f), Rgba.Hex(0xFFD23F));
     }
 

@@ -190,7 +190,7 @@ public class TitleStartUpTests
         var gm = TestGame.ControllerOf(world);
         Assert.Equal(2, gm.currentLevel);
         Assert.False(gm.isLevelMap);
-        Assert.Equal("Play", world.Scenes.PendingScene ?? world.Scenes.ActiveScene?.Name);
+        Assert.Equal("Play", world.Scenes.ActiveScene!.Name); // the level scene is in the build now
         Assert.Contains("\"level\":2", File.ReadAllText(Path.Combine(folder.Path, "analytics.jsonl")));
     }
 

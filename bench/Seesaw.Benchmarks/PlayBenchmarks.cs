@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Coordination;
+using Game;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Hosting;
+using Seesaw.Game.Scenes;
+
+namespace Seesaw.Benchmarks;
+
+/// <summary>A level scene with a game manager as the title leaves it, played by the built-in player.</summary>
+public sealed class AutoplayedLevel : IDisposable
+{
+    private readonly string _folder;
+
+    public AutoplayedLevel(int level)
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "seesaw-bench-" + Guid.NewGuid().ToString("N"));
+        World = new World(new WorldOptions { DataFolder = _folder, Now = new DateTime(2026, 3, 14, 9, 30, 0), Seed = 1 });
+        SeesawScenes.RegisterAll(World);
+        World.Scenes.Register("Bench", _ => { });
+        World.Scenes.LoadNow("Bench");
+        var obj = World.CreateObject("GameController");
+        obj.Tag = "GameController";
+        var dm = obj.AddComponent<DataManager>();
+        dm.localSaveFilename = "savegame.dat";
+        var gm = obj.AddComponent<GameManager>();
+        gm.dm = dm;
+        World.DontDestroyOnLoad(obj);
+        World.StepFrame(HeadlessHost.FrameTime);
+        gm.currentLevel = level;
+        gm.indicateMovingSliderTutorialRun = 1;
+        gm.indicateGameObjectiveTutorialRun = 1;
+        World.Log.Capacity = 256;
+        World.Scenes.LoadNow(PlayScene.Name);
+        Player = new AutoPlayer(walkMenus: false);
+    }
+
+    public World World { get; }
+    public AutoPlayer Player { get; }
+
+    public bool InPlay => World.Scenes.ActiveScene?.Name == PlayScene.Name;
+
+    /// <summary>One frame of game logic: the player, then the frame step.</summary>
+    public void Frame()
+    {
+        Player.BeforeFrame(World);
+        World.StepFrame(HeadlessHost.FrameTime);
+    }
+
+    /// <summary>Plays until the level is left (or the frame limit); returns the frames run.</summary>
+    public int PlayOut(int maxFrames = 60 * 300)
+    {
+        int frames = 0;
+        while (InPlay && frames < maxFrames) { Frame(); frames++; }
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Game logic alone, headless: one whole autoplayed level per operation (the scene is built beforehand).</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PlayBenchmarks
+{
+    private AutoplayedLevel? _level;
+
+    [Params(1, 10, 17)]
+    public int Level { get; set; }
+
+    [IterationSetup]
+    public void Setup() => _level = new AutoplayedLevel(Level);
+
+    [IterationCleanup]
+    public void Cleanup() => _level?.Dispose();
+
+    [Benchmark]
+    public int WholeLevel() => _level!.PlayOut();
+}
+
+/// <summary>
+/// A measured run printed to the console (<c>dotnet run -c Release -- measure</c>): per level,
+/// frames per second of game logic, bytes allocated per frame over the whole level (from its first
+/// frame of play to the frame that leaves it), how many frames allocated at all and the largest.
+/// </summary>
+public static class PlayMeasure
+{
+    public static void Run(int rounds = 3)
+    {
+        Console.WriteLine("level  frames  game-s   logic-fps  bytes/frame  allocating-frames  largest-frame-bytes");
+        long totalFrames = 0, totalBytes = 0, totalAllocating = 0;
+        double totalSeconds = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            bool print = round == rounds - 1; // the earlier rounds warm the code up
+            for (int level = 1; level <= 17; level++)
+            {
+                // Allocation, frame by frame.
+                using var run = new AutoplayedLevel(level);
+                run.Frame(); // the scene's first frame: starts and the grid
+                int frames = 0, allocating = 0;
+                long bytes = 0, largest = 0;
+                while (run.InPlay && frames < 60 * 300)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    run.Frame();
+                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (!run.InPlay) break; // the frame that built the map is not play
+                    frames++;
+                    bytes += used;
+                    if (used > 0) allocating++;
+                    largest = Math.Max(largest, used);
+                }
+                // Speed, without the measuring in between.
+                using var timed = new AutoplayedLevel(level);
+                timed.Frame();
+                var clock = Stopwatch.StartNew();
+                int n = timed.PlayOut();
+                clock.Stop();
+                if (!print) continue;
+                totalFrames += frames; totalBytes += bytes; totalAllocating += allocating; totalSeconds += clock.Elapsed.TotalSeconds;
+                Console.WriteLine($"{level,5}  {frames,6}  {frames / 60.0,6:0.0}  {n / clock.Elapsed.TotalSeconds,10:0}  {bytes / (double)frames,11:0.0}  {allocating,17}  {largest,19}");
+            }
+        }
+        Console.WriteLine($"all    {totalFrames,6}  {totalFrames / 60.0,6:0.0}  {totalFrames / totalSeconds,10:0}  {totalBytes / (double)totalFrames,11:0.0}  {totalAllocating,17}");
+    }
+}
