@@ -14,7 +14,8 @@ namespace Game;
 /// holds the pointer and slides the see-saw, through the same pointer path a person uses, to the
 /// spot under the falling box whose landing throws the other box best: through a star if it can,
 /// else through candies and towards the nearest star. On the title and the map it presses Start
-/// and the next open level, so a run plays the game through on its own.
+/// and the next open level, leaves the results panel (retrying a lost level while it may) and
+/// continues after the after-game ad, so a run plays the game through on its own.
 /// </summary>
 public sealed class AutoPlayer : IFrameDriver
 {
@@ -35,6 +36,7 @@ public sealed class AutoPlayer : IFrameDriver
     private Candies? _candies;
     private double _sceneStart;
     private bool _menuClicked;
+    private double _panelSeenAt = double.NaN;
 
     // Pointer state as this player left it.
     private bool _holding;
@@ -53,7 +55,7 @@ public sealed class AutoPlayer : IFrameDriver
     private readonly bool[] _hit = new bool[MaxTargets];
     private int _targetCount;
 
-    /// <param name="walkMenus">Also press Start on the title and the next open level on the map.</param>
+    /// <param name="walkMenus">Also press Start on the title, the next open level on the map and Continue after the after-game ad.</param>
     public AutoPlayer(bool walkMenus = true) { _walkMenus = walkMenus; }
 
     /// <summary>Writes each plan to the log (for finding out why a throw went wrong).</summary>
@@ -71,8 +73,28 @@ public sealed class AutoPlayer : IFrameDriver
             _clickReleasePending = false;
             return;
         }
-        if (_sceneName == "Play") PlayLevel(world);
+        if (_sceneName == "Play" && EndOfLevelButton(world) is { } button) LeaveLevel(world, button);
+        else if (_sceneName == "Play") PlayLevel(world);
         else if (_walkMenus) WalkMenus(world);
+    }
+
+    // The level's results panel: leave it as a player would, after a look at it; a lost level is
+    // retried while the panel offers it.
+    private static string? EndOfLevelButton(World world)
+    {
+        foreach (var name in (ReadOnlySpan<string>)["ResultsExitButton", "TryAgainButton", "LostMapButton"])
+            if (world.Find(name) is not null) return name;
+        return null;
+    }
+
+    private void LeaveLevel(World world, string button)
+    {
+        if (_holding) { world.Pointer.Release(world.Pointer.Position); _holding = false; return; }
+        if (double.IsNaN(_panelSeenAt)) _panelSeenAt = world.Time.Time;
+        if (_menuClicked || world.Time.Time - _panelSeenAt < 0.8) return;
+        if (ScriptRunner.CentreOf(world, button) is not { } at) return;
+        Click(world, at);
+        _menuClicked = true;
     }
 
     private void OnSceneChanged(World world)
@@ -81,6 +103,7 @@ public sealed class AutoPlayer : IFrameDriver
         _sceneName = world.Scenes.ActiveScene?.Name;
         _sceneStart = world.Time.Time;
         _menuClicked = false;
+        _panelSeenAt = double.NaN;
         _movement = world.FindObjectOfType<playerMovement>();
         _boxes = _movement?.disablePlayerBoxes ?? [];
         _levelStart = world.FindObjectOfType<LevelStart>();
@@ -99,6 +122,7 @@ public sealed class AutoPlayer : IFrameDriver
         {
             "Title" => "StartButton",
             "Level" => NextLevelButton(world),
+            "AfterGameAd" => world.Find("AdCard") is null ? "ContinueButton" : null,
             _ => null,
         };
         if (name is null || ScriptRunner.CentreOf(world, name) is not { } at) return;

@@ -121,8 +121,13 @@ public static class PlayScene
         }, sliderClick);
 
         var modes = BuildModes(world, left, right, movement);
-        var levelEnd = BuildPlainLevelEnd(world, score);
-        BuildSeeSawStates(animator, board, hud, levelStart, modes, movement, levelEnd);
+        BuildSeeSawStates(animator, board, hud, levelStart, modes, movement);
+
+        // The end of the level: the rocket show, the results panels and the after-game hand-over.
+        var kindColours = content.Kinds.ToDictionary(k => k.Name, k => k.Color);
+        PlayEndOfLevel.Build(world, new EndOfLevelInputs(seeSaw, score, camera.sceneObject, kindColours,
+            JumpSound: left.jumpAudioSource, CollectSound: collect));
+        right.sceneObject.AddComponent<EnableSounds>();   // the other box's jump sound follows the switch too
     }
 
     /// <summary>The level content, read once per run.</summary>
@@ -360,20 +365,8 @@ public static class PlayScene
         return modes;
     }
 
-    // The one place that decides what follows a won or lost level (until the results panels).
-    private static PlainLevelEnd BuildPlainLevelEnd(World world, ScoreSystem score)
-    {
-        var obj = world.CreateObject("LevelEnd");
-        var end = obj.AddComponent<PlainLevelEnd>();
-        end.scoreSystem = score;
-        end.endText = UiKit.Text(world, "EndText", new Vector2(540, 900), "", 110, Rgba.Hex(0xFFF4D6), outline: true, parent: obj);
-        end.endText.Size = new Vector2(1040, 160);
-        end.endText.sceneObject.SetActive(false);
-        return end;
-    }
-
     private static void BuildSeeSawStates(Animator animator, SceneObject board, SceneObject hud, LevelStart levelStart,
-        Modes modes, playerMovement movement, PlainLevelEnd levelEnd)
+        Modes modes, playerMovement movement)
     {
         var banner = hud.FindChild("LevelBanner")!;
         var boardColor = board.GetComponent<MeshRenderer>()!.Material.Color;
@@ -398,12 +391,10 @@ public static class PlayScene
             .Tint(board, Ease.OutQuad, (0f, Rgba.Hex(0xFFD23F)), (0.4f, boardColor));
         animator.AddState("Fireworks", 1.2f)
             .OnTime(0f, modes.progressModes)
-            .Tint(board, Ease.Linear, (0f, Rgba.Hex(0xFFD23F)), (0.3f, Rgba.Hex(0xFF7A45)), (0.6f, Rgba.Hex(0x43C06B)), (1.2f, boardColor))
-            .OnTime(0.5f, levelEnd.ShowWon);
+            .Tint(board, Ease.Linear, (0f, Rgba.Hex(0xFFD23F)), (0.3f, Rgba.Hex(0xFF7A45)), (0.6f, Rgba.Hex(0x43C06B)), (1.2f, boardColor));
         animator.AddState("LostGame", 1.0f)
             .OnTime(0f, movement.DisablePlayerMovement)
-            .Tint(board, Ease.OutQuad, (0f, boardColor), (0.5f, Rgba.Hex(0x8E9AAF)))
-            .OnTime(0.5f, levelEnd.ShowLost);
+            .Tint(board, Ease.OutQuad, (0f, boardColor), (0.5f, Rgba.Hex(0x8E9AAF)));
 
         animator.AddTransition("Playing", "LandAfterFinish", "LandAfterFinish");
         animator.AddTransition("LandAfterFinish", "Fireworks", "Fireworks");

@@ -14,6 +14,7 @@ public static class SeesawScenes
         world.Scenes.Register(TitleScene.Name, TitleScene.Build);
         world.Scenes.Register(LevelMapScene.Name, LevelMapScene.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);
+        world.Scenes.Register(AfterGameAdScene.Name, AfterGameAdScene.Build);
         world.SetService<IDumpContributor>(new GameStateDump(world));
     }
 }

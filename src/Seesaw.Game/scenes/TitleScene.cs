@@ -71,6 +71,8 @@ public static class TitleScene
         gm.slider = bar;
         gm.toggleButton = toggle;
         gm.statusText = status;
+        controller.AddComponent<AdSettings>();
+        world.CreateObject("AdsStartUp").AddComponent<Ads.InitializeAdsScript>();
 
         start.OnClick.AddListener(gm.StartApp, gm);
         var exit = quit.sceneObject.AddComponent<Exit>();

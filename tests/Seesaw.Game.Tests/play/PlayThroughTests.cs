@@ -39,7 +39,11 @@ public class PlayThroughTests
         var (world, gm) = PlayTestGame.InLevel(folder.Path, 4);
         gm.levelComplete = 3;
 
-        bool back = PlayTestGame.RunUntil(world, () => world.Scenes.ActiveScene!.Name == "Level", 60);
+        Assert.True(PlayTestGame.RunUntil(world, () => world.Find("LostMapButton") is not null, 60));
+        var map = Seesaw.Engine.Automation.ScriptRunner.CentreOf(world, "LostMapButton")!.Value;
+        world.Pointer.Press(map);
+        world.Pointer.Release(map);
+        bool back = PlayTestGame.RunUntil(world, () => world.Scenes.ActiveScene!.Name == "Level", 5);
 
         Assert.True(back);
         Assert.Equal(1, world.Log.Count("Has Fallen!"));

@@ -1,0 +1,12 @@
+using Game.Layout;
+
+/// <summary>The show's plan for one kind of candy: how many rockets, how far apart, how many launched.</summary>
+[Serializable]
+public sealed class CandyFireworks
+{
+    public Candy? candyTemplate;
+    public int numberOfCandy;
+    public float interval;
+    public int candiesShown;
+    public Candy[] candies = [];
+}

@@ -1,0 +1,167 @@
+using System.Globalization;
+using Coordination;
+using Game;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.UI;
+using Seesaw.Platform.Ads;
+
+/// <summary>
+/// Closes a level: shows the won or the lost panel, and on leaving saves, takes a life after a
+/// loss, shows the after-game ad on every N-th finished game and leads to a replay or the map.
+/// </summary>
+public sealed class DisplayResults : Component, IPlacementAdsListener
+{
+    public SceneObject? ResultsPanel;
+    public SceneObject? LostResultsPanel;
+    public Label? resultsScoreText;
+    public Label? resultsLostScoreText;
+    public Label? resultsLevelText;
+    public Label? resultsLostLevelText;
+    public Label? resultsCoinsText;
+    public SceneObject? seeSaw;
+    public Button? tryAgainButton;
+    public ScoreSystem? scoreSystem;
+    public GameManager? gameManager;
+    public string gameId = "";
+    public bool testMode;
+    public AdSettings? adSettings;
+    public string adPlacementId = "";
+    public InterstitialAd? interstitial;
+    public string unitAdPlacementId = "";
+    public string unitAdTestPlacementId = "";
+
+    // The exit path has begun: an ad's report may lead on, and only once.
+    private bool _leaving;
+    private bool _ledOn;
+
+    private bool UseUnitAds => adSettings?.useUnitAds ?? false;
+
+    public override void Start()
+    {
+        scoreSystem = FindWithTag("scoreSystem")?.GetComponent<ScoreSystem>();
+        var controller = FindWithTag("GameController");
+        gameManager = controller?.GetComponent<GameManager>();
+        adSettings = controller?.GetComponent<AdSettings>();
+        if (adSettings is null) return;
+        if (adSettings.useUnitAds)
+        {
+            interstitial = AdServices.AdUnits(World).CreateInterstitial(adSettings.testMode ? unitAdTestPlacementId : unitAdPlacementId);
+            interstitial.OnAdClosed += Interstitial_OnAdClosed;
+            interstitial.OnAdFailedToLoad += Interstitial_OnAdFailedToLoad;
+            // Requested now, so that it is ready when the level ends.
+            interstitial.LoadAd(new AdRequest());
+            return;
+        }
+        gameId = adSettings.gameId;
+        testMode = adSettings.testMode;
+        var placements = AdServices.Placements(World);
+        placements.AddListener(this);
+        placements.Initialize(gameId, testMode);
+    }
+
+    public override void OnDestroy() => interstitial?.Destroy();
+
+    /// <summary>The won panel, after the fireworks.</summary>
+    public void showResults()
+    {
+        if (scoreSystem is null) return;
+        scoreSystem.FinishGame();
+        if (resultsScoreText is not null) resultsScoreText.Text = Decimal(scoreSystem.score);
+        if (resultsCoinsText is not null) resultsCoinsText.Text = "+" + Decimal(scoreSystem.coinsEarned);
+        if (resultsLevelText is not null) resultsLevelText.Text = Decimal(scoreSystem.currentLevel - 1);
+        ResultsPanel?.SetActive(true);
+    }
+
+    /// <summary>The lost panel, after the loss animation. The life for this loss is taken only when it is left.</summary>
+    public void showLost()
+    {
+        if (scoreSystem is null || gameManager is null) return;
+        if (resultsLostLevelText is not null) resultsLostLevelText.Text = Decimal(scoreSystem.currentLevel);
+        if (resultsLostScoreText is not null) resultsLostScoreText.Text = Decimal(scoreSystem.score);
+        tryAgainButton?.sceneObject.SetActive(gameManager.lives > 1 || gameManager.unlimitedLivesEnabled);
+        LostResultsPanel?.SetActive(true);
+    }
+
+    public void LostExit(bool retry)
+    {
+        if (gameManager is null || _leaving) return;
+        gameManager.retryLevel = retry;
+        if (!gameManager.unlimitedLivesEnabled) gameManager.lives -= 1;
+        gameManager.Save();
+        LoadNextLevel();
+    }
+
+    public void LostExitWatchAd()
+    {
+        if (gameManager is null || _leaving) return;
+        gameManager.Save();
+        seeSaw?.GetComponent<Animator>()?.SetTrigger("CutScene");
+    }
+
+    public void ResultsExit()
+    {
+        if (gameManager is null || _leaving) return;
+        gameManager.Save();
+        gameManager.retryLevel = false;
+        LoadNextLevel();
+    }
+
+    /// <summary>Every N-th finished game shows the after-game ad first, unless the player bought freedom from ads.</summary>
+    public void LoadNextLevel()
+    {
+        if (gameManager is null) return;
+        _leaving = true;
+        int n = gameManager.ShowAdEveyNthGame;
+        bool adTurn = n >= 1 && gameManager.GameCount % n == n - 1;
+        if (adTurn && gameManager.adsEnabled) LoadAdScreen();
+        else LoadLevelAfterAd();
+    }
+
+    public void LoadAdScreen()
+    {
+        _leaving = true;
+        if (!UseUnitAds) AdServices.Placements(World).Show(adPlacementId);
+        else if (interstitial is not null && interstitial.IsLoaded()) interstitial.Show();
+        else OnUnitAdsDidFinish();
+    }
+
+    public void OnUnitAdsDidFinish()
+    {
+        if (gameManager is not null && !gameManager.isLevelMap) LoadLevelAfterAd();
+    }
+
+    public void Interstitial_OnAdClosed(object? sender, EventArgs args) => LoadLevelAfterAd();
+
+    public void Interstitial_OnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
+    {
+        // A load that fails during play must not end the level: the ad's turn then finds
+        // nothing loaded and moves on at once.
+        if (_leaving) LoadLevelAfterAd();
+    }
+
+    public void OnPlacementAdsReady(string placementId) { }
+
+    public void OnPlacementAdsDidError(string message) { }
+
+    public void OnPlacementAdsDidStart(string placementId) { }
+
+    public void OnPlacementAdsDidFinish(string placementId, ShowResult showResult)
+    {
+        if (gameManager is null || gameManager.isLevelMap || placementId != adPlacementId) return;
+        if (!_leaving) return;
+        World.Log.Log("Called method!");
+        LoadLevelAfterAd();
+    }
+
+    public void LoadLevelAfterAd()
+    {
+        if (gameManager is null || _ledOn) return;
+        _ledOn = true;
+        interstitial?.Destroy();
+        gameManager.GameCount += 1;
+        gameManager.LoadNextLevel();
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,22 @@
+using Game;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Core;
+
+/// <summary>The win animation's hooks: start and hide the show, and hand over to the results.</summary>
+public sealed class ShowFireworks : Component
+{
+    public Fireworks? fireworks;
+    public SceneObject? seeSaw;
+    public ScoreSystem? scoreSystem;
+
+    public void showFireworks()
+    {
+        if (fireworks is null || scoreSystem is null) return;
+        fireworks.sceneObject.SetActive(true);
+        fireworks.BeginFireworks(scoreSystem.candies);
+    }
+
+    public void hideFireworks() => fireworks?.sceneObject.SetActive(false);
+
+    public void FireworksEnded() => seeSaw?.GetComponent<Animator>()?.SetTrigger("DisplayResults");
+}

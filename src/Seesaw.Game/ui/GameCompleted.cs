@@ -1,0 +1,24 @@
+using Coordination;
+using Seesaw.Engine.Core;
+
+/// <summary>Shows the all-levels-complete message on a trophy press, once every level was complete when the scene started.</summary>
+public sealed class GameCompleted : Component
+{
+    private GameManager? gameManager;
+    public int numberOfLevels;
+    public SceneObject? gameCompleteMessage;
+    private bool completed;
+
+    public bool IsCompleted => completed;
+
+    public override void Start()
+    {
+        gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+        completed = gameManager is not null && gameManager.levelComplete >= numberOfLevels;
+    }
+
+    public void ClickedTrophy()
+    {
+        if (completed) gameCompleteMessage?.SetActive(true);
+    }
+}

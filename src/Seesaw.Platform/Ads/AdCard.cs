@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Numerics;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Seesaw.Platform.Ads;
+
+/// <summary>What kind of ad a card plays: a rewarded one pays only when watched to the end.</summary>
+public enum AdCardKind { Interstitial, Rewarded, Placement }
+
+/// <summary>
+/// Shows one ad at a time as a full-screen card ("AdCard") over the game, kept across scene
+/// loads while it shows, with a countdown and a close button ("AdCloseButton") that appears once
+/// closing is allowed. The outcome (watched to the end or not) reaches the caller on the main loop.
+/// </summary>
+internal sealed class AdCardPresenter
+{
+    private readonly World _world;
+    private readonly AdStandInSettings _settings;
+    private AdCardView? _showing;
+
+    public AdCardPresenter(World world, AdStandInSettings settings)
+    {
+        _world = world;
+        _settings = settings;
+    }
+
+    public bool IsShowing => _showing is { IsDestroyed: false };
+
+    /// <summary>Shows a card; false when one already shows. <paramref name="closed"/> gets true when it was watched to the end.</summary>
+    public bool TryShow(AdCardKind kind, string caption, Action<bool> closed, Action? watchedToEnd = null)
+    {
+        if (IsShowing) return false;
+        var root = AdCardBuilder.Build(_world, kind, caption, _settings, out var view);
+        _world.DontDestroyOnLoad(root);
+        view.Closed = watched => _world.MainLoop.Enqueue(() => closed(watched));
+        view.WatchedToEnd = watchedToEnd is null ? null : () => _world.MainLoop.Enqueue(watchedToEnd);
+        _showing = view;
+        return true;
+    }
+}
+
+/// <summary>Runs a shown card: counts down on game time, opens the close button, plays the watcher's part.</summary>
+internal sealed class AdCardView : Component
+{
+    public float Length = 5f;
+    public float CloseAllowedAfter = 2f;
+    public bool WatcherSkips;
+    public bool WatcherClosesAtEnd = true;
+    public AdCardKind Kind;
+    public Label? Countdown;
+    public SceneObject? CloseButton;
+    public Image? ProgressBar;
+    public Action<bool>? Closed;
+    public Action? WatchedToEnd;
+
+    public float Elapsed { get; private set; }
+    public bool Watched { get; private set; }
+    private bool _done;
+
+    public override void Start() => Refresh();
+
+    public override void Update()
+    {
+        if (_done) return;
+        Elapsed += World.Time.DeltaTime;
+        if (!Watched && Elapsed + 1e-4f >= Length)
+        {
+            Watched = true;
+            WatchedToEnd?.Invoke();
+        }
+        Refresh();
+        bool closable = Watched || Elapsed + 1e-4f >= CloseAllowedAfter;
+        if (Watched && WatcherClosesAtEnd) Close();
+        else if (closable && WatcherSkips) Close();
+    }
+
+    /// <summary>The close button's action.</summary>
+    public void Close()
+    {
+        if (_done) return;
+        _done = true;
+        World.Destroy(sceneObject);
+        Closed?.Invoke(Watched);
+    }
+
+    private void Refresh()
+    {
+        bool closable = Watched || Elapsed + 1e-4f >= CloseAllowedAfter;
+        CloseButton?.SetActive(closable);
+        int left = (int)MathF.Ceiling(Math.Max(0f, Length - Elapsed) - 1e-4f);
+        if (Countdown is not null)
+        {
+            Countdown.Text = Watched
+                ? (Kind == AdCardKind.Rewarded ? "Reward earned!" : "Thanks for watching")
+                : (Kind == AdCardKind.Rewarded ? "Reward in " : "Ad ends in ") + left.ToString(CultureInfo.InvariantCulture);
+        }
+        if (ProgressBar is not null)
+        {
+            float t = Length <= 0 ? 1f : Math.Clamp(Elapsed / Length, 0f, 1f);
+            ProgressBar.sceneObject.LocalScale = new Vector3(Math.Max(0.001f, t), 1, 1);
+        }
+    }
+}
+
+/// <summary>Builds the card's widgets: a dimmed backdrop, a bright panel with a made-up product, a countdown and a close button.</summary>
+internal static class AdCardBuilder
+{
+    private static readonly string[] Products =
+    [
+        "Bubble Farm\nPop, plant, harvest!",
+        "Rocket Chef\nCook in orbit!",
+        "Puzzle Pets\nMatch three kittens!",
+    ];
+
+    public static SceneObject Build(World world, AdCardKind kind, string caption, AdStandInSettings settings, out AdCardView view)
+    {
+        var root = world.CreateObject("AdCard");
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Pivot = Vector2.Zero;
+        backdrop.Size = new Vector2(1080, 1920);
+        backdrop.Color = Rgba.Hex(0x2B1B4A, 235);
+        backdrop.GradientBottom = Rgba.Hex(0x0E0A1F, 245);
+        backdrop.BlocksPointer = true;
+
+        var panel = Widget<Image>(world, "AdPanel", root, 540, 960);
+        panel.Size = new Vector2(900, 1300);
+        panel.Shape = ImageShape.Rounded;
+        panel.Color = Rgba.Hex(0x6FD3FF);
+        panel.GradientBottom = Rgba.Hex(0xB86BFF);
+        panel.Shadow = true;
+
+        var tag = Widget<Label>(world, "AdTag", root, 540, 380);
+        tag.Text = kind == AdCardKind.Rewarded ? "Rewarded ad" : "Advertisement";
+        tag.FontSize = 44;
+        tag.Color = Rgba.Hex(0xFFF4C2);
+
+        var sun = Widget<Image>(world, "AdSun", root, 540, 720);
+        sun.Size = new Vector2(340, 340);
+        sun.Shape = ImageShape.Circle;
+        sun.Color = Rgba.Hex(0xFFD23F);
+        sun.Shadow = true;
+        var dot = Widget<Image>(world, "AdDot", root, 640, 640);
+        dot.Size = new Vector2(120, 120);
+        dot.Shape = ImageShape.Circle;
+        dot.Color = Rgba.Hex(0xFF5D8F);
+
+        var headline = Widget<Label>(world, "AdHeadline", root, 540, 1060);
+        headline.Text = Products[(int)(world.Time.FrameCount % Products.Length)];
+        headline.FontSize = 72;
+        headline.Size = new Vector2(820, 220);
+
+        var captionLabel = Widget<Label>(world, "AdCaption", root, 540, 1230);
+        captionLabel.Text = caption;
+        captionLabel.FontSize = 36;
+        captionLabel.Color = Rgba.Hex(0xFFF4C2);
+
+        var track = Widget<Image>(world, "AdProgressTrack", root, 140, 1420);
+        track.Pivot = new Vector2(0, 0.5f);
+        track.Size = new Vector2(800, 28);
+        track.Shape = ImageShape.Rounded;
+        track.Color = Rgba.Hex(0x3A2A66, 160);
+        var bar = Widget<Image>(world, "AdProgress", root, 140, 1420);
+        bar.Pivot = new Vector2(0, 0.5f);
+        bar.Size = new Vector2(800, 28);
+        bar.Shape = ImageShape.Rounded;
+        bar.Color = Rgba.Hex(0xFFF4C2);
+
+        var countdown = Widget<Label>(world, "AdCountdown", root, 540, 1510);
+        countdown.FontSize = 56;
+
+        var closeObj = world.CreateObject("AdCloseButton", root);
+        closeObj.LocalPosition = new Vector3(880, 380, 0);
+        var close = closeObj.AddComponent<Button>();
+        close.Text = "Close";
+        close.FontSize = 44;
+        close.Size = new Vector2(200, 100);
+        close.Color = Rgba.Hex(0xFF5D8F);
+        closeObj.SetActive(false);
+
+        view = root.AddComponent<AdCardView>();
+        view.Kind = kind;
+        view.Length = settings.AdLength;
+        view.CloseAllowedAfter = kind == AdCardKind.Rewarded ? Math.Min(settings.CloseAllowedAfter, settings.AdLength) : settings.CloseAllowedAfter;
+        view.WatcherSkips = settings.Skip;
+        view.WatcherClosesAtEnd = settings.CloseAtEnd;
+        view.Countdown = countdown;
+        view.CloseButton = closeObj;
+        view.ProgressBar = bar;
+        var v = view;
+        close.OnClick.AddListener(v.Close, v);
+        return root;
+    }
+
+    private static T Widget<T>(World world, string name, SceneObject parent, float x, float y) where T : UiElement, new()
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.LocalPosition = new Vector3(x, y, 0);
+        return obj.AddComponent<T>();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Seesaw.Tests;
+
+/// <summary>The end of a level in the real window: the rocket show and the won panel.</summary>
+public class EndOfLevelWindowTests
+{
+    [WindowFact]
+    public void The_rocket_show_and_the_won_panel_are_drawn()
+    {
+        var (dataDir, script) = GameProcess.Prepare("");
+        var rockets = Path.Combine(dataDir, "rockets.png");
+        var won = Path.Combine(dataDir, "won.png");
+        File.WriteAllText(script, $"""
+            until Rocket 120
+            frames 100
+            screenshot {rockets}
+            until ResultsPanel 20
+            frames 25
+            screenshot {won}
+            """);
+        var result = GameProcess.Run(["--data-dir", dataDir, "--script", script, "--autoplay", "--seed", "5"]);
+        Assert.True(result.ExitCode == 0, result.Errors);
+        foreach (var path in new[] { rockets, won })
+        {
+            Assert.True(File.Exists(path), $"no screenshot at {path}");
+            var picture = PngPicture.Read(path);
+            Assert.Equal((1080, 1920), (picture.Width, picture.Height));
+            Assert.True(picture.DistinctColours() > 20, $"{path} looks blank");
+        }
+    }
+}
