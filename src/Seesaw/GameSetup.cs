@@ -1,6 +1,7 @@
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
 using Seesaw.Game.Scenes;
+using Seesaw.Platform.Ads;
 
 namespace Seesaw;
 
@@ -9,6 +10,8 @@ internal static class GameSetup
 {
     public static void Configure(World world)
     {
+        // The desktop stand-ins for the ad services, with their default outcomes (ads fill and play to the end).
+        AdServices.Install(world);
         SeesawScenes.RegisterAll(world);
         world.Scenes.LoadNow(SeesawScenes.FirstScene);
     }
