@@ -23,30 +23,32 @@ internal static class CandyArt
         volume.Size = new Vector3(kind.IsMilestone ? MilestoneVolume : CandyVolume);
         volume.IsTrigger = true;
 
+        // The art nearly fills its 0.6 cell; the contact volume stays as it is.
         var c = kind.Color;
         switch (kind.Shape)
         {
             case CandyShape.Ball:
-                Part(world, obj, MeshShape.Sphere, new Vector3(0.5f), c);
+                Part(world, obj, MeshShape.Sphere, new Vector3(0.54f), c);
+                Part(world, obj, MeshShape.Sphere, new Vector3(0.14f), Rgba.Lerp(c, Rgba.White, 0.6f), at: new Vector3(-0.11f, 0.12f, 0.2f)); // a gloss spot
                 break;
             case CandyShape.Cube:
-                Part(world, obj, MeshShape.Box, new Vector3(0.42f), c);
+                Part(world, obj, MeshShape.Box, new Vector3(0.46f), c);
                 break;
             case CandyShape.Diamond:
-                Part(world, obj, MeshShape.Box, new Vector3(0.38f, 0.38f, 0.3f), c, rotZ: 45);
+                Part(world, obj, MeshShape.Diamond, new Vector3(0.44f, 0.58f, 0.44f), c);
                 break;
             case CandyShape.Lollipop:
-                Part(world, obj, MeshShape.Sphere, new Vector3(0.4f), c, at: new Vector3(0, 0.08f, 0));
-                Part(world, obj, MeshShape.Box, new Vector3(0.07f, 0.32f, 0.07f), Rgba.White, at: new Vector3(0, -0.22f, 0));
+                Part(world, obj, MeshShape.Sphere, new Vector3(0.42f), c, at: new Vector3(0, 0.07f, 0));
+                Part(world, obj, MeshShape.Cylinder, new Vector3(0.07f, 0.3f, 0.07f), Rgba.Hex(0xC9A46B), at: new Vector3(0, -0.2f, 0));
                 break;
             case CandyShape.Bar:
-                Part(world, obj, MeshShape.Box, new Vector3(0.56f, 0.22f, 0.3f), c);
-                Part(world, obj, MeshShape.Box, new Vector3(0.12f, 0.26f, 0.34f), c.Shade(0.75f));
+                Part(world, obj, MeshShape.Box, new Vector3(0.58f, 0.26f, 0.3f), c);
+                Part(world, obj, MeshShape.Box, new Vector3(0.14f, 0.3f, 0.34f), c.Shade(0.7f));
                 break;
             case CandyShape.Star:
                 for (int i = 0; i < 3; i++)
-                    Part(world, obj, MeshShape.Box, new Vector3(0.8f, 0.2f, 0.2f), c, rotZ: 90 + i * 60);
-                Part(world, obj, MeshShape.Sphere, new Vector3(0.34f), c.Shade(1.15f));
+                    Part(world, obj, MeshShape.Box, new Vector3(0.84f, 0.2f, 0.2f), c, rotZ: 90 + i * 60);
+                Part(world, obj, MeshShape.Sphere, new Vector3(0.36f), c.Shade(1.15f));
                 break;
         }
         return candy;

@@ -32,7 +32,11 @@ public static class PlayScene
     /// <summary>Out of reach of a resting box even with the see-saw at the end of its range.</summary>
     public const float WallInnerX = 6.25f;
     public const float GroundDepth = -0.7f;
-    public static readonly Vector3 CameraPosition = new(0, 8.5f, 19.5f);
+    /// <summary>
+    /// The play field is wide (walls at the screen's sides) and short, so on the tall screen the
+    /// camera centres it under the score panel, with sky above and meadow below.
+    /// </summary>
+    public static readonly Vector3 CameraPosition = new(0, 6.0f, 19.5f);
 
     public static readonly Rgba LeftBoxColor = Rgba.Hex(0x5B8DEF);
     public static readonly Rgba RightBoxColor = Rgba.Hex(0xE8547A);
@@ -50,8 +54,8 @@ public static class PlayScene
         var seeSaw = world.CreateObject("SeeSaw");
         seeSaw.LocalPosition = new Vector3(0, SeeSawHeight, 0);
         var stand = world.CreateObject("SeeSawStand", seeSaw);
-        stand.LocalPosition = new Vector3(0, -0.05f, 0);
-        Mesh(stand, MeshShape.Box, new Vector3(0.5f, 1.0f, 0.6f), Rgba.Hex(0x7A5A3A));
+        stand.LocalPosition = new Vector3(0, -0.3f, 0); // down to the track on the ground
+        Mesh(stand, MeshShape.Box, new Vector3(0.5f, 1.5f, 0.6f), Rgba.Hex(0x7A5A3A));
         var hub = world.CreateObject("SeeSawHub", seeSaw);
         hub.LocalPosition = new Vector3(0, BoardLift, 0.35f);
         Mesh(hub, MeshShape.Sphere, new Vector3(0.35f, 0.35f, 0.35f), Rgba.Hex(0xFFD23F));
@@ -159,14 +163,34 @@ public static class PlayScene
     private static void BuildBackdrop(World world)
     {
         var grass = world.CreateObject("Grass");
-        grass.LocalPosition = new Vector3(0, -1.5f, -2f);
-        Mesh(grass, MeshShape.Box, new Vector3(40, 3f, 6), Rgba.Hex(0x8BD36B));
+        // A meadow that runs from behind the see-saw to under the camera, so its lit top fills the screen's foot.
+        grass.LocalPosition = new Vector3(0, -1.5f, 3.5f);
+        Mesh(grass, MeshShape.Box, new Vector3(40, 3f, 17), Rgba.Hex(0x8BD36B));
         var hills = world.CreateObject("Hills");
         hills.LocalPosition = new Vector3(-4, -3f, -12f);
         Mesh(hills, MeshShape.Sphere, new Vector3(16, 9, 4), Rgba.Hex(0x6CC46A));
         var hills2 = world.CreateObject("Hills2");
         hills2.LocalPosition = new Vector3(7, -3.5f, -14f);
         Mesh(hills2, MeshShape.Sphere, new Vector3(18, 10, 4), Rgba.Hex(0x5DB85E));
+        // The track the see-saw slides along, as wide as its reach, and a few flowers in front.
+        var track = world.CreateObject("SlideTrack");
+        track.LocalPosition = new Vector3(0, 0.02f, 0);
+        Mesh(track, MeshShape.Box, new Vector3(2 * (4f + BoardSize.X / 2), 0.06f, 1.0f), Rgba.Hex(0xD9B98C));
+        (float X, float Z, uint Colour)[] flowers =
+            [(-4.6f, 1.4f, 0xFFFFFF), (-1.9f, 2.2f, 0xFF8FB1), (1.2f, 1.6f, 0xFFD23F), (3.9f, 2.6f, 0xFFFFFF),
+             (-3.3f, 4.2f, 0xFFD23F), (0.2f, 5.0f, 0xFFFFFF), (2.6f, 4.4f, 0xFF8FB1), (-1.4f, 7.0f, 0xFF8FB1), (1.9f, 7.8f, 0xFFFFFF),
+             (-5.0f, -1.6f, 0xFF8FB1), (4.4f, -1.8f, 0xFFD23F)];
+        int f = 0;
+        foreach (var (x, z, colour) in flowers)
+        {
+            var flower = world.CreateObject("Flower" + ++f);
+            flower.LocalPosition = new Vector3(x, 0.06f, z);
+            Mesh(flower, MeshShape.Sphere, new Vector3(0.34f, 0.1f, 0.34f), Rgba.Hex(colour));
+            var heart = world.CreateObject("FlowerHeart", flower);
+            heart.LocalPosition = new Vector3(0, 0.05f, 0);
+            Mesh(heart, MeshShape.Sphere, new Vector3(0.13f, 0.08f, 0.13f), Rgba.Hex(0xFFB627));
+        }
+
         (Vector3 At, float Size)[] clouds = [(new(-4.5f, 14.5f, -8), 2.4f), (new(4f, 12.5f, -9), 3f), (new(-1f, 17f, -10), 2f)];
         int i = 0;
         foreach (var (at, size) in clouds)
@@ -318,11 +342,16 @@ public static class PlayScene
     {
         var hand = world.CreateObject(name, parent);
         var skin = Rgba.Hex(0xFFD7B5);
-        var finger = UiKit.Place(world, name + "Finger", new Vector2(0, 45), hand).AddComponent<Image>();
+        // The drawing taps up and down under the fingertip's spot, so it reads as a pointer.
+        var tap = world.CreateObject(name + "Tap", hand);
+        var bob = tap.AddComponent<Animator>();
+        bob.AddState("Tap", 0.9f).Looping()
+            .Move(tap, Ease.InOutQuad, (0f, new Vector3(0, 26, 0)), (0.45f, Vector3.Zero), (0.9f, new Vector3(0, 26, 0)));
+        var finger = UiKit.Place(world, name + "Finger", new Vector2(0, 45), tap).AddComponent<Image>();
         finger.Size = new Vector2(34, 90);
         finger.Shape = ImageShape.Rounded;
         finger.Color = skin;
-        var palm = UiKit.Place(world, name + "Palm", new Vector2(10, 125), hand).AddComponent<Image>();
+        var palm = UiKit.Place(world, name + "Palm", new Vector2(10, 125), tap).AddComponent<Image>();
         palm.Size = new Vector2(100, 100);
         palm.Shape = ImageShape.Circle;
         palm.Color = skin;
