@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Game.Layout;
+using Seesaw.Engine.Audio;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Physics;
 using Seesaw.Engine.Rendering;
@@ -13,9 +14,11 @@ internal static class CandyArt
     public const float CandyVolume = 0.5f;
     public const float MilestoneVolume = 0.7f;
 
-    public static Candy BuildTemplate(World world, CandyKind kind, SceneObject holder)
+    public static Candy BuildTemplate(World world, CandyKind kind, SceneObject holder, AudioSource starChime)
     {
         var obj = world.CreateObject(kind.Name, holder);
+        // The chime goes first: the star removes itself when touched.
+        if (kind.IsMilestone) obj.AddComponent<ContactSound>().sound = starChime;
         Candy candy = kind.IsMilestone ? obj.AddComponent<Milestone>() : obj.AddComponent<Candy>();
         candy.candyName = kind.Name;
         candy.scoreMultiplier = kind.Multiplier;

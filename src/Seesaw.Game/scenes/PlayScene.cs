@@ -48,7 +48,12 @@ public static class PlayScene
         var camera = BuildCamera(world);
         BuildBackdrop(world);
         var groundVolume = BuildGround(world);
-        BuildWalls(world);
+        // Small sounds beside the jump and the candy: a star's chime, a wall's knock, a fall, a click.
+        var starChime = PlaySounds.Source(world, "StarChime", SoundSynth.Milestone());
+        var wallKnock = PlaySounds.Source(world, "WallKnock", PlaySounds.Knock(), 0.8f);
+        var loseSound = PlaySounds.Source(world, "LoseSound", SoundSynth.Lose(), 0.7f);
+        var clickSound = PlaySounds.Source(world, "TutorialClick", SoundSynth.Click());
+        BuildWalls(world, wallKnock);
 
         // ---- the see-saw ----
         var seeSaw = world.CreateObject("SeeSaw");
@@ -107,7 +112,7 @@ public static class PlayScene
         var collect = candiesObject.AddComponent<AudioSource>();
         collect.clip = SoundSynth.CandyPickup();
         candies.collectAudioSource = collect;
-        candies.layouts = BuildLayouts(world, content);
+        candies.layouts = BuildLayouts(world, content, starChime);
 
         // ---- level start, phases, the end of the level ----
         var levelStart = world.CreateObject("LevelStart").AddComponent<LevelStart>();
@@ -119,13 +124,14 @@ public static class PlayScene
 
         sliderClick.OnMouse.AddListener(() =>
         {
+            clickSound.Play();
             slider.SetActive(false);
             levelStart.EnablePlayers();
             if (levelStart.gameManager!.indicateGameObjectiveTutorialRun == 0) levelStart.RunGameObjectiveTutorial();
         }, sliderClick);
 
         var modes = BuildModes(world, left, right, movement);
-        BuildSeeSawStates(animator, board, hud, levelStart, modes, movement);
+        BuildSeeSawStates(animator, board, hud, levelStart, modes, movement, loseSound);
 
         // The end of the level: the rocket show, the results panels and the after-game hand-over.
         var kindColours = content.Kinds.ToDictionary(k => k.Name, k => k.Color);
@@ -216,7 +222,7 @@ public static class PlayScene
         return volume;
     }
 
-    private static void BuildWalls(World world)
+    private static void BuildWalls(World world, AudioSource knock)
     {
         foreach (var (name, tag, sign) in new[] { ("LeftWall", "leftWall", -1f), ("RightWall", "rightWall", 1f) })
         {
@@ -227,6 +233,7 @@ public static class PlayScene
             var volume = wall.AddComponent<BoxVolume>();
             volume.Size = new Vector3(0.4f, 30, 2);
             volume.IsTrigger = true;
+            wall.AddComponent<ContactSound>().sound = knock;
             Mesh(wall, MeshShape.Box, new Vector3(0.4f, 30, 1.2f), Rgba.Hex(0xB59CE6));
         }
     }
@@ -359,13 +366,13 @@ public static class PlayScene
         return hand;
     }
 
-    private static CandyLayoutEntry[] BuildLayouts(World world, PlayContent content)
+    private static CandyLayoutEntry[] BuildLayouts(World world, PlayContent content, AudioSource starChime)
     {
         // Templates live under a hidden holder: copies of them are made by the loader.
         var holder = world.CreateObject("CandyTemplates");
         holder.SetActive(false);
         var templates = new Dictionary<string, Candy>();
-        foreach (var kind in content.Kinds) templates[kind.Name] = CandyArt.BuildTemplate(world, kind, holder);
+        foreach (var kind in content.Kinds) templates[kind.Name] = CandyArt.BuildTemplate(world, kind, holder, starChime);
 
         var layouts = new CandyLayoutEntry[content.Levels.Count];
         for (int i = 0; i < layouts.Length; i++)
@@ -395,7 +402,7 @@ public static class PlayScene
     }
 
     private static void BuildSeeSawStates(Animator animator, SceneObject board, SceneObject hud, LevelStart levelStart,
-        Modes modes, playerMovement movement)
+        Modes modes, playerMovement movement, AudioSource loseSound)
     {
         var banner = hud.FindChild("LevelBanner")!;
         var boardColor = board.GetComponent<MeshRenderer>()!.Material.Color;
@@ -423,6 +430,7 @@ public static class PlayScene
             .Tint(board, Ease.Linear, (0f, Rgba.Hex(0xFFD23F)), (0.3f, Rgba.Hex(0xFF7A45)), (0.6f, Rgba.Hex(0x43C06B)), (1.2f, boardColor));
         animator.AddState("LostGame", 1.0f)
             .OnTime(0f, movement.DisablePlayerMovement)
+            .OnTime(0f, loseSound.Play)
             .Tint(board, Ease.OutQuad, (0f, boardColor), (0.5f, Rgba.Hex(0x8E9AAF)));
 
         animator.AddTransition("Playing", "LandAfterFinish", "LandAfterFinish");
