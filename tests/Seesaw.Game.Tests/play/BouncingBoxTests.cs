@@ -17,6 +17,10 @@ public class BouncingBoxTests
     [InlineData(1.1f, 0.8f, 1.2f, 7, -0.342857f)]     // farther out than B: against the offset
     [InlineData(0f, 0.8f, 1.2f, 7, 0.857143f)]        // the origin counts as positive x
     [InlineData(2.0f, 0.8f, 1.2f, 7, -1.2f)]
+    // In 32-bit floats these come out exactly 3.5 and 17.5 steps, so they round to 4 and 18;
+    // worked in doubles they would be 3.4999998 and 17.4999995 and round down.
+    [InlineData(0.2f, 0.8f, 1.2f, 7, 0.685714f)]
+    [InlineData(3.8f, 0.8f, 1.2f, 7, -3.085714f)]
     // An exact half step goes to the even neighbour: 2.5 → 2 and 3.5 → 4.
     [InlineData(0.375f, 1f, 1f, 4, 0.5f)]
     [InlineData(0.125f, 1f, 1f, 4, 1.0f)]
@@ -65,6 +69,8 @@ public class BouncingBoxTests
         var line = world.Log.Lines.Single(l => l.Text.StartsWith("X = ")).Text;
         Assert.EndsWith(" Distance to begin = 0.8", line);
         Assert.Equal(0.5f, float.Parse(line[4..line.IndexOf(' ', 4)], System.Globalization.CultureInfo.InvariantCulture), 4);
+        var thrown = world.Log.Lines.Single(l => l.Text.StartsWith("xVelocity = ")).Text;
+        Assert.Equal(right.rb.velocity.X, float.Parse(thrown["xVelocity = ".Length..], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
