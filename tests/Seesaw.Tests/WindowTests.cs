@@ -31,4 +31,28 @@ public class WindowTests
         AssertNotBlank(title);
         AssertNotBlank(map);
     }
+
+    [WindowFact]
+    public void A_level_in_play_is_drawn_and_its_boxes_bounce()
+    {
+        var (dataDir, script) = GameProcess.Prepare("");
+        var play = Path.Combine(dataDir, "play.png");
+        File.WriteAllText(script, $"""
+            until StartButton 10
+            click StartButton
+            until Level1 10
+            click Level1
+            until SliderTutorial 10
+            click SliderTutorial
+            down 540 1500
+            move 400 1500
+            wait 1.5
+            screenshot {play}
+            up
+            """);
+        var result = GameProcess.Run(["--data-dir", dataDir, "--script", script]);
+        Assert.True(result.ExitCode == 0, result.Errors);
+        AssertNotBlank(play);
+        Assert.Contains("X = ", result.Output); // a box landed on the see-saw in the window
+    }
 }
