@@ -27,6 +27,9 @@ public sealed class AutoPlayer : IFrameDriver
 
     private readonly bool _walkMenus;
 
+    private static readonly string[] EndButtonNames = ["ResultsExitButton", "TryAgainButton", "LostMapButton"];
+    private readonly SceneObject?[] _endButtons = new SceneObject?[EndButtonNames.Length];
+
     // Scene references, found again after every scene load.
     private long _sceneLoad = -1;
     private string? _sceneName;
@@ -73,18 +76,30 @@ public sealed class AutoPlayer : IFrameDriver
             _clickReleasePending = false;
             return;
         }
-        if (_sceneName == "Play" && EndOfLevelButton(world) is { } button) LeaveLevel(world, button);
+        if (_sceneName == "Play" && EndOfLevelButton() is { } button) LeaveLevel(world, button);
         else if (_sceneName == "Play") PlayLevel(world);
         else if (_walkMenus) WalkMenus(world);
     }
 
     // The level's results panel: leave it as a player would, after a look at it; a lost level is
     // retried while the panel offers it.
-    private static string? EndOfLevelButton(World world)
+    // The buttons are looked up once per scene and then only asked whether they show: a search by
+    // name every frame would allocate, and the player would make the collector run in a steady level.
+    private string? EndOfLevelButton()
     {
-        foreach (var name in (ReadOnlySpan<string>)["ResultsExitButton", "TryAgainButton", "LostMapButton"])
-            if (world.Find(name) is not null) return name;
+        for (int i = 0; i < _endButtons.Length; i++)
+            if (_endButtons[i] is { IsDestroyed: false, ActiveInHierarchy: true }) return EndButtonNames[i];
         return null;
+    }
+
+    private void FindEndOfLevelButtons(World world)
+    {
+        Array.Clear(_endButtons);
+        foreach (var obj in world.AllObjects())
+        {
+            int i = Array.IndexOf(EndButtonNames, obj.Name);
+            if (i >= 0 && _endButtons[i] is null) _endButtons[i] = obj;
+        }
     }
 
     private void LeaveLevel(World world, string button)
@@ -109,6 +124,7 @@ public sealed class AutoPlayer : IFrameDriver
         _levelStart = world.FindObjectOfType<LevelStart>();
         _wallInner = WallInner(world);
         _candies = world.FindObjectOfType<Candies>();
+        FindEndOfLevelButtons(world);
         _plannedBox = null;
         _hasTarget = false;
         if (_holding) { world.Pointer.Release(world.Pointer.Position); _holding = false; }
