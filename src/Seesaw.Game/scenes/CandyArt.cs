@@ -32,7 +32,8 @@ internal static class CandyArt
         {
             case CandyShape.Ball:
                 Part(world, obj, MeshShape.Sphere, new Vector3(0.54f), c);
-                Part(world, obj, MeshShape.Sphere, new Vector3(0.14f), Rgba.Lerp(c, Rgba.White, 0.6f), at: new Vector3(-0.11f, 0.12f, 0.2f)); // a gloss spot
+                // A gloss spot: a thin disc facing the camera (far cheaper to draw than a second sphere).
+                Part(world, obj, MeshShape.Cylinder, new Vector3(0.13f, 0.02f, 0.13f), Rgba.Lerp(c, Rgba.White, 0.6f), at: new Vector3(-0.1f, 0.11f, 0.25f), rotX: 90);
                 break;
             case CandyShape.Cube:
                 Part(world, obj, MeshShape.Box, new Vector3(0.46f), c);
@@ -45,7 +46,7 @@ internal static class CandyArt
                 Part(world, obj, MeshShape.Cylinder, new Vector3(0.07f, 0.3f, 0.07f), Rgba.Hex(0xC9A46B), at: new Vector3(0, -0.2f, 0));
                 break;
             case CandyShape.Bar:
-                Part(world, obj, MeshShape.Box, new Vector3(0.58f, 0.26f, 0.3f), c);
+                Part(world, obj, MeshShape.Box, new Vector3(0.5f, 0.26f, 0.3f), c); // narrower than its cell, so a row of bars stays a row of candies
                 Part(world, obj, MeshShape.Box, new Vector3(0.14f, 0.3f, 0.34f), c.Shade(0.7f));
                 break;
             case CandyShape.Star:
@@ -57,11 +58,11 @@ internal static class CandyArt
         return candy;
     }
 
-    private static void Part(World world, SceneObject parent, MeshShape shape, Vector3 size, Rgba color, Vector3? at = null, float rotZ = 0)
+    private static void Part(World world, SceneObject parent, MeshShape shape, Vector3 size, Rgba color, Vector3? at = null, float rotZ = 0, float rotX = 0)
     {
         var part = world.CreateObject(parent.Name + "Part", parent);
         part.LocalPosition = at ?? Vector3.Zero;
-        part.LocalEulerAngles = new Vector3(0, 0, rotZ);
+        part.LocalEulerAngles = new Vector3(rotX, 0, rotZ);
         PlayScene.Mesh(part, shape, size, color);
     }
 }

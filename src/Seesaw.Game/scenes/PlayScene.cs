@@ -191,10 +191,11 @@ public static class PlayScene
         {
             var flower = world.CreateObject("Flower" + ++f);
             flower.LocalPosition = new Vector3(x, 0.06f, z);
-            Mesh(flower, MeshShape.Sphere, new Vector3(0.34f, 0.1f, 0.34f), Rgba.Hex(colour));
+            // Flat discs: a sphere costs the window many times more to draw, and these are only seen from above.
+            Mesh(flower, MeshShape.Cylinder, new Vector3(0.34f, 0.06f, 0.34f), Rgba.Hex(colour));
             var heart = world.CreateObject("FlowerHeart", flower);
-            heart.LocalPosition = new Vector3(0, 0.05f, 0);
-            Mesh(heart, MeshShape.Sphere, new Vector3(0.13f, 0.08f, 0.13f), Rgba.Hex(0xFFB627));
+            heart.LocalPosition = new Vector3(0, 0.04f, 0);
+            Mesh(heart, MeshShape.Cylinder, new Vector3(0.13f, 0.04f, 0.13f), Rgba.Hex(0xFFB627));
         }
 
         (Vector3 At, float Size)[] clouds = [(new(-4.5f, 14.5f, -8), 2.4f), (new(4f, 12.5f, -9), 3f), (new(-1f, 17f, -10), 2f)];
