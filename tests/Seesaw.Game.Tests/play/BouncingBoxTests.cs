@@ -45,32 +45,44 @@ public class BouncingBoxTests
         box.cube!.WorldPosition = Vector3.Transform(new Vector3(localX, 0.6f, 0), frame);
     }
 
-    [Fact]
-    public void A_landing_tips_the_board_snaps_both_boxes_and_throws_the_other_box()
+    [Theory]
+    // The left box tips the board its way (+20.52) and rests in the mirrored slot; the right box the other way.
+    [InlineData("LeftBox", "RightBox", 20.52f, -1.6f, 1.6f)]
+    [InlineData("RightBox", "LeftBox", -20.52f, 1.6f, -1.6f)]
+    public void A_landing_tips_the_board_snaps_both_boxes_and_throws_the_other_box(
+        string landing, string thrown, float angle, float slotX, float raisedX)
     {
         using var folder = new TempFolder();
-        var (world, left, right) = Released(folder);
-        var jump = left.GetComponent<AudioSource>()!;
-        PlaceOnBoard(left, 0.5f);
+        var (world, _, _) = Released(folder);
+        var box = PlayTestGame.Box(world, landing);
+        var other = PlayTestGame.Box(world, thrown);
+        var jump = box.GetComponent<AudioSource>()!;
+        other.cube!.SetParent(other.cubeOnSeesaw, keepWorldPosition: false); // the other box rests on the board
+        other.cube.LocalPosition = new Vector3(-slotX, 0.5f, 0);
+        PlaceOnBoard(box, 0.5f);
+        int playedBefore = jump.PlayCount;
 
-        left.OnTriggerEnter(left.platform!);
+        box.OnTriggerEnter(box.platform!);
 
-        Assert.Equal(20.52f, left.platform!.LocalEulerAngles.Z, 3);
-        Assert.Equal(left.cubeOnSeesaw, left.cube!.Parent);
-        Assert.Equal(new Vector3(-1.6f, 0.5f, 0), left.cube.LocalPosition);
-        Assert.False(left.isInAir);
-        Assert.True(left.wait);
-        Assert.Equal(1, jump.PlayCount);
-        Assert.Equal(right.cubeInAir, right.cube!.Parent);
-        Assert.True(right.isInAir);
-        Assert.Equal(0.342857f, right.rb!.velocity.X, 5);
-        Assert.Equal(10f, right.rb.velocity.Y);
-        Assert.Equal((Seesaw.Engine.Physics.RigidbodyConstraints)120, right.rb.constraints);
-        var line = world.Log.Lines.Single(l => l.Text.StartsWith("X = ")).Text;
+        Assert.Equal(angle, box.platform!.LocalEulerAngles.Z, 3);
+        Assert.Equal(box.cubeOnSeesaw, box.cube!.Parent);
+        Assert.Equal(new Vector3(slotX, 0.5f, 0), box.cube.LocalPosition);
+        Assert.False(box.isInAir);
+        Assert.True(box.wait);
+        Assert.Equal(playedBefore + 1, jump.PlayCount);
+        // The thrown box left from its raised slot on the tipped board, and now flies.
+        var raised = Vector3.Transform(new Vector3(raisedX, 0.6f, 0), box.cubeOnSeesaw!.WorldMatrix);
+        Assert.True(Vector3.Distance(raised, other.cube!.WorldPosition) < 1e-4f, $"thrown from {other.cube.WorldPosition}, not {raised}");
+        Assert.Equal(other.cubeInAir, other.cube.Parent);
+        Assert.True(other.isInAir);
+        Assert.Equal(0.342857f, other.rb!.velocity.X, 5);
+        Assert.Equal(10f, other.rb.velocity.Y);
+        Assert.Equal((Seesaw.Engine.Physics.RigidbodyConstraints)120, other.rb.constraints);
+        var line = world.Log.Lines.Last(l => l.Text.StartsWith("X = ")).Text;
         Assert.EndsWith(" Distance to begin = 0.8", line);
         Assert.Equal(0.5f, float.Parse(line[4..line.IndexOf(' ', 4)], System.Globalization.CultureInfo.InvariantCulture), 4);
-        var thrown = world.Log.Lines.Single(l => l.Text.StartsWith("xVelocity = ")).Text;
-        Assert.Equal(right.rb.velocity.X, float.Parse(thrown["xVelocity = ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+        var speed = world.Log.Lines.Last(l => l.Text.StartsWith("xVelocity = ")).Text;
+        Assert.Equal(other.rb.velocity.X, float.Parse(speed["xVelocity = ".Length..], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
