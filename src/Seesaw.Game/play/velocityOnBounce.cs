@@ -100,6 +100,9 @@ public sealed class velocityOnBounce : Component
     {
         rb!.constraints = constrainX;
         cube!.SetParent(cubeOnSeesaw, keepWorldPosition: true);
+        // The box lies flat on the board. Keeping the turn it flew with would leave it askew on its
+        // slot, a corner dug into the board and lifted out of it, turning further at every tip.
+        cube.LocalEulerAngles = Vector3.Zero;
         isInAir = false;
 
         float x = cube.LocalPosition.X;

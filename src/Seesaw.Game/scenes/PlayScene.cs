@@ -28,7 +28,11 @@ public static class PlayScene
     /// <summary>The boxes' contact volume reaches a little past their solid one.</summary>
     public const float BoxTriggerSize = 0.9f;
     public static readonly Vector3 RestingSlot = new(1.6f, 0.5f, 0);
-    public static readonly Vector3 RaisedSlot = new(1.6f, 0.6f, 0);
+    /// <summary>
+    /// Low enough that the raised box's contact volume still touches the board: when a landing
+    /// throws nothing (the level is won), the raised box settles back without a landing of its own.
+    /// </summary>
+    public static readonly Vector3 RaisedSlot = new(1.6f, 0.54f, 0);
     /// <summary>Out of reach of a resting box even with the see-saw at the end of its range.</summary>
     public const float WallInnerX = 6.25f;
     public const float GroundDepth = -0.7f;

@@ -60,6 +60,7 @@ public class BouncingBoxTests
         other.cube!.SetParent(other.cubeOnSeesaw, keepWorldPosition: false); // the other box rests on the board
         other.cube.LocalPosition = new Vector3(-slotX, 0.5f, 0);
         PlaceOnBoard(box, 0.5f);
+        box.cube!.LocalEulerAngles = new Vector3(0, 0, 20.52f); // as it flew off a tipped board
         int playedBefore = jump.PlayCount;
 
         box.OnTriggerEnter(box.platform!);
@@ -67,11 +68,12 @@ public class BouncingBoxTests
         Assert.Equal(angle, box.platform!.LocalEulerAngles.Z, 3);
         Assert.Equal(box.cubeOnSeesaw, box.cube!.Parent);
         Assert.Equal(new Vector3(slotX, 0.5f, 0), box.cube.LocalPosition);
+        Assert.Equal(Vector3.Zero, box.cube.LocalEulerAngles); // flat on the board
         Assert.False(box.isInAir);
         Assert.True(box.wait);
         Assert.Equal(playedBefore + 1, jump.PlayCount);
         // The thrown box left from its raised slot on the tipped board, and now flies.
-        var raised = Vector3.Transform(new Vector3(raisedX, 0.6f, 0), box.cubeOnSeesaw!.WorldMatrix);
+        var raised = Vector3.Transform(new Vector3(raisedX, Seesaw.Game.Scenes.PlayScene.RaisedSlot.Y, 0), box.cubeOnSeesaw!.WorldMatrix);
         Assert.True(Vector3.Distance(raised, other.cube!.WorldPosition) < 1e-4f, $"thrown from {other.cube.WorldPosition}, not {raised}");
         Assert.Equal(other.cubeInAir, other.cube.Parent);
         Assert.True(other.isInAir);
@@ -154,6 +156,7 @@ public class BouncingBoxTests
         var animator = left.seeSaw!.GetComponent<Animator>()!;
         animator.Play("LandAfterFinish");
         left.SetActive(false);
+        right.SetActive(false);
         PlaceOnBoard(left, 0.5f);
         left.rb!.velocity = new Vector3(0.3f, -5f, 0);
 
@@ -164,6 +167,13 @@ public class BouncingBoxTests
         Assert.False(right.isInAir);
         Assert.Equal(0, left.GetComponent<AudioSource>()!.PlayCount);
         Assert.Equal("Fireworks", animator.CurrentState);
+
+        // The raised box settles back on the board without a landing of its own: the see-saw stays still.
+        int landings = world.Log.Lines.Count(l => l.Text.StartsWith("X = "));
+        TestGame.Step(world, 90);
+        Assert.Equal(landings, world.Log.Lines.Count(l => l.Text.StartsWith("X = ")));
+        Assert.Equal(20.52f, left.platform!.LocalEulerAngles.Z, 3);
+        Assert.Equal((left.cubeOnSeesaw, right.cubeOnSeesaw), (left.cube!.Parent, right.cube!.Parent));
     }
 
     [Fact]
