@@ -58,11 +58,14 @@ public static class PlayEndOfLevel
         fireworks.maxFireworks = MaxFireworksFor(inputs.KindColours.Count, ShowDuration);
         foreach (var (kind, colour) in inputs.KindColours) fireworks.kindMaterials[kind] = new Material(colour);
         fireworks.rocketTemplate = Rockets.BuildTemplate(world, fireworksObject);
-        var pop = fireworksObject.AddComponent<AudioSource>();
+        // The level's sound switch sits on an object of its own that is active from the scene's
+        // start: on the show's object, inactive until the win, it would only apply at the win.
+        var levelSounds = world.CreateObject("LevelSounds");
+        var pop = levelSounds.AddComponent<AudioSource>();
         pop.clip = SoundSynth.FireworkPop();
         pop.volume = 0.6f;
         fireworks.burstSound = pop;
-        var sounds = fireworksObject.AddComponent<EnableSounds>();
+        var sounds = levelSounds.AddComponent<EnableSounds>();
         sounds.jumpSound = inputs.JumpSound;
         sounds.collectSound = inputs.CollectSound;
 

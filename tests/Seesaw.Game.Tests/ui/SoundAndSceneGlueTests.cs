@@ -1,4 +1,7 @@
 using Game;
+using Game.Layout;
+using Seesaw.Game.Scenes;
+using Seesaw.Game.Tests.Play;
 using Seesaw.Engine.Audio;
 using Seesaw.Engine.Core;
 
@@ -137,5 +140,32 @@ public class AfterGameAdSceneTests
         game.Step(2);
         Assert.Equal("Level", game.World.Scenes.PendingScene ?? game.World.Scenes.ActiveScene!.Name);
         Assert.True(game.Manager.isLevelMap);
+    }
+}
+
+public class LevelSoundSwitchTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_s_sounds_follow_the_saved_switch_from_the_level_s_first_frame(bool soundOn)
+    {
+        using var folder = new TempFolder();
+        var (world, gm) = PlayTestGame.WithManager(folder.Path, 1);
+        gm.soundOn = soundOn;
+        world.Scenes.LoadNow(PlayScene.Name);
+        TestGame.Step(world);
+
+        var sounds = new[]
+        {
+            ("left jump", PlayTestGame.Box(world, "LeftBox").jumpAudioSource),
+            ("right jump", PlayTestGame.Box(world, "RightBox").jumpAudioSource),
+            ("collect", world.Find("Candies")!.GetComponentsInChildren<Candy>(includeInactive: true).First().collectAudioSource),
+        };
+        foreach (var (name, source) in sounds)
+        {
+            Assert.NotNull(source);
+            Assert.True(source!.mute == !soundOn, $"{name} sound: mute {source.mute} with sound {(soundOn ? "on" : "off")}");
+        }
     }
 }
