@@ -39,6 +39,9 @@ public static class PlayEndOfLevel
     /// <summary>The fastest frame rate the show is sized for: the cap also counts the entries examined per frame.</summary>
     public const int FastestFrameRate = 1000;
 
+    /// <summary>The longest a rocket flies before it bursts (its particle's lifetime).</summary>
+    public const float RocketFlight = Rockets.Lifetime;
+
     public static readonly Rgba Gold = Rgba.Hex(0xFFC83D);
     public static readonly Rgba Grape = Rgba.Hex(0x8E5CF0);
 
@@ -105,8 +108,9 @@ public static class PlayEndOfLevel
         var win = animator.GetState("Fireworks") ?? animator.AddState("Fireworks", 0.6f);
         win.Length = Math.Max(win.Length, 0.6f);
         win.OnTime(0.4f, showFireworks.showFireworks);
+        // The panel waits until the last rockets have burst, so that their points are seen.
         animator.AddState("DisplayResults", 10.5f)
-            .OnTime(0.3f, results.showResults)
+            .OnTime(RocketFlight + 0.1f, results.showResults)
             .OnTime(10.5f, showFireworks.hideFireworks);   // every rocket is gone by then
         animator.AddAnyStateTransition("DisplayResults", "DisplayResults");
 

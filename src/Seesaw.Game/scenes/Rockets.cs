@@ -12,6 +12,9 @@ namespace Seesaw.Game.Scenes;
 /// </summary>
 internal static class Rockets
 {
+    /// <summary>Seconds from launch to burst, at the longest.</summary>
+    public const float Lifetime = 1.3f;
+
     public static SceneObject BuildTemplate(World world, SceneObject parent)
     {
         var rocket = world.CreateObject("Rocket", parent);
@@ -20,7 +23,7 @@ internal static class Rockets
         body.startSpeed = 9f;
         body.speedRandomness = 0.15f;
         body.spreadAngle = 8f;
-        body.startLifetime = 1.3f;
+        body.startLifetime = Lifetime;
         body.lifetimeRandomness = 0.2f;
         body.gravityModifier = 0.35f;
         body.startSize = 0.35f;
