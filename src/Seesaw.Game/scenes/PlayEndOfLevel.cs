@@ -45,6 +45,9 @@ public static class PlayEndOfLevel
     public static readonly Rgba Gold = Rgba.Hex(0xFFC83D);
     public static readonly Rgba Grape = Rgba.Hex(0x8E5CF0);
 
+    /// <summary>Score pop-ups: a warm orange that stands out on the pale sky and the clouds.</summary>
+    public static readonly Rgba PopColour = Rgba.Hex(0xFF6A1F);
+
     /// <summary>A cap that lets the show play its whole length with every kind of the level at any frame rate up to <see cref="FastestFrameRate"/>.</summary>
     public static int MaxFireworksFor(int kinds, float duration) =>
         Math.Max(1, kinds) * (int)MathF.Ceiling(duration * FastestFrameRate) + 1;
@@ -138,10 +141,10 @@ public static class PlayEndOfLevel
         var sign = UiKit.Place(world, "ScoreSign", Vector2.Zero, container);
         var textObject = UiKit.Place(world, "ScoreSignText", Vector2.Zero, sign);
         var label = textObject.AddComponent<Label>();
-        label.FontSize = 76;
-        label.Color = Gold;
+        label.FontSize = 92;
+        label.Color = PopColour;
         label.Outline = true;
-        label.Size = new Vector2(260, 110);
+        label.Size = new Vector2(300, 130);
         textObject.SetActive(false);
         var animator = sign.AddComponent<Animator>();
         animator.AddState("Waiting");

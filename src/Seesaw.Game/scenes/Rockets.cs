@@ -30,7 +30,7 @@ internal static class Rockets
         body.fadeOut = false;
         body.maxParticles = 1;
         var renderer = rocket.AddComponent<ParticleRenderer>();
-        renderer.Shape = ParticleShape.Sphere;
+        renderer.Shape = ParticleShape.Billboard;   // flat and unshaded: the sparks show the candy's colour as it is
         rocket.AddComponent<ShownCandyCounter>();
 
         var trailObject = world.CreateObject("RocketTrail", rocket);
@@ -53,8 +53,10 @@ internal static class Rockets
         burst.startLifetime = 1.1f;
         burst.lifetimeRandomness = 0.3f;
         burst.gravityModifier = 0.25f;
-        burst.startSize = 0.22f;
-        burst.endSizeFactor = 0.4f;
+        // Sparks shrink away instead of fading, so they keep their candy's full colour.
+        burst.startSize = 0.28f;
+        burst.endSizeFactor = 0.1f;
+        burst.fadeOut = false;
         burst.maxParticles = 64;
 
         body.AddSubEmitter(trail, SubEmitterType.Birth).Rate = 45f;
