@@ -119,6 +119,36 @@ public class DisplayResultsTests
         }
     }
 
+    [Theory]
+    [InlineData(ShowResult.Finished)]
+    [InlineData(ShowResult.Skipped)]
+    [InlineData(ShowResult.Failed)]
+    public void Only_the_after_game_placement_finishing_in_the_level_leads_on_whatever_its_result(ShowResult result)
+    {
+        var (game, rig) = NewLevel(ads: s => s.CloseAtEnd = false);   // the card stays up: only these reports act
+        using var _ = game;
+        game.Manager.GameCount = 2;
+        game.Run(1f);
+        rig().Results.ResultsExit();
+        game.Step(2);
+        Assert.NotNull(game.World.Find("AdCard"));
+
+        rig().Results.OnPlacementAdsDidFinish(PlacementAdService.DefaultPlacementId, result);   // another placement
+        rig().Results.OnPlacementAdsDidFinish("rewardedVideo", result);
+        game.Manager.isLevelMap = true;                                                          // ours, but on the map
+        rig().Results.OnPlacementAdsDidFinish("Game_Finish", result);
+        game.Manager.isLevelMap = false;
+        game.Step();
+        Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(2, game.Manager.GameCount);
+        Assert.Equal(0, game.World.Log.Count("Called method!"));
+
+        rig().Results.OnPlacementAdsDidFinish("Game_Finish", result);
+        Assert.Equal(1, game.World.Log.Count("Called method!"));
+        Assert.Equal(3, game.Manager.GameCount);
+        game.RunUntilScene("Level");
+    }
+
     [Fact]
     public void The_after_game_ad_is_not_shown_once_ads_were_bought_off_and_the_game_still_counts()
     {
