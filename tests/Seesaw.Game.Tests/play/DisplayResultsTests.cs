@@ -48,6 +48,7 @@ public class DisplayResultsTests
     [InlineData(2, false, true, true, 1, "Play")]     // retry leaves one life and replays
     [InlineData(2, false, false, true, 1, "Level")]   // back to the map still costs the life
     [InlineData(1, true, true, true, 1, "Play")]      // unlimited lives: retry always, no life taken
+    [InlineData(0, false, false, false, 0, "Level")]  // started with no life left: the count stays at zero
     public void The_lost_panel_offers_retry_only_while_a_life_will_be_left(int lives, bool unlimited, bool retry, bool offered, int livesAfter, string next)
     {
         var (game, rig) = NewLevel();
