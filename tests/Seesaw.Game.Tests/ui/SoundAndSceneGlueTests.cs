@@ -106,10 +106,13 @@ public class SoundAndSceneGlueTests
         Assert.False(game.Manager.isLevelMap);
     }
 
-    [Fact]
-    public void The_after_game_ad_scene_shows_the_default_placement_and_continue_leads_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the ad-unit mode does not change it: this ad is always a placement
+    public void The_after_game_ad_scene_shows_the_default_placement_and_continue_leads_on(bool useUnitAds)
     {
         using var game = new EndOfLevelFixture();
+        game.AdSettings.useUnitAds = useUnitAds;
         var transition = game.World.CreateObject("transition").AddComponent<TransitionToNextScene>();
         game.Step();
         Assert.Equal(new[] { Seesaw.Platform.Ads.PlacementAdService.DefaultPlacementId }, game.Placements.ShowRequests);
