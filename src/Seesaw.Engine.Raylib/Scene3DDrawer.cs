@@ -56,12 +56,16 @@ public static class Scene3DDrawer
         Rl.EndMode3D();
     }
 
+    // Reused every frame; drawing happens on the window's thread only.
+    private static readonly List<SceneObject> Roots = new();
+
     /// <summary>Draws the meshes and particles; the caller has already begun 3D mode.</summary>
     public static void DrawContents(World world, EngineCamera cam)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // our triangles are not wound consistently
-        foreach (var root in world.RootObjects) DrawMeshes(root);
+        world.CopyRootsTo(Roots);
+        foreach (var root in Roots) DrawMeshes(root);
 
         // Particles: blended over the scene, without hiding one another.
         Rlgl.DrawRenderBatchActive();
@@ -69,7 +73,7 @@ public static class Scene3DDrawer
         var rotation = cam.sceneObject.WorldRotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        foreach (var root in world.RootObjects) DrawParticles(root, right, up);
+        foreach (var root in Roots) DrawParticles(root, right, up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -18,6 +18,7 @@ public sealed class WindowHost : IScreenshotService
     private readonly World _world;
     private string? _screenshotPath;
     private Vector2 _lastMouse = new(float.NaN);
+    private Seesaw.Engine.UI.Button? _hovered;
 
     public WindowHost(World world)
     {
@@ -111,8 +112,11 @@ public sealed class WindowHost : IScreenshotService
 
     private void UpdateHover(Vector2 mouse)
     {
-        foreach (var button in _world.FindObjectsOfType<Seesaw.Engine.UI.Button>()) button.IsHovered = false;
-        if (_world.HitTestUi(mouse) is Seesaw.Engine.UI.Button hovered) hovered.IsHovered = true;
+        var hovered = _world.HitTestUi(mouse) as Seesaw.Engine.UI.Button;
+        if (hovered == _hovered) return;
+        if (_hovered is not null) _hovered.IsHovered = false;
+        if (hovered is not null) hovered.IsHovered = true;
+        _hovered = hovered;
     }
 
     private void DrawWorld(UiDrawer ui)

@@ -139,6 +139,14 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Fills the list with the top-level objects (the active scene's, then the kept ones) without allocating.</summary>
+    public void CopyRootsTo(List<SceneObject> roots)
+    {
+        roots.Clear();
+        if (Scenes.ActiveScene is { } scene) roots.AddRange(scene.Roots);
+        roots.AddRange(_persistentRoots);
+    }
+
     /// <summary>Every live object, depth first.</summary>
     public IEnumerable<SceneObject> AllObjects()
     {
