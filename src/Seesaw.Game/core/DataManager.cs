@@ -71,12 +71,17 @@ public sealed class DataManager : Component
     public GameDataStringValues? ReadLocalStorage()
     {
         var path = LocalSavePath;
+        if (Directory.Exists(path))
+        {
+            SetAside(path, "it is a folder, not a file");
+            return null;
+        }
         if (!File.Exists(path)) return null;
         GameDataStringValues data;
         bool switchOn;
         try
         {
-            data = SaveFileFormat.Read(File.ReadAllBytes(path));
+            data = SaveFileFormat.Read(ReadSaveBytes(path));
             if (!bool.TryParse(data._cloudToggleOn, out switchOn))
                 throw new UnreadableSaveException($"its cloud-save switch reads '{data._cloudToggleOn}'");
             try { _ = new GameDataEntry(data); }
@@ -90,7 +95,7 @@ public sealed class DataManager : Component
             SetAside(path, e.Message);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             SetAside(path, "it cannot be read (" + e.Message + ")");
             return null;
@@ -134,15 +139,29 @@ public sealed class DataManager : Component
         dataAvailable(entry);
     }
 
-    /// <summary>Keeps an unreadable save file under another name so that nothing is silently lost.</summary>
+    // A record is well under a kilobyte; anything far larger is not one, and is not read whole.
+    private const long MaxSaveFileBytes = 1 << 20;
+
+    private static byte[] ReadSaveBytes(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxSaveFileBytes)
+            throw new UnreadableSaveException($"it holds {stream.Length} bytes, far more than a save record");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>Keeps an unreadable save file (or a folder in its place) under another name so that nothing is silently lost.</summary>
     private void SetAside(string path, string reason)
     {
         var stamp = World.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + ".unreadable-" + stamp;
-        for (int n = 2; File.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
+        for (int n = 2; Path.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             World.Log.LogError($"The save file {path} could not be used: {reason}. It was kept as {target}; starting as for a new player.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
