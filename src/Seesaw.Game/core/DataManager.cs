@@ -65,8 +65,8 @@ public sealed class DataManager : Component
     /// <summary>
     /// The record in the local file, or null when there is none. A file that cannot be taken as a
     /// record (not a stream, another kind of object, a bad switch text, texts that do not parse,
-    /// a read error) is moved aside and logged, and counts as no file; the switch and the cached
-    /// record then keep their values.
+    /// a read error, far too large, a folder in its place) is moved aside and logged, and counts as
+    /// no file; the switch and the cached record then keep their values.
     /// </summary>
     public GameDataStringValues? ReadLocalStorage()
     {
