@@ -19,6 +19,7 @@ public sealed class WindowHost : IScreenshotService
     private string? _screenshotPath;
     private Vector2 _lastMouse = new(float.NaN);
     private Seesaw.Engine.UI.Button? _hovered;
+    private readonly List<SceneObject> _roots = new(); // reused by every frame's drawing
 
     public WindowHost(World world)
     {
@@ -126,7 +127,7 @@ public sealed class WindowHost : IScreenshotService
         var bottom = cam?.BackgroundBottom ?? new Rendering.Rgba(255, 228, 181);
         Raylib_cs.Raylib.ClearBackground(new Color(top.R, top.G, top.B, top.A));
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, VirtualWidth, VirtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
-        if (cam is not null) Scene3DDrawer.Draw(_world, cam);
+        if (cam is not null) Scene3DDrawer.Draw(_world, cam, _roots);
         ui.Draw(_world);
     }
 
