@@ -46,22 +46,24 @@ public static class Scene3DDrawer
         };
     }
 
-    /// <summary>Begins 3D mode with our camera, draws the scene, and ends 3D mode.</summary>
-    public static void Draw(World world, EngineCamera cam)
+    /// <summary>Begins 3D mode with our camera, draws the scene, and ends 3D mode.
+    /// <paramref name="roots"/> is the caller's list, reused each frame so drawing allocates nothing.</summary>
+    public static void Draw(World world, EngineCamera cam, List<SceneObject> roots)
     {
         Rl.BeginMode3D(ToRaylibCamera(cam));
         // Our own aspect (1080:1920) and planes, whatever the framebuffer reports.
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, EngineCamera.Aspect, cam.NearPlane, cam.FarPlane));
-        DrawContents(world, cam);
+        DrawContents(world, cam, roots);
         Rl.EndMode3D();
     }
 
     /// <summary>Draws the meshes and particles; the caller has already begun 3D mode.</summary>
-    public static void DrawContents(World world, EngineCamera cam)
+    public static void DrawContents(World world, EngineCamera cam, List<SceneObject> roots)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // our triangles are not wound consistently
-        foreach (var root in world.RootObjects) DrawMeshes(root);
+        world.CopyRootsTo(roots);
+        foreach (var root in roots) DrawMeshes(root);
 
         // Particles: blended over the scene, without hiding one another.
         Rlgl.DrawRenderBatchActive();
@@ -69,7 +71,7 @@ public static class Scene3DDrawer
         var rotation = cam.sceneObject.WorldRotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        foreach (var root in world.RootObjects) DrawParticles(root, right, up);
+        foreach (var root in roots) DrawParticles(root, right, up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

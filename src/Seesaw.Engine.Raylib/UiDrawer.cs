@@ -14,6 +14,7 @@ internal sealed class UiDrawer : IDisposable
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly List<UiElement> _elements = new();
+    private readonly List<SceneObject> _roots = new();
 
     public UiDrawer()
     {
@@ -59,7 +60,8 @@ internal sealed class UiDrawer : IDisposable
     public void Draw(World world)
     {
         _elements.Clear();
-        foreach (var root in world.RootObjects) Collect(root);
+        world.CopyRootsTo(_roots);
+        foreach (var root in _roots) Collect(root);
         foreach (var e in _elements)
         {
             switch (e)
@@ -74,9 +76,11 @@ internal sealed class UiDrawer : IDisposable
     private void Collect(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components)
-            if (c is UiElement { IsDestroyed: false, Enabled: true } e) _elements.Add(e);
-        foreach (var child in o.Children) Collect(child);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiElement { IsDestroyed: false, Enabled: true } e) _elements.Add(e);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     private static Color ToColor(Rgba c, float alpha = 1f) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));

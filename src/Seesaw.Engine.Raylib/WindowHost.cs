@@ -18,6 +18,8 @@ public sealed class WindowHost : IScreenshotService
     private readonly World _world;
     private string? _screenshotPath;
     private Vector2 _lastMouse = new(float.NaN);
+    private Seesaw.Engine.UI.Button? _hovered;
+    private readonly List<SceneObject> _roots = new(); // reused by every frame's drawing
 
     public WindowHost(World world)
     {
@@ -111,8 +113,11 @@ public sealed class WindowHost : IScreenshotService
 
     private void UpdateHover(Vector2 mouse)
     {
-        foreach (var button in _world.FindObjectsOfType<Seesaw.Engine.UI.Button>()) button.IsHovered = false;
-        if (_world.HitTestUi(mouse) is Seesaw.Engine.UI.Button hovered) hovered.IsHovered = true;
+        var hovered = _world.HitTestUi(mouse) as Seesaw.Engine.UI.Button;
+        if (hovered == _hovered) return;
+        if (_hovered is not null) _hovered.IsHovered = false;
+        if (hovered is not null) hovered.IsHovered = true;
+        _hovered = hovered;
     }
 
     private void DrawWorld(UiDrawer ui)
@@ -122,7 +127,7 @@ public sealed class WindowHost : IScreenshotService
         var bottom = cam?.BackgroundBottom ?? new Rendering.Rgba(255, 228, 181);
         Raylib_cs.Raylib.ClearBackground(new Color(top.R, top.G, top.B, top.A));
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, VirtualWidth, VirtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
-        if (cam is not null) Scene3DDrawer.Draw(_world, cam);
+        if (cam is not null) Scene3DDrawer.Draw(_world, cam, _roots);
         ui.Draw(_world);
     }
 

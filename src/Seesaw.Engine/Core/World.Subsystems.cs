@@ -36,14 +36,22 @@ public sealed partial class World
     /// <summary>The topmost active widget under the point that takes the pointer, if any.</summary>
     public UiElement? HitTestUi(Vector2 point)
     {
+        // A plain walk over the lists: the window asks this every frame for hover, so it must not allocate.
         UiElement? top = null;
-        foreach (var o in AllObjects())
-        {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
-                if (c is UiElement { IsDestroyed: false, Enabled: true, BlocksPointer: true } e && e.Rect.Contains(point)) top = e;
-        }
+        if (Scenes.ActiveScene is { } scene)
+            for (int i = 0; i < scene.Roots.Count; i++) HitTest(scene.Roots[i], point, ref top);
+        for (int i = 0; i < _persistentRoots.Count; i++) HitTest(_persistentRoots[i], point, ref top);
         return top;
+    }
+
+    private static void HitTest(SceneObject o, Vector2 point, ref UiElement? top)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiElement { IsDestroyed: false, Enabled: true, BlocksPointer: true } e && e.Rect.Contains(point)) top = e;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) HitTest(children[i], point, ref top);
     }
 
     private void DispatchPointer()

@@ -139,6 +139,14 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Fills the list with the top-level objects (the active scene's, then the kept ones) without allocating.</summary>
+    public void CopyRootsTo(List<SceneObject> roots)
+    {
+        roots.Clear();
+        if (Scenes.ActiveScene is { } scene) roots.AddRange(scene.Roots);
+        roots.AddRange(_persistentRoots);
+    }
+
     /// <summary>Every live object, depth first.</summary>
     public IEnumerable<SceneObject> AllObjects()
     {
@@ -153,18 +161,32 @@ public sealed partial class World
     }
 
     /// <summary>The first active object with the tag.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var o in AllObjects()) if (o.Tag == tag && o.ActiveInHierarchy) return o;
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => FindFirst(static (o, tag) => o.Tag == tag, tag);
 
     public IEnumerable<SceneObject> FindAllWithTag(string tag) => AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy);
 
     /// <summary>The first active object with the name.</summary>
-    public SceneObject? Find(string name)
+    public SceneObject? Find(string name) => FindFirst(static (o, name) => o.Name == name, name);
+
+    /// <summary>Depth first over the active objects, without allocating: drivers and components look
+    /// objects up every frame.</summary>
+    private SceneObject? FindFirst(Func<SceneObject, string, bool> match, string key)
     {
-        foreach (var o in AllObjects()) if (o.Name == name && o.ActiveInHierarchy) return o;
+        if (Scenes.ActiveScene is { } scene)
+            for (int i = 0; i < scene.Roots.Count; i++)
+                if (FindIn(scene.Roots[i], match, key) is { } found) return found;
+        for (int i = 0; i < _persistentRoots.Count; i++)
+            if (FindIn(_persistentRoots[i], match, key) is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, Func<SceneObject, string, bool> match, string key)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null; // an inactive object hides its children too
+        if (match(o, key)) return o;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindIn(children[i], match, key) is { } found) return found;
         return null;
     }
 

@@ -11,6 +11,10 @@ internal static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Renaming over a file ignores its read-only mark on some systems; a player who marked the
+        // save read-only gets it left alone everywhere.
+        if (File.Exists(path) && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly))
+            throw new UnauthorizedAccessException($"the file '{path}' is read-only, so it was left as it is");
         var temp = path + ".tmp";
         try
         {

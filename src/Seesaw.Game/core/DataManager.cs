@@ -65,18 +65,23 @@ public sealed class DataManager : Component
     /// <summary>
     /// The record in the local file, or null when there is none. A file that cannot be taken as a
     /// record (not a stream, another kind of object, a bad switch text, texts that do not parse,
-    /// a read error) is moved aside and logged, and counts as no file; the switch and the cached
-    /// record then keep their values.
+    /// a read error, far too large, a folder in its place) is moved aside and logged, and counts as
+    /// no file; the switch and the cached record then keep their values.
     /// </summary>
     public GameDataStringValues? ReadLocalStorage()
     {
         var path = LocalSavePath;
+        if (Directory.Exists(path))
+        {
+            SetAside(path, "it is a folder, not a file");
+            return null;
+        }
         if (!File.Exists(path)) return null;
         GameDataStringValues data;
         bool switchOn;
         try
         {
-            data = SaveFileFormat.Read(File.ReadAllBytes(path));
+            data = SaveFileFormat.Read(ReadSaveBytes(path));
             if (!bool.TryParse(data._cloudToggleOn, out switchOn))
                 throw new UnreadableSaveException($"its cloud-save switch reads '{data._cloudToggleOn}'");
             try { _ = new GameDataEntry(data); }
@@ -90,7 +95,7 @@ public sealed class DataManager : Component
             SetAside(path, e.Message);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             SetAside(path, "it cannot be read (" + e.Message + ")");
             return null;
@@ -134,15 +139,29 @@ public sealed class DataManager : Component
         dataAvailable(entry);
     }
 
-    /// <summary>Keeps an unreadable save file under another name so that nothing is silently lost.</summary>
+    // A record is well under a kilobyte; anything far larger is not one, and is not read whole.
+    private const long MaxSaveFileBytes = 1 << 20;
+
+    private static byte[] ReadSaveBytes(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxSaveFileBytes)
+            throw new UnreadableSaveException($"it holds {stream.Length} bytes, far more than a save record");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>Keeps an unreadable save file (or a folder in its place) under another name so that nothing is silently lost.</summary>
     private void SetAside(string path, string reason)
     {
         var stamp = World.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + ".unreadable-" + stamp;
-        for (int n = 2; File.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
+        for (int n = 2; Path.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             World.Log.LogError($"The save file {path} could not be used: {reason}. It was kept as {target}; starting as for a new player.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

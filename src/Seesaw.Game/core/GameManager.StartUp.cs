@@ -36,7 +36,16 @@ public sealed partial class GameManager
         registry.manager = this;
         World.DontDestroyOnLoad(sceneObject);
 
-        dm.SetCloudToggleState(toggleButton?.currentSetting ?? false);
+        try
+        {
+            dm.SetCloudToggleState(toggleButton?.currentSetting ?? false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The switch holds for this run; start-up must not stall on a file the player cannot fix here.
+            World.Log.LogError("The cloud-save switch could not be stored in the save file: " + e.Message);
+            ShowSaveProblem();
+        }
         if (!dm.GetCloudToggleState())
         {
             SignedIn();

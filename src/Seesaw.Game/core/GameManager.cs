@@ -177,8 +177,16 @@ public sealed partial class GameManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.LogError("Saving failed: " + e.Message);
+            // The old file stays as it was (the write replaces it only when complete).
+            World.Log.LogError("Saving failed, the progress was not stored: " + e.Message);
+            ShowSaveProblem();
         }
+    }
+
+    // On the title the player sees it at once; later the log holds it.
+    private void ShowSaveProblem()
+    {
+        if (statusText is { IsDestroyed: false }) statusText.Text = "Progress cannot be saved (see the log)";
     }
 
     // ---- per frame ----

@@ -87,7 +87,8 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
     {
         if (gameManager is null || _leaving) return;
         gameManager.retryLevel = retry;
-        if (!gameManager.unlimitedLivesEnabled) gameManager.lives -= 1;
+        // A level may have begun with no life left: the count never goes below zero.
+        if (!gameManager.unlimitedLivesEnabled && gameManager.lives > 0) gameManager.lives -= 1;
         gameManager.Save();
         LoadNextLevel();
     }

@@ -121,7 +121,8 @@ public sealed class Fireworks : Component
     {
         var representative = entry.candyTemplate;
         if (representative is null) return null;
-        if (!representative.IsDestroyed && representative.sceneObject.GetComponent<MeshRenderer>() is { } renderer)
+        // The candy's mesh may sit on a part below it, and a collected candy is hidden.
+        if (!representative.IsDestroyed && representative.sceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true) is { } renderer)
             return renderer.Material;
         return kindMaterials.TryGetValue(representative.candyName, out var m) ? m : null;
     }

@@ -39,8 +39,14 @@ public static class PlayEndOfLevel
     /// <summary>The fastest frame rate the show is sized for: the cap also counts the entries examined per frame.</summary>
     public const int FastestFrameRate = 1000;
 
+    /// <summary>The longest a rocket flies before it bursts (its particle's lifetime).</summary>
+    public const float RocketFlight = Rockets.Lifetime;
+
     public static readonly Rgba Gold = Rgba.Hex(0xFFC83D);
     public static readonly Rgba Grape = Rgba.Hex(0x8E5CF0);
+
+    /// <summary>Score pop-ups: a warm orange that stands out on the pale sky and the clouds.</summary>
+    public static readonly Rgba PopColour = Rgba.Hex(0xFF6A1F);
 
     /// <summary>A cap that lets the show play its whole length with every kind of the level at any frame rate up to <see cref="FastestFrameRate"/>.</summary>
     public static int MaxFireworksFor(int kinds, float duration) =>
@@ -58,11 +64,14 @@ public static class PlayEndOfLevel
         fireworks.maxFireworks = MaxFireworksFor(inputs.KindColours.Count, ShowDuration);
         foreach (var (kind, colour) in inputs.KindColours) fireworks.kindMaterials[kind] = new Material(colour);
         fireworks.rocketTemplate = Rockets.BuildTemplate(world, fireworksObject);
-        var pop = fireworksObject.AddComponent<AudioSource>();
+        // The level's sound switch sits on an object of its own that is active from the scene's
+        // start: on the show's object, inactive until the win, it would only apply at the win.
+        var levelSounds = world.CreateObject("LevelSounds");
+        var pop = levelSounds.AddComponent<AudioSource>();
         pop.clip = SoundSynth.FireworkPop();
         pop.volume = 0.6f;
         fireworks.burstSound = pop;
-        var sounds = fireworksObject.AddComponent<EnableSounds>();
+        var sounds = levelSounds.AddComponent<EnableSounds>();
         sounds.jumpSound = inputs.JumpSound;
         sounds.collectSound = inputs.CollectSound;
 
@@ -102,8 +111,9 @@ public static class PlayEndOfLevel
         var win = animator.GetState("Fireworks") ?? animator.AddState("Fireworks", 0.6f);
         win.Length = Math.Max(win.Length, 0.6f);
         win.OnTime(0.4f, showFireworks.showFireworks);
+        // The panel waits until the last rockets have burst, so that their points are seen.
         animator.AddState("DisplayResults", 10.5f)
-            .OnTime(0.3f, results.showResults)
+            .OnTime(RocketFlight + 0.1f, results.showResults)
             .OnTime(10.5f, showFireworks.hideFireworks);   // every rocket is gone by then
         animator.AddAnyStateTransition("DisplayResults", "DisplayResults");
 
@@ -131,10 +141,10 @@ public static class PlayEndOfLevel
         var sign = UiKit.Place(world, "ScoreSign", Vector2.Zero, container);
         var textObject = UiKit.Place(world, "ScoreSignText", Vector2.Zero, sign);
         var label = textObject.AddComponent<Label>();
-        label.FontSize = 76;
-        label.Color = Gold;
+        label.FontSize = 92;
+        label.Color = PopColour;
         label.Outline = true;
-        label.Size = new Vector2(260, 110);
+        label.Size = new Vector2(300, 130);
         textObject.SetActive(false);
         var animator = sign.AddComponent<Animator>();
         animator.AddState("Waiting");
@@ -151,7 +161,8 @@ public static class PlayEndOfLevel
     private static Button LostSign(World world)
     {
         var sign = UiKit.PushButton(world, "LostSign", new Vector2(540, 760), new Vector2(520, 170), "Oops!", UiKit.Berry, 96);
-        sign.Interactable = false;
+        // Drawn in its full colour (a button that is not interactable is drawn greyed out);
+        // it takes no pointer, so nothing can press it.
         sign.BlocksPointer = false;
         sign.sceneObject.SetActive(false);
         return sign;
@@ -159,30 +170,30 @@ public static class PlayEndOfLevel
 
     private static void WonPanel(World world, DisplayResults results)
     {
-        var (panel, card) = PanelFrame(world, "ResultsPanel", Rgba.Hex(0xFFFDF5), Rgba.Hex(0xFFE7B8));
-        UiKit.Text(world, "ResultsTitle", new Vector2(540, 500), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
-        UiKit.Text(world, "ResultsLevelCaption", new Vector2(540, 600), "Level", 46, UiKit.Ink, parent: card);
-        results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(540, 670), "", 96, UiKit.Ink, parent: card);
-        UiKit.Text(world, "ResultsScoreCaption", new Vector2(540, 790), "Score", 46, UiKit.Ink, parent: card);
-        results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(540, 880), "", 120, Grape, outline: false, parent: card);
-        var coin = UiKit.Place(world, "ResultsCoinIcon", new Vector2(440, 1020), card).AddComponent<Image>();
+        var (panel, card, pop) = PanelFrame(world, "ResultsPanel", Rgba.Hex(0xFFFDF5), Rgba.Hex(0xFFE7B8));
+        // Three stars that pop in one after the other once the card is in.
+        for (int i = 0; i < 3; i++)
+        {
+            bool middle = i == 1;
+            var star = UiKit.Text(world, "ResultsStar" + i, new Vector2(360 + 180 * i, middle ? 370 : 400), "★", middle ? 190 : 150, Gold, outline: true, parent: card);
+            star.Size = new Vector2(200, 200);
+            float at = 0.12f + 0.1f * i;
+            pop.Scale(star.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (at, Vector3.Zero), (at + 0.25f, Vector3.One));
+        }
+        UiKit.Text(world, "ResultsTitle", new Vector2(540, 530), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
+        UiKit.Text(world, "ResultsLevelCaption", new Vector2(540, 625), "Level", 46, UiKit.Ink, parent: card);
+        results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(540, 695), "", 96, UiKit.Ink, parent: card);
+        UiKit.Text(world, "ResultsScoreCaption", new Vector2(540, 830), "Score", 46, UiKit.Ink, parent: card);
+        results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(540, 920), "", 120, Grape, outline: false, parent: card);
+        var coin = UiKit.Place(world, "ResultsCoinIcon", new Vector2(440, 1065), card).AddComponent<Image>();
         coin.Size = new Vector2(90, 90);
         coin.Shape = ImageShape.Circle;
         coin.Color = Gold;
         coin.Shadow = true;
-        var coinsText = UiKit.Text(world, "ResultsCoinsText", new Vector2(590, 1020), "", 84, Rgba.Hex(0xE09A00), parent: card);
+        var coinsText = UiKit.Text(world, "ResultsCoinsText", new Vector2(590, 1065), "", 84, Rgba.Hex(0xE09A00), parent: card);
         coinsText.Size = new Vector2(260, 110);
         results.resultsCoinsText = coinsText;
-        for (int i = 0; i < 3; i++)
-        {
-            var star = UiKit.Place(world, "ResultsStar" + i, new Vector2(400 + 140 * i, i == 1 ? 360 : 390), card).AddComponent<Image>();
-            star.Size = new Vector2(i == 1 ? 120 : 96, i == 1 ? 120 : 96);
-            star.Shape = ImageShape.Rounded;
-            star.sceneObject.LocalEulerAngles = new Vector3(0, 0, 45);
-            star.Color = Gold;
-            star.Shadow = true;
-        }
-        var exit = PanelButton(world, "ResultsExitButton", card, new Vector2(540, 1200), new Vector2(540, 150), "Continue", UiKit.AccentGreen);
+        var exit = PanelButton(world, "ResultsExitButton", card, new Vector2(540, 1245), new Vector2(540, 150), "Continue", UiKit.AccentGreen);
         exit.OnClick.AddListener(results.ResultsExit, results);
         results.ResultsPanel = panel;
         panel.SetActive(false);
@@ -190,25 +201,28 @@ public static class PlayEndOfLevel
 
     private static void LostPanel(World world, DisplayResults results)
     {
-        var (panel, card) = PanelFrame(world, "LostResultsPanel", Rgba.Hex(0xFFF7FA), Rgba.Hex(0xFFD6E2));
-        UiKit.Text(world, "LostTitle", new Vector2(540, 470), "Oh no!", 110, UiKit.Berry, outline: true, parent: card);
-        UiKit.Text(world, "LostLevelCaption", new Vector2(540, 590), "Level", 46, UiKit.Ink, parent: card);
-        results.resultsLostLevelText = UiKit.Text(world, "LostLevelText", new Vector2(540, 670), "", 96, UiKit.Ink, parent: card);
-        UiKit.Text(world, "LostScoreCaption", new Vector2(540, 790), "Score", 46, UiKit.Ink, parent: card);
-        results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(540, 880), "", 110, Grape, parent: card);
-        var tryAgain = PanelButton(world, "TryAgainButton", card, new Vector2(540, 1060), new Vector2(560, 150), "Try again", UiKit.AccentGreen);
+        var (panel, card, pop) = PanelFrame(world, "LostResultsPanel", Rgba.Hex(0xFFF7FA), Rgba.Hex(0xFFD6E2));
+        var heart = UiKit.Text(world, "LostHeart", new Vector2(540, 390), "♥", 170, UiKit.Berry, outline: true, parent: card);
+        heart.Size = new Vector2(220, 220);
+        pop.Scale(heart.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (0.12f, Vector3.Zero), (0.4f, Vector3.One));
+        UiKit.Text(world, "LostTitle", new Vector2(540, 530), "Oh no!", 110, UiKit.Berry, outline: true, parent: card);
+        UiKit.Text(world, "LostLevelCaption", new Vector2(540, 625), "Level", 46, UiKit.Ink, parent: card);
+        results.resultsLostLevelText = UiKit.Text(world, "LostLevelText", new Vector2(540, 695), "", 96, UiKit.Ink, parent: card);
+        UiKit.Text(world, "LostScoreCaption", new Vector2(540, 830), "Score", 46, UiKit.Ink, parent: card);
+        results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(540, 915), "", 110, Grape, parent: card);
+        var tryAgain = PanelButton(world, "TryAgainButton", card, new Vector2(540, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen);
         tryAgain.OnClick.AddListener(() => results.LostExit(true), results);
         results.tryAgainButton = tryAgain;
-        var map = PanelButton(world, "LostMapButton", card, new Vector2(345, 1240), new Vector2(340, 130), "Map", UiKit.Accent, 56);
+        var map = PanelButton(world, "LostMapButton", card, new Vector2(345, 1260), new Vector2(340, 130), "Map", UiKit.Accent, 56);
         map.OnClick.AddListener(() => results.LostExit(false), results);
-        var watch = PanelButton(world, "WatchAdButton", card, new Vector2(735, 1240), new Vector2(340, 130), "Watch ad", Grape, 56);
+        var watch = PanelButton(world, "WatchAdButton", card, new Vector2(735, 1260), new Vector2(340, 130), "Watch ad", Grape, 56);
         watch.OnClick.AddListener(results.LostExitWatchAd, results);
         results.LostResultsPanel = panel;
         panel.SetActive(false);
     }
 
     // A dimmed backdrop that takes the pointer, and a rounded card that pops in when first shown.
-    private static (SceneObject Panel, SceneObject Card) PanelFrame(World world, string name, Rgba top, Rgba bottom)
+    private static (SceneObject Panel, SceneObject Card, AnimationState Pop) PanelFrame(World world, string name, Rgba top, Rgba bottom)
     {
         var backdrop = UiKit.Place(world, name, Vector2.Zero).AddComponent<Image>();
         backdrop.Pivot = Vector2.Zero;
@@ -223,19 +237,19 @@ public static class PlayEndOfLevel
         cardImage.Size = new Vector2(880, 1120);
         cardImage.Shape = ImageShape.Rounded;
         cardImage.Color = top;
-        // A band in the lower colour behind the numbers and the buttons.
-        var band = UiKit.Place(world, name + "Band", new Vector2(0, 250), card).AddComponent<Image>();
-        band.Size = new Vector2(880, 620);
+        // A band in the lower colour behind the score and the buttons, down to the card's foot.
+        var band = UiKit.Place(world, name + "Band", new Vector2(0, 240), card).AddComponent<Image>();
+        band.Size = new Vector2(880, 640);
         band.Shape = ImageShape.Rounded;
         band.Color = bottom;
         cardImage.Shadow = true;
         var inner = UiKit.Place(world, name + "Content", new Vector2(-540, -850), card);
 
-        var pop = panel.AddComponent<Animator>();
-        pop.AddState("PopIn", 0.3f)
+        // The card pops in; the emblems above its title follow on the same clock.
+        var pop = panel.AddComponent<Animator>().AddState("PopIn", 0.6f)
             .Scale(card, Ease.OutBack, (0f, new Vector3(0.85f)), (0.3f, Vector3.One))
             .Fade(panel, Ease.OutQuad, (0f, 0f), (0.25f, 1f));
-        return (panel, inner);
+        return (panel, inner, pop);
     }
 
     private static Button PanelButton(World world, string name, SceneObject parent, Vector2 at, Vector2 size, string text, Rgba colour, float fontSize = 64)

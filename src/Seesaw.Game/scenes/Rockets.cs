@@ -12,6 +12,9 @@ namespace Seesaw.Game.Scenes;
 /// </summary>
 internal static class Rockets
 {
+    /// <summary>Seconds from launch to burst, at the longest.</summary>
+    public const float Lifetime = 1.3f;
+
     public static SceneObject BuildTemplate(World world, SceneObject parent)
     {
         var rocket = world.CreateObject("Rocket", parent);
@@ -20,14 +23,14 @@ internal static class Rockets
         body.startSpeed = 9f;
         body.speedRandomness = 0.15f;
         body.spreadAngle = 8f;
-        body.startLifetime = 1.3f;
+        body.startLifetime = Lifetime;
         body.lifetimeRandomness = 0.2f;
         body.gravityModifier = 0.35f;
         body.startSize = 0.35f;
         body.fadeOut = false;
         body.maxParticles = 1;
         var renderer = rocket.AddComponent<ParticleRenderer>();
-        renderer.Shape = ParticleShape.Sphere;
+        renderer.Shape = ParticleShape.Billboard;   // flat and unshaded: the sparks show the candy's colour as it is
         rocket.AddComponent<ShownCandyCounter>();
 
         var trailObject = world.CreateObject("RocketTrail", rocket);
@@ -50,8 +53,10 @@ internal static class Rockets
         burst.startLifetime = 1.1f;
         burst.lifetimeRandomness = 0.3f;
         burst.gravityModifier = 0.25f;
-        burst.startSize = 0.22f;
-        burst.endSizeFactor = 0.4f;
+        // Sparks shrink away instead of fading, so they keep their candy's full colour.
+        burst.startSize = 0.28f;
+        burst.endSizeFactor = 0.1f;
+        burst.fadeOut = false;
         burst.maxParticles = 64;
 
         body.AddSubEmitter(trail, SubEmitterType.Birth).Rate = 45f;

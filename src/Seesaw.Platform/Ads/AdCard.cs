@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Seesaw.Engine.Animation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
@@ -124,60 +125,81 @@ internal static class AdCardBuilder
         backdrop.GradientBottom = Rgba.Hex(0x0E0A1F, 245);
         backdrop.BlocksPointer = true;
 
-        var panel = Widget<Image>(world, "AdPanel", root, 540, 960);
+        // Everything on the card sits around its centre, so that it can pop in as one.
+        var content = world.CreateObject("AdContent", root);
+        content.LocalPosition = new Vector3(540, 960, 0);
+
+        var panel = Widget<Image>(world, "AdPanel", content, 0, 0);
         panel.Size = new Vector2(900, 1300);
         panel.Shape = ImageShape.Rounded;
         panel.Color = Rgba.Hex(0x6FD3FF);
         panel.GradientBottom = Rgba.Hex(0xB86BFF);
         panel.Shadow = true;
 
-        var tag = Widget<Label>(world, "AdTag", root, 540, 380);
-        tag.Text = kind == AdCardKind.Rewarded ? "Rewarded ad" : "Advertisement";
-        tag.FontSize = 44;
-        tag.Color = Rgba.Hex(0xFFF4C2);
+        // The badge and the heading say plainly that this is an ad, not part of the game.
+        var badge = Widget<Image>(world, "AdBadge", content, -350, -575);
+        badge.Size = new Vector2(130, 70);
+        badge.Shape = ImageShape.Rounded;
+        badge.Color = Rgba.Hex(0x2B1B4A, 230);
+        var badgeText = Widget<Label>(world, "AdBadgeText", content, -350, -575);
+        badgeText.Text = "AD";
+        badgeText.FontSize = 44;
+        badgeText.Outline = false;
+        badgeText.Color = Rgba.Hex(0xFFD23F);
 
-        var sun = Widget<Image>(world, "AdSun", root, 540, 720);
+        var tag = Widget<Label>(world, "AdTag", content, 0, -575);
+        tag.Text = kind == AdCardKind.Rewarded ? "Rewarded ad" : "Advertisement";
+        tag.FontSize = 48;
+        tag.Outline = false;
+        tag.Color = Rgba.Hex(0x2B1B4A);
+
+        var sun = Widget<Image>(world, "AdSun", content, 0, -240);
         sun.Size = new Vector2(340, 340);
         sun.Shape = ImageShape.Circle;
         sun.Color = Rgba.Hex(0xFFD23F);
         sun.Shadow = true;
-        var dot = Widget<Image>(world, "AdDot", root, 640, 640);
+        var dot = Widget<Image>(world, "AdDot", content, 100, -320);
         dot.Size = new Vector2(120, 120);
         dot.Shape = ImageShape.Circle;
         dot.Color = Rgba.Hex(0xFF5D8F);
 
-        var headline = Widget<Label>(world, "AdHeadline", root, 540, 1060);
+        var headline = Widget<Label>(world, "AdHeadline", content, 0, 100);
         headline.Text = Products[(int)(world.Time.FrameCount % Products.Length)];
         headline.FontSize = 72;
         headline.Size = new Vector2(820, 220);
 
-        var captionLabel = Widget<Label>(world, "AdCaption", root, 540, 1230);
+        var captionLabel = Widget<Label>(world, "AdCaption", content, 0, 270);
         captionLabel.Text = caption;
         captionLabel.FontSize = 36;
         captionLabel.Color = Rgba.Hex(0xFFF4C2);
 
-        var track = Widget<Image>(world, "AdProgressTrack", root, 140, 1420);
+        var track = Widget<Image>(world, "AdProgressTrack", content, -400, 460);
         track.Pivot = new Vector2(0, 0.5f);
         track.Size = new Vector2(800, 28);
         track.Shape = ImageShape.Rounded;
         track.Color = Rgba.Hex(0x3A2A66, 160);
-        var bar = Widget<Image>(world, "AdProgress", root, 140, 1420);
+        var bar = Widget<Image>(world, "AdProgress", content, -400, 460);
         bar.Pivot = new Vector2(0, 0.5f);
         bar.Size = new Vector2(800, 28);
         bar.Shape = ImageShape.Rounded;
         bar.Color = Rgba.Hex(0xFFF4C2);
 
-        var countdown = Widget<Label>(world, "AdCountdown", root, 540, 1510);
+        var countdown = Widget<Label>(world, "AdCountdown", content, 0, 550);
         countdown.FontSize = 56;
 
-        var closeObj = world.CreateObject("AdCloseButton", root);
-        closeObj.LocalPosition = new Vector3(880, 380, 0);
+        var closeObj = world.CreateObject("AdCloseButton", content);
+        closeObj.LocalPosition = new Vector3(330, -575, 0);
         var close = closeObj.AddComponent<Button>();
         close.Text = "Close";
         close.FontSize = 44;
         close.Size = new Vector2(200, 100);
         close.Color = Rgba.Hex(0xFF5D8F);
         closeObj.SetActive(false);
+
+        var pop = root.AddComponent<Animator>();
+        pop.AddState("PopIn", 0.3f)
+            .Scale(content, Ease.OutBack, (0f, new Vector3(0.88f)), (0.3f, Vector3.One))
+            .Fade(root, Ease.OutQuad, (0f, 0f), (0.2f, 1f));
 
         view = root.AddComponent<AdCardView>();
         view.Kind = kind;

@@ -38,14 +38,16 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(Boosters.spells, 4, 6)]
-    [InlineData(Boosters.bombs, 5, 5)]
-    [InlineData(Boosters.deselected, 5, 6)]
-    public void StartGame_takes_the_chosen_booster_logs_the_level_and_loads_Play(Boosters booster, int zappers, int bombs)
+    [InlineData(Boosters.spells, 5, 6, 4, 6)]
+    [InlineData(Boosters.bombs, 5, 6, 5, 5)]
+    [InlineData(Boosters.deselected, 5, 6, 5, 6)]
+    [InlineData(Boosters.spells, 0, 6, -1, 6)] // no check of the stock: it goes below zero
+    public void StartGame_takes_the_chosen_booster_logs_the_level_and_loads_Play(Boosters booster, int zappersHeld, int bombsHeld, int zappers, int bombs)
     {
         using var folder = new TempFolder();
         var world = TestGame.Bare(folder.Path);
         var (gm, _) = TestGame.Manager(world);
+        (gm.zappers, gm.bombs) = (zappersHeld, bombsHeld);
         gm.currentBooster = booster;
         gm.currentLevel = 7;
         gm.isLevelMap = true;
@@ -56,21 +58,11 @@ public class GameManagerTests
         Assert.Equal(booster, gm.currentBooster);
         Assert.False(gm.isLevelMap);
         Assert.Equal("Play", world.Scenes.PendingScene);
+        Assert.False(File.Exists(folder.File("savegame.dat"))); // StartGame does not save
         var line = File.ReadAllLines(Path.Combine(folder.Path, JsonLinesAnalytics.DefaultFileName)).Single();
         using var json = JsonDocument.Parse(line);
         Assert.Equal("level_start", json.RootElement.GetProperty("event").GetString());
         Assert.Equal(7, json.RootElement.GetProperty("params").GetProperty("level").GetInt64());
-    }
-
-    [Fact]
-    public void StartGame_with_an_empty_stock_goes_below_zero()
-    {
-        using var folder = new TempFolder();
-        var (gm, _) = TestGame.Manager(TestGame.Bare(folder.Path));
-        gm.zappers = 0;
-        gm.currentBooster = Boosters.spells;
-        gm.StartGame();
-        Assert.Equal(-1, gm.zappers);
     }
 
     [Theory]
@@ -162,6 +154,6 @@ public class GameManagerTests
         var (gm, _) = TestGame.Manager(world);
         Directory.CreateDirectory(folder.File("savegame.dat")); // a folder where the file should go
         gm.Save();
-        Assert.Contains(world.Log.Lines, l => l.Text.StartsWith("Saving failed"));
+        Assert.Contains(world.Log.Lines, l => l.Level == Seesaw.Engine.Services.LogLevel.Error && l.Text.StartsWith("Saving failed"));
     }
 }

@@ -40,6 +40,18 @@ namespace Seesaw.Game.Tests.Core.Interop
         public override Type BindToType(string assemblyName, string typeName) => typeof(GameDataStringValues);
     }
 
+    /// <summary>Has the reference writer name the class and library as our writer does.</summary>
+    internal sealed class AsOurRecord : SerializationBinder
+    {
+        public override Type BindToType(string assemblyName, string typeName) => throw new NotSupportedException();
+
+        public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
+        {
+            assemblyName = SaveFileFormat.LibraryName;
+            typeName = SaveFileFormat.ClassName;
+        }
+    }
+
     public class SaveFileInteropTests
     {
         // Distinct string objects, even for equal texts: the reference writer then writes every text inline.
@@ -52,10 +64,10 @@ namespace Seesaw.Game.Tests.Core.Interop
             "0", "0", "0", "True", "False",
         ];
 
-        private static byte[] ReferenceWrite(object graph)
+        private static byte[] ReferenceWrite(object graph, SerializationBinder? binder = null)
         {
             using var stream = new MemoryStream();
-            new BinaryFormatter().Serialize(stream, graph);
+            new BinaryFormatter { Binder = binder }.Serialize(stream, graph);
             return stream.ToArray();
         }
 
@@ -84,6 +96,19 @@ namespace Seesaw.Game.Tests.Core.Interop
         {
             var ours = SaveFileFormat.Write(Coordination.GameDataStringValues.FromArray(Sample()), shareRepeatedStrings);
             Assert.Equal(Sample(), ReferenceRead(ours));
+        }
+
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void We_write_the_same_records_as_the_reference_writer_byte_for_byte(bool shareRepeatedStrings)
+        {
+            // Under our class and library names the reference writer's header, library, class,
+            // member and end records must match ours exactly, ids and string references included.
+            var texts = shareRepeatedStrings ? Sample() : DistinctTexts();
+            var reference = ReferenceWrite(GameDataStringValues.From(texts), new AsOurRecord());
+            var ours = SaveFileFormat.Write(Coordination.GameDataStringValues.FromArray(Sample()), shareRepeatedStrings);
+            Assert.Equal(Convert.ToHexString(reference), Convert.ToHexString(ours));
         }
 
         [Fact]

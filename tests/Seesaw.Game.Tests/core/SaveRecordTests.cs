@@ -111,7 +111,8 @@ public class SaveRecordTests
     public void A_text_that_does_not_parse_makes_no_record(string coins, string sound)
     {
         var v = new GameDataStringValues(new DateTime(2026, 1, 1)) { _coins = coins, _soundOn = sound };
-        Assert.ThrowsAny<Exception>(() => new GameDataEntry(v));
+        var e = Record.Exception(() => new GameDataEntry(v));
+        Assert.True(e is FormatException or OverflowException, $"expected a parse error, got {e?.GetType().Name ?? "none"}");
     }
 
     [Fact]

@@ -48,6 +48,7 @@ public class DisplayResultsTests
     [InlineData(2, false, true, true, 1, "Play")]     // retry leaves one life and replays
     [InlineData(2, false, false, true, 1, "Level")]   // back to the map still costs the life
     [InlineData(1, true, true, true, 1, "Play")]      // unlimited lives: retry always, no life taken
+    [InlineData(0, false, false, false, 0, "Level")]  // started with no life left: the count stays at zero
     public void The_lost_panel_offers_retry_only_while_a_life_will_be_left(int lives, bool unlimited, bool retry, bool offered, int livesAfter, string next)
     {
         var (game, rig) = NewLevel();
@@ -117,6 +118,36 @@ public class DisplayResultsTests
             Assert.Empty(game.AdUnits.CreatedAds);
             Assert.Equal(1, game.World.Log.Count("Called method!"));
         }
+    }
+
+    [Theory]
+    [InlineData(ShowResult.Finished)]
+    [InlineData(ShowResult.Skipped)]
+    [InlineData(ShowResult.Failed)]
+    public void Only_the_after_game_placement_finishing_in_the_level_leads_on_whatever_its_result(ShowResult result)
+    {
+        var (game, rig) = NewLevel(ads: s => s.CloseAtEnd = false);   // the card stays up: only these reports act
+        using var _ = game;
+        game.Manager.GameCount = 2;
+        game.Run(1f);
+        rig().Results.ResultsExit();
+        game.Step(2);
+        Assert.NotNull(game.World.Find("AdCard"));
+
+        rig().Results.OnPlacementAdsDidFinish(PlacementAdService.DefaultPlacementId, result);   // another placement
+        rig().Results.OnPlacementAdsDidFinish("rewardedVideo", result);
+        game.Manager.isLevelMap = true;                                                          // ours, but on the map
+        rig().Results.OnPlacementAdsDidFinish("Game_Finish", result);
+        game.Manager.isLevelMap = false;
+        game.Step();
+        Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(2, game.Manager.GameCount);
+        Assert.Equal(0, game.World.Log.Count("Called method!"));
+
+        rig().Results.OnPlacementAdsDidFinish("Game_Finish", result);
+        Assert.Equal(1, game.World.Log.Count("Called method!"));
+        Assert.Equal(3, game.Manager.GameCount);
+        game.RunUntilScene("Level");
     }
 
     [Fact]

@@ -72,14 +72,23 @@ public class EndOfLevelSceneTests
     {
         var (game, level) = NewLevel();
         using var _ = game;
+        const int collected = 30;                 // the last rockets leave just before the show ends
+        for (int i = 0; i < collected; i++)
+        {
+            var candy = game.World.CreateObject("Default").AddComponent<global::Game.Layout.Candy>();
+            level().Score.ScoreCandy(candy);
+            candy.sceneObject.SetActive(false);
+        }
         level().Score.currentLevel = 2;           // level 1 was won
-        level().Score.score = 40;
         level().SeeSaw.SetTrigger("Fireworks");
         game.Run(0.5f);
         Assert.True(level().Parts.Fireworks.running);
         Assert.Null(game.World.Find("ResultsPanel"));
-        RunUntilActive(game, "ResultsPanel", PlayEndOfLevel.ShowDuration + 1);
+        RunUntilActive(game, "ResultsPanel", PlayEndOfLevel.ShowDuration + PlayEndOfLevel.RocketFlight + 1);
         Assert.Equal("DisplayResults", level().SeeSaw.CurrentState);
+        // The panel waits for the last bursts: every rocket's points have popped up before it.
+        Assert.Empty(level().Parts.Fireworks.liveRockets);
+        Assert.Equal(collected, level().Parts.Fireworks.scoreContainer!.Children.Count(c => c.ActiveSelf));
         Assert.Equal("1", game.World.Find("ResultsLevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
         Assert.Equal("+0", game.World.Find("ResultsCoinsText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
 

@@ -59,7 +59,7 @@ public class FireworksTests
         {
             var obj = Game.World.CreateObject(kind);
             if (!Looks.TryGetValue(kind, out var look)) Looks[kind] = look = new Material(Rgba.Hex((uint)(0x102030 * (Looks.Count + 1))));
-            obj.AddComponent<MeshRenderer>().Material = look;
+            Game.World.CreateObject(kind + "Part", obj).AddComponent<MeshRenderer>().Material = look;   // as the candy art builds it
             Candy candy = milestone ? obj.AddComponent<Milestone>() : obj.AddComponent<Candy>();
             candy.candyName = kind;
             candy.otherCandies = new List<Candy>();

@@ -1,4 +1,7 @@
 using Game;
+using Game.Layout;
+using Seesaw.Game.Scenes;
+using Seesaw.Game.Tests.Play;
 using Seesaw.Engine.Audio;
 using Seesaw.Engine.Core;
 
@@ -103,10 +106,13 @@ public class SoundAndSceneGlueTests
         Assert.False(game.Manager.isLevelMap);
     }
 
-    [Fact]
-    public void The_after_game_ad_scene_shows_the_default_placement_and_continue_leads_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the ad-unit mode does not change it: this ad is always a placement
+    public void The_after_game_ad_scene_shows_the_default_placement_and_continue_leads_on(bool useUnitAds)
     {
         using var game = new EndOfLevelFixture();
+        game.AdSettings.useUnitAds = useUnitAds;
         var transition = game.World.CreateObject("transition").AddComponent<TransitionToNextScene>();
         game.Step();
         Assert.Equal(new[] { Seesaw.Platform.Ads.PlacementAdService.DefaultPlacementId }, game.Placements.ShowRequests);
@@ -137,5 +143,32 @@ public class AfterGameAdSceneTests
         game.Step(2);
         Assert.Equal("Level", game.World.Scenes.PendingScene ?? game.World.Scenes.ActiveScene!.Name);
         Assert.True(game.Manager.isLevelMap);
+    }
+}
+
+public class LevelSoundSwitchTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_s_sounds_follow_the_saved_switch_from_the_level_s_first_frame(bool soundOn)
+    {
+        using var folder = new TempFolder();
+        var (world, gm) = PlayTestGame.WithManager(folder.Path, 1);
+        gm.soundOn = soundOn;
+        world.Scenes.LoadNow(PlayScene.Name);
+        TestGame.Step(world);
+
+        var sounds = new[]
+        {
+            ("left jump", PlayTestGame.Box(world, "LeftBox").jumpAudioSource),
+            ("right jump", PlayTestGame.Box(world, "RightBox").jumpAudioSource),
+            ("collect", world.Find("Candies")!.GetComponentsInChildren<Candy>(includeInactive: true).First().collectAudioSource),
+        };
+        foreach (var (name, source) in sounds)
+        {
+            Assert.NotNull(source);
+            Assert.True(source!.mute == !soundOn, $"{name} sound: mute {source.mute} with sound {(soundOn ? "on" : "off")}");
+        }
     }
 }
