@@ -21,6 +21,7 @@ public sealed class Fireworks : Component
     public bool running;
     public float runningCounter;
     public List<SceneObject> liveRockets = new();
+    private readonly List<SceneObject> rocketsToCheck = new();
     public SceneObject? scoreTemplate;
     public SceneObject? scoreContainer;
     public int maxFireworks = 10;
@@ -132,7 +133,10 @@ public sealed class Fireworks : Component
         whileRocketChecking = true;
         try
         {
-            foreach (var rocket in liveRockets.ToArray())
+            // A stable pass over this frame's rockets, in a reused buffer so the check allocates nothing.
+            rocketsToCheck.Clear();
+            rocketsToCheck.AddRange(liveRockets);
+            foreach (var rocket in rocketsToCheck)
             {
                 // A rocket that went before its burst was seen leaves the list as well.
                 if (rocket.IsDestroyed) { liveRockets.Remove(rocket); continue; }
