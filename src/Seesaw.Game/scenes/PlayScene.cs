@@ -436,6 +436,8 @@ public static class PlayScene
         animator.AddState("LostGame", 1.0f)
             .OnTime(0f, movement.DisablePlayerMovement)
             .OnTime(0f, loseSound.Play)
+            // A fall within the objective hint's few seconds must not leave it over the loss sign.
+            .OnTime(0f, () => levelStart.ObjectiveTutorial!.SetActive(false))
             .Tint(board, Ease.OutQuad, (0f, boardColor), (0.5f, Rgba.Hex(0x8E9AAF)));
 
         animator.AddTransition("Playing", "LandAfterFinish", "LandAfterFinish");

@@ -36,6 +36,23 @@ public class LevelStartTests
     }
 
     [Fact]
+    public void A_fall_while_the_objective_hint_shows_takes_the_hint_away()
+    {
+        using var folder = new TempFolder();
+        var (world, _) = PlayTestGame.InLevel(folder.Path, 1, sliderTutorialSeen: false);
+        Assert.True(PlayTestGame.RunUntil(world, () => world.Find("SliderTutorial") is not null, 3));
+        TestGame.Click(world, "SliderTutorial");
+        TestGame.Step(world);
+        Assert.NotNull(world.Find("ObjectiveTutorial"));
+
+        var left = PlayTestGame.Box(world, "LeftBox");
+        left.cube!.WorldPosition = new Vector3(0, -1, 0);
+        Assert.True(PlayTestGame.RunUntil(world, () => left.hasFallen, 1));
+        TestGame.Step(world, 2);
+        Assert.Null(world.Find("ObjectiveTutorial"));
+    }
+
+    [Fact]
     public void A_player_who_has_seen_the_tutorial_is_released_straight_away()
     {
         using var folder = new TempFolder();
