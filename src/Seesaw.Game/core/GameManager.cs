@@ -224,10 +224,11 @@ public sealed partial class GameManager : Component
         World.Scenes.LoadScene("Play");
     }
 
-    /// <summary>Leaves a level: a replay while the player wants one and has a life, else the level map.</summary>
+    /// <summary>Leaves a level: a replay while the player wants one and has a life (or unlimited lives
+    /// run, for which the results screen offers the retry), else the level map.</summary>
     public void LoadNextLevel()
     {
-        if (retryLevel && _lives >= 1)
+        if (retryLevel && (_lives >= 1 || _unlimitedLivesEnabled))
         {
             isLevelMap = false;
             World.Scenes.LoadScene("Play");

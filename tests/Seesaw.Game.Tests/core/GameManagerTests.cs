@@ -66,16 +66,19 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(true, 1, "Play", false)]
-    [InlineData(true, 0, "Level", true)]
-    [InlineData(false, 3, "Level", true)]
-    public void LoadNextLevel_replays_only_with_a_wish_and_a_life(bool retry, int lives, string scene, bool levelMap)
+    [InlineData(true, 1, false, "Play", false)]
+    [InlineData(true, 0, false, "Level", true)]
+    [InlineData(false, 3, false, "Level", true)]
+    [InlineData(true, 0, true, "Play", false)]   // unlimited lives: the offered retry is kept even with no life held
+    [InlineData(false, 0, true, "Level", true)]
+    public void LoadNextLevel_replays_only_with_a_wish_and_a_life(bool retry, int lives, bool unlimited, string scene, bool levelMap)
     {
         using var folder = new TempFolder();
         var world = TestGame.Bare(folder.Path);
         var (gm, _) = TestGame.Manager(world);
         gm.retryLevel = retry;
         gm.lives = lives;
+        gm.unlimitedLivesEnabled = unlimited;
         gm.LoadNextLevel();
         Assert.Equal(scene, world.Scenes.PendingScene);
         Assert.Equal(levelMap, gm.isLevelMap);
