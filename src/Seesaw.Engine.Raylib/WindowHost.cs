@@ -84,7 +84,7 @@ public sealed class WindowHost : IScreenshotService
         {
             if (frameTimes.Count > 0) _world.Log.Log(frameTimes.Summary());
             // Everything that holds window or audio resources goes before the window closes.
-            _world.Services.Remove(typeof(Seesaw.Engine.Audio.IAudioOutput));
+            _world.RemoveService<Seesaw.Engine.Audio.IAudioOutput>();
             ui.Dispose();
             audio.Dispose();
             Raylib_cs.Raylib.UnloadRenderTexture(target);

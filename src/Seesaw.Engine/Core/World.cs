@@ -52,8 +52,8 @@ public sealed partial class World
     public CoroutineRunner Coroutines { get; }
     public SceneManager Scenes { get; }
 
-    /// <summary>Services that hosts and games register for the run (ad stand-ins, audio output, ...).</summary>
-    public Dictionary<Type, object> Services { get; } = new();
+    // Services that hosts and games register for the run (ad stand-ins, audio output, ...), one per type.
+    private readonly Dictionary<Type, object> _services = new();
 
     public string DataFolder => Options.DataFolder;
 
@@ -62,9 +62,11 @@ public sealed partial class World
 
     public void Quit() => QuitRequested = true;
 
-    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
 
     // ---- objects ----
 
