@@ -276,7 +276,7 @@ public sealed class AutoPlayer : IFrameDriver
                 falling.minMaxFromCenterBeforeCrash.Y, falling.trajectoryResolution, falling.xVelocityMultiplier);
 
             // The thrown box starts from its raised slot on the board tipped the other way.
-            float tip = (falling.cubeIsLHS ? 20.52f : -20.52f) * MathF.PI / 180f;
+            float tip = (falling.cubeIsLHS ? velocityOnBounce.TipAngle : -velocityOnBounce.TipAngle) * MathF.PI / 180f;
             var raised = falling.cubeRaisedFromSeesawPosition;
             if (!falling.cubeIsLHS) raised.X = -raised.X;
             var start = origin + new Vector3(raised.X * MathF.Cos(tip) - raised.Y * MathF.Sin(tip), raised.X * MathF.Sin(tip) + raised.Y * MathF.Cos(tip), raised.Z);

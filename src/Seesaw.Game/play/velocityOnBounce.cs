@@ -17,7 +17,8 @@ public sealed class velocityOnBounce : Component
 {
     // Frozen-axis sets: 14 all positions, 120 z and all rotations, 122 x, z and all rotations.
     private const RigidbodyConstraints HangStill = (RigidbodyConstraints)14;
-    private const float TipAngle = 20.52f;
+    /// <summary>How far, in degrees, a landing tips the board towards the landed box.</summary>
+    public const float TipAngle = 20.52f;
 
     public Rigidbody? rb;
     public SceneObject? cubeInAir;

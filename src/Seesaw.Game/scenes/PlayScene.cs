@@ -72,7 +72,7 @@ public static class PlayScene
         var board = world.CreateObject("Board", seeSaw);
         board.Tag = "platform";
         board.LocalPosition = new Vector3(0, BoardLift, 0);
-        board.LocalEulerAngles = new Vector3(0, 0, -20.52f); // tipped towards the box that rests at the start
+        board.LocalEulerAngles = new Vector3(0, 0, -velocityOnBounce.TipAngle); // tipped towards the box that rests at the start
         board.AddComponent<BoxVolume>().Size = BoardSize;
         Mesh(board, MeshShape.Box, BoardSize, Rgba.Hex(0xF2A65A));
         var cubeOnSeesaw = world.CreateObject("CubeOnSeesaw", board);
