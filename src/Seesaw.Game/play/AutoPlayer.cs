@@ -37,6 +37,7 @@ public sealed class AutoPlayer : IFrameDriver
     private velocityOnBounce[] _boxes = [];
     private LevelStart? _levelStart;
     private Candies? _candies;
+    private float _wallInner;
     private double _sceneStart;
     private bool _menuClicked;
     private double _panelSeenAt = double.NaN;
@@ -60,12 +61,6 @@ public sealed class AutoPlayer : IFrameDriver
 
     /// <param name="walkMenus">Also press Start on the title, the next open level on the map and Continue after the after-game ad.</param>
     public AutoPlayer(bool walkMenus = true) { _walkMenus = walkMenus; }
-
-    /// <summary>Writes each plan to the log (for finding out why a throw went wrong).</summary>
-    public bool Trace { get; init; }
-
-    /// <summary>Plans made so far (one per flight the player steered under).</summary>
-    public int Plans { get; private set; }
 
     public void BeforeFrame(World world)
     {
@@ -187,7 +182,6 @@ public sealed class AutoPlayer : IFrameDriver
             _hasTarget = Plan(world, falling, out _targetX);
             _plannedBox = falling;
             _plannedAt = world.Time.Time;
-            Plans++;
         }
         _plannedVelocity = PredictNextVelocity(world, body);
         if (!_hasTarget) return;
@@ -285,18 +279,10 @@ public sealed class AutoPlayer : IFrameDriver
             // Keep the next catch easy, and keep the see-saw near where it is when all else is equal.
             if (MathF.Abs(landX) > range + halfBoard - 0.4f) score -= 50;
             score -= 0.01f * MathF.Abs(shift);
-            if (score > bestScore) { bestScore = score; bestX = p; found = true; _bestLocal = localX; _bestVx = vx; _bestLand = landed; }
+            if (score > bestScore) { bestScore = score; bestX = p; found = true; }
         }
-        if (Trace)
-            world.Log.Log(found
-                ? $"autoplay: {falling.sceneObject.Name} at {fallBox.Center.X:0.00},{fallBox.Center.Y:0.00} v {fallVelocity.X:0.00},{fallVelocity.Y:0.00}; see-saw to {bestX:0.00}, lands {_bestLand.X:0.00},{_bestLand.Y:0.00} local {_bestLocal:0.000}, throws {_bestVx:0.000}, score {bestScore:0.0}"
-                : $"autoplay: {falling.sceneObject.Name} at {fallBox.Center.X:0.00},{fallBox.Center.Y:0.00}: no catch");
         return found;
     }
-
-    private float _bestLocal, _bestVx;
-    private float _wallInner;
-    private Vector3 _bestLand;
 
     private static BoxVolume? TriggerOf(SceneObject box)
     {
