@@ -14,11 +14,7 @@ public static class AfterGameAdScene
 
     public static void Build(World world)
     {
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Background = UiKit.SkyTop;
-        camera.BackgroundBottom = UiKit.SkyBottom;
+        UiKit.SkyCamera(world, Vector3.Zero);
 
         UiKit.Background(world, "Background");
         UiKit.RoundedPanel(world, "AfterGamePanel", new Vector2(540, 900), new Vector2(860, 760), UiKit.Panel);

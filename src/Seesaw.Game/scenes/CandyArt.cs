@@ -63,6 +63,6 @@ internal static class CandyArt
         var part = world.CreateObject(parent.Name + "Part", parent);
         part.LocalPosition = at ?? Vector3.Zero;
         part.LocalEulerAngles = new Vector3(rotX, 0, rotZ);
-        PlayScene.Mesh(part, shape, size, color);
+        UiKit.Mesh(part, shape, size, color);
     }
 }

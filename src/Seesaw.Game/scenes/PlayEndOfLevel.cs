@@ -224,10 +224,7 @@ public static class PlayEndOfLevel
     // A dimmed backdrop that takes the pointer, and a rounded card that pops in when first shown.
     private static (SceneObject Panel, SceneObject Card, AnimationState Pop) PanelFrame(World world, string name, Rgba top, Rgba bottom)
     {
-        var backdrop = UiKit.Place(world, name, Vector2.Zero).AddComponent<Image>();
-        backdrop.Pivot = Vector2.Zero;
-        backdrop.Size = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight);
-        backdrop.Color = Rgba.Hex(0x2B1B4A, 150);
+        var backdrop = UiKit.FullScreen(world, name, Rgba.Hex(0x2B1B4A, 150));
         backdrop.BlocksPointer = true;
         var panel = backdrop.sceneObject;
 
@@ -264,10 +261,7 @@ public static class PlayEndOfLevel
 
     private static SceneObject CutSceneCurtain(World world)
     {
-        var curtain = UiKit.Place(world, "CutScene", Vector2.Zero).AddComponent<Image>();
-        curtain.Pivot = Vector2.Zero;
-        curtain.Size = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight);
-        curtain.Color = Rgba.Hex(0xB86BFF);
+        var curtain = UiKit.FullScreen(world, "CutScene", Rgba.Hex(0xB86BFF));
         curtain.GradientBottom = Rgba.Hex(0x6FD3FF);
         curtain.BlocksPointer = true;
         UiKit.Text(world, "CutSceneText", new Vector2(540, 900), "A short word from our sponsors...", 60, Rgba.White, outline: true, parent: curtain.sceneObject);

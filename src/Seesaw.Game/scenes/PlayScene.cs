@@ -49,7 +49,7 @@ public static class PlayScene
     {
         var content = ContentOf(world);
 
-        var camera = BuildCamera(world);
+        var camera = UiKit.SkyCamera(world, CameraPosition);
         BuildBackdrop(world);
         var groundVolume = BuildGround(world);
         // Small sounds beside the jump and the candy: a star's chime, a wall's knock, a fall, a click.
@@ -64,17 +64,17 @@ public static class PlayScene
         seeSaw.LocalPosition = new Vector3(0, SeeSawHeight, 0);
         var stand = world.CreateObject("SeeSawStand", seeSaw);
         stand.LocalPosition = new Vector3(0, -0.3f, 0); // down to the track on the ground
-        Mesh(stand, MeshShape.Box, new Vector3(0.5f, 1.5f, 0.6f), Rgba.Hex(0x7A5A3A));
+        UiKit.Mesh(stand, MeshShape.Box, new Vector3(0.5f, 1.5f, 0.6f), Rgba.Hex(0x7A5A3A));
         var hub = world.CreateObject("SeeSawHub", seeSaw);
         hub.LocalPosition = new Vector3(0, BoardLift, 0.35f);
-        Mesh(hub, MeshShape.Sphere, new Vector3(0.35f, 0.35f, 0.35f), Rgba.Hex(0xFFD23F));
+        UiKit.Mesh(hub, MeshShape.Sphere, new Vector3(0.35f, 0.35f, 0.35f), Rgba.Hex(0xFFD23F));
 
         var board = world.CreateObject("Board", seeSaw);
         board.Tag = "platform";
         board.LocalPosition = new Vector3(0, BoardLift, 0);
         board.LocalEulerAngles = new Vector3(0, 0, -velocityOnBounce.TipAngle); // tipped towards the box that rests at the start
         board.AddComponent<BoxVolume>().Size = BoardSize;
-        Mesh(board, MeshShape.Box, BoardSize, Rgba.Hex(0xF2A65A));
+        UiKit.Mesh(board, MeshShape.Box, BoardSize, Rgba.Hex(0xF2A65A));
         var cubeOnSeesaw = world.CreateObject("CubeOnSeesaw", board);
 
         var movement = seeSaw.AddComponent<playerMovement>();
@@ -159,33 +159,22 @@ public static class PlayScene
 
     // ---- pieces ----
 
-    private static Camera BuildCamera(World world)
-    {
-        var obj = world.CreateObject("Main Camera");
-        obj.Tag = "MainCamera";
-        obj.LocalPosition = CameraPosition;
-        var camera = obj.AddComponent<Camera>();
-        camera.Background = UiKit.SkyTop;
-        camera.BackgroundBottom = UiKit.SkyBottom;
-        return camera;
-    }
-
     private static void BuildBackdrop(World world)
     {
         var grass = world.CreateObject("Grass");
         // A meadow that runs from behind the see-saw to under the camera, so its lit top fills the screen's foot.
         grass.LocalPosition = new Vector3(0, -1.5f, 3.5f);
-        Mesh(grass, MeshShape.Box, new Vector3(40, 3f, 17), Rgba.Hex(0x8BD36B));
+        UiKit.Mesh(grass, MeshShape.Box, new Vector3(40, 3f, 17), Rgba.Hex(0x8BD36B));
         var hills = world.CreateObject("Hills");
         hills.LocalPosition = new Vector3(-4, -3f, -12f);
-        Mesh(hills, MeshShape.Sphere, new Vector3(16, 9, 4), Rgba.Hex(0x6CC46A));
+        UiKit.Mesh(hills, MeshShape.Sphere, new Vector3(16, 9, 4), Rgba.Hex(0x6CC46A));
         var hills2 = world.CreateObject("Hills2");
         hills2.LocalPosition = new Vector3(7, -3.5f, -14f);
-        Mesh(hills2, MeshShape.Sphere, new Vector3(18, 10, 4), Rgba.Hex(0x5DB85E));
+        UiKit.Mesh(hills2, MeshShape.Sphere, new Vector3(18, 10, 4), Rgba.Hex(0x5DB85E));
         // The track the see-saw slides along, as wide as its reach, and a few flowers in front.
         var track = world.CreateObject("SlideTrack");
         track.LocalPosition = new Vector3(0, 0.02f, 0);
-        Mesh(track, MeshShape.Box, new Vector3(2 * (4f + BoardSize.X / 2), 0.06f, 1.0f), Rgba.Hex(0xD9B98C));
+        UiKit.Mesh(track, MeshShape.Box, new Vector3(2 * (4f + BoardSize.X / 2), 0.06f, 1.0f), Rgba.Hex(0xD9B98C));
         (float X, float Z, uint Colour)[] flowers =
             [(-4.6f, 1.4f, 0xFFFFFF), (-1.9f, 2.2f, 0xFF8FB1), (1.2f, 1.6f, 0xFFD23F), (3.9f, 2.6f, 0xFFFFFF),
              (-3.3f, 4.2f, 0xFFD23F), (0.2f, 5.0f, 0xFFFFFF), (2.6f, 4.4f, 0xFF8FB1), (-1.4f, 7.0f, 0xFF8FB1), (1.9f, 7.8f, 0xFFFFFF),
@@ -196,10 +185,10 @@ public static class PlayScene
             var flower = world.CreateObject("Flower" + ++f);
             flower.LocalPosition = new Vector3(x, 0.06f, z);
             // Flat discs: a sphere costs the window many times more to draw, and these are only seen from above.
-            Mesh(flower, MeshShape.Cylinder, new Vector3(0.34f, 0.06f, 0.34f), Rgba.Hex(colour));
+            UiKit.Mesh(flower, MeshShape.Cylinder, new Vector3(0.34f, 0.06f, 0.34f), Rgba.Hex(colour));
             var heart = world.CreateObject("FlowerHeart", flower);
             heart.LocalPosition = new Vector3(0, 0.04f, 0);
-            Mesh(heart, MeshShape.Cylinder, new Vector3(0.13f, 0.04f, 0.13f), Rgba.Hex(0xFFB627));
+            UiKit.Mesh(heart, MeshShape.Cylinder, new Vector3(0.13f, 0.04f, 0.13f), Rgba.Hex(0xFFB627));
         }
 
         (Vector3 At, float Size)[] clouds = [(new(-4.5f, 14.5f, -8), 2.4f), (new(4f, 12.5f, -9), 3f), (new(-1f, 17f, -10), 2f)];
@@ -208,10 +197,10 @@ public static class PlayScene
         {
             var cloud = world.CreateObject("Cloud" + ++i);
             cloud.LocalPosition = at;
-            Mesh(cloud, MeshShape.Sphere, new Vector3(size * 1.8f, size, size), Rgba.Hex(0xFFFFFF));
+            UiKit.Mesh(cloud, MeshShape.Sphere, new Vector3(size * 1.8f, size, size), Rgba.Hex(0xFFFFFF));
             var puff = world.CreateObject("Puff", cloud);
             puff.LocalPosition = new Vector3(size * 0.6f, size * 0.25f, 0);
-            Mesh(puff, MeshShape.Sphere, new Vector3(size * 1.1f, size * 0.9f, size), Rgba.Hex(0xFFFFFF));
+            UiKit.Mesh(puff, MeshShape.Sphere, new Vector3(size * 1.1f, size * 0.9f, size), Rgba.Hex(0xFFFFFF));
         }
     }
 
@@ -239,7 +228,7 @@ public static class PlayScene
             volume.Size = new Vector3(0.4f, 30, 2);
             volume.IsTrigger = true;
             wall.AddComponent<ContactSound>().sound = knock;
-            Mesh(wall, MeshShape.Box, new Vector3(0.4f, 30, 1.2f), Rgba.Hex(0xB59CE6));
+            UiKit.Mesh(wall, MeshShape.Box, new Vector3(0.4f, 30, 1.2f), Rgba.Hex(0xB59CE6));
         }
     }
 
@@ -251,10 +240,10 @@ public static class PlayScene
         var trigger = box.AddComponent<BoxVolume>();
         trigger.Size = new Vector3(BoxTriggerSize);
         trigger.IsTrigger = true;
-        Mesh(box, MeshShape.Box, new Vector3(BoxSize), color);
+        UiKit.Mesh(box, MeshShape.Box, new Vector3(BoxSize), color);
         var lid = world.CreateObject(name + "Lid", box);
         lid.LocalPosition = new Vector3(0, BoxSize / 2 - 0.05f, 0);
-        Mesh(lid, MeshShape.Box, new Vector3(BoxSize + 0.06f, 0.12f, BoxSize + 0.06f), color.Shade(0.8f));
+        UiKit.Mesh(lid, MeshShape.Box, new Vector3(BoxSize + 0.06f, 0.12f, BoxSize + 0.06f), color.Shade(0.8f));
         var audio = box.AddComponent<AudioSource>();
         audio.clip = jump;
         var bounce = box.AddComponent<velocityOnBounce>();
@@ -314,10 +303,7 @@ public static class PlayScene
         volume.IsTrigger = true;
         click = tutorial.AddComponent<HandTutorialClick>();
 
-        var dim = UiKit.Place(world, "SliderTutorialDim", Vector2.Zero, tutorial).AddComponent<Image>();
-        dim.Pivot = Vector2.Zero;
-        dim.Size = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight);
-        dim.Color = Rgba.Hex(0x1B1035, 110);
+        UiKit.FullScreen(world, "SliderTutorialDim", Rgba.Hex(0x1B1035, 110), tutorial);
         var card = UiKit.RoundedPanel(world, "SliderTutorialCard", new Vector2(540, 640), new Vector2(900, 260), UiKit.Panel);
         card.sceneObject.SetParent(tutorial, false);
         UiKit.Text(world, "SliderTutorialText", new Vector2(540, 600), "Hold the mouse button and slide", 50, UiKit.Ink, parent: tutorial);
@@ -443,13 +429,5 @@ public static class PlayScene
         animator.AddTransition("Playing", "LandAfterFinish", "LandAfterFinish");
         animator.AddTransition("LandAfterFinish", "Fireworks", "Fireworks");
         animator.AddTransition("Playing", "LostGame", "LostGame");
-    }
-
-    internal static void Mesh(SceneObject obj, MeshShape shape, Vector3 size, Rgba color)
-    {
-        var mesh = obj.AddComponent<MeshRenderer>();
-        mesh.Shape = shape;
-        mesh.Size = size;
-        mesh.Material = new Material(color);
     }
 }

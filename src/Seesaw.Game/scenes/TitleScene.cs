@@ -82,46 +82,33 @@ public static class TitleScene
     // The see-saw and its two boxes, drawn through the camera between the name and the buttons.
     private static void BuildDecoration(World world)
     {
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        cameraObject.LocalPosition = new Vector3(0, -0.9f, 13);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Background = UiKit.SkyTop;
-        camera.BackgroundBottom = UiKit.SkyBottom;
+        UiKit.SkyCamera(world, new Vector3(0, -0.9f, 13));
 
         var ground = world.CreateObject("Ground");
         ground.LocalPosition = new Vector3(0, -2.2f, -2);
-        Mesh(ground, MeshShape.Box, new Vector3(30, 0.6f, 8), Rgba.Hex(0x8BD36B));
+        UiKit.Mesh(ground, MeshShape.Box, new Vector3(30, 0.6f, 8), Rgba.Hex(0x8BD36B));
 
         var pivot = world.CreateObject("SeesawPivot");
         pivot.LocalPosition = new Vector3(0, -1.45f, 0);
-        Mesh(pivot, MeshShape.Box, new Vector3(0.8f, 1.0f, 0.8f), Rgba.Hex(0x7A5A3A));
+        UiKit.Mesh(pivot, MeshShape.Box, new Vector3(0.8f, 1.0f, 0.8f), Rgba.Hex(0x7A5A3A));
 
         var board = world.CreateObject("SeesawBoard");
         board.LocalPosition = new Vector3(0, -0.85f, 0);
         board.LocalEulerAngles = new Vector3(0, 0, -12);
-        Mesh(board, MeshShape.Box, new Vector3(6.5f, 0.25f, 1.2f), Rgba.Hex(0xF2A65A));
+        UiKit.Mesh(board, MeshShape.Box, new Vector3(6.5f, 0.25f, 1.2f), Rgba.Hex(0xF2A65A));
 
         var resting = world.CreateObject("DecorBoxLeft");
         resting.LocalPosition = new Vector3(-2.4f, 0.05f, 0);
         resting.LocalEulerAngles = new Vector3(0, 0, -12);
-        Mesh(resting, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Rgba.Hex(0x5B8DEF));
+        UiKit.Mesh(resting, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Rgba.Hex(0x5B8DEF));
 
         var flying = world.CreateObject("DecorBoxRight");
         flying.LocalPosition = new Vector3(2.6f, 2.4f, 0);
         flying.LocalEulerAngles = new Vector3(0, 0, 20);
-        Mesh(flying, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Rgba.Hex(0xE8547A));
+        UiKit.Mesh(flying, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Rgba.Hex(0xE8547A));
 
         var candy = world.CreateObject("DecorCandy");
         candy.LocalPosition = new Vector3(0.4f, 1.9f, 0);
-        Mesh(candy, MeshShape.Sphere, new Vector3(0.5f, 0.5f, 0.5f), Rgba.Hex(0xFFD23F));
-    }
-
-    private static void Mesh(SceneObject obj, MeshShape shape, Vector3 size, Rgba color)
-    {
-        var mesh = obj.AddComponent<MeshRenderer>();
-        mesh.Shape = shape;
-        mesh.Size = size;
-        mesh.Material = new Material(color);
+        UiKit.Mesh(candy, MeshShape.Sphere, new Vector3(0.5f, 0.5f, 0.5f), Rgba.Hex(0xFFD23F));
     }
 }

@@ -23,14 +23,42 @@ internal static class UiKit
         return obj;
     }
 
-    public static Image Background(World world, string name)
+    /// <summary>An image over the whole virtual screen (backgrounds, dims, curtains).</summary>
+    public static Image FullScreen(World world, string name, Rgba color, SceneObject? parent = null)
     {
-        var image = Place(world, name, Vector2.Zero).AddComponent<Image>();
+        var image = Place(world, name, Vector2.Zero, parent).AddComponent<Image>();
         image.Pivot = Vector2.Zero;
         image.Size = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight);
-        image.Color = SkyTop;
+        image.Color = color;
+        return image;
+    }
+
+    public static Image Background(World world, string name)
+    {
+        var image = FullScreen(world, name, SkyTop);
         image.GradientBottom = SkyBottom;
         return image;
+    }
+
+    /// <summary>The scene's main camera, clearing to the sky gradient.</summary>
+    public static Camera SkyCamera(World world, Vector3 position)
+    {
+        var obj = world.CreateObject("Main Camera");
+        obj.Tag = "MainCamera";
+        obj.LocalPosition = position;
+        var camera = obj.AddComponent<Camera>();
+        camera.Background = SkyTop;
+        camera.BackgroundBottom = SkyBottom;
+        return camera;
+    }
+
+    /// <summary>A shaded box, sphere or disc drawn for <paramref name="obj"/>, with a material of its own.</summary>
+    public static void Mesh(SceneObject obj, MeshShape shape, Vector3 size, Rgba color)
+    {
+        var mesh = obj.AddComponent<MeshRenderer>();
+        mesh.Shape = shape;
+        mesh.Size = size;
+        mesh.Material = new Material(color);
     }
 
     public static Image RoundedPanel(World world, string name, Vector2 centre, Vector2 size, Rgba color)
