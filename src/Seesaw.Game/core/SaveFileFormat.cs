@@ -1,5 +1,5 @@
-using System.Runtime.Serialization;
 using System.Formats.Nrbf;
+using System.Runtime.Serialization;
 using System.Text;
 
 namespace Coordination;

@@ -1,8 +1,7 @@
+using System.Numerics;
 using Coordination;
-using Game;
 using Seesaw.Engine.Audio;
 using Seesaw.Engine.Core;
-using System.Numerics;
 
 namespace Game.Layout;
 

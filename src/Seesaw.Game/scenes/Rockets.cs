@@ -1,4 +1,3 @@
-using System.Numerics;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Particles;
 using Seesaw.Engine.Rendering;

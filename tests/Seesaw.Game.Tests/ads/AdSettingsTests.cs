@@ -1,5 +1,4 @@
 using Ads;
-using Seesaw.Engine.Core;
 
 namespace Seesaw.Game.Tests.Ads;
 

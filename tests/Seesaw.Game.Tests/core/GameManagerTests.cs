@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Coordination;
 using LevelMap;
 using Seesaw.Engine.UI;
 using Seesaw.Platform.Analytics;

@@ -1,5 +1,4 @@
 using Game;
-using Seesaw.Game.Scenes;
 
 namespace Seesaw.Game.Tests.Play;
 

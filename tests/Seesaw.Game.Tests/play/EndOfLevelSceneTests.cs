@@ -1,7 +1,6 @@
 using Game;
 using Seesaw.Engine.Animation;
 using Seesaw.Engine.Automation;
-using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 using Seesaw.Game.Scenes;
 

@@ -1,5 +1,4 @@
 using Coordination;
-using Seesaw.Engine.Core;
 using Seesaw.Engine.Services;
 using Seesaw.Engine.UI;
 

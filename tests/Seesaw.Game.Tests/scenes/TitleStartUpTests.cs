@@ -1,11 +1,9 @@
-using System.Numerics;
 using System.Text.Json;
 using Coordination;
 using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Services;
 using Seesaw.Engine.UI;
-using Seesaw.Game.Scenes;
 
 namespace Seesaw.Game.Tests.Scenes;
 

@@ -3,7 +3,6 @@ using Game.Layout;
 using Seesaw.Game.Scenes;
 using Seesaw.Game.Tests.Play;
 using Seesaw.Engine.Audio;
-using Seesaw.Engine.Core;
 
 namespace Seesaw.Game.Tests.Ui;
 
