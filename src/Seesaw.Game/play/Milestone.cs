@@ -10,8 +10,7 @@ public sealed class Milestone : Candy
 {
     public override void Start()
     {
-        otherCandies = new List<Candy>();
-        scoreSystem = FindWithTag("scoreSystem")?.GetComponent<ScoreSystem>();
+        base.Start();
         scoreSystem!.MilestoneCount();
     }
 
