@@ -55,6 +55,7 @@ public sealed class PlainLevelMap : Component
     public Label spinsText = null!;
 
     private GameManager? gameManager;
+    private (bool Unlimited, int Lives, int Coins, int Zappers, int Bombs, int Spins)? shown;
 
     /// <summary>Makes the buttons of the open levels (up to the one after the highest completed).</summary>
     public void Open(GameManager? manager)
@@ -84,9 +85,14 @@ public sealed class PlainLevelMap : Component
         }, this);
     }
 
+    // The texts are rebuilt only when a number changes, so a map left open makes no garbage.
     private void ShowCounters()
     {
         if (gameManager is null) return;
+        var counters = (gameManager.isLivesUnlimited(), gameManager.lives, gameManager.coins,
+            gameManager.zappers, gameManager.bombs, gameManager.spinsAvailable);
+        if (shown == counters) return;
+        shown = counters;
         livesText.Text = (gameManager.isLivesUnlimited() ? "∞" : gameManager.lives.ToString()) + " lives";
         coinsText.Text = gameManager.coins + " coins";
         zappersText.Text = gameManager.zappers + " zappers";
