@@ -59,6 +59,7 @@ internal sealed class AdCardView : Component
     public float Elapsed { get; private set; }
     public bool Watched { get; private set; }
     private bool _done;
+    private (int Left, bool Watched) _shownCountdown = (-1, false);
 
     public override void Start() => Refresh();
 
@@ -72,10 +73,11 @@ internal sealed class AdCardView : Component
             WatchedToEnd?.Invoke();
         }
         Refresh();
-        bool closable = Watched || Elapsed + 1e-4f >= CloseAllowedAfter;
         if (Watched && WatcherClosesAtEnd) Close();
-        else if (closable && WatcherSkips) Close();
+        else if (Closable && WatcherSkips) Close();
     }
+
+    private bool Closable => Watched || Elapsed + 1e-4f >= CloseAllowedAfter;
 
     /// <summary>The close button's action.</summary>
     public void Close()
@@ -88,11 +90,12 @@ internal sealed class AdCardView : Component
 
     private void Refresh()
     {
-        bool closable = Watched || Elapsed + 1e-4f >= CloseAllowedAfter;
-        CloseButton?.SetActive(closable);
+        CloseButton?.SetActive(Closable);
         int left = (int)MathF.Ceiling(Math.Max(0f, Length - Elapsed) - 1e-4f);
-        if (Countdown is not null)
+        // The caption changes once a second at most; building it every frame would only make garbage.
+        if (Countdown is not null && (left, Watched) != _shownCountdown)
         {
+            _shownCountdown = (left, Watched);
             Countdown.Text = Watched
                 ? (Kind == AdCardKind.Rewarded ? "Reward earned!" : "Thanks for watching")
                 : (Kind == AdCardKind.Rewarded ? "Reward in " : "Ad ends in ") + left.ToString(CultureInfo.InvariantCulture);
