@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.Json;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
-using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
 
 namespace Seesaw.Engine.Automation;

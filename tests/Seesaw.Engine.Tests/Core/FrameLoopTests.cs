@@ -119,7 +119,9 @@ public class FrameLoopTests
         var world = new World();
         int gameThread = Environment.CurrentManagedThreadId;
         int? ranOn = null;
-        Task.Run(() => world.MainLoop.Enqueue(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        var worker = new Thread(() => world.MainLoop.Enqueue(() => ranOn = Environment.CurrentManagedThreadId));
+        worker.Start();
+        worker.Join();
         Assert.Null(ranOn);
         Step(world, 1);
         Assert.Equal(gameThread, ranOn);
