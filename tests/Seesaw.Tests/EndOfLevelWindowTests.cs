@@ -19,12 +19,7 @@ public class EndOfLevelWindowTests
             """);
         var result = GameProcess.Run(["--data-dir", dataDir, "--script", script, "--autoplay", "--seed", "5"]);
         Assert.True(result.ExitCode == 0, result.Errors);
-        foreach (var path in new[] { rockets, won })
-        {
-            Assert.True(File.Exists(path), $"no screenshot at {path}");
-            var picture = PngPicture.Read(path);
-            Assert.Equal((1080, 1920), (picture.Width, picture.Height));
-            Assert.True(picture.DistinctColours() > 20, $"{path} looks blank");
-        }
+        PngPicture.AssertScreenshot(rockets);
+        PngPicture.AssertScreenshot(won);
     }
 }

@@ -29,6 +29,15 @@ internal sealed class PngPicture
         return seen.Count;
     }
 
+    /// <summary>A screenshot of the whole virtual screen that shows something: not one flat colour.</summary>
+    public static void AssertScreenshot(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var picture = Read(path);
+        Assert.Equal((1080, 1920), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 20, $"{path} looks blank");
+    }
+
     public static PngPicture Read(string path)
     {
         var data = File.ReadAllBytes(path);

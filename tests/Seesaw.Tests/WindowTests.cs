@@ -3,14 +3,6 @@ namespace Seesaw.Tests;
 /// <summary>The game in a real window (a virtual display in CI): what a player would see.</summary>
 public class WindowTests
 {
-    private static void AssertNotBlank(string path)
-    {
-        Assert.True(File.Exists(path), $"no screenshot at {path}");
-        var picture = PngPicture.Read(path);
-        Assert.Equal((1080, 1920), (picture.Width, picture.Height));
-        Assert.True(picture.DistinctColours() > 20, $"{path} looks blank");
-    }
-
     [WindowFact]
     public void The_title_is_drawn_and_start_opens_the_level_map()
     {
@@ -28,8 +20,8 @@ public class WindowTests
             """);
         var result = GameProcess.Run(["--data-dir", dataDir, "--script", script]);
         Assert.True(result.ExitCode == 0, result.Errors);
-        AssertNotBlank(title);
-        AssertNotBlank(map);
+        PngPicture.AssertScreenshot(title);
+        PngPicture.AssertScreenshot(map);
     }
 
     [WindowFact]
@@ -52,7 +44,7 @@ public class WindowTests
             """);
         var result = GameProcess.Run(["--data-dir", dataDir, "--script", script]);
         Assert.True(result.ExitCode == 0, result.Errors);
-        AssertNotBlank(play);
+        PngPicture.AssertScreenshot(play);
         Assert.Contains("X = ", result.Output); // a box landed on the see-saw in the window
     }
 }
