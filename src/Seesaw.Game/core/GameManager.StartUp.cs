@@ -53,7 +53,7 @@ public sealed partial class GameManager
         }
         // Cloud save needs the sign-in component, which this build does not have yet.
         World.Log.LogError("Cloud save is not available yet: there is no sign-in component (UserManager) in the scene");
-        if (statusText is not null) statusText.Text = "Cloud save is not available yet";
+        if (statusText is not null) statusText.Text = "Cloud save is not available yet.\nSwitch it off and start the game again.";
     }
 
     /// <summary>Signed in (or no sign-in needed): load the record.</summary>

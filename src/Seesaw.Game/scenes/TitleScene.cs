@@ -45,7 +45,7 @@ public static class TitleScene
 
         var quit = UiKit.PushButton(world, "QuitButton", new Vector2(540, 1600), new Vector2(420, 130), "Quit", UiKit.Berry, 60);
 
-        var status = UiKit.Text(world, "TitleStatus", new Vector2(540, 1710), "", 40, UiKit.Berry);
+        var status = UiKit.Text(world, "TitleStatus", new Vector2(540, 1715), "", 36, UiKit.Berry);
 
         var track = UiKit.Place(world, "LoadingTrack", new Vector2(240, 1790)).AddComponent<Image>();
         track.Pivot = new Vector2(0, 0.5f);

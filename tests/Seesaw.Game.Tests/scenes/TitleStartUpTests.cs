@@ -118,7 +118,7 @@ public class TitleStartUpTests
 
         Assert.Equal("Title", Scene(world));
         Assert.Equal(0.25f, BarWidth(world));
-        Assert.Equal("Cloud save is not available yet", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Cloud save is not available yet.\nSwitch it off and start the game again.", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
         Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Cloud save is not available yet"));
         var file = TestGame.ReadFile(folder.File("savegame.dat"));
         Assert.Equal(("True", "2"), (file._cloudToggleOn, file._lives));
