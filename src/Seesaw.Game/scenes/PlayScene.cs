@@ -415,6 +415,8 @@ public static class PlayScene
 
         animator.AddState("LandAfterFinish", 0.4f)
             .OnTime(0f, modes.progressModes)
+            // A quick win must not leave the objective hint over the rockets and the results.
+            .OnTime(0f, () => levelStart.ObjectiveTutorial!.SetActive(false))
             .Tint(board, Ease.OutQuad, (0f, Rgba.Hex(0xFFD23F)), (0.4f, boardColor));
         animator.AddState("Fireworks", 1.2f)
             .OnTime(0f, modes.progressModes)

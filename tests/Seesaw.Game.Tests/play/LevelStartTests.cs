@@ -35,8 +35,10 @@ public class LevelStartTests
         Assert.Equal(1, gm.indicateGameObjectiveTutorialRun);
     }
 
-    [Fact]
-    public void A_fall_while_the_objective_hint_shows_takes_the_hint_away()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fall_or_a_win_while_the_objective_hint_shows_takes_the_hint_away(bool win)
     {
         using var folder = new TempFolder();
         var (world, _) = PlayTestGame.InLevel(folder.Path, 1, sliderTutorialSeen: false);
@@ -45,9 +47,17 @@ public class LevelStartTests
         TestGame.Step(world);
         Assert.NotNull(world.Find("ObjectiveTutorial"));
 
-        var left = PlayTestGame.Box(world, "LeftBox");
-        left.cube!.WorldPosition = new Vector3(0, -1, 0);
-        Assert.True(PlayTestGame.RunUntil(world, () => left.hasFallen, 1));
+        if (win)
+        {
+            // What the score system does when the last star is touched.
+            world.Find("SeeSaw")!.GetComponent<Seesaw.Engine.Animation.Animator>()!.SetTrigger("LandAfterFinish");
+        }
+        else
+        {
+            var left = PlayTestGame.Box(world, "LeftBox");
+            left.cube!.WorldPosition = new Vector3(0, -1, 0);
+            Assert.True(PlayTestGame.RunUntil(world, () => left.hasFallen, 1));
+        }
         TestGame.Step(world, 2);
         Assert.Null(world.Find("ObjectiveTutorial"));
     }
