@@ -105,6 +105,9 @@ public sealed class DataManager : Component
         return data;
     }
 
+    /// <summary>Where the last unreadable save file of this run was kept, or null when none was met.</summary>
+    public string? SetAsideSaveFile { get; private set; }
+
     /// <summary>Stores the record: in the local file while the switch is off.</summary>
     public void WriteGameData(GameDataEntry gde)
     {
@@ -162,6 +165,7 @@ public sealed class DataManager : Component
         {
             if (Directory.Exists(path)) Directory.Move(path, target);
             else File.Move(path, target);
+            SetAsideSaveFile = target;
             World.Log.LogError($"The save file {path} could not be used: {reason}. It was kept as {target}; starting as for a new player.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

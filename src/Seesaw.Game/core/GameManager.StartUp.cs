@@ -19,6 +19,9 @@ public sealed partial class GameManager
         {
             Save();
         }
+        // A player whose progress is gone must learn why on the title, not only from the log.
+        if (dm.SetAsideSaveFile is not null && statusText is not null)
+            statusText.Text = "The save file could not be read: a new game starts.\nThe old file was kept beside it.";
     }
 
     /// <summary>The title's start control: register, commit the switch, sign in if needed, load.</summary>

@@ -59,6 +59,7 @@ public class DamagedSaveFileTests
         Assert.Contains(world.Log.Lines, l => l.Text.Contains("could not be used") && l.Text.Contains(aside));
         var fresh = TestGame.ReadFile(folder.File("savegame.dat"));
         Assert.Equal(("3", "2000", "False"), (fresh._lives, fresh._coins, fresh._cloudToggleOn));
+        Assert.StartsWith("The save file could not be read", world.Find("TitleStatus")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
 
         TestGame.Click(world, "StartButton");
         TestGame.Step(world);
