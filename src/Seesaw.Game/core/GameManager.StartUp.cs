@@ -28,8 +28,18 @@ public sealed partial class GameManager
     public void StartApp()
     {
         var registry = GameManagerRegistry.Of(World);
-        // A second press on the manager that already started must not undo its start-up.
-        if (registry.manager == this) return;
+        if (registry.manager == this)
+        {
+            // A second press must not undo a start-up under way; but one that stopped at the cloud
+            // sign-in goes on once the player has switched cloud save off, as the title asks.
+            if (stalledAtSignIn && toggleButton is { currentSetting: false })
+            {
+                stalledAtSignIn = false;
+                if (statusText is not null) statusText.Text = "";
+                CommitSwitchAndSignIn();
+            }
+            return;
+        }
         SetProgress(25);
         if (registry.manager is { IsDestroyed: false })
         {
@@ -38,7 +48,13 @@ public sealed partial class GameManager
         }
         registry.manager = this;
         World.DontDestroyOnLoad(sceneObject);
+        CommitSwitchAndSignIn();
+    }
 
+    private bool stalledAtSignIn;
+
+    private void CommitSwitchAndSignIn()
+    {
         try
         {
             dm.SetCloudToggleState(toggleButton?.currentSetting ?? false);
@@ -56,7 +72,8 @@ public sealed partial class GameManager
         }
         // Cloud save needs the sign-in component, which this build does not have yet.
         World.Log.LogError("Cloud save is not available yet: there is no sign-in component (UserManager) in the scene");
-        if (statusText is not null) statusText.Text = "Cloud save is not available yet.\nSwitch it off and start the game again.";
+        stalledAtSignIn = true;
+        if (statusText is not null) statusText.Text = "Cloud save is not available yet.\nSwitch it off and press Start again.";
     }
 
     /// <summary>Signed in (or no sign-in needed): load the record.</summary>

@@ -118,10 +118,21 @@ public class TitleStartUpTests
 
         Assert.Equal("Title", Scene(world));
         Assert.Equal(0.25f, BarWidth(world));
-        Assert.Equal("Cloud save is not available yet.\nSwitch it off and start the game again.", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Cloud save is not available yet.\nSwitch it off and press Start again.", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
         Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Cloud save is not available yet"));
         var file = TestGame.ReadFile(folder.File("savegame.dat"));
         Assert.Equal(("True", "2"), (file._cloudToggleOn, file._lives));
+
+        // Doing as the line says, switch off and Start again, plays on from the local file.
+        TestGame.Click(world, "StartButton");
+        TestGame.Step(world, 5);
+        Assert.Equal("Title", Scene(world));
+        TestGame.Click(world, "CloudSaveToggle");
+        TestGame.Click(world, "StartButton");
+        TestGame.Step(world, 5);
+        Assert.Equal("Level", Scene(world));
+        Assert.Equal(2, TestGame.ControllerOf(world).lives);
+        Assert.Equal("False", TestGame.ReadFile(folder.File("savegame.dat"))._cloudToggleOn);
     }
 
     [Fact]
