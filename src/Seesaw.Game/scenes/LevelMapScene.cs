@@ -93,10 +93,14 @@ public sealed class PlainLevelMap : Component
             gameManager.zappers, gameManager.bombs, gameManager.spinsAvailable);
         if (shown == counters) return;
         shown = counters;
-        livesText.Text = (gameManager.isLivesUnlimited() ? "∞" : gameManager.lives.ToString()) + " lives";
-        coinsText.Text = gameManager.coins + " coins";
-        zappersText.Text = gameManager.zappers + " zappers";
-        bombsText.Text = gameManager.bombs + " bombs";
-        spinsText.Text = gameManager.spinsAvailable + " spins";
+        livesText.Text = gameManager.isLivesUnlimited() ? "∞ lives" : Counted(gameManager.lives, "life", "lives");
+        coinsText.Text = Counted(gameManager.coins, "coin", "coins");
+        zappersText.Text = Counted(gameManager.zappers, "zapper", "zappers");
+        bombsText.Text = Counted(gameManager.bombs, "bomb", "bombs");
+        spinsText.Text = Counted(gameManager.spinsAvailable, "spin", "spins");
     }
+
+    /// <summary>"1 life", "2 lives", "0 lives".</summary>
+    public static string Counted(int count, string one, string many) =>
+        count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (count == 1 ? one : many);
 }

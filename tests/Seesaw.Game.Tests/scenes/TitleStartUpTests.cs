@@ -76,9 +76,10 @@ public class TitleStartUpTests
         Assert.Equal("Level", Scene(world));
         var gm = TestGame.ControllerOf(world);
         Assert.Equal((3, 1234, 2, 1, 0, 4, 5), (gm.levelComplete, gm.coins, gm.lives, gm.zappers, gm.bombs, gm.spinsAvailable, gm.dayCount));
+        Assert.Equal(["2 lives", "1234 coins", "1 zapper", "0 bombs", "4 spins"],
+            new[] { "LivesText", "CoinsText", "ZappersText", "BombsText", "SpinsText" }.Select(n => world.Find(n)!.GetComponent<Label>()!.Text));
         Assert.Equal(["Level1", "Level2", "Level3", "Level4"],
             world.AllObjects().Select(o => o.Name).Where(n => n.StartsWith("Level") && n.Length <= 7 && char.IsDigit(n[^1])));
-        Assert.Equal("1 zappers", world.Find("ZappersText")!.GetComponent<Label>()!.Text);
     }
 
     [Fact]
