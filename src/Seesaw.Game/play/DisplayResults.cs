@@ -21,6 +21,8 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
     public Label? resultsCoinsText;
     public SceneObject? seeSaw;
     public Button? tryAgainButton;
+    /// <summary>Shown in the retry button's place when no retry is offered.</summary>
+    public Label? noLivesText;
     public ScoreSystem? scoreSystem;
     public GameManager? gameManager;
     public string gameId = "";
@@ -79,7 +81,9 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
         if (scoreSystem is null || gameManager is null) return;
         if (resultsLostLevelText is not null) resultsLostLevelText.Text = Decimal(scoreSystem.currentLevel);
         if (resultsLostScoreText is not null) resultsLostScoreText.Text = Decimal(scoreSystem.score);
-        tryAgainButton?.sceneObject.SetActive(gameManager.lives > 1 || gameManager.unlimitedLivesEnabled);
+        bool retryOffered = gameManager.lives > 1 || gameManager.unlimitedLivesEnabled;
+        tryAgainButton?.sceneObject.SetActive(retryOffered);
+        noLivesText?.sceneObject.SetActive(!retryOffered);
         LostResultsPanel?.SetActive(true);
     }
 

@@ -213,6 +213,11 @@ public static class PlayEndOfLevel
         var tryAgain = PanelButton(world, "TryAgainButton", card, new Vector2(540, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen);
         tryAgain.OnClick.AddListener(() => results.LostExit(true), results);
         results.tryAgainButton = tryAgain;
+        // In the retry button's place when there is no life for another try, so the gap explains itself.
+        var noRetry = UiKit.Text(world, "NoLivesText", new Vector2(540, 1080), "No lives left to try again", 52, UiKit.Berry, parent: card);
+        noRetry.Size = new Vector2(760, 90);
+        noRetry.sceneObject.SetActive(false);
+        results.noLivesText = noRetry;
         var map = PanelButton(world, "LostMapButton", card, new Vector2(345, 1260), new Vector2(340, 130), "Map", UiKit.Accent, 56);
         map.OnClick.AddListener(() => results.LostExit(false), results);
         var watch = PanelButton(world, "WatchAdButton", card, new Vector2(735, 1260), new Vector2(340, 130), "Watch ad", Grape, 56);

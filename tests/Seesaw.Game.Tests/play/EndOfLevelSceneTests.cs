@@ -111,6 +111,7 @@ public class EndOfLevelSceneTests
         RunUntilActive(game, "LostResultsPanel", 4);
         Assert.Null(game.World.Find("LostSign"));
         Assert.Equal(offered, game.World.Find("TryAgainButton") is not null);
+        Assert.Equal(!offered, game.World.Find("NoLivesText") is not null);
         Assert.NotNull(game.World.Find("LostMapButton"));
         Assert.NotNull(game.World.Find("WatchAdButton"));
 
