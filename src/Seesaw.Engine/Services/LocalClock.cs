@@ -17,8 +17,16 @@ public sealed class LocalClock
         _originGameTime = 0;
     }
 
-    /// <summary>The current local date-time, without a time zone.</summary>
-    public DateTime Now => _origin.AddSeconds(_gameTime() - _originGameTime);
+    /// <summary>The current local date-time, without a time zone; it stops at the end of the calendar rather than overflow.</summary>
+    public DateTime Now
+    {
+        get
+        {
+            double seconds = _gameTime() - _originGameTime;
+            double room = (DateTime.MaxValue - _origin).TotalSeconds;
+            return seconds >= room ? DateTime.MaxValue : _origin.AddSeconds(seconds);
+        }
+    }
 
     /// <summary>Moves the clock so that it reads <paramref name="now"/> at this moment of game time.</summary>
     public void Set(DateTime now)
