@@ -63,6 +63,16 @@ public sealed class PlainLevelMap : Component
         gameManager = manager;
         int open = gameManager is null ? 1 : Math.Clamp(gameManager.levelComplete + 1, 1, NumberOfLevels);
         for (int level = 1; level <= open; level++) MakeLevelButton(level);
+        // Beside the last button once every level is done, so the end of the game does not go unsaid.
+        if (gameManager is not null && gameManager.levelComplete >= NumberOfLevels)
+        {
+            const int columns = 4;
+            int lastRow = (NumberOfLevels - 1) / columns, lastColumn = (NumberOfLevels - 1) % columns;
+            float spareLeft = 180 + lastColumn * 240 + 120;
+            var done = UiKit.Text(World, "MapDoneText", new Vector2((spareLeft + 1060) / 2, 620 + lastRow * 230),
+                "Every level complete!\nWell done!", 54, UiKit.Ink);
+            done.Size = new Vector2(1060 - spareLeft, 160);
+        }
         ShowCounters();
     }
 

@@ -105,6 +105,21 @@ public class TitleStartUpTests
         Assert.Equal("True", TestGame.ReadFile(folder.File("savegame.dat"))._cloudToggleOn);
     }
 
+    [Theory]
+    [InlineData(16, false)]
+    [InlineData(17, true)]
+    public void The_map_says_so_once_every_level_is_complete(int completed, bool allDone)
+    {
+        using var folder = new TempFolder();
+        TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = completed.ToString(), _cloudToggleOn = "False" });
+        var world = TestGame.AtTitle(folder.Path);
+        TestGame.Click(world, "StartButton");
+        TestGame.Step(world, 2);
+        Assert.Equal("Level", Scene(world));
+        Assert.NotNull(world.Find("Level17"));
+        Assert.Equal(allDone, world.Find("MapDoneText") is not null);
+    }
+
     [Fact]
     public void With_the_switch_on_start_up_stops_at_25_and_says_cloud_save_is_not_there_yet()
     {
