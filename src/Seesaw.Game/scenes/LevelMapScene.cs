@@ -86,6 +86,8 @@ public sealed class PlainLevelMap : Component
         bool done = gameManager is not null && level <= gameManager.levelComplete;
         var button = UiKit.PushButton(World, "Level" + level, at, new Vector2(190, 190), level.ToString(),
             done ? UiKit.AccentGreen : UiKit.Accent, 80);
+        // A star on its corner marks a level as done, so the colour is not the only cue.
+        if (done) UiKit.Text(World, "Level" + level + "Done", new Vector2(62, -62), "★", 60, Rgba.Hex(0xFFD23F), outline: true, parent: button.sceneObject);
         int chosen = level;
         button.OnClick.AddListener(() =>
         {
