@@ -3,6 +3,7 @@ namespace Seesaw.Engine.Animation;
 /// <summary>How a track moves between two keyframes.</summary>
 public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutCubic, OutBack, Step }
 
+/// <summary>The easing curves of <see cref="Ease"/>.</summary>
 public static class Easing
 {
     /// <summary>Maps 0..1 to the eased 0..1 (OutBack overshoots a little on the way).</summary>

@@ -5,6 +5,7 @@ namespace Seesaw.Engine.Input;
 /// <summary>A pointer event, in virtual screen units (1080×1920, y down).</summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);
 
+/// <summary>What a pointer event does: move, press or release.</summary>
 public enum PointerEventKind { Move, Down, Up }
 
 /// <summary>

@@ -3,6 +3,7 @@ using Seesaw.Engine.Rendering;
 
 namespace Seesaw.Engine.Particles;
 
+/// <summary>How a particle is drawn: a small shaded sphere, or a flat disc facing the camera in its colour as it is.</summary>
 public enum ParticleShape { Sphere, Billboard }
 
 /// <summary>

@@ -41,6 +41,7 @@ public abstract class UiElement : Component
     }
 }
 
+/// <summary>Where a label's text sits along its rectangle's width.</summary>
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>A text label.</summary>
@@ -54,6 +55,7 @@ public sealed class Label : UiElement
     public bool Outline { get; set; } = true;
 }
 
+/// <summary>The outline an image is drawn with.</summary>
 public enum ImageShape { Rectangle, Rounded, Circle }
 
 /// <summary>A coloured shape: a rectangle (optionally a vertical gradient), a rounded panel or a circle.</summary>
