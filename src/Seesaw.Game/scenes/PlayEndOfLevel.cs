@@ -185,11 +185,7 @@ public static class PlayEndOfLevel
         results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(540, 695), "", 96, UiKit.Ink, parent: card);
         UiKit.Text(world, "ResultsScoreCaption", new Vector2(540, 830), "Score", 46, UiKit.Ink, parent: card);
         results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(540, 920), "", 120, Grape, outline: false, parent: card);
-        var coin = UiKit.Place(world, "ResultsCoinIcon", new Vector2(440, 1065), card).AddComponent<Image>();
-        coin.Size = new Vector2(90, 90);
-        coin.Shape = ImageShape.Circle;
-        coin.Color = Gold;
-        coin.Shadow = true;
+        UiKit.Shape(world, "ResultsCoinIcon", new Vector2(440, 1065), new Vector2(90, 90), ImageShape.Circle, Gold, card, shadow: true);
         var coinsText = UiKit.Text(world, "ResultsCoinsText", new Vector2(590, 1065), "", 84, Rgba.Hex(0xE09A00), parent: card);
         coinsText.Size = new Vector2(260, 110);
         results.resultsCoinsText = coinsText;
@@ -239,12 +235,9 @@ public static class PlayEndOfLevel
         cardImage.Size = new Vector2(880, 1120);
         cardImage.Shape = ImageShape.Rounded;
         cardImage.Color = top;
-        // A band in the lower colour behind the score and the buttons, down to the card's foot.
-        var band = UiKit.Place(world, name + "Band", new Vector2(0, 240), card).AddComponent<Image>();
-        band.Size = new Vector2(880, 640);
-        band.Shape = ImageShape.Rounded;
-        band.Color = bottom;
         cardImage.Shadow = true;
+        // A band in the lower colour behind the score and the buttons, down to the card's foot.
+        UiKit.Shape(world, name + "Band", new Vector2(0, 240), new Vector2(880, 640), ImageShape.Rounded, bottom, card);
         var inner = UiKit.Place(world, name + "Content", new Vector2(-540, -850), card);
 
         // The card pops in; the emblems above its title follow on the same clock.

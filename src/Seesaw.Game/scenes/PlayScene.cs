@@ -345,15 +345,8 @@ public static class PlayScene
         var bob = tap.AddComponent<Animator>();
         bob.AddState("Tap", 0.9f).Looping()
             .Move(tap, Ease.InOutQuad, (0f, new Vector3(0, 26, 0)), (0.45f, Vector3.Zero), (0.9f, new Vector3(0, 26, 0)));
-        var finger = UiKit.Place(world, name + "Finger", new Vector2(0, 45), tap).AddComponent<Image>();
-        finger.Size = new Vector2(34, 90);
-        finger.Shape = ImageShape.Rounded;
-        finger.Color = skin;
-        var palm = UiKit.Place(world, name + "Palm", new Vector2(10, 125), tap).AddComponent<Image>();
-        palm.Size = new Vector2(100, 100);
-        palm.Shape = ImageShape.Circle;
-        palm.Color = skin;
-        palm.Shadow = true;
+        UiKit.Shape(world, name + "Finger", new Vector2(0, 45), new Vector2(34, 90), ImageShape.Rounded, skin, tap);
+        UiKit.Shape(world, name + "Palm", new Vector2(10, 125), new Vector2(100, 100), ImageShape.Circle, skin, tap, shadow: true);
         return hand;
     }
 

@@ -61,15 +61,20 @@ internal static class UiKit
         mesh.Material = new Material(color);
     }
 
-    public static Image RoundedPanel(World world, string name, Vector2 centre, Vector2 size, Rgba color)
+    /// <summary>A coloured shape at a point (under a parent, in its units), optionally with a soft shadow.</summary>
+    public static Image Shape(World world, string name, Vector2 at, Vector2 size, ImageShape shape, Rgba color,
+        SceneObject? parent = null, bool shadow = false)
     {
-        var image = Place(world, name, centre).AddComponent<Image>();
+        var image = Place(world, name, at, parent).AddComponent<Image>();
         image.Size = size;
+        image.Shape = shape;
         image.Color = color;
-        image.Shape = ImageShape.Rounded;
-        image.Shadow = true;
+        image.Shadow = shadow;
         return image;
     }
+
+    public static Image RoundedPanel(World world, string name, Vector2 centre, Vector2 size, Rgba color) =>
+        Shape(world, name, centre, size, ImageShape.Rounded, color, shadow: true);
 
     public static Label Text(World world, string name, Vector2 at, string text, float size, Rgba? color = null, bool outline = false, SceneObject? parent = null)
     {
