@@ -30,7 +30,7 @@ internal static class GameRunner
         if (options.ScriptFile is { } scriptFile)
         {
             try { script = ScriptRunner.FromFile(scriptFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"Cannot read the script '{scriptFile}': {e.Message}");
                 return 2;
@@ -64,12 +64,8 @@ internal static class GameRunner
             return 3;
         }
 
-        if (script?.Failure is { } failure)
-        {
-            Console.Error.WriteLine(failure);
-            return 1;
-        }
-        return 0;
+        // The failure has been logged, and so shown on the console, once.
+        return script?.Failure is null ? 0 : 1;
     }
 
     /// <summary>The log goes to the console and to a file in the data folder.</summary>

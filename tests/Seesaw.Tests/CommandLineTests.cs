@@ -25,14 +25,39 @@ public class CommandLineTests
         Assert.Contains("script line 2: " + why, result.Errors);
     }
 
+    // A bad command line never starts the game: one line naming the option and what it takes, exit 2.
     [Theory]
-    [InlineData("--now", "yesterday")]
-    [InlineData("--frames", "-4")]
-    public void Bad_option_values_are_refused(string option, string value)
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir takes a folder, and the one given is empty.")]
+    [InlineData(new[] { "--script", " " }, "--script takes a file name, and the one given is empty.")]
+    [InlineData(new[] { "--frames", "abc" }, "--frames takes a number of frames, 0 or more, not 'abc'.")]
+    [InlineData(new[] { "--frames", "-4" }, "--frames takes a number of frames, 0 or more, not '-4'.")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed takes a whole number, not '99999999999'.")]
+    [InlineData(new[] { "--now", "yesterday" }, "--now takes a date-time such as 2026-12-21T09:00:00, not 'yesterday'.")]
+    [InlineData(new[] { "--frames" }, "'--frames'")]
+    [InlineData(new[] { "--bogus" }, "'--bogus'")]
+    public void A_bad_command_line_gets_one_clear_line_and_exit_code_2(string[] args, string says)
     {
-        var (dataDir, _) = GameProcess.Prepare("");
-        var result = GameProcess.Run(["--headless", "--data-dir", dataDir, option, value]);
-        Assert.NotEqual(0, result.ExitCode);
+        var result = GameProcess.Run(["--headless", .. args]);
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(says, line);
+        Assert.DoesNotContain("System.", line);
+        Assert.Equal("", result.Output);
+    }
+
+    [Fact]
+    public void A_failed_script_line_is_shown_once_and_logged_once_however_long_it_is()
+    {
+        var (dataDir, script) = GameProcess.Prepare("frames 1\njump " + new string('x', 10_000_000) + "\n");
+        var result = GameProcess.Run(["--headless", "--data-dir", dataDir, "--script", script]);
+        Assert.Equal(1, result.ExitCode);
+        var quoted = "script line 2: cannot read 'jump " + new string('x', 75) + "…' (10000005 characters)";
+        Assert.Single(result.Errors.Split('\n'), l => l.Contains("script line 2"));
+        Assert.Contains(quoted, result.Errors);
+        Assert.True(result.Errors.Length < 1000, $"{result.Errors.Length} characters on the console");
+        var log = File.ReadAllText(Path.Combine(dataDir, "seesaw.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("script line 2"));
+        Assert.True(log.Length < 100_000, $"{log.Length} characters in the log");
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
+using Seesaw.Engine.Services;
 using Seesaw.Engine.UI;
 
 namespace Seesaw.Engine.Automation;
@@ -38,7 +39,23 @@ public sealed class ScriptRunner : IFrameDriver
         _commands = commands;
     }
 
-    public static ScriptRunner FromFile(string path) => new(File.ReadAllText(path));
+    /// <summary>Largest script file read; a script is a few lines, and a device or a runaway file must not fill the memory.</summary>
+    public const int MaxScriptBytes = 64 << 20;
+
+    public static ScriptRunner FromFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+        {
+            if (bytes.Length + read > MaxScriptBytes) throw new IOException($"it is larger than {MaxScriptBytes >> 20} MB, far more than a script");
+            bytes.Write(buffer, 0, read);
+        }
+        var text = System.Text.Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
+        return new(text.StartsWith('\uFEFF') ? text[1..] : text);
+    }
 
     /// <summary>Why the script stopped early, or null.</summary>
     public string? Failure { get; private set; }
@@ -75,17 +92,22 @@ public sealed class ScriptRunner : IFrameDriver
             string? error = null;
             switch (verb)
             {
-                case "wait" when words.Length == 2 && TryFloat(words[1], out var seconds):
+                case "wait" when words.Length == 2:
+                    if (!TrySeconds(words[1], out var seconds)) { error = "wait takes " + SecondsRule + ", not " + ShortQuote.Of(words[1]); break; }
                     steps = WaitSeconds(world, seconds); break;
-                case "frames" when words.Length == 2 && int.TryParse(words[1], out var n):
+                case "frames" when words.Length == 2:
+                    if (!int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < 0 || n > MaxFrames)
+                    { error = $"frames takes a whole number from 0 to {MaxFrames}, not {ShortQuote.Of(words[1])}"; break; }
                     steps = Frames(n); break;
                 case "click" when words.Length >= 2:
                     var name = string.Join(' ', words.Skip(1));
                     var centre = CentreOf(world, name);
-                    if (centre is null) error = $"no active object named '{name}' to click";
+                    if (centre is null) error = $"no active object named {ShortQuote.Of(name)} to click";
                     else steps = Click(world, centre.Value);
                     break;
-                case "down" or "move" when words.Length == 3 && TryFloat(words[1], out var x) && TryFloat(words[2], out var y):
+                case "down" or "move" when words.Length == 3:
+                    if (!TryFloat(words[1], out var x) || !TryFloat(words[2], out var y) || !float.IsFinite(x) || !float.IsFinite(y))
+                    { error = $"{verb} takes two finite numbers X Y, not {ShortQuote.Of(words[1] + " " + words[2])}"; break; }
                     var p = new Vector2(x, y);
                     if (verb == "down") world.Pointer.Press(p); else world.Pointer.MoveTo(p);
                     steps = Frames(1); break;
@@ -94,11 +116,11 @@ public sealed class ScriptRunner : IFrameDriver
                     steps = Frames(1); break;
                 case "until" when words.Length is 2 or 3:
                     float limit = 30;
-                    if (words.Length == 3 && !TryFloat(words[2], out limit)) { error = "until needs a number of seconds"; break; }
+                    if (words.Length == 3 && !TrySeconds(words[2], out limit)) { error = "until takes " + SecondsRule + " as its limit, not " + ShortQuote.Of(words[2]); break; }
                     steps = Until(world, line, words[1], limit); break;
                 case "dump" when words.Length == 2:
                     try { WriteDump(world, words[1]); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = "cannot write dump: " + e.Message; }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { error = "cannot write dump: " + e.Message; }
                     break;
                 case "screenshot" when words.Length == 2:
                     if (world.GetService<IScreenshotService>() is not { } shots) { error = "screenshot needs the window (not available with --headless)"; break; }
@@ -108,7 +130,7 @@ public sealed class ScriptRunner : IFrameDriver
                     world.Quit();
                     yield break;
                 default:
-                    error = $"cannot read '{text}'"; break;
+                    error = $"cannot read {ShortQuote.Of(text)}"; break;
             }
             if (error is not null) { Fail(world, line, error); yield break; }
             if (steps is null) continue;
@@ -117,8 +139,20 @@ public sealed class ScriptRunner : IFrameDriver
         }
     }
 
+    /// <summary>Longest wait a script may ask for: a day of game time. Anything longer would never end in practice.</summary>
+    public const float MaxSeconds = 86_400;
+
+    /// <summary>Most frames one <c>frames</c> command may run: a day at 60 frames a second.</summary>
+    public const int MaxFrames = 86_400 * 60;
+
+    private const string SecondsRule = "a number of seconds from 0 to 86400";
+
     private static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+    // NaN fails every comparison, so it is refused along with infinities and negatives.
+    private static bool TrySeconds(string s, out float seconds) =>
+        TryFloat(s, out seconds) && seconds >= 0 && seconds <= MaxSeconds;
 
     private static IEnumerable<bool> Frames(int n) { for (int i = 0; i < n; i++) yield return true; }
 
@@ -142,8 +176,8 @@ public sealed class ScriptRunner : IFrameDriver
         double end = world.Time.Time + limit;
         while (world.Find(name) is null)
         {
-            if (world.Time.Time >= end) { Fail(world, line, $"'{name}' was not active within {limit.ToString(CultureInfo.InvariantCulture)} s"); yield break; }
-            if (world.QuitRequested) { Fail(world, line, $"the game ended before '{name}' was active"); yield break; }
+            if (world.Time.Time >= end) { Fail(world, line, $"{ShortQuote.Of(name)} was not active within {limit.ToString(CultureInfo.InvariantCulture)} s"); yield break; }
+            if (world.QuitRequested) { Fail(world, line, $"the game ended before {ShortQuote.Of(name)} was active"); yield break; }
             yield return true;
         }
     }

@@ -61,4 +61,36 @@ public class ScriptRunnerTests
         Assert.Equal("script line 1: 'Go' was not active within 0.5 s", script.Failure);
         Assert.InRange(world.Time.Time, 0.5, 0.6);
     }
+
+    // Each bad value is refused on its own line before any frame runs, so none can run for ever.
+    [Theory]
+    [InlineData("wait Infinity", "wait takes a number of seconds from 0 to 86400, not 'Infinity'")]
+    [InlineData("wait 1e30", "wait takes a number of seconds from 0 to 86400, not '1e30'")]
+    [InlineData("wait NaN", "wait takes a number of seconds from 0 to 86400, not 'NaN'")]
+    [InlineData("wait -5", "wait takes a number of seconds from 0 to 86400, not '-5'")]
+    [InlineData("until NoSuch 1e30", "until takes a number of seconds from 0 to 86400 as its limit, not '1e30'")]
+    [InlineData("until NoSuch -1", "until takes a number of seconds from 0 to 86400 as its limit, not '-1'")]
+    [InlineData("frames -5", "frames takes a whole number from 0 to 5184000, not '-5'")]
+    [InlineData("frames 99999999999", "frames takes a whole number from 0 to 5184000, not '99999999999'")]
+    [InlineData("down NaN NaN", "down takes two finite numbers X Y, not 'NaN NaN'")]
+    [InlineData("move 10 -Infinity", "move takes two finite numbers X Y, not '10 -Infinity'")]
+    public void Values_that_could_never_end_or_make_no_sense_are_refused_with_the_line(string command, string why)
+    {
+        var world = WorldWithDelayedButton();
+        var script = new ScriptRunner("# first line is a comment\n" + command + "\n");
+        new HeadlessHost(world).Run(new HostRunOptions { Drivers = [script], MaxFrames = 600 });
+        Assert.Equal("script line 2: " + why, script.Failure);
+        Assert.Equal(0, world.Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_huge_bad_line_is_quoted_by_its_first_80_characters_only()
+    {
+        var world = WorldWithDelayedButton();
+        var line = "jump" + new string('x', 1_000_000);
+        var script = new ScriptRunner(line);
+        new HeadlessHost(world).Run(new HostRunOptions { Drivers = [script], MaxFrames = 10 });
+        Assert.Equal($"script line 1: cannot read '{line[..80]}…' (1000004 characters)", script.Failure);
+        Assert.Single(world.Log.Lines, l => l.Text.StartsWith("script line 1"));
+    }
 }
