@@ -1,7 +1,6 @@
 using System.Globalization;
-using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
+using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 
 namespace Game;
@@ -37,10 +36,10 @@ public sealed class PlayContent
         AllowTrailingCommas = true,
     };
 
-    private readonly Dictionary<string, Dictionary<string, JsonElement>> _tuning;
+    private readonly Dictionary<Type, (TuningField Field, TuningValue Value)[]> _tuning;
 
     private PlayContent(IReadOnlyList<CandyKind> kinds, IReadOnlyList<LevelGrid> levels,
-        Dictionary<string, Dictionary<string, JsonElement>> tuning)
+        Dictionary<Type, (TuningField Field, TuningValue Value)[]> tuning)
     {
         Kinds = kinds;
         Levels = levels;
@@ -66,33 +65,10 @@ public sealed class PlayContent
     }
 
     /// <summary>Sets the fields of a component from its tuning section (the section named like its type).</summary>
-    public void ApplyTuning(object component)
+    public void ApplyTuning(Component component)
     {
-        var type = component.GetType();
-        if (!_tuning.TryGetValue(type.Name, out var values)) return;
-        foreach (var (key, value) in values)
-        {
-            var field = type.GetField(key, BindingFlags.Public | BindingFlags.Instance)
-                ?? throw new ContentException($"{TuningFile}: {type.Name} has no field '{key}'.");
-            try { field.SetValue(component, Convert(value, field.FieldType)); }
-            catch (Exception e) when (e is InvalidOperationException or FormatException or ContentException)
-            {
-                throw new ContentException($"{TuningFile}: {type.Name}.{key} must be a {Describe(field.FieldType)}, not {value.GetRawText()}.", e);
-            }
-        }
-    }
-
-    /// <summary>Checks that every tuning key names a field of one of the given component types.</summary>
-    public void CheckTuningFor(params Type[] componentTypes)
-    {
-        foreach (var (section, values) in _tuning)
-        {
-            var type = componentTypes.FirstOrDefault(t => t.Name == section)
-                ?? throw new ContentException($"{TuningFile}: no component is called '{section}'.");
-            foreach (var key in values.Keys)
-                if (type.GetField(key, BindingFlags.Public | BindingFlags.Instance) is null)
-                    throw new ContentException($"{TuningFile}: {section} has no field '{key}'.");
-        }
+        if (!_tuning.TryGetValue(component.GetType(), out var values)) return;
+        foreach (var (field, value) in values) field.Set(component, value);
     }
 
     // ---- reading ----
@@ -187,17 +163,28 @@ public sealed class PlayContent
         return levels;
     }
 
-    private static Dictionary<string, Dictionary<string, JsonElement>> ReadTuning(JsonDocument doc)
+    private static Dictionary<Type, (TuningField Field, TuningValue Value)[]> ReadTuning(JsonDocument doc)
     {
-        var result = new Dictionary<string, Dictionary<string, JsonElement>>();
+        var result = new Dictionary<Type, (TuningField, TuningValue)[]>();
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException($"{TuningFile}: expected an object of sections.");
         foreach (var section in doc.RootElement.EnumerateObject())
         {
+            var table = TuningTable.Section(section.Name)
+                ?? throw new ContentException($"{TuningFile}: no component is called '{section.Name}'.");
             if (section.Value.ValueKind != JsonValueKind.Object)
                 throw new ContentException($"{TuningFile}: section '{section.Name}' must be an object of field values.");
-            var values = new Dictionary<string, JsonElement>();
-            foreach (var v in section.Value.EnumerateObject()) values[v.Name] = v.Value.Clone();
-            result[section.Name] = values;
+            var values = new List<(TuningField, TuningValue)>();
+            foreach (var v in section.Value.EnumerateObject())
+            {
+                var field = table.Field(v.Name)
+                    ?? throw new ContentException($"{TuningFile}: {table.Name} has no field '{v.Name}'.");
+                try { values.Add((field, field.Read(v.Value))); }
+                catch (FormatException e)
+                {
+                    throw new ContentException($"{TuningFile}: {table.Name}.{v.Name} must be a {field.Describe}, not {v.Value.GetRawText()}.", e);
+                }
+            }
+            result[table.Component] = [.. values];
         }
         return result;
     }
@@ -234,23 +221,4 @@ public sealed class PlayContent
             return Rgba.Hex(rgb);
         throw new ContentException($"{where}: colour \"{text}\" is not of the form #RRGGBB.");
     }
-
-    private static object Convert(JsonElement v, Type type)
-    {
-        if (type == typeof(float)) return v.GetSingle();
-        if (type == typeof(int)) return v.GetInt32();
-        if (type == typeof(bool)) return v.GetBoolean();
-        if (type == typeof(Vector2) || type == typeof(Vector3))
-        {
-            int n = type == typeof(Vector2) ? 2 : 3;
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw new FormatException();
-            var f = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
-            return n == 2 ? new Vector2(f[0], f[1]) : new Vector3(f[0], f[1], f[2]);
-        }
-        throw new ContentException($"unsupported field type {type.Name}");
-    }
-
-    private static string Describe(Type t) =>
-        t == typeof(float) ? "number" : t == typeof(int) ? "whole number" : t == typeof(bool) ? "true or false"
-        : t == typeof(Vector2) ? "list of 2 numbers" : t == typeof(Vector3) ? "list of 3 numbers" : t.Name;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coordination;
 using Game;
 using Game.Layout;
 using Game.Movement;
@@ -151,8 +152,8 @@ public static class PlayScene
         if (content is null)
         {
             content = PlayContent.LoadDefault();
-            content.CheckTuningFor(typeof(velocityOnBounce), typeof(playerMovement), typeof(Candies), typeof(ScoreSystem));
             world.SetService(content);
+            if (GameManagerRegistry.Registered(world) is { } manager) content.ApplyTuning(manager);
         }
         return content;
     }
