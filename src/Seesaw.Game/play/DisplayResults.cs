@@ -51,6 +51,7 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
             interstitial = AdServices.AdUnits(World).CreateInterstitial(adSettings.testMode ? unitAdTestPlacementId : unitAdPlacementId);
             interstitial.OnAdClosed += Interstitial_OnAdClosed;
             interstitial.OnAdFailedToLoad += Interstitial_OnAdFailedToLoad;
+            interstitial.OnAdFailedToShow += Interstitial_OnAdFailedToShow;
             // Requested now, so that it is ready when the level ends.
             interstitial.LoadAd(new AdRequest());
             return;
@@ -97,9 +98,12 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
         LoadNextLevel();
     }
 
+    /// <summary>The lost panel's offer: watch the after-game ad and play the same level again, keeping the life.</summary>
     public void LostExitWatchAd()
     {
         if (gameManager is null || _leaving) return;
+        // What follows the ad scene would otherwise hang on a retry flag left from an earlier exit.
+        gameManager.retryLevel = true;
         gameManager.Save();
         seeSaw?.GetComponent<Animator>()?.SetTrigger("CutScene");
     }
@@ -142,6 +146,12 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
     {
         // A load that fails during play must not end the level: the ad's turn then finds
         // nothing loaded and moves on at once.
+        if (_leaving) LoadLevelAfterAd();
+    }
+
+    // A loaded ad that cannot show (another card is up) must not leave the panel waiting for ever.
+    public void Interstitial_OnAdFailedToShow(object? sender, AdFailedToShowEventArgs args)
+    {
         if (_leaving) LoadLevelAfterAd();
     }
 

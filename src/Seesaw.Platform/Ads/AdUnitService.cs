@@ -18,6 +18,12 @@ public sealed class AdFailedToLoadEventArgs(string message) : EventArgs
     public string Message { get; } = message;
 }
 
+/// <summary>Why a show did not happen.</summary>
+public sealed class AdFailedToShowEventArgs(string message) : EventArgs
+{
+    public string Message { get; } = message;
+}
+
 /// <summary>The reward an ad-unit rewarded ad pays when watched to the end.</summary>
 public sealed class AdReward(string type, double amount) : EventArgs
 {
@@ -108,6 +114,9 @@ public abstract class AdUnitAd
     public event EventHandler<EventArgs>? OnAdClosed;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
 
+    /// <summary>A show was asked for but could not happen (nothing loaded, another ad up); the ad stays as it was.</summary>
+    public event EventHandler<AdFailedToShowEventArgs>? OnAdFailedToShow;
+
     internal abstract AdCardKind Kind { get; }
 
     /// <summary>Asks for an ad; after the load delay it is loaded or OnAdFailedToLoad is raised.</summary>
@@ -131,13 +140,21 @@ public abstract class AdUnitAd
 
     public bool IsLoaded() => _loaded && !IsDestroyed;
 
-    /// <summary>Shows a loaded ad as a card; does nothing when none is loaded.</summary>
+    /// <summary>
+    /// Shows a loaded ad as a card. When it cannot show, OnAdFailedToShow says so on the main loop,
+    /// so that whoever waits for the ad's end moves on.
+    /// </summary>
     public void Show()
     {
-        if (!IsLoaded() || IsShowing) return;
-        if (!_service.Presenter.TryShow(Kind, "Ad unit " + AdUnitId, Closed, Kind == AdCardKind.Rewarded ? Earned : null))
+        if (IsDestroyed) return;
+        string? error = IsShowing ? "This ad is already showing" : !IsLoaded() ? "No ad is loaded" : null;
+        if (error is null && !_service.Presenter.TryShow(Kind, "Ad unit " + AdUnitId, Closed, Kind == AdCardKind.Rewarded ? Earned : null))
+            error = "Another ad is showing";
+        if (error is not null)
         {
-            _service.World.Log.Log("Another ad is showing");
+            _service.World.Log.Log($"Ad unit {AdUnitId} cannot show: {error}");
+            var args = new AdFailedToShowEventArgs(error);
+            _service.World.MainLoop.Enqueue(() => Raise(OnAdFailedToShow, args));
             return;
         }
         _loaded = false;

@@ -166,6 +166,23 @@ public class DisplayResultsTests
         game.RunUntilScene("Level");
     }
 
+    [Fact]
+    public void In_ad_unit_mode_a_loaded_interstitial_that_cannot_show_moves_on_instead_of_waiting()
+    {
+        var (game, rig) = NewLevel(ads: s => s.CloseAtEnd = false, useUnitAds: true);
+        using var _ = game;
+        game.Manager.GameCount = 2;
+        game.Run(1f);
+        Assert.True(rig().Results.interstitial!.IsLoaded());
+        game.Placements.Initialize("game", false);
+        game.Run(1f);
+        game.Placements.Show("video");           // another ad's card is up
+        game.Step();
+        rig().Results.ResultsExit();
+        game.RunUntilScene("Level", 1f);
+        Assert.Equal(3, game.Manager.GameCount);
+    }
+
     [Theory]
     [InlineData(false, false)]   // ad-unit mode, no fill
     [InlineData(false, true)]    // ad-unit mode, network error

@@ -121,10 +121,12 @@ public class EndOfLevelSceneTests
     }
 
     [Fact]
-    public void Watching_an_ad_from_the_lost_panel_plays_the_cut_scene_then_opens_the_after_game_ad_scene()
+    public void Watching_an_ad_from_the_lost_panel_plays_the_cut_scene_and_the_ad_then_replays_the_level_keeping_the_life()
     {
         var (game, level) = NewLevel();
         using var _ = game;
+        game.Manager.retryLevel = false;   // as an earlier exit to the map leaves it
+        int levelNumber = game.Manager.currentLevel;
         level().SeeSaw.SetTrigger("LostGame");
         RunUntilActive(game, "LostResultsPanel", 4);
         Click(game, "WatchAdButton");
@@ -136,6 +138,7 @@ public class EndOfLevelSceneTests
         RunUntilActive(game, "ContinueButton");
         for (int i = 0; i < 600 && game.World.Find("AdCard") is not null; i++) game.Step();
         Click(game, "ContinueButton");
-        game.RunUntilScene("Level");
+        game.RunUntilScene("Play");
+        Assert.Equal((3, levelNumber), (game.Manager.lives, game.Manager.currentLevel));
     }
 }
