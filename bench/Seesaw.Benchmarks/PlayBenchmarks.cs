@@ -2,9 +2,9 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Coordination;
 using Game;
+using Scenes;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
-using Seesaw.Game.Scenes;
 
 namespace Seesaw.Benchmarks;
 

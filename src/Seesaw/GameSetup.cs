@@ -1,6 +1,6 @@
+using Scenes;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
-using Seesaw.Game.Scenes;
 using Seesaw.Platform.Ads;
 
 namespace Seesaw;
@@ -16,5 +16,5 @@ internal static class GameSetup
         world.Scenes.LoadNow(SeesawScenes.FirstScene);
     }
 
-    public static IFrameDriver CreateAutoPlayer(World world) => new global::Game.AutoPlayer();
+    public static IFrameDriver CreateAutoPlayer(World world) => new Game.AutoPlayer();
 }

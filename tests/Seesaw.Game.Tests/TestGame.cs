@@ -1,11 +1,9 @@
 using System.Globalization;
 using Coordination;
+using Scenes;
 using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
-using Seesaw.Game.Scenes;
-
-namespace Seesaw.Game.Tests;
 
 /// <summary>A data folder of its own for one test, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable

@@ -1,0 +1,269 @@
+using System.Numerics;
+using Game;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Audio;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Scenes;
+
+/// <summary>What the level scene hands to the end of the level.</summary>
+public sealed record EndOfLevelInputs(
+    SceneObject SeeSaw,
+    ScoreSystem ScoreSystem,
+    SceneObject Camera,
+    IReadOnlyDictionary<string, Rgba> KindColours,
+    AudioSource? JumpSound = null,
+    AudioSource? CollectSound = null);
+
+/// <summary>The end of a level as built: for the scene, tests and tools.</summary>
+public sealed record EndOfLevelParts(
+    Fireworks Fireworks,
+    ShowFireworks ShowFireworks,
+    ShowLost ShowLost,
+    DisplayResults Results,
+    LoadLevelFromPlayGame Exit,
+    EnableSounds Sounds);
+
+/// <summary>
+/// Builds the end of a level in the "Play" scene: the rocket show, the score signs, the won and
+/// the lost panels, the cut-scene before the after-game ad, and the see-saw's states that pace them:
+/// "Fireworks" → show → "DisplayResults"; "LostGame" → "DisplayScore"; "CutScene" → "AfterGameAd".
+/// </summary>
+public static class PlayEndOfLevel
+{
+    /// <summary>Seconds the rocket show lasts.</summary>
+    public const float ShowDuration = 3.5f;
+
+    /// <summary>The fastest frame rate the show is sized for: the cap also counts the entries examined per frame.</summary>
+    public const int FastestFrameRate = 1000;
+
+    /// <summary>The longest a rocket flies before it bursts (its particle's lifetime).</summary>
+    public const float RocketFlight = Rockets.Lifetime;
+
+    public static readonly Rgba Gold = Rgba.Hex(0xFFC83D);
+    public static readonly Rgba Grape = Rgba.Hex(0x8E5CF0);
+
+    /// <summary>Score pop-ups: a warm orange that stands out on the pale sky and the clouds.</summary>
+    public static readonly Rgba PopColour = Rgba.Hex(0xFF6A1F);
+
+    /// <summary>A cap that lets the show play its whole length with every kind of the level at any frame rate up to <see cref="FastestFrameRate"/>.</summary>
+    public static int MaxFireworksFor(int kinds, float duration) =>
+        Math.Max(1, kinds) * (int)MathF.Ceiling(duration * FastestFrameRate) + 1;
+
+    public static EndOfLevelParts Build(World world, EndOfLevelInputs inputs)
+    {
+        var animator = inputs.SeeSaw.GetComponent<Animator>() ?? inputs.SeeSaw.AddComponent<Animator>();
+
+        // ---- the show ----
+        var fireworksObject = world.CreateObject("Fireworks", inputs.Camera);
+        fireworksObject.LocalPosition = new Vector3(0, -7f, -16f);
+        var fireworks = fireworksObject.AddComponent<Fireworks>();
+        fireworks.duration = ShowDuration;
+        fireworks.maxFireworks = MaxFireworksFor(inputs.KindColours.Count, ShowDuration);
+        foreach (var (kind, colour) in inputs.KindColours) fireworks.kindMaterials[kind] = new Material(colour);
+        fireworks.rocketTemplate = Rockets.BuildTemplate(world, fireworksObject);
+        // The level's sound switch sits on an object of its own that is active from the scene's
+        // start: on the show's object, inactive until the win, it would only apply at the win.
+        var levelSounds = world.CreateObject("LevelSounds");
+        var pop = levelSounds.AddComponent<AudioSource>();
+        pop.clip = SoundSynth.FireworkPop();
+        pop.volume = 0.6f;
+        fireworks.burstSound = pop;
+        var sounds = levelSounds.AddComponent<EnableSounds>();
+        sounds.jumpSound = inputs.JumpSound;
+        sounds.collectSound = inputs.CollectSound;
+
+        var container = UiKit.Place(world, "ScoreContainer", Vector2.Zero);
+        fireworks.scoreContainer = container;
+        fireworks.scoreTemplate = ScoreSignTemplate(world, container);
+        fireworksObject.SetActive(false);
+
+        var showFireworks = inputs.SeeSaw.AddComponent<ShowFireworks>();
+        showFireworks.fireworks = fireworks;
+        showFireworks.seeSaw = inputs.SeeSaw;
+        showFireworks.scoreSystem = inputs.ScoreSystem;
+        fireworks.finished.AddListener(showFireworks.FireworksEnded, showFireworks);
+
+        var debugSign = container.AddComponent<DisplayScoreDebug>();
+        debugSign.scoreTemplate = fireworks.scoreTemplate;
+        debugSign.scoreContainer = container;
+
+        // ---- the loss sign, the panels, the cut-scene ----
+        var lostSign = LostSign(world);
+        var showLost = inputs.SeeSaw.AddComponent<ShowLost>();
+        showLost.button = lostSign;
+        showLost.seeSaw = inputs.SeeSaw;
+
+        var results = world.CreateObject("Results").AddComponent<DisplayResults>();
+        results.seeSaw = inputs.SeeSaw;
+        results.adPlacementId = "Game_Finish";
+        results.unitAdPlacementId = "seesaw-interstitial-live";
+        results.unitAdTestPlacementId = "seesaw-interstitial-test";
+        WonPanel(world, results);
+        LostPanel(world, results);
+
+        var exit = world.CreateObject("LevelExit").AddComponent<LoadLevelFromPlayGame>();
+        var curtain = CutSceneCurtain(world);
+
+        // ---- the see-saw's states ----
+        var win = animator.GetState("Fireworks") ?? animator.AddState("Fireworks", 0.6f);
+        win.Length = Math.Max(win.Length, 0.6f);
+        win.OnTime(0.4f, showFireworks.showFireworks);
+        // The panel waits until the last rockets have burst, so that their points are seen.
+        animator.AddState("DisplayResults", 10.5f)
+            .OnTime(RocketFlight + 0.1f, results.showResults)
+            .OnTime(10.5f, showFireworks.hideFireworks);   // every rocket is gone by then
+        animator.AddAnyStateTransition("DisplayResults", "DisplayResults");
+
+        var lost = animator.GetState("LostGame") ?? animator.AddState("LostGame", 1.6f);
+        lost.Length = Math.Max(lost.Length, 1.6f);
+        lost.OnTime(0.2f, showLost.showLostButton)
+            .OnTime(1.3f, showLost.hideLostButton)
+            .OnTime(1.5f, showLost.LostAnimEnded)
+            .Scale(lostSign.sceneObject, Ease.OutBack, (0.2f, new Vector3(0.3f)), (0.5f, Vector3.One));
+        animator.AddState("DisplayScore", 0.5f).OnTime(0.2f, results.showLost);
+        animator.AddAnyStateTransition("DisplayScore", "DisplayScore");
+
+        animator.AddState("CutScene", 1.6f)
+            .Visible(curtain, (0f, true))
+            .Fade(curtain, Ease.OutQuad, (0f, 0f), (0.6f, 1f))
+            .OnTime(1.5f, exit.LoadAdScreen);
+        animator.AddAnyStateTransition("CutScene", "CutScene");
+
+        return new EndOfLevelParts(fireworks, showFireworks, showLost, results, exit, sounds);
+    }
+
+    // A sign that pops up where a rocket burst: its text rises, grows and fades.
+    private static SceneObject ScoreSignTemplate(World world, SceneObject container)
+    {
+        var sign = UiKit.Place(world, "ScoreSign", Vector2.Zero, container);
+        var textObject = UiKit.Place(world, "ScoreSignText", Vector2.Zero, sign);
+        var label = textObject.AddComponent<Label>();
+        label.FontSize = 92;
+        label.Color = PopColour;
+        label.Outline = true;
+        label.Size = new Vector2(300, 130);
+        textObject.SetActive(false);
+        var animator = sign.AddComponent<Animator>();
+        animator.AddState("Waiting");
+        animator.AddState("Pop", 1.4f)
+            .Visible(textObject, (0f, true), (1.4f, false))
+            .Scale(textObject, Ease.OutBack, (0f, new Vector3(0.3f)), (0.25f, Vector3.One))
+            .Move(textObject, Ease.OutCubic, (0f, Vector3.Zero), (1.4f, new Vector3(0, -140, 0)))
+            .Fade(textObject, Ease.InQuad, (0.8f, 1f), (1.4f, 0f));
+        animator.AddAnyStateTransition("showscore", "Pop");
+        sign.SetActive(false);
+        return sign;
+    }
+
+    private static Button LostSign(World world)
+    {
+        var sign = UiKit.PushButton(world, "LostSign", new Vector2(540, 760), new Vector2(520, 170), "Oops!", UiKit.Berry, 96);
+        // Drawn in its full colour (a button that is not interactable is drawn greyed out);
+        // it takes no pointer, so nothing can press it.
+        sign.BlocksPointer = false;
+        sign.sceneObject.SetActive(false);
+        return sign;
+    }
+
+    private static void WonPanel(World world, DisplayResults results)
+    {
+        var (panel, card, pop) = PanelFrame(world, "ResultsPanel", Rgba.Hex(0xFFFDF5), Rgba.Hex(0xFFE7B8));
+        // Three stars that pop in one after the other once the card is in.
+        for (int i = 0; i < 3; i++)
+        {
+            bool middle = i == 1;
+            var star = UiKit.Text(world, "ResultsStar" + i, new Vector2(360 + 180 * i, middle ? 370 : 400), "★", middle ? 190 : 150, Gold, outline: true, parent: card);
+            star.Size = new Vector2(200, 200);
+            float at = 0.12f + 0.1f * i;
+            pop.Scale(star.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (at, Vector3.Zero), (at + 0.25f, Vector3.One));
+        }
+        UiKit.Text(world, "ResultsTitle", new Vector2(540, 530), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
+        UiKit.Text(world, "ResultsLevelCaption", new Vector2(540, 625), "Level", 46, UiKit.Ink, parent: card);
+        results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(540, 695), "", 96, UiKit.Ink, parent: card);
+        UiKit.Text(world, "ResultsScoreCaption", new Vector2(540, 830), "Score", 46, UiKit.Ink, parent: card);
+        results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(540, 920), "", 120, Grape, outline: false, parent: card);
+        UiKit.Shape(world, "ResultsCoinIcon", new Vector2(440, 1065), new Vector2(90, 90), ImageShape.Circle, Gold, card, shadow: true);
+        var coinsText = UiKit.Text(world, "ResultsCoinsText", new Vector2(590, 1065), "", 84, Rgba.Hex(0xE09A00), parent: card);
+        coinsText.Size = new Vector2(260, 110);
+        results.resultsCoinsText = coinsText;
+        var exit = PanelButton(world, "ResultsExitButton", card, new Vector2(540, 1245), new Vector2(540, 150), "Continue", UiKit.AccentGreen);
+        exit.OnClick.AddListener(results.ResultsExit, results);
+        results.ResultsPanel = panel;
+        panel.SetActive(false);
+    }
+
+    private static void LostPanel(World world, DisplayResults results)
+    {
+        var (panel, card, pop) = PanelFrame(world, "LostResultsPanel", Rgba.Hex(0xFFF7FA), Rgba.Hex(0xFFD6E2));
+        var heart = UiKit.Text(world, "LostHeart", new Vector2(540, 390), "♥", 170, UiKit.Berry, outline: true, parent: card);
+        heart.Size = new Vector2(220, 220);
+        pop.Scale(heart.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (0.12f, Vector3.Zero), (0.4f, Vector3.One));
+        UiKit.Text(world, "LostTitle", new Vector2(540, 530), "Oh no!", 110, UiKit.Berry, outline: true, parent: card);
+        UiKit.Text(world, "LostLevelCaption", new Vector2(540, 625), "Level", 46, UiKit.Ink, parent: card);
+        results.resultsLostLevelText = UiKit.Text(world, "LostLevelText", new Vector2(540, 695), "", 96, UiKit.Ink, parent: card);
+        UiKit.Text(world, "LostScoreCaption", new Vector2(540, 830), "Score", 46, UiKit.Ink, parent: card);
+        results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(540, 915), "", 110, Grape, parent: card);
+        var tryAgain = PanelButton(world, "TryAgainButton", card, new Vector2(540, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen);
+        tryAgain.OnClick.AddListener(() => results.LostExit(true), results);
+        results.tryAgainButton = tryAgain;
+        // In the retry button's place when there is no life for another try, so the gap explains itself.
+        var noRetry = UiKit.Text(world, "NoLivesText", new Vector2(540, 1080), "No lives left to try again", 52, UiKit.Berry, parent: card);
+        noRetry.Size = new Vector2(760, 90);
+        noRetry.sceneObject.SetActive(false);
+        results.noLivesText = noRetry;
+        var map = PanelButton(world, "LostMapButton", card, new Vector2(345, 1260), new Vector2(340, 130), "Map", UiKit.Accent, 56);
+        map.OnClick.AddListener(() => results.LostExit(false), results);
+        var watch = PanelButton(world, "WatchAdButton", card, new Vector2(735, 1260), new Vector2(340, 130), "Watch ad", Grape, 56);
+        watch.OnClick.AddListener(results.LostExitWatchAd, results);
+        results.LostResultsPanel = panel;
+        panel.SetActive(false);
+    }
+
+    // A dimmed backdrop that takes the pointer, and a rounded card that pops in when first shown.
+    private static (SceneObject Panel, SceneObject Card, AnimationState Pop) PanelFrame(World world, string name, Rgba top, Rgba bottom)
+    {
+        var backdrop = UiKit.FullScreen(world, name, Rgba.Hex(0x2B1B4A, 150));
+        backdrop.BlocksPointer = true;
+        var panel = backdrop.sceneObject;
+
+        // The card's children are placed in screen units around its centre.
+        var card = UiKit.Place(world, name + "Card", new Vector2(540, 850), panel);
+        var cardImage = card.AddComponent<Image>();
+        cardImage.Size = new Vector2(880, 1120);
+        cardImage.Shape = ImageShape.Rounded;
+        cardImage.Color = top;
+        cardImage.Shadow = true;
+        // A band in the lower colour behind the score and the buttons, down to the card's foot.
+        UiKit.Shape(world, name + "Band", new Vector2(0, 240), new Vector2(880, 640), ImageShape.Rounded, bottom, card);
+        var inner = UiKit.Place(world, name + "Content", new Vector2(-540, -850), card);
+
+        // The card pops in; the emblems above its title follow on the same clock.
+        var pop = panel.AddComponent<Animator>().AddState("PopIn", 0.6f)
+            .Scale(card, Ease.OutBack, (0f, new Vector3(0.85f)), (0.3f, Vector3.One))
+            .Fade(panel, Ease.OutQuad, (0f, 0f), (0.25f, 1f));
+        return (panel, inner, pop);
+    }
+
+    private static Button PanelButton(World world, string name, SceneObject parent, Vector2 at, Vector2 size, string text, Rgba colour, float fontSize = 64)
+    {
+        var button = UiKit.Place(world, name, at, parent).AddComponent<Button>();
+        button.Size = size;
+        button.Text = text;
+        button.Color = colour;
+        button.FontSize = fontSize;
+        return button;
+    }
+
+    private static SceneObject CutSceneCurtain(World world)
+    {
+        var curtain = UiKit.FullScreen(world, "CutScene", Rgba.Hex(0xB86BFF));
+        curtain.GradientBottom = Rgba.Hex(0x6FD3FF);
+        curtain.BlocksPointer = true;
+        UiKit.Text(world, "CutSceneText", new Vector2(540, 900), "A short word from our sponsors...", 60, Rgba.White, outline: true, parent: curtain.sceneObject);
+        curtain.sceneObject.SetActive(false);
+        return curtain.sceneObject;
+    }
+}

@@ -1,0 +1,66 @@
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Particles;
+using Seesaw.Engine.Rendering;
+
+namespace Scenes;
+
+/// <summary>
+/// The rocket of the win show: one particle rises and dies, and its death bursts into sparks.
+/// Sub-emitter 0 is the rising trail (its own pale renderer), sub-emitter 1 the burst, drawn with
+/// the rocket's renderer, whose material the show replaces with the candy's.
+/// </summary>
+internal static class Rockets
+{
+    /// <summary>Seconds from launch to burst, at the longest.</summary>
+    public const float Lifetime = 1.3f;
+
+    public static SceneObject BuildTemplate(World world, SceneObject parent)
+    {
+        var rocket = world.CreateObject("Rocket", parent);
+        var body = rocket.AddComponent<ParticleSystem>();
+        body.burstCount = 1;
+        body.startSpeed = 9f;
+        body.speedRandomness = 0.15f;
+        body.spreadAngle = 8f;
+        body.startLifetime = Lifetime;
+        body.lifetimeRandomness = 0.2f;
+        body.gravityModifier = 0.35f;
+        body.startSize = 0.35f;
+        body.fadeOut = false;
+        body.maxParticles = 1;
+        var renderer = rocket.AddComponent<ParticleRenderer>();
+        renderer.Shape = ParticleShape.Billboard;   // flat and unshaded: the sparks show the candy's colour as it is
+        rocket.AddComponent<ShownCandyCounter>();
+
+        var trailObject = world.CreateObject("RocketTrail", rocket);
+        var trail = trailObject.AddComponent<ParticleSystem>();
+        trail.startSpeed = 0.4f;
+        trail.spreadAngle = 180f;
+        trail.startLifetime = 0.45f;
+        trail.startSize = 0.14f;
+        trail.endSizeFactor = 0.3f;
+        trail.startColor = Rgba.Hex(0xFFF1B8);
+        trail.maxParticles = 96;
+        trailObject.AddComponent<ParticleRenderer>().Material = new Material(Rgba.White);
+
+        var burstObject = world.CreateObject("RocketBurst", rocket);
+        var burst = burstObject.AddComponent<ParticleSystem>();
+        burst.burstCount = 48;
+        burst.startSpeed = 4.5f;
+        burst.speedRandomness = 0.5f;
+        burst.spreadAngle = 180f;
+        burst.startLifetime = 1.1f;
+        burst.lifetimeRandomness = 0.3f;
+        burst.gravityModifier = 0.25f;
+        // Sparks shrink away instead of fading, so they keep their candy's full colour.
+        burst.startSize = 0.28f;
+        burst.endSizeFactor = 0.1f;
+        burst.fadeOut = false;
+        burst.maxParticles = 64;
+
+        body.AddSubEmitter(trail, SubEmitterType.Birth).Rate = 45f;
+        body.AddSubEmitter(burst, SubEmitterType.Death);
+        rocket.SetActive(false);
+        return rocket;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Coordination;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Scenes;
+
+/// <summary>
+/// The title: the game's name, the see-saw and its two boxes, the Start and Quit buttons, the
+/// cloud-save switch, the loading bar and the controls. Its "GameController" object carries the
+/// game manager and the data manager.
+/// </summary>
+public static class TitleScene
+{
+    public const string Name = "Title";
+    public const string SaveFileName = "savegame.dat";
+
+    public static void Build(World world)
+    {
+        BuildDecoration(world);
+
+        var title = UiKit.Text(world, "TitleText", new Vector2(540, 250), "Seesaw", 180, Rgba.Hex(0xFFF4D6), outline: true);
+        title.Size = new Vector2(1000, 240);
+        UiKit.Text(world, "TaglineText", new Vector2(540, 410), "Bounce the boxes, catch the candies!", 50, UiKit.Ink);
+
+        var start = UiKit.PushButton(world, "StartButton", new Vector2(540, 1230), new Vector2(620, 170), "Start", UiKit.Accent, 80);
+
+        // The cloud-save switch: the picture is the rounded image, the caption a label on it.
+        var toggleObject = UiKit.Place(world, "CloudSaveToggle", new Vector2(540, 1430));
+        var toggleImage = toggleObject.AddComponent<Image>();
+        toggleImage.Size = new Vector2(620, 120);
+        toggleImage.Shape = ImageShape.Rounded;
+        toggleImage.Shadow = true;
+        var toggleHit = toggleObject.AddComponent<Button>();
+        toggleHit.Size = toggleImage.Size;
+        toggleHit.Color = Rgba.Transparent;
+        var toggleCaption = UiKit.Text(world, "CloudSaveToggleText", Vector2.Zero, "", 52, Rgba.White, outline: true, parent: toggleObject);
+        toggleCaption.Size = new Vector2(600, 80);
+        var toggle = toggleObject.AddComponent<ToggleButton>();
+        toggle.buttonOn = new ToggleButton.Picture(UiKit.AccentGreen, "Cloud save: On");
+        toggle.buttonOff = new ToggleButton.Picture(Rgba.Hex(0x8E9AAF), "Cloud save: Off");
+        toggle.caption = toggleCaption;
+        toggleHit.OnClick.AddListener(toggle.Toggle, toggle);
+
+        var quit = UiKit.PushButton(world, "QuitButton", new Vector2(540, 1600), new Vector2(420, 130), "Quit", UiKit.Berry, 60);
+
+        var status = UiKit.Text(world, "TitleStatus", new Vector2(540, 1715), "", 36, UiKit.Berry);
+
+        var track = UiKit.Place(world, "LoadingTrack", new Vector2(240, 1790)).AddComponent<Image>();
+        track.Pivot = new Vector2(0, 0.5f);
+        track.Size = new Vector2(600, 40);
+        track.Color = Rgba.Hex(0xFFFFFF, 160);
+        track.Shape = ImageShape.Rounded;
+        var bar = UiKit.Place(world, "LoadingBar", new Vector2(240, 1790)).AddComponent<Image>();
+        bar.Pivot = new Vector2(0, 0.5f);
+        bar.Size = new Vector2(600, 40);
+        bar.Color = UiKit.AccentGreen;
+        bar.Shape = ImageShape.Rounded;
+        bar.sceneObject.LocalScale = new Vector3(0, 1, 0);
+
+        UiKit.Text(world, "ControlsText", new Vector2(540, 1870),
+            "Hold the mouse button and move: the see-saw follows\nClick the buttons  ·  F11: full screen", 32, UiKit.Ink);
+
+        var controller = world.CreateObject("GameController");
+        controller.Tag = "GameController";
+        var dm = controller.AddComponent<DataManager>();
+        dm.localSaveFilename = SaveFileName;
+        var gm = controller.AddComponent<GameManager>();
+        gm.dm = dm;
+        gm.slider = bar;
+        gm.toggleButton = toggle;
+        gm.statusText = status;
+        controller.AddComponent<AdSettings>();
+        world.CreateObject("AdsStartUp").AddComponent<Ads.InitializeAdsScript>();
+
+        start.OnClick.AddListener(gm.StartApp, gm);
+        var exit = quit.sceneObject.AddComponent<Exit>();
+        quit.OnClick.AddListener(exit.Leave, exit);
+    }
+
+    // The see-saw and its two boxes, drawn through the camera between the name and the buttons.
+    private static void BuildDecoration(World world)
+    {
+        UiKit.SkyCamera(world, new Vector3(0, -0.9f, 13));
+
+        var ground = world.CreateObject("Ground");
+        ground.LocalPosition = new Vector3(0, -2.2f, -2);
+        UiKit.Mesh(ground, MeshShape.Box, new Vector3(30, 0.6f, 8), Rgba.Hex(0x8BD36B));
+
+        var pivot = world.CreateObject("SeesawPivot");
+        pivot.LocalPosition = new Vector3(0, -1.45f, 0);
+        UiKit.Mesh(pivot, MeshShape.Box, new Vector3(0.8f, 1.0f, 0.8f), Rgba.Hex(0x7A5A3A));
+
+        var board = world.CreateObject("SeesawBoard");
+        board.LocalPosition = new Vector3(0, -0.85f, 0);
+        board.LocalEulerAngles = new Vector3(0, 0, -12);
+        UiKit.Mesh(board, MeshShape.Box, new Vector3(6.5f, 0.25f, 1.2f), Rgba.Hex(0xF2A65A));
+
+        var resting = world.CreateObject("DecorBoxLeft");
+        resting.LocalPosition = new Vector3(-2.4f, 0.05f, 0);
+        resting.LocalEulerAngles = new Vector3(0, 0, -12);
+        UiKit.Mesh(resting, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Rgba.Hex(0x5B8DEF));
+
+        var flying = world.CreateObject("DecorBoxRight");
+        flying.LocalPosition = new Vector3(2.6f, 2.4f, 0);
+        flying.LocalEulerAngles = new Vector3(0, 0, 20);
+        UiKit.Mesh(flying, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Rgba.Hex(0xE8547A));
+
+        var candy = world.CreateObject("DecorCandy");
+        candy.LocalPosition = new Vector3(0.4f, 1.9f, 0);
+        UiKit.Mesh(candy, MeshShape.Sphere, new Vector3(0.5f, 0.5f, 0.5f), Rgba.Hex(0xFFD23F));
+    }
+}

@@ -1,0 +1,174 @@
+using Seesaw.Engine.Core;
+using Seesaw.Engine.UI;
+using Seesaw.Platform.Ads;
+
+namespace Ads.Tests;
+
+public class AdStandInTests
+{
+    private const float Frame = 1f / 60;
+
+    private static (World World, AdStandInSettings Settings) NewWorld(Action<AdStandInSettings>? configure = null)
+    {
+        var world = new World();
+        var settings = new AdStandInSettings();
+        configure?.Invoke(settings);
+        AdServices.Install(world, settings);
+        world.Scenes.Register("A", _ => { });
+        world.Scenes.Register("B", _ => { });
+        world.Scenes.LoadNow("A");
+        return (world, settings);
+    }
+
+    private static void Run(World world, float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Frame);
+        for (int i = 0; i < frames; i++) world.StepFrame(Frame);
+    }
+
+    private sealed class Probe : Component, IPlacementAdsListener
+    {
+        public readonly List<string> Events = new();
+        public void OnPlacementAdsReady(string placementId) => Events.Add("ready " + placementId);
+        public void OnPlacementAdsDidError(string message) => Events.Add("error");
+        public void OnPlacementAdsDidStart(string placementId) => Events.Add("start " + placementId);
+        public void OnPlacementAdsDidFinish(string placementId, ShowResult showResult) => Events.Add($"finish {placementId} {showResult}");
+        public void Closed(object? sender, EventArgs e) => Events.Add("closed");
+        public void Failed(object? sender, AdFailedToLoadEventArgs e) => Events.Add("failed " + e.Message);
+        public void Earned(object? sender, AdReward e) => Events.Add("earned");
+    }
+
+    [Fact]
+    public void An_interstitial_loads_after_a_delay_and_shows_as_a_card_that_outlives_a_scene_load()
+    {
+        var (world, _) = NewWorld();
+        var probe = world.CreateObject("probe").AddComponent<Probe>();
+        world.DontDestroyOnLoad(probe.sceneObject);
+        var ad = AdServices.AdUnits(world).CreateInterstitial("unit-1");
+        ad.OnAdClosed += probe.Closed;
+        ad.LoadAd(new AdRequest());
+        world.StepFrame(Frame);
+        Assert.False(ad.IsLoaded());
+        Run(world, 0.6f);
+        Assert.True(ad.IsLoaded());
+
+        ad.Show();
+        Assert.NotNull(world.Find("AdCard"));
+        world.Scenes.LoadScene("B");
+        Run(world, 1f);
+        Assert.NotNull(world.Find("AdCard"));
+        Assert.Null(world.Find("AdCloseButton"));   // closing not allowed yet
+        Run(world, 1.2f);
+        Assert.NotNull(world.Find("AdCloseButton"));
+        Assert.Empty(probe.Events);
+
+        Run(world, 3f);                               // plays to its end and closes
+        Assert.Null(world.Find("AdCard"));
+        Assert.Equal(new[] { "closed" }, probe.Events);
+        Assert.False(ad.IsLoaded());
+    }
+
+    [Theory]
+    [InlineData(false, false, "earned,closed")]
+    [InlineData(true, false, "closed")]
+    [InlineData(false, true, "closed")]
+    public void A_rewarded_ad_pays_only_when_watched_to_the_end(bool watcherSkips, bool closeByHand, string expected)
+    {
+        var (world, settings) = NewWorld(s => { s.Skip = watcherSkips; s.CloseAtEnd = !closeByHand; });
+        var probe = world.CreateObject("probe").AddComponent<Probe>();
+        var ad = AdServices.AdUnits(world).CreateRewarded("unit-r");
+        ad.OnUserEarnedReward += probe.Earned;
+        ad.OnAdClosed += probe.Closed;
+        ad.LoadAd(new AdRequest());
+        Run(world, 0.6f);
+        ad.Show();
+        Run(world, settings.CloseAllowedAfter + 0.1f);
+        if (closeByHand)
+        {
+            var close = world.Find("AdCloseButton")!.GetComponent<Button>()!;
+            close.OnClick.Invoke();
+        }
+        Run(world, settings.AdLength);
+        Assert.Equal(expected, string.Join(",", probe.Events));
+    }
+
+    [Theory]
+    [InlineData(false, false, "failed No fill")]
+    [InlineData(true, true, "failed Network error")]
+    public void A_load_fails_as_the_settings_say(bool fill, bool failLoad, string expected)
+    {
+        var (world, _) = NewWorld(s => { s.Fill = fill; s.FailLoad = failLoad; });
+        var probe = world.CreateObject("probe").AddComponent<Probe>();
+        var ad = AdServices.AdUnits(world).CreateInterstitial("unit-1");
+        ad.OnAdFailedToLoad += probe.Failed;
+        ad.LoadAd(new AdRequest());
+        Run(world, 0.6f);
+        Assert.Equal(new[] { expected }, probe.Events);
+        Assert.False(ad.IsLoaded());
+        ad.Show();
+        world.StepFrame(Frame);
+        Assert.Null(world.Find("AdCard"));
+    }
+
+    [Fact]
+    public void Handlers_of_destroyed_components_and_events_of_destroyed_ads_are_never_raised()
+    {
+        var (world, _) = NewWorld(s => s.Fill = false);
+        var gone = world.CreateObject("gone").AddComponent<Probe>();
+        var kept = world.CreateObject("kept").AddComponent<Probe>();
+        var ad = AdServices.AdUnits(world).CreateInterstitial("unit-1");
+        ad.OnAdFailedToLoad += gone.Failed;
+        ad.OnAdFailedToLoad += kept.Failed;
+        ad.LoadAd(new AdRequest());
+        world.Destroy(gone.sceneObject);
+        Run(world, 0.6f);
+        Assert.Empty(gone.Events);
+        Assert.Single(kept.Events);
+
+        var destroyed = AdServices.AdUnits(world).CreateInterstitial("unit-2");
+        destroyed.OnAdFailedToLoad += kept.Failed;
+        destroyed.LoadAd(new AdRequest());
+        destroyed.Destroy();
+        Run(world, 0.6f);
+        Assert.Single(kept.Events);
+    }
+
+    [Fact]
+    public void A_placement_reports_ready_start_and_finish_on_the_main_loop_and_skips_gone_listeners()
+    {
+        var (world, _) = NewWorld();
+        var service = AdServices.Placements(world);
+        var earlier = world.CreateObject("earlier").AddComponent<Probe>();
+        var probe = world.CreateObject("probe").AddComponent<Probe>();
+        service.AddListener(earlier);
+        service.AddListener(probe);
+        service.Initialize("1234", testMode: true);
+        Assert.Equal(("1234", true), (service.GameId, service.TestMode));
+        world.Destroy(earlier.sceneObject);
+        Run(world, 0.6f);
+        service.Show("Game_Finish");
+        Assert.Equal(new[] { "ready video" }, probe.Events);   // nothing is reported synchronously
+        Run(world, 6f);
+        Assert.Equal(new[] { "ready video", "start Game_Finish", "finish Game_Finish Finished" }, probe.Events);
+        Assert.Empty(earlier.Events);
+        Assert.DoesNotContain(earlier, service.Listeners);
+    }
+
+    [Theory]
+    [InlineData(true, true, false, "start video,finish video Skipped")]
+    [InlineData(false, true, false, "error,finish video Failed")]       // shown before the service started
+    [InlineData(true, false, false, "error,finish video Failed")]       // no fill
+    [InlineData(true, true, true, "error,finish video Failed")]         // network error
+    public void A_placement_show_ends_skipped_or_failed(bool initialise, bool fill, bool failLoad, string expected)
+    {
+        var (world, _) = NewWorld(s => { s.Skip = true; s.Fill = fill; s.FailLoad = failLoad; });
+        var service = AdServices.Placements(world);
+        var probe = world.CreateObject("probe").AddComponent<Probe>();
+        service.AddListener(probe);
+        if (initialise) { service.Initialize("g", false); Run(world, 0.6f); }
+        probe.Events.Clear();
+        service.Show();
+        Run(world, 6f);
+        Assert.Equal(expected, string.Join(",", probe.Events));
+    }
+}

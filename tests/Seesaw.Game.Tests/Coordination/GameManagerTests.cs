@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text.Json;
+using LevelMap;
+using Seesaw.Engine.UI;
+using Seesaw.Platform.Analytics;
+
+namespace Coordination.Tests;
+
+public class GameManagerTests
+{
+    [Fact]
+    public void A_fresh_manager_holds_the_starting_stock()
+    {
+        using var folder = new TempFolder();
+        var (gm, _) = TestGame.Manager(TestGame.Bare(folder.Path));
+        Assert.Equal((3, 2000, 5, 6, 3, 1, -1), (gm.lives, gm.coins, gm.zappers, gm.bombs, gm.spinsAvailable, gm.currentLevel, gm.dayCount));
+        Assert.True(gm.isAdsEnabled());
+        Assert.True(gm.soundOn);
+        Assert.False(gm.isLivesUnlimited());
+        Assert.Equal(DateTime.MinValue, gm.unlimitedLivesTimeEnd);
+        Assert.Equal((3, 0, Boosters.deselected), (gm.ShowAdEveyNthGame, gm.GameCount, gm.currentBooster));
+    }
+
+    [Theory]
+    [InlineData(1000, -900, 100)]
+    [InlineData(500, -900, -400)]
+    [InlineData(0, 250, 250)]
+    public void Coins_have_no_bounds(int held, int added, int expected)
+    {
+        using var folder = new TempFolder();
+        var (gm, _) = TestGame.Manager(TestGame.Bare(folder.Path));
+        gm.coins = held;
+        gm.AddCoins(added);
+        Assert.Equal(expected, gm.coins);
+        Assert.Equal(expected, gm.currentCoins);
+        Assert.False(File.Exists(folder.File("savegame.dat"))); // the operations never save
+    }
+
+    [Theory]
+    [InlineData(Boosters.spells, 5, 6, 4, 6)]
+    [InlineData(Boosters.bombs, 5, 6, 5, 5)]
+    [InlineData(Boosters.deselected, 5, 6, 5, 6)]
+    [InlineData(Boosters.spells, 0, 6, -1, 6)] // no check of the stock: it goes below zero
+    public void StartGame_takes_the_chosen_booster_logs_the_level_and_loads_Play(Boosters booster, int zappersHeld, int bombsHeld, int zappers, int bombs)
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (gm, _) = TestGame.Manager(world);
+        (gm.zappers, gm.bombs) = (zappersHeld, bombsHeld);
+        gm.currentBooster = booster;
+        gm.currentLevel = 7;
+        gm.isLevelMap = true;
+
+        gm.StartGame();
+
+        Assert.Equal((zappers, bombs), (gm.zappers, gm.bombs));
+        Assert.Equal(booster, gm.currentBooster);
+        Assert.False(gm.isLevelMap);
+        Assert.Equal("Play", world.Scenes.PendingScene);
+        Assert.False(File.Exists(folder.File("savegame.dat"))); // StartGame does not save
+        var line = File.ReadAllLines(Path.Combine(folder.Path, JsonLinesAnalytics.DefaultFileName)).Single();
+        using var json = JsonDocument.Parse(line);
+        Assert.Equal("level_start", json.RootElement.GetProperty("event").GetString());
+        Assert.Equal(7, json.RootElement.GetProperty("params").GetProperty("level").GetInt64());
+    }
+
+    [Theory]
+    [InlineData(true, 1, false, "Play", false)]
+    [InlineData(true, 0, false, "Level", true)]
+    [InlineData(false, 3, false, "Level", true)]
+    [InlineData(true, 0, true, "Play", false)]   // unlimited lives: the offered retry is kept even with no life held
+    [InlineData(false, 0, true, "Level", true)]
+    public void LoadNextLevel_replays_only_with_a_wish_and_a_life(bool retry, int lives, bool unlimited, string scene, bool levelMap)
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (gm, _) = TestGame.Manager(world);
+        gm.retryLevel = retry;
+        gm.lives = lives;
+        gm.unlimitedLivesEnabled = unlimited;
+        gm.LoadNextLevel();
+        Assert.Equal(scene, world.Scenes.PendingScene);
+        Assert.Equal(levelMap, gm.isLevelMap);
+    }
+
+    [Fact]
+    public void LoadAdScreen_leaves_the_map()
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (gm, _) = TestGame.Manager(world);
+        gm.isLevelMap = true;
+        gm.LoadAdScreen();
+        Assert.Equal("AfterGameAd", world.Scenes.PendingScene);
+        Assert.False(gm.isLevelMap);
+    }
+
+    [Fact]
+    public void A_running_period_is_extended_from_its_end()
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (gm, _) = TestGame.Manager(world);
+        var first = world.Clock.Now;
+        gm.SetUnlimitedLives(2);
+        Assert.Equal(first.AddHours(2), gm.unlimitedLivesTimeEnd);
+        TestGame.Step(world, 60);
+        gm.SetUnlimitedLives(4);
+        Assert.Equal(first.AddHours(6), gm.unlimitedLivesTimeEnd);
+        Assert.True(gm.isLivesUnlimited());
+    }
+
+    [Fact]
+    public void An_expired_period_ends_on_the_first_map_frame_and_saves_once()
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (gm, _) = TestGame.Manager(world);
+        gm.SetUnlimitedLives(1);
+        world.Clock.Set(world.Clock.Now.AddHours(2));
+
+        TestGame.Step(world, 3); // in a level: the period stays on past its end
+        Assert.True(gm.isLivesUnlimited());
+        Assert.Equal(0, world.Log.Lines.Count(l => l.Text.StartsWith("Should be saving!")));
+
+        gm.isLevelMap = true;
+        TestGame.Step(world, 3);
+        Assert.False(gm.isLivesUnlimited());
+        Assert.Equal(1, world.Log.Lines.Count(l => l.Text.StartsWith("Should be saving!")));
+        Assert.Equal("False", TestGame.ReadFile(folder.File("savegame.dat"))._unlimitedLivesEnabled);
+    }
+
+    [Fact]
+    public void The_loading_bar_shows_the_progress_as_its_width()
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (gm, _) = TestGame.Manager(world);
+        var bar = world.CreateObject("Bar").AddComponent<Image>();
+        gm.slider = bar;
+        gm.setSlider(75);
+        TestGame.Step(world);
+        Assert.Equal(new Vector3(0.75f, 1, 0), bar.sceneObject.LocalScale);
+
+        world.Destroy(bar.sceneObject); // gone with its scene: the manager leaves it alone
+        gm.setSlider(100);
+        TestGame.Step(world);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Level == Seesaw.Engine.Services.LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_and_play_goes_on()
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (gm, _) = TestGame.Manager(world);
+        Directory.CreateDirectory(folder.File("savegame.dat")); // a folder where the file should go
+        gm.Save();
+        Assert.Contains(world.Log.Lines, l => l.Level == Seesaw.Engine.Services.LogLevel.Error && l.Text.StartsWith("Saving failed"));
+    }
+}

@@ -1,0 +1,208 @@
+using Game;
+using Game.Layout;
+using Scenes;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Particles;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+public class FireworksTests
+{
+    private sealed class Show : IDisposable
+    {
+        public readonly EndOfLevelFixture Game = new();
+        public readonly ScoreSystem Score;
+        public readonly Fireworks Fireworks;
+        public readonly SceneObject Container;
+        public readonly Dictionary<string, Material> Looks = new();
+        public int FinishedCalls;
+        public long FinishedFrame = -1;
+
+        public Show(float duration, int maxFireworks)
+        {
+            var w = Game.World;
+            var cam = w.CreateObject("Main Camera");
+            cam.Tag = "MainCamera";
+            cam.AddComponent<Camera>();
+            var scoreObj = w.CreateObject("ScoreSystem");
+            scoreObj.Tag = "scoreSystem";
+            Score = scoreObj.AddComponent<ScoreSystem>();
+            Game.Step();
+
+            var obj = w.CreateObject("Fireworks", cam);
+            obj.LocalPosition = new System.Numerics.Vector3(0, -7, -16);
+            Fireworks = obj.AddComponent<Fireworks>();
+            Fireworks.duration = duration;
+            Fireworks.maxFireworks = maxFireworks;
+            Fireworks.rocketTemplate = Rockets.BuildTemplate(w, obj);
+            Container = w.CreateObject("ScoreContainer");
+            var sign = w.CreateObject("ScoreSign", Container);
+            var text = w.CreateObject("ScoreSignText", sign);
+            text.AddComponent<Label>();
+            text.SetActive(false);                    // shown by the sign's own animation
+            var anim = sign.AddComponent<Animator>();
+            anim.AddState("Waiting");
+            anim.AddState("Pop").Visible(text, (0f, true));
+            anim.AddAnyStateTransition("showscore", "Pop");
+            sign.SetActive(false);
+            Fireworks.scoreTemplate = sign;
+            Fireworks.scoreContainer = Container;
+            Fireworks.finished.AddListener(() => { FinishedCalls++; FinishedFrame = w.Time.FrameCount; });
+            obj.SetActive(false);
+        }
+
+        /// <summary>A collected candy of a kind, scored as in play; its object is hidden or, for a milestone, gone.</summary>
+        public Candy Collect(string kind, bool milestone = false)
+        {
+            var obj = Game.World.CreateObject(kind);
+            if (!Looks.TryGetValue(kind, out var look)) Looks[kind] = look = new Material(Rgba.Hex((uint)(0x102030 * (Looks.Count + 1))));
+            Game.World.CreateObject(kind + "Part", obj).AddComponent<MeshRenderer>().Material = look;   // as the candy art builds it
+            Candy candy = milestone ? obj.AddComponent<Milestone>() : obj.AddComponent<Candy>();
+            candy.candyName = kind;
+            candy.otherCandies = new List<Candy>();
+            Score.ScoreCandy(candy);
+            if (milestone) Game.World.Destroy(obj); else obj.SetActive(false);
+            return candy;
+        }
+
+        /// <summary>Switches the show on and begins it in the same frame, as the win animation does.</summary>
+        public void Begin()
+        {
+            Fireworks.sceneObject.SetActive(true);
+            Fireworks.BeginFireworks(Score.candies);
+        }
+
+        public int Launched => Fireworks.candyFirework.Sum(e => e.candiesShown);
+        public IEnumerable<SceneObject> Signs => Container.Children.Where(c => c.ActiveSelf);
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void Rockets_leave_at_an_even_pace_and_the_show_ends_once_its_clock_passes_the_duration()
+    {
+        using var show = new Show(duration: 2f, maxFireworks: 1000);
+        for (int i = 0; i < 4; i++) show.Collect("Default");
+        show.Begin();
+        Assert.Equal(0.5f, show.Fireworks.candyFirework.Single().interval);
+
+        var launchClocks = new List<float>();
+        float previous = 0f;
+        while (show.FinishedCalls == 0)
+        {
+            int before = show.Launched;
+            show.Game.Step();
+            float clock = show.Fireworks.runningCounter;
+            if (show.Launched > before) launchClocks.Add(clock);
+            Assert.True(show.Launched - before <= 1);
+            if (show.FinishedCalls == 0) previous = clock;
+            Assert.True(clock < 3f, "the show did not end");
+        }
+        // Each rocket leaves in the first frame whose show clock has passed its slot.
+        Assert.Equal(4, launchClocks.Count);
+        Assert.Equal(1f / 60, launchClocks[0], 4);
+        for (int s = 1; s < 4; s++)
+        {
+            Assert.True(launchClocks[s] > s * 0.5f);
+            Assert.True(launchClocks[s] - 1f / 60 <= s * 0.5f + 1e-4f);
+        }
+        Assert.True(show.Fireworks.runningCounter > 2f && previous <= 2f);
+        Assert.False(show.Fireworks.running);
+
+        show.Game.Run(3f);
+        Assert.Equal(1, show.FinishedCalls);
+    }
+
+    [Fact]
+    public void The_default_cap_counts_entries_examined_per_frame_and_ends_a_three_kind_show_in_its_fourth_frame()
+    {
+        using var show = new Show(duration: 3f, maxFireworks: 10);
+        foreach (var kind in new[] { "Red", "Green", "Blue" }) for (int i = 0; i < 5; i++) show.Collect(kind);
+        show.Begin();
+        long start = show.Game.World.Time.FrameCount;
+        show.Game.Run(1f);
+        Assert.Equal(start + 4, show.FinishedFrame);
+        Assert.Equal(1, show.FinishedCalls);
+        Assert.True(show.Launched <= 10);
+    }
+
+    [Fact]
+    public void The_level_s_cap_lets_the_show_play_its_whole_length_with_every_kind_and_launch_every_rocket()
+    {
+        var kinds = new[] { "Red", "Green", "Blue", "Gold", "Mint", "Plum" };
+        using var show = new Show(PlayEndOfLevel.ShowDuration, PlayEndOfLevel.MaxFireworksFor(kinds.Length, PlayEndOfLevel.ShowDuration));
+        foreach (var kind in kinds) for (int i = 0; i < 6; i++) show.Collect(kind);
+        show.Begin();
+        show.Game.Run(PlayEndOfLevel.ShowDuration + 0.5f);
+        Assert.Equal(1, show.FinishedCalls);
+        Assert.True(show.Fireworks.runningCounter > PlayEndOfLevel.ShowDuration);
+        Assert.Equal(36, show.Launched);
+    }
+
+    [Fact]
+    public void An_empty_show_launches_nothing_and_ends_with_its_duration()
+    {
+        using var show = new Show(duration: 1f, maxFireworks: 1000);
+        show.Begin();
+        show.Game.Run(0.9f);
+        Assert.Equal(0, show.FinishedCalls);
+        show.Game.Run(0.2f);
+        Assert.Equal(1, show.FinishedCalls);
+        Assert.DoesNotContain(show.Fireworks.sceneObject.Children, c => c.ActiveSelf && c.Name == "Rocket");
+    }
+
+    [Fact]
+    public void Each_burst_pops_its_candy_s_points_once_also_after_the_show_has_ended()
+    {
+        using var show = new Show(duration: 0.4f, maxFireworks: 1000);
+        var candies = new[] { show.Collect("Red"), show.Collect("Red"), show.Collect("Blue") };
+        show.Begin();
+        show.Game.Run(0.5f);
+        Assert.Equal(1, show.FinishedCalls);
+        Assert.Equal(3, show.Fireworks.liveRockets.Count);
+        Assert.Empty(show.Signs);                 // nothing has burst yet: the pops come after finished
+
+        show.Game.Run(2.5f);
+        Assert.Empty(show.Fireworks.liveRockets);
+        var texts = show.Signs.Select(s => s.GetComponentInChildren<Label>(includeInactive: true)!.Text).OrderBy(t => t).ToArray();
+        Assert.Equal(candies.Select(c => c.scoreEarned.ToString()).OrderBy(t => t).ToArray(), texts);
+        Assert.All(show.Signs, s => Assert.Equal("Pop", s.GetComponent<Animator>()!.CurrentState));
+
+        show.Game.Run(1f);
+        Assert.Equal(3, show.Signs.Count());
+    }
+
+    [Fact]
+    public void A_rocket_gone_before_its_burst_was_seen_leaves_the_live_list_and_the_others_are_still_examined()
+    {
+        using var show = new Show(duration: 0.2f, maxFireworks: 1000);
+        show.Collect("Red"); show.Collect("Red"); show.Collect("Red");
+        show.Begin();
+        show.Game.Run(0.3f);
+        var rockets = show.Fireworks.liveRockets.ToArray();
+        Assert.Equal(3, rockets.Length);
+        show.Game.World.Destroy(rockets[0]);
+        show.Game.Step();
+        Assert.DoesNotContain(rockets[0], show.Fireworks.liveRockets);
+        show.Game.Run(2.5f);
+        Assert.Empty(show.Fireworks.liveRockets);
+        Assert.Equal(2, show.Signs.Count());
+    }
+
+    [Fact]
+    public void Rockets_take_their_candy_s_shared_look_and_a_reached_milestone_s_rocket_its_kind_s_colour()
+    {
+        using var show = new Show(duration: 0.2f, maxFireworks: 1000);
+        var red = show.Collect("Red");
+        var goal = show.Collect("Goal", milestone: true);
+        var goalLook = new Material(Rgba.Hex(0x00FF88));
+        show.Fireworks.kindMaterials["Goal"] = goalLook;
+        show.Begin();
+        show.Game.Run(0.3f);
+        var looks = show.Fireworks.liveRockets.Select(r => r.GetComponent<ParticleRenderer>()!.Material).ToArray();
+        Assert.Same(show.Looks["Red"], looks[0]);
+        Assert.Same(goalLook, looks[1]);
+        Assert.Equal(new[] { red.scoreEarned, goal.scoreEarned }, show.Fireworks.liveRockets.Select(r => r.GetComponent<ShownCandyCounter>()!.score).ToArray());
+    }
+}

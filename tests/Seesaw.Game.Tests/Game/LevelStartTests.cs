@@ -1,0 +1,120 @@
+using System.Numerics;
+using Scenes;
+using Seesaw.Engine.Core;
+
+namespace Game.Tests;
+
+public class LevelStartTests
+{
+    [Fact]
+    public void On_a_fresh_record_the_slider_tutorial_shows_once_and_its_click_starts_play()
+    {
+        using var folder = new TempFolder();
+        var (world, gm) = PlayTestGame.InLevel(folder.Path, 1, sliderTutorialSeen: false);
+        var left = PlayTestGame.Box(world, "LeftBox");
+        var right = PlayTestGame.Box(world, "RightBox");
+        Assert.True(PlayTestGame.RunUntil(world, () => world.Find("SliderTutorial") is not null, 3));
+
+        Assert.Equal(1, gm.indicateMovingSliderTutorialRun);
+        Assert.Equal("1", TestGame.ReadFile(folder.File(TitleScene.SaveFileName))._indicateMovingSliderTutorialRun);
+        TestGame.Step(world, 60);
+        Assert.True(left.startWait && right.startWait); // the boxes wait for the click
+
+        TestGame.Click(world, "SliderTutorial");
+        Assert.Null(world.Find("SliderTutorial"));
+        Assert.False(left.startWait || right.startWait);
+
+        // The objective tutorial follows once, its hand over the level's first milestone.
+        TestGame.Step(world);
+        var hand = world.Find("TutorialHand")!;
+        var star = hand.GetComponent<HandTutorialPositioner>()!.referenceObject!;
+        Assert.IsType<Game.Layout.Milestone>(star.GetComponent<Game.Layout.Candy>());
+        var expected = world.MainCamera!.WorldToScreenPoint(star.WorldPosition);
+        Assert.Equal(new Vector2(expected.X, expected.Y), new Vector2(hand.WorldPosition.X, hand.WorldPosition.Y));
+        Assert.Equal(1, gm.indicateGameObjectiveTutorialRun);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fall_or_a_win_while_the_objective_hint_shows_takes_the_hint_away(bool win)
+    {
+        using var folder = new TempFolder();
+        var (world, _) = PlayTestGame.InLevel(folder.Path, 1, sliderTutorialSeen: false);
+        Assert.True(PlayTestGame.RunUntil(world, () => world.Find("SliderTutorial") is not null, 3));
+        TestGame.Click(world, "SliderTutorial");
+        TestGame.Step(world);
+        Assert.NotNull(world.Find("ObjectiveTutorial"));
+
+        if (win)
+        {
+            // What the score system does when the last star is touched.
+            world.Find("SeeSaw")!.GetComponent<Seesaw.Engine.Animation.Animator>()!.SetTrigger("LandAfterFinish");
+        }
+        else
+        {
+            var left = PlayTestGame.Box(world, "LeftBox");
+            left.cube!.WorldPosition = new Vector3(0, -1, 0);
+            Assert.True(PlayTestGame.RunUntil(world, () => left.hasFallen, 1));
+        }
+        TestGame.Step(world, 2);
+        Assert.Null(world.Find("ObjectiveTutorial"));
+    }
+
+    [Fact]
+    public void A_player_who_has_seen_the_tutorial_is_released_straight_away()
+    {
+        using var folder = new TempFolder();
+        var (world, gm) = PlayTestGame.InLevel(folder.Path, 2);
+        Assert.Equal("2", world.Find("LevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
+        TestGame.Step(world);
+        Assert.Equal("Level 2", world.Find("LevelBanner")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
+        var left = PlayTestGame.Box(world, "LeftBox");
+        Assert.True(PlayTestGame.RunUntil(world, () => !left.startWait, 3));
+        Assert.False(world.Scenes.ActiveScene!.RootObjects.Single(o => o.Name == "SliderTutorial").ActiveSelf);
+    }
+
+    private static (Modes Modes, List<int> Ran) Sequencer(World world, Mode startMode, params Mode[] order)
+    {
+        var modes = world.CreateObject("Modes").AddComponent<Modes>();
+        var ran = new List<int>();
+        modes.startMode = startMode;
+        modes.modeOrder = order.Select((m, i) =>
+        {
+            var entry = new ModeEntry { mode = m };
+            entry.modeSelected.AddListener(() => ran.Add(i));
+            return entry;
+        }).ToArray();
+        TestGame.Step(world);
+        return (modes, ran);
+    }
+
+    [Theory]
+    // startMode, entries, then how many progressModes() calls → entries that ran, in order
+    [InlineData(Mode.PlayGame, new[] { Mode.PlayGame, Mode.landAfterEnd, Mode.ShowFinish }, 3, new[] { 0, 0, 1, 2 })]
+    [InlineData(Mode.landAfterEnd, new[] { Mode.PlayGame, Mode.landAfterEnd, Mode.ShowFinish }, 0, new[] { 0 })]
+    [InlineData(Mode.ShowFinish, new[] { Mode.PlayGame, Mode.landAfterEnd }, 1, new[] { 0 })]
+    [InlineData(Mode.PlayGame, new[] { Mode.PlayGame, Mode.PlayGame }, 0, new[] { 0, 0 })]
+    public void The_mode_sequencer_keeps_its_quirks(Mode startMode, Mode[] order, int steps, int[] expected)
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (modes, ran) = Sequencer(world, startMode, order);
+        for (int i = 0; i < steps; i++) modes.progressModes();
+        Assert.Equal(expected, ran);
+    }
+
+    [Fact]
+    public void A_jump_to_a_listed_mode_restarts_at_the_first_entry_and_getMode_reads_the_position()
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (modes, ran) = Sequencer(world, Mode.PlayGame, Mode.PlayGame, Mode.landAfterEnd, Mode.ShowFinish);
+        modes.progressModes();
+        modes.progressModes();
+        Assert.Equal(Mode.ShowFinish, modes.getMode());
+        modes.jumpToMode(Mode.ShowFinish);
+        Assert.Equal(0, modes.mode);
+        Assert.Equal(new[] { 0, 0, 1, 0 }, ran);
+    }
+}

@@ -1,0 +1,85 @@
+using Coordination;
+using SaveFileInteropTests = Coordination.Tests.Interop.SaveFileInteropTests;
+
+namespace Scenes.Tests;
+
+/// <summary>A damaged save file never stops start-up and is never lost: it is kept aside and the player starts afresh.</summary>
+public class DamagedSaveFileTests
+{
+    private static byte[] Good(Action<GameDataStringValues>? change = null)
+    {
+        var v = new GameDataStringValues(TestGame.Now) { _lives = "1", _coins = "55", _levelComplete = "6" };
+        change?.Invoke(v);
+        return SaveFileFormat.Write(v);
+    }
+
+    public static TheoryData<string> Cases => new() { "empty", "truncated", "random bytes", "another class", "bad switch text", "unparsable number", "missing member" };
+
+    private static byte[] Damaged(string kind) => kind switch
+    {
+        "empty" => [],
+        "truncated" => Good()[..(Good().Length / 2)],
+        "random bytes" => RandomBytes(),
+        "another class" => SaveFileInteropTests.OtherClassFile(),
+        "bad switch text" => Good(v => v._cloudToggleOn = "Maybe"),
+        "unparsable number" => Good(v => v._coins = "lots"),
+        "missing member" => WithoutLastMember(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    private static byte[] RandomBytes()
+    {
+        var bytes = new byte[300];
+        new Random(42).NextBytes(bytes);
+        return bytes;
+    }
+
+    // A class record named right but with a member renamed: not our record.
+    private static byte[] WithoutLastMember()
+    {
+        var bytes = Good();
+        var name = System.Text.Encoding.UTF8.GetBytes("_cloudToggleOn");
+        int at = bytes.AsSpan().IndexOf(name);
+        bytes[at + 1] = (byte)'k';
+        return bytes;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Start_up_keeps_the_damaged_file_aside_and_starts_with_the_defaults(string kind)
+    {
+        using var folder = new TempFolder();
+        var damaged = Damaged(kind);
+        File.WriteAllBytes(folder.File("savegame.dat"), damaged);
+
+        var world = TestGame.AtTitle(folder.Path);
+
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Contains(world.Log.Lines, l => l.Text.Contains("could not be used") && l.Text.Contains(aside));
+        var fresh = TestGame.ReadFile(folder.File("savegame.dat"));
+        Assert.Equal(("3", "2000", "False"), (fresh._lives, fresh._coins, fresh._cloudToggleOn));
+        Assert.StartsWith("The save file could not be read", world.Find("TitleStatus")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
+
+        TestGame.Click(world, "StartButton");
+        TestGame.Step(world);
+        Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
+        var gm = TestGame.ControllerOf(world);
+        Assert.Equal((3, 2000, 0), (gm.lives, gm.coins, gm.levelComplete));
+    }
+
+    [Fact]
+    public void A_record_that_stops_parsing_after_the_title_read_still_reaches_the_map()
+    {
+        // The title read the file fine; before Start the texts became unreadable (a language change
+        // in between, here simulated by rewriting the file): Load keeps the file aside and goes on.
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("savegame.dat"), Good());
+        var world = TestGame.AtTitle(folder.Path);
+        var dm = TestGame.ControllerOf(world).dm;
+        File.WriteAllBytes(folder.File("savegame.dat"), Good(v => v._lives = "x"));
+
+        dm.ReadGameData(_ => Assert.Fail("no record expected"), m => Assert.Fail(m), () => { });
+        Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"));
+    }
+}

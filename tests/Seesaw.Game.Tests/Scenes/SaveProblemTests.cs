@@ -1,0 +1,110 @@
+using Coordination;
+using Seesaw.Engine.Services;
+using Seesaw.Engine.UI;
+
+namespace Scenes.Tests;
+
+/// <summary>
+/// What a player's machine can do to the save: start-up still reaches the map, nothing throws,
+/// the log says what happened, and the player's file is never lost.
+/// </summary>
+public class SaveProblemTests
+{
+    private static readonly GameDataStringValues Progress = new(TestGame.Now) { _lives = "1", _coins = "55", _levelComplete = "6" };
+
+    public static TheoryData<string> Cases()
+    {
+        var cases = new TheoryData<string> { "read-only save file", "folder in place of the save file", "unwritable data folder" };
+        if (OperatingSystem.IsLinux() && File.Exists("/dev/full")) cases.Add("full disk");
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Start_up_reaches_the_map_and_the_save_is_kept(string kind)
+    {
+        using var folder = new TempFolder();
+        var dataFolder = folder.Path;
+        var file = folder.File("savegame.dat");
+        byte[]? original = null;
+        int coins = 55;
+        string logSays;
+        switch (kind)
+        {
+            case "read-only save file":
+                TestGame.WriteFile(file, Progress);
+                File.SetAttributes(file, FileAttributes.ReadOnly);
+                logSays = "read-only";
+                break;
+            case "folder in place of the save file":
+                Directory.CreateDirectory(file);
+                File.WriteAllText(Path.Combine(file, "inside.txt"), "keep me");
+                coins = 2000;
+                logSays = "it is a folder, not a file";
+                break;
+            case "unwritable data folder":
+                // A file where the data folder should be: nothing can be created under it.
+                File.WriteAllText(folder.File("blocker"), "");
+                dataFolder = folder.File("blocker") + "/Seesaw";
+                file = dataFolder + "/savegame.dat";
+                coins = 2000;
+                logSays = "Saving failed, the progress was not stored";
+                break;
+            case "full disk":
+                TestGame.WriteFile(file, Progress);
+                File.CreateSymbolicLink(file + ".tmp", "/dev/full"); // the save's temporary file meets a full disk
+                logSays = "could not be stored";
+                break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind));
+        }
+        if (File.Exists(file)) original = File.ReadAllBytes(file);
+
+        var world = TestGame.AtTitle(dataFolder);
+        TestGame.Click(world, "StartButton");
+        TestGame.Step(world);
+
+        Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
+        Assert.Equal(coins, TestGame.ControllerOf(world).coins);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Text.Contains(" failed: System.")); // nothing escaped to the engine
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(logSays));
+        if (original is not null) Assert.Equal(original, File.ReadAllBytes(file));
+
+        switch (kind)
+        {
+            case "read-only save file":
+                TestGame.ControllerOf(world).Save();
+                Assert.Equal(original, File.ReadAllBytes(file));
+                Assert.True(File.GetAttributes(file).HasFlag(FileAttributes.ReadOnly));
+                File.SetAttributes(file, FileAttributes.Normal);
+                break;
+            case "folder in place of the save file":
+                var aside = Assert.Single(Directory.GetDirectories(folder.Path, "savegame.dat.unreadable-*"));
+                Assert.Equal("keep me", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+                Assert.Equal("2000", TestGame.ReadFile(file)._coins); // the defaults are saved in its place
+                break;
+            case "full disk":
+                Assert.False(Path.Exists(file + ".tmp"));
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_failed_save_on_the_title_is_shown_to_the_player()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("blocker"), "");
+        var world = TestGame.AtTitle(folder.File("blocker") + "/Seesaw");
+        Assert.Equal("Progress cannot be saved (see the log)", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_save_file_far_larger_than_a_record_is_kept_aside_unread()
+    {
+        using var folder = new TempFolder();
+        using (var big = File.Create(folder.File("savegame.dat"))) big.SetLength(64L << 20);
+        var world = TestGame.AtTitle(folder.Path);
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"));
+        Assert.Equal(64L << 20, new FileInfo(aside).Length);
+        Assert.Contains(world.Log.Lines, l => l.Text.Contains("far more than a save record"));
+    }
+}

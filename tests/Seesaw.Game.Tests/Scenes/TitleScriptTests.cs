@@ -1,0 +1,33 @@
+using System.Text.Json;
+using Seesaw.Engine.Automation;
+using Seesaw.Engine.Hosting;
+
+namespace Scenes.Tests;
+
+public class TitleScriptTests
+{
+    [Fact]
+    public void A_script_clicks_Start_waits_for_the_map_and_dumps_it()
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.NewWorld(folder.Path);
+        SeesawScenes.RegisterAll(world);
+        world.Scenes.LoadNow(SeesawScenes.FirstScene);
+        var dump = folder.File("map.json");
+        var script = new ScriptRunner($"""
+            frames 2
+            click StartButton
+            until Level1 5
+            dump {dump}
+            """);
+
+        new HeadlessHost(world).Run(new HostRunOptions { Drivers = [script], MaxFrames = 600 });
+
+        Assert.Null(script.Failure);
+        Assert.True(script.IsFinished);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Level", json.RootElement.GetProperty("scene").GetString());
+        Assert.Contains(json.RootElement.GetProperty("objects").EnumerateArray(),
+            o => o.GetProperty("name").GetString() == "QuitButton" && o.GetProperty("interactable").GetBoolean());
+    }
+}
