@@ -16,7 +16,7 @@ public sealed class AutoplayedLevel : IDisposable
     public AutoplayedLevel(int level)
     {
         _folder = Path.Combine(Path.GetTempPath(), "seesaw-bench-" + Guid.NewGuid().ToString("N"));
-        World = new World(new WorldOptions { DataFolder = _folder, Now = new DateTime(2026, 3, 14, 9, 30, 0), Seed = 1 });
+        World = new World(GameSettings.WorldOptions(_folder, seed: 1, now: new DateTime(2026, 3, 14, 9, 30, 0)));
         SeesawScenes.RegisterAll(World);
         World.Scenes.Register("Bench", _ => { });
         World.Scenes.LoadNow("Bench");
@@ -27,7 +27,7 @@ public sealed class AutoplayedLevel : IDisposable
         var gm = obj.AddComponent<GameManager>();
         gm.dm = dm;
         World.DontDestroyOnLoad(obj);
-        World.StepFrame(HeadlessHost.FrameTime);
+        World.StepFrame(GameHost.FrameTime);
         gm.currentLevel = level;
         gm.indicateMovingSliderTutorialRun = 1;
         gm.indicateGameObjectiveTutorialRun = 1;
@@ -45,7 +45,7 @@ public sealed class AutoplayedLevel : IDisposable
     public void Frame()
     {
         Player.BeforeFrame(World);
-        World.StepFrame(HeadlessHost.FrameTime);
+        World.StepFrame(GameHost.FrameTime);
     }
 
     /// <summary>Plays until the level is left (or the frame limit); returns the frames run.</summary>

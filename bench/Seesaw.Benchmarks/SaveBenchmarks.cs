@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Coordination;
+using Scenes;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
 
@@ -22,7 +23,7 @@ public class SaveBenchmarks
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "seesaw-bench-" + Guid.NewGuid().ToString("N"));
-        _world = new World(new WorldOptions { DataFolder = _folder, Now = new DateTime(2026, 3, 14, 9, 30, 0) });
+        _world = new World(GameSettings.WorldOptions(_folder, now: new DateTime(2026, 3, 14, 9, 30, 0)));
         _world.Scenes.Register("Bench", _ => { });
         _world.Scenes.LoadNow("Bench");
         var obj = _world.CreateObject("GameController");
@@ -30,7 +31,7 @@ public class SaveBenchmarks
         _dm.localSaveFilename = "savegame.dat";
         _gm = obj.AddComponent<GameManager>();
         _gm.dm = _dm;
-        _world.StepFrame(HeadlessHost.FrameTime);
+        _world.StepFrame(GameHost.FrameTime);
         _world.Log.Capacity = 64; // keep the trace lines of many saves from piling up
         _gm.Save();
     }

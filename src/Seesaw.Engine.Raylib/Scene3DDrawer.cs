@@ -51,8 +51,8 @@ public static class Scene3DDrawer
     public static void Draw(World world, EngineCamera cam, List<SceneObject> roots)
     {
         Rl.BeginMode3D(ToRaylibCamera(cam));
-        // Our own aspect (1080:1920) and planes, whatever the framebuffer reports.
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, EngineCamera.Aspect, cam.NearPlane, cam.FarPlane));
+        // The virtual screen's aspect and our planes, whatever the framebuffer reports.
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, cam.Aspect, cam.NearPlane, cam.FarPlane));
         DrawContents(world, cam, roots);
         Rl.EndMode3D();
     }

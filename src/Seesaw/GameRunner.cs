@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Scenes;
 using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
@@ -37,7 +38,7 @@ internal static class GameRunner
             }
         }
 
-        var world = new World(new WorldOptions { DataFolder = options.DataDir, Seed = options.Seed, Now = options.Now });
+        var world = new World(GameSettings.WorldOptions(options.DataDir, options.Seed, options.Now));
         using var logFile = AttachLog(world, options.DataDir);
         GameSetup.Configure(world);
 
@@ -50,7 +51,7 @@ internal static class GameRunner
             if (options.Headless) new HeadlessHost(world).Run(run);
             else
             {
-                var host = new WindowHost(world)
+                var host = new WindowHost(world, GameSettings.Title)
                 {
                     FirstFrameDrawn = () => world.Log.Log($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"),
                 };

@@ -1,4 +1,5 @@
 using Coordination;
+using Scenes;
 using Seesaw.Engine.Core;
 using Seesaw.Platform.Ads;
 
@@ -13,7 +14,7 @@ internal sealed class EndOfLevelFixture : IDisposable
     public EndOfLevelFixture(Action<AdStandInSettings>? ads = null)
     {
         Folder = Directory.CreateTempSubdirectory("seesaw-finale-").FullName;
-        World = new World(new WorldOptions { Seed = 7, DataFolder = Folder, Now = new DateTime(2026, 12, 21, 9, 0, 0) });
+        World = new World(GameSettings.WorldOptions(Folder, seed: 7, now: new DateTime(2026, 12, 21, 9, 0, 0)));
         AdOutcomes = new AdStandInSettings();
         ads?.Invoke(AdOutcomes);
         AdServices.Install(World, AdOutcomes);

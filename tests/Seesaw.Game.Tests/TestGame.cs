@@ -49,7 +49,7 @@ public static class TestGame
     public static readonly DateTime Now = new(2026, 3, 14, 9, 30, 5);
 
     public static World NewWorld(string dataFolder, DateTime? now = null) =>
-        new(new WorldOptions { DataFolder = dataFolder, Now = now ?? Now, Seed = 7 });
+        new(GameSettings.WorldOptions(dataFolder, seed: 7, now: now ?? Now));
 
     /// <summary>A world with the game's scenes, on the title, after its first frame.</summary>
     public static World AtTitle(string dataFolder)
@@ -88,7 +88,7 @@ public static class TestGame
 
     public static void Step(World world, int frames = 1)
     {
-        for (int i = 0; i < frames; i++) world.StepFrame(HeadlessHost.FrameTime);
+        for (int i = 0; i < frames; i++) world.StepFrame(GameHost.FrameTime);
     }
 
     /// <summary>Press and release on an object's centre through the pointer path: two frames.</summary>

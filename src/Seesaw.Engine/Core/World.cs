@@ -1,16 +1,28 @@
 using Seesaw.Engine.Input;
+using Seesaw.Engine.Physics;
 using Seesaw.Engine.Services;
 using Seesaw.Engine.Timing;
 
 namespace Seesaw.Engine.Core;
 
-/// <summary>Settings a world is made with.</summary>
+/// <summary>Settings a world is made with; the game gives its screen size and data folder.</summary>
 public sealed record WorldOptions
 {
     public int? Seed { get; init; }
     public DateTime? Now { get; init; }
-    /// <summary>The per-user persistent data folder.</summary>
-    public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "seesaw-data");
+    /// <summary>The per-user persistent data folder; a world without one cannot keep files.</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>The game's virtual screen, in which layouts and pointer positions are given.</summary>
+    public VirtualScreen? Screen { get; init; }
+}
+
+/// <summary>The size of the virtual screen in its own units (origin top left, y down); the window
+/// letterboxes it.</summary>
+public readonly record struct VirtualScreen(float Width, float Height)
+{
+    public float Aspect => Width / Height;
+    public System.Numerics.Vector2 Size => new(Width, Height);
+    public System.Numerics.Vector2 Centre => new(Width / 2, Height / 2);
 }
 
 /// <summary>
@@ -35,11 +47,11 @@ public sealed partial class World
         Clock = new LocalClock(() => Time.Time, options.Now);
         Random = new GameRandom(options.Seed);
         Log = new GameLog();
-        MainLoop = new MainLoopQueue();
+        MainLoop = new MainLoopQueue(Time);
         Pointer = new PointerInput();
         Coroutines = new CoroutineRunner(Time);
         Scenes = new SceneManager(this);
-        InitializeSubsystems();
+        Physics = new PhysicsWorld(this);
     }
 
     public WorldOptions Options { get; }
@@ -51,11 +63,20 @@ public sealed partial class World
     public PointerInput Pointer { get; }
     public CoroutineRunner Coroutines { get; }
     public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
 
     // Services that hosts and games register for the run (ad stand-ins, audio output, ...), one per type.
     private readonly Dictionary<Type, object> _services = new();
 
-    public string DataFolder => Options.DataFolder;
+    /// <summary>The folder the game keeps its files in.</summary>
+    /// <exception cref="InvalidOperationException">The world was made without one.</exception>
+    public string DataFolder => Options.DataFolder
+        ?? throw new InvalidOperationException("This world was made without a data folder (WorldOptions.DataFolder), so it has nowhere to keep files.");
+
+    /// <summary>The game's virtual screen.</summary>
+    /// <exception cref="InvalidOperationException">The world was made without one.</exception>
+    public VirtualScreen Screen => Options.Screen
+        ?? throw new InvalidOperationException("This world was made without a virtual screen size (WorldOptions.Screen), so it cannot place anything on screen.");
 
     /// <summary>Set when the game asked to end; hosts stop after the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -257,7 +278,7 @@ public sealed partial class World
             MainLoop.Drain(Log);
             Pointer.BeginFrame();
             StartPending();
-            StepPhysics(deltaTime);
+            Physics.Step(deltaTime);
             DispatchPointer();
             ForEachLive(static c => c.Update());
             Coroutines.Resume(endOfFrame: false);
@@ -330,8 +351,4 @@ public sealed partial class World
         _componentsDirty = false;
         _components.RemoveAll(static c => c.IsDestroyed);
     }
-
-    partial void InitializeSubsystems();
-    partial void StepPhysicsCore(float deltaTime);
-    private void StepPhysics(float deltaTime) => StepPhysicsCore(deltaTime);
 }

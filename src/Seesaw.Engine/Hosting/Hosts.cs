@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Seesaw.Engine.Core;
 
 namespace Seesaw.Engine.Hosting;
@@ -28,32 +29,69 @@ public sealed record HostRunOptions
 }
 
 /// <summary>
-/// Runs frames without a window, as fast as the machine allows, each 1/60 s of game time.
-/// Drawing does nothing; everything else is the same frame step as in the window.
+/// The frame loop that every host runs: the host's input, then the drivers, then one
+/// <see cref="World.StepFrame"/> of <see cref="FrameTime"/>, then the host's drawing, until the
+/// game quits, the host closes or the frame limit is reached. Hosts differ only in their hooks.
 /// </summary>
-public sealed class HeadlessHost
+public abstract class GameHost
 {
+    /// <summary>Game time of one frame.</summary>
     public const float FrameTime = 1f / 60f;
 
-    public HeadlessHost(World world) { World = world; }
+    protected GameHost(World world) { World = world; }
 
     public World World { get; }
 
-    public void StepFrame()
-    {
-        World.StepFrame(FrameTime);
-    }
+    /// <summary>Frames stepped by <see cref="Run"/> so far.</summary>
+    public long FramesRun { get; private set; }
 
-    /// <summary>Runs until the game quits or the frame limit is reached.</summary>
+    /// <summary>When the last frame's step began (a <see cref="Stopwatch"/> timestamp).</summary>
+    protected long StepStartedAt { get; private set; }
+
+    /// <summary>One frame step, without input or drawing: what a test calls between its own steps.</summary>
+    public void StepFrame() => World.StepFrame(FrameTime);
+
+    /// <summary>Runs until the game quits, the host closes or the frame limit is reached.</summary>
     public void Run(HostRunOptions options)
     {
-        long frames = 0;
-        while (!World.QuitRequested && (options.MaxFrames is not long max || frames < max))
+        try
         {
-            foreach (var d in options.Drivers) d.BeforeFrame(World);
-            if (World.QuitRequested) break;
-            StepFrame();
-            frames++;
+            Open();
+            while (!World.QuitRequested && !CloseRequested && (options.MaxFrames is not long max || FramesRun < max))
+            {
+                ReadInput();
+                foreach (var d in options.Drivers) d.BeforeFrame(World);
+                if (World.QuitRequested) break;
+                StepStartedAt = Stopwatch.GetTimestamp();
+                StepFrame();
+                FramesRun++;
+                Draw();
+            }
+        }
+        finally
+        {
+            Close();
         }
     }
+
+    /// <summary>Before the first frame (the window opens here).</summary>
+    protected virtual void Open() { }
+
+    /// <summary>The person asked the host to close (the window's close box).</summary>
+    protected virtual bool CloseRequested => false;
+
+    /// <summary>Queues this frame's input from the host's devices; it is applied inside the step.</summary>
+    protected virtual void ReadInput() { }
+
+    /// <summary>Shows the frame just stepped.</summary>
+    protected virtual void Draw() { }
+
+    /// <summary>After the last frame, also when a frame failed.</summary>
+    protected virtual void Close() { }
 }
+
+/// <summary>
+/// Runs frames without a window, as fast as the machine allows, each 1/60 s of game time.
+/// Input comes from the drivers only and drawing does nothing.
+/// </summary>
+public sealed class HeadlessHost(World world) : GameHost(world);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Seesaw.Engine.Input;
 
-/// <summary>A pointer event, in virtual screen units (1080×1920, y down).</summary>
+/// <summary>A pointer event, in virtual screen units (y down).</summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);
 
 /// <summary>What a pointer event does: move, press or release.</summary>
@@ -29,6 +29,9 @@ public sealed class PointerInput
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>Some event has placed the pointer (before that its position means nothing).</summary>
+    public bool HasPosition { get; private set; }
+
     public void Enqueue(PointerEvent e) { lock (_gate) _queue.Enqueue(e); }
 
     public void MoveTo(Vector2 position) => Enqueue(new PointerEvent(PointerEventKind.Move, position));
@@ -49,6 +52,7 @@ public sealed class PointerInput
                 if (e.Kind != PointerEventKind.Move && (PressedThisFrame || ReleasedThisFrame)) break;
                 _queue.Dequeue();
                 Position = e.Position;
+                HasPosition = true;
                 switch (e.Kind)
                 {
                     case PointerEventKind.Down when !IsHeld: IsHeld = true; PressedThisFrame = true; break;

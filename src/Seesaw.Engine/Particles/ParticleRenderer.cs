@@ -8,8 +8,8 @@ public enum ParticleShape { Sphere, Billboard }
 
 /// <summary>
 /// Draws the particles of the system on its object and of systems below it that have no renderer
-/// of their own. Each particle shows its colour times the material's colour, so a rocket can take
-/// a candy's look by sharing that candy's material.
+/// of their own. Each particle shows its colour times the material's colour, so particles can take
+/// an object's look by sharing its material.
 /// </summary>
 public sealed class ParticleRenderer : Component
 {

@@ -44,7 +44,7 @@ public sealed class SubEmitter
 /// <see cref="gravityModifier"/>, a colour and a size. Particles live in world space and are kept in a
 /// fixed pool of <see cref="maxParticles"/>, so a running system allocates nothing.
 /// Sub-emitters are listed by position: a death sub-emitter bursts where each particle dies (a
-/// firework: the rocket rises, dies, and its burst sub-emitter shows the sparks).
+/// firework: the shell rises, dies, and its burst sub-emitter shows the sparks).
 /// Randomness comes from the world's random source, so runs with one seed repeat.
 /// Drawn by the <see cref="ParticleRenderer"/> on its object or, failing that, on the nearest ancestor.
 /// </summary>

@@ -6,12 +6,13 @@ namespace Seesaw.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its object's local −z. Screen points are in virtual
-/// screen units (1080×1920, origin top left, y down); viewport points run 0..1 from the bottom left.
+/// screen units (the world's <see cref="VirtualScreen"/>, origin top left, y down); viewport points
+/// run 0..1 from the bottom left.
 /// </summary>
 public sealed class Camera : Component
 {
-    public const float ScreenWidth = 1080f;
-    public const float ScreenHeight = 1920f;
+    private float ScreenWidth => World.Screen.Width;
+    private float ScreenHeight => World.Screen.Height;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -21,7 +22,7 @@ public sealed class Camera : Component
     /// <summary>Bottom colour of the sky gradient drawn behind the scene.</summary>
     public Rgba BackgroundBottom { get; set; } = Rgba.Hex(0xFFE4B5);
 
-    public static float Aspect => ScreenWidth / ScreenHeight;
+    public float Aspect => World.Screen.Aspect;
 
     private float TanHalfFov => MathF.Tan(FieldOfView * MathF.PI / 360f);
 

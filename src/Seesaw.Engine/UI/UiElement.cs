@@ -13,7 +13,7 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 
 /// <summary>
 /// Base of user-interface widgets. The object's world position is the pivot point on the
-/// virtual screen (1080×1920, y down); the size is scaled by the object's world scale.
+/// virtual screen (its units, y down); the size is scaled by the object's world scale.
 /// Widgets are drawn after the 3D scene in hierarchy order, so later objects are on top.
 /// </summary>
 public abstract class UiElement : Component
@@ -81,7 +81,8 @@ public sealed class Button : UiElement
 
     /// <summary>True while the pointer pressed this button and is still held.</summary>
     public bool IsPressed { get; internal set; }
-    public bool IsHovered { get; set; }
+    /// <summary>True while the pointer rests over this button (set by the frame step).</summary>
+    public bool IsHovered { get; internal set; }
 
     protected override void OnCloned() => OnClick = new EventList();
 

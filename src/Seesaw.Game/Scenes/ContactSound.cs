@@ -14,22 +14,9 @@ public sealed class ContactSound : Component
     public override void OnTriggerEnter(SceneObject other) => sound?.Play();
 }
 
-/// <summary>The level's own little sounds that the engine's set lacks.</summary>
+/// <summary>Sound sources of the level.</summary>
 internal static class PlaySounds
 {
-    /// <summary>A short wooden knock: a low tone that dies away fast.</summary>
-    public static SoundClip Knock()
-    {
-        int n = SoundSynth.SampleRate * 9 / 100;
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)SoundSynth.SampleRate;
-            s[i] = 0.55f * MathF.Exp(-t * 45f) * (MathF.Sin(2f * MathF.PI * 320f * t) + 0.4f * MathF.Sin(2f * MathF.PI * 810f * t));
-        }
-        return new SoundClip("knock", s, SoundSynth.SampleRate);
-    }
-
     /// <summary>A sound source that follows the player's sound switch.</summary>
     public static AudioSource Source(World world, string name, SoundClip clip, float volume = 1f)
     {

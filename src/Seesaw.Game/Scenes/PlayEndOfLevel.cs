@@ -68,7 +68,7 @@ public static class PlayEndOfLevel
         // start: on the show's object, inactive until the win, it would only apply at the win.
         var levelSounds = world.CreateObject("LevelSounds");
         var pop = levelSounds.AddComponent<AudioSource>();
-        pop.clip = SoundSynth.FireworkPop();
+        pop.clip = GameSounds.FireworkPop();
         pop.volume = 0.6f;
         fireworks.burstSound = pop;
         var sounds = levelSounds.AddComponent<EnableSounds>();

@@ -54,10 +54,10 @@ public static class PlayScene
         BuildBackdrop(world);
         var groundVolume = BuildGround(world);
         // Small sounds beside the jump and the candy: a star's chime, a wall's knock, a fall, a click.
-        var starChime = PlaySounds.Source(world, "StarChime", SoundSynth.Milestone());
-        var wallKnock = PlaySounds.Source(world, "WallKnock", PlaySounds.Knock(), 0.8f);
-        var loseSound = PlaySounds.Source(world, "LoseSound", SoundSynth.Lose(), 0.7f);
-        var clickSound = PlaySounds.Source(world, "TutorialClick", SoundSynth.Click());
+        var starChime = PlaySounds.Source(world, "StarChime", GameSounds.Milestone());
+        var wallKnock = PlaySounds.Source(world, "WallKnock", GameSounds.Knock(), 0.8f);
+        var loseSound = PlaySounds.Source(world, "LoseSound", GameSounds.Lose(), 0.7f);
+        var clickSound = PlaySounds.Source(world, "TutorialClick", GameSounds.Click());
         BuildWalls(world, wallKnock);
 
         // ---- the see-saw ----
@@ -85,7 +85,7 @@ public static class PlayScene
 
         // ---- the boxes: the right one rests on the board, the left one hangs above its half ----
         var cubeInAir = world.CreateObject("CubeInAir");
-        var jumpClip = SoundSynth.Jump();
+        var jumpClip = GameSounds.Jump();
         var left = BuildBox(world, "LeftBox", LeftBoxColor, cubeInAir, jumpClip);
         left.sceneObject.LocalPosition = new Vector3(-RestingSlot.X, 6.5f, 0);
         var right = BuildBox(world, "RightBox", RightBoxColor, cubeOnSeesaw, jumpClip);
@@ -115,7 +115,7 @@ public static class PlayScene
         content.ApplyTuning(candies);
         candies.tutorialPositioner = positioner;
         var collect = candiesObject.AddComponent<AudioSource>();
-        collect.clip = SoundSynth.CandyPickup();
+        collect.clip = GameSounds.CandyPickup();
         candies.collectAudioSource = collect;
         candies.layouts = BuildLayouts(world, content, starChime);
 

@@ -28,7 +28,7 @@ internal static class UiKit
     {
         var image = Place(world, name, Vector2.Zero, parent).AddComponent<Image>();
         image.Pivot = Vector2.Zero;
-        image.Size = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight);
+        image.Size = world.Screen.Size;
         image.Color = color;
         return image;
     }

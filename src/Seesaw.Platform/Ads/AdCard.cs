@@ -123,7 +123,7 @@ internal static class AdCardBuilder
         var root = world.CreateObject("AdCard");
         var backdrop = root.AddComponent<Image>();
         backdrop.Pivot = Vector2.Zero;
-        backdrop.Size = new Vector2(1080, 1920);
+        backdrop.Size = world.Screen.Size;
         backdrop.Color = Rgba.Hex(0x2B1B4A, 235);
         backdrop.GradientBottom = Rgba.Hex(0x0E0A1F, 245);
         backdrop.BlocksPointer = true;

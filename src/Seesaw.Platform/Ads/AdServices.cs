@@ -12,10 +12,9 @@ public static class AdServices
     {
         settings ??= new AdStandInSettings();
         var presenter = new AdCardPresenter(world, settings);
-        var scheduler = new GameTimeScheduler(world);
         world.SetService(settings);
-        world.SetService(new AdUnitService(world, settings, presenter, scheduler));
-        world.SetService(new PlacementAdService(world, settings, presenter, scheduler));
+        world.SetService(new AdUnitService(world, settings, presenter));
+        world.SetService(new PlacementAdService(world, settings, presenter));
     }
 
     public static AdUnitService AdUnits(World world)

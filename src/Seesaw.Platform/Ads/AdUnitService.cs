@@ -40,14 +40,12 @@ public sealed class AdUnitService
 {
     private readonly World _world;
     private readonly AdCardPresenter _presenter;
-    internal readonly GameTimeScheduler Scheduler;
 
-    internal AdUnitService(World world, AdStandInSettings settings, AdCardPresenter presenter, GameTimeScheduler scheduler)
+    internal AdUnitService(World world, AdStandInSettings settings, AdCardPresenter presenter)
     {
         _world = world;
         Settings = settings;
         _presenter = presenter;
-        Scheduler = scheduler;
     }
 
     public AdStandInSettings Settings { get; }
@@ -66,7 +64,7 @@ public sealed class AdUnitService
     {
         InitializeCount++;
         _world.Log.Log("Ad-unit service initialising");
-        Scheduler.After(Settings.LoadDelay, () =>
+        _world.MainLoop.After(Settings.LoadDelay, () =>
         {
             IsInitialized = true;
             if (onComplete?.Target is Component { IsDestroyed: true }) return;
@@ -127,7 +125,7 @@ public abstract class AdUnitAd
         _loading = true;
         LoadCount++;
         var settings = _service.Settings;
-        _service.Scheduler.After(settings.LoadDelay, () =>
+        _service.World.MainLoop.After(settings.LoadDelay, () =>
         {
             _loading = false;
             if (IsDestroyed) return;

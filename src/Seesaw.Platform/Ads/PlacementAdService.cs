@@ -27,16 +27,14 @@ public sealed class PlacementAdService
 
     private readonly World _world;
     private readonly AdCardPresenter _presenter;
-    private readonly GameTimeScheduler _scheduler;
     private readonly List<IPlacementAdsListener> _listeners = new();
     private bool _initialising;
 
-    internal PlacementAdService(World world, AdStandInSettings settings, AdCardPresenter presenter, GameTimeScheduler scheduler)
+    internal PlacementAdService(World world, AdStandInSettings settings, AdCardPresenter presenter)
     {
         _world = world;
         Settings = settings;
         _presenter = presenter;
-        _scheduler = scheduler;
     }
 
     public AdStandInSettings Settings { get; }
@@ -67,7 +65,7 @@ public sealed class PlacementAdService
         _world.Log.Log($"Placement ad service initialising (game id {gameId}, test mode {testMode})");
         if (_initialising) return;
         _initialising = true;
-        _scheduler.After(Settings.LoadDelay, () =>
+        _world.MainLoop.After(Settings.LoadDelay, () =>
         {
             _initialising = false;
             IsInitialized = true;

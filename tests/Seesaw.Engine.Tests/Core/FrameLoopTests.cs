@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seesaw.Engine.Core;
+using Seesaw.Engine.Hosting;
 using Seesaw.Engine.Timing;
 using Seesaw.Engine.UI;
 
@@ -125,6 +126,71 @@ public class FrameLoopTests
         Assert.Null(ranOn);
         Step(world, 1);
         Assert.Equal(gameThread, ranOn);
+    }
+
+    [Fact]
+    public void Delayed_work_runs_at_the_start_of_the_first_frame_it_is_due_in_due_order()
+    {
+        var world = new World();
+        var ran = new List<string>();
+        world.MainLoop.After(0.1f, () => ran.Add("later"));
+        world.MainLoop.After(0.05f, () => ran.Add("sooner"));
+        world.MainLoop.After(0.05f, () => ran.Add("sooner, posted second"));
+        world.MainLoop.After(0f, () =>
+        {
+            ran.Add("now");
+            world.MainLoop.After(0f, () => ran.Add("posted while running"));
+        });
+        Assert.Empty(ran); // never in the frame it was posted in
+
+        Step(world, 1);
+        Assert.Equal(["now"], ran);
+        Step(world, 1);
+        Assert.Equal(["now", "posted while running"], ran);
+        Step(world, 4); // 0.1 s: both 0.05 s steps are due by frame 3, the 0.1 s one by frame 6
+        Assert.Equal(["now", "posted while running", "sooner", "sooner, posted second", "later"], ran);
+        Assert.Equal(0, world.MainLoop.Pending);
+    }
+
+    [Fact]
+    public void A_world_made_without_a_data_folder_or_screen_says_so_when_asked_for_one()
+    {
+        var world = new World();
+        Assert.Contains("without a data folder", Assert.Throws<InvalidOperationException>(() => world.DataFolder).Message);
+        Assert.Contains("without a virtual screen", Assert.Throws<InvalidOperationException>(() => world.Screen).Message);
+    }
+
+    [Fact]
+    public void The_host_loop_reads_input_then_drives_then_steps_then_draws_until_quit_or_the_frame_limit()
+    {
+        var calls = new List<string>();
+        var host = new RecordingHost(new World(), calls);
+        host.Run(new HostRunOptions { Drivers = [new QuittingDriver(calls, quitOnFrame: 2)] });
+        // The number is the frames stepped when the call came: drawing sees its frame stepped.
+        Assert.Equal("open input0 drive0 draw1 input1 drive1 draw2 input2 drive2 close", string.Join(" ", calls));
+        Assert.Equal(2, host.FramesRun);
+
+        calls.Clear();
+        var limited = new RecordingHost(new World(), calls);
+        limited.Run(new HostRunOptions { MaxFrames = 1 });
+        Assert.Equal("open input0 draw1 close", string.Join(" ", calls));
+    }
+
+    private sealed class RecordingHost(World world, List<string> calls) : GameHost(world)
+    {
+        protected override void Open() => calls.Add("open");
+        protected override void ReadInput() => calls.Add("input" + World.Time.FrameCount);
+        protected override void Draw() => calls.Add("draw" + World.Time.FrameCount);
+        protected override void Close() => calls.Add("close");
+    }
+
+    private sealed class QuittingDriver(List<string> calls, int quitOnFrame) : IFrameDriver
+    {
+        public void BeforeFrame(World world)
+        {
+            calls.Add("drive" + world.Time.FrameCount);
+            if (world.Time.FrameCount == quitOnFrame) world.Quit();
+        }
     }
 
     [Fact]

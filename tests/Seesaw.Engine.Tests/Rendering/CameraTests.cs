@@ -6,6 +6,8 @@ namespace Seesaw.Engine.Tests.Rendering;
 
 public class CameraTests
 {
+    private static World PortraitWorld() => new(new WorldOptions { Screen = new VirtualScreen(1080, 1920) });
+
     private static Camera MakeCamera(World world)
     {
         var obj = world.CreateObject("camera");
@@ -15,13 +17,14 @@ public class CameraTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(0, 0)]
-    [InlineData(1080, 1920)]
-    [InlineData(200, 1500)]
-    public void Screen_to_ray_to_world_to_screen_round_trips(float sx, float sy)
+    [InlineData(1080, 1920, 540, 960)]
+    [InlineData(1080, 1920, 0, 0)]
+    [InlineData(1080, 1920, 1080, 1920)]
+    [InlineData(1080, 1920, 200, 1500)]
+    [InlineData(1600, 900, 1600, 0)] // a landscape screen: the camera follows the world's size
+    public void Screen_to_ray_to_world_to_screen_round_trips(float width, float height, float sx, float sy)
     {
-        var cam = MakeCamera(new World());
+        var cam = MakeCamera(new World(new WorldOptions { Screen = new VirtualScreen(width, height) }));
         var ray = cam.ScreenPointToRay(new Vector2(sx, sy));
         var world = ray.GetPoint(9f);
         var back = cam.WorldToScreenPoint(world);
@@ -33,7 +36,7 @@ public class CameraTests
     [Fact]
     public void The_screen_centre_looks_along_forward_and_viewport_y_runs_up()
     {
-        var world = new World();
+        var world = PortraitWorld();
         var obj = world.CreateObject("camera");
         obj.LocalPosition = new Vector3(0, 0, 10);
         var cam = obj.AddComponent<Camera>();

@@ -51,4 +51,18 @@ public class PointerTests
         Assert.Single(clicks);
         Assert.Equal(0, ownerCalls);
     }
+
+    [Fact]
+    public void The_button_under_the_pointer_is_hovered_from_the_frame_the_move_is_applied()
+    {
+        var (world, button, _) = WorldWithButton();
+        Assert.False(button.IsHovered); // a pointer that was never placed hovers nothing
+        world.Pointer.MoveTo(new Vector2(540, 960));
+        Assert.False(button.IsHovered);
+        world.StepFrame(1f / 60);
+        Assert.True(button.IsHovered);
+        world.Pointer.MoveTo(new Vector2(100, 100));
+        world.StepFrame(1f / 60);
+        Assert.False(button.IsHovered);
+    }
 }

@@ -1,3 +1,4 @@
+using Scenes;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.UI;
 using Seesaw.Platform.Ads;
@@ -10,7 +11,7 @@ public class AdStandInTests
 
     private static (World World, AdStandInSettings Settings) NewWorld(Action<AdStandInSettings>? configure = null)
     {
-        var world = new World();
+        var world = new World(new WorldOptions { Screen = GameSettings.Screen });
         var settings = new AdStandInSettings();
         configure?.Invoke(settings);
         AdServices.Install(world, settings);

@@ -18,7 +18,7 @@ public class EndOfLevelScenarioTests
 
         public Run(int seed = 11)
         {
-            World = new World(new WorldOptions { Seed = seed, DataFolder = Folder, Now = new DateTime(2026, 12, 21, 9, 0, 0) });
+            World = new World(GameSettings.WorldOptions(Folder, seed, new DateTime(2026, 12, 21, 9, 0, 0)));
             AdServices.Install(World);
             SeesawScenes.RegisterAll(World);
             World.Scenes.LoadNow(SeesawScenes.FirstScene);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Seesaw.Engine.Physics;
+using Seesaw.Engine.Input;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
 
@@ -8,20 +8,15 @@ namespace Seesaw.Engine.Core;
 public sealed partial class World
 {
     private Button? _pressedButton;
+    private Button? _hoveredButton;
     private SceneObject? _pressedVolume;
-
-    public PhysicsWorld Physics { get; private set; } = null!;
-
-    partial void InitializeSubsystems() => Physics = new PhysicsWorld(this);
-
-    partial void StepPhysicsCore(float deltaTime) => Physics.Step(deltaTime);
 
     /// <summary>The camera tagged "MainCamera", else the first active camera.</summary>
     public Camera? MainCamera
     {
         get
         {
-            // Read every frame by the paddle: a plain loop, so it allocates nothing.
+            // Read every frame by components that follow the pointer: a plain loop, so it allocates nothing.
             Camera? first = null;
             for (int i = 0; i < _components.Count; i++)
             {
@@ -57,6 +52,7 @@ public sealed partial class World
     private void DispatchPointer()
     {
         var pointer = Pointer;
+        UpdateHover(pointer);
         if (_pressedButton is { } held) held.IsPressed = pointer.IsHeld;
         if (pointer.PressedThisFrame)
         {
@@ -85,6 +81,16 @@ public sealed partial class World
                 if (!volume.IsDestroyed && volume.ActiveInHierarchy) ForEachComponentOf(volume, static c => c.OnPointerUp());
             }
         }
+    }
+
+    /// <summary>The button under the pointer shows it (once the pointer has been anywhere).</summary>
+    private void UpdateHover(PointerInput pointer)
+    {
+        var hovered = pointer.HasPosition ? HitTestUi(pointer.Position) as Button : null;
+        if (hovered == _hoveredButton) return;
+        if (_hoveredButton is not null) _hoveredButton.IsHovered = false;
+        if (hovered is not null) hovered.IsHovered = true;
+        _hoveredButton = hovered;
     }
 
     private void ForEachComponentOf(SceneObject obj, Action<Component> call)

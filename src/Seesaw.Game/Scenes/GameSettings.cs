@@ -1,0 +1,17 @@
+using Seesaw.Engine.Core;
+
+namespace Scenes;
+
+/// <summary>What the game tells the engine about itself: its window title and the virtual screen
+/// that every layout and scripted pointer position is given in.</summary>
+public static class GameSettings
+{
+    public const string Title = "Seesaw";
+
+    /// <summary>A portrait 9:16 screen.</summary>
+    public static readonly VirtualScreen Screen = new(1080, 1920);
+
+    /// <summary>The options of a world for this game.</summary>
+    public static WorldOptions WorldOptions(string dataFolder, int? seed = null, DateTime? now = null) =>
+        new() { DataFolder = dataFolder, Seed = seed, Now = now, Screen = Screen };
+}
