@@ -8,15 +8,15 @@ using Seesaw.Engine.Hosting;
 
 namespace Seesaw.Benchmarks;
 
-/// <summary>A level scene with a game manager as the title leaves it, played by the built-in player.</summary>
+/// <summary>A level scene with a game manager as the title leaves it, played by the built-in player (or another).</summary>
 public sealed class AutoplayedLevel : IDisposable
 {
     private readonly string _folder;
 
-    public AutoplayedLevel(int level)
+    public AutoplayedLevel(int level, IFrameDriver? player = null, int seed = 1)
     {
         _folder = Path.Combine(Path.GetTempPath(), "seesaw-bench-" + Guid.NewGuid().ToString("N"));
-        World = new World(GameSettings.WorldOptions(_folder, seed: 1, now: new DateTime(2026, 3, 14, 9, 30, 0)));
+        World = new World(GameSettings.WorldOptions(_folder, seed: seed, now: new DateTime(2026, 3, 14, 9, 30, 0)));
         SeesawScenes.RegisterAll(World);
         World.Scenes.Register("Bench", _ => { });
         World.Scenes.LoadNow("Bench");
@@ -33,11 +33,11 @@ public sealed class AutoplayedLevel : IDisposable
         gm.indicateGameObjectiveTutorialRun = 1;
         World.Log.Capacity = 256;
         World.Scenes.LoadNow(PlayScene.Name);
-        Player = new AutoPlayer(walkMenus: false);
+        Player = player ?? new AutoPlayer(walkMenus: false);
     }
 
     public World World { get; }
-    public AutoPlayer Player { get; }
+    public IFrameDriver Player { get; }
 
     public bool InPlay => World.Scenes.ActiveScene?.Name == PlayScene.Name;
 

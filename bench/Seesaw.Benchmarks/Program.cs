@@ -11,6 +11,11 @@ public static class Program
             PlayMeasure.Run();
             return;
         }
+        if (args is ["levels", ..])
+        {
+            LevelTable.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Layout;
 using Game.Movement;
 using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
@@ -20,8 +19,8 @@ namespace Game;
 public sealed class AutoPlayer : IFrameDriver
 {
     private const float Step = PhysicsWorld.FixedDeltaTime;
-    private const int MaxTargets = 512;
-    private const float CandidateSpacing = 0.05f;
+    /// <summary>Keeps landings this far inside the board's ends: close enough to the tip for the widest throws, never a miss.</summary>
+    private const float EdgeMargin = 0.45f;
     /// <summary>Seconds after a throw before the see-saw moves, so it never sweeps into the rising box.</summary>
     private const float SettleAfterThrow = 0.3f;
 
@@ -36,8 +35,7 @@ public sealed class AutoPlayer : IFrameDriver
     private playerMovement? _movement;
     private velocityOnBounce[] _boxes = [];
     private LevelStart? _levelStart;
-    private Candies? _candies;
-    private float _wallInner;
+    private ThrowPlanner? _planner;
     private double _sceneStart;
     private bool _menuClicked;
     private double _panelSeenAt = double.NaN;
@@ -53,11 +51,6 @@ public sealed class AutoPlayer : IFrameDriver
     private double _plannedAt;
     private float _targetX;
     private bool _hasTarget;
-
-    private readonly OrientedBox[] _targetBoxes = new OrientedBox[MaxTargets];
-    private readonly bool[] _targetIsMilestone = new bool[MaxTargets];
-    private readonly bool[] _hit = new bool[MaxTargets];
-    private int _targetCount;
 
     /// <param name="walkMenus">Also press Start on the title, the next open level on the map and Continue after the after-game ad.</param>
     public AutoPlayer(bool walkMenus = true) { _walkMenus = walkMenus; }
@@ -117,8 +110,7 @@ public sealed class AutoPlayer : IFrameDriver
         _movement = world.FindObjectOfType<playerMovement>();
         _boxes = _movement?.disablePlayerBoxes ?? [];
         _levelStart = world.FindObjectOfType<LevelStart>();
-        _wallInner = WallInner(world);
-        _candies = world.FindObjectOfType<Candies>();
+        _planner = _movement is null ? null : new ThrowPlanner(world, _movement);
         FindEndOfLevelButtons(world);
         _plannedBox = null;
         _hasTarget = false;
@@ -179,7 +171,7 @@ public sealed class AutoPlayer : IFrameDriver
         bool knocked = !newFlight && MathF.Abs(body.velocity.X - _plannedVelocity.X) > 0.05f;
         if (newFlight || knocked)
         {
-            _hasTarget = Plan(world, falling, out _targetX);
+            _hasTarget = _planner!.Plan(world, falling, EdgeMargin, out _targetX);
             _plannedBox = falling;
             _plannedAt = world.Time.Time;
         }
@@ -222,167 +214,5 @@ public sealed class AutoPlayer : IFrameDriver
         if (Vector2.DistanceSquared(at, _lastPointer) < 0.01f) return;
         world.Pointer.MoveTo(at);
         _lastPointer = at;
-    }
-
-    // ---- planning ----
-
-    /// <summary>Chooses the see-saw's x for the falling box's landing; false when no spot catches it.</summary>
-    private bool Plan(World world, velocityOnBounce falling, out float bestX)
-    {
-        bestX = 0;
-        var thrown = falling.otherBox!;
-        var board = falling.platform!;
-        var seeSaw = _movement!.sceneObject;
-        var boardVolume = board.GetComponent<BoxVolume>()!;
-        var fallingVolume = TriggerOf(falling.cube!);
-        var thrownVolume = TriggerOf(thrown.cube!);
-        if (fallingVolume is null || thrownVolume is null) return false;
-        CollectTargets();
-
-        float g = world.Physics.Gravity.Y;
-        float range = _movement.movementRange;
-        float currentX = seeSaw.WorldPosition.X;
-        var boardBox = boardVolume.WorldBox;
-        var slotOrigin = falling.cubeOnSeesaw!.WorldPosition;
-        float halfBoard = boardBox.HalfExtents.X;
-        float wallInner = _wallInner;
-
-        var fallBox = fallingVolume.WorldBox;
-        var fallVelocity = falling.rb!.velocity * falling.rb.FreeAxes;
-        var fallFree = falling.rb.FreeAxes;
-
-        float bestScore = float.NegativeInfinity;
-        bool found = false;
-        for (float p = -range; p <= range + 1e-4f; p += CandidateSpacing)
-        {
-            float shift = p - currentX;
-            var boardAt = boardBox.Moved(new Vector3(shift, 0, 0));
-            if (!SimulateFall(fallBox, fallVelocity, fallFree, boardAt, g, falling.fallPosition, wallInner, falling.velocityOffWall, out var landed))
-                continue;
-
-            // Where the box comes down on the board, in the board's frame (as the landing measures it).
-            var origin = slotOrigin + new Vector3(shift, 0, 0);
-            float angle = board.LocalEulerAngles.Z * MathF.PI / 180f;
-            var d = landed - origin;
-            float localX = d.X * MathF.Cos(angle) + d.Y * MathF.Sin(angle);
-            if (MathF.Abs(localX) > halfBoard - 0.45f) continue; // an edge landing is too close to a miss
-            float vx = velocityOnBounce.ThrowSpeed(localX, falling.beginningDistanceFromCenter,
-                falling.minMaxFromCenterBeforeCrash.Y, falling.trajectoryResolution, falling.xVelocityMultiplier);
-
-            // The thrown box starts from its raised slot on the board tipped the other way.
-            float tip = (falling.cubeIsLHS ? velocityOnBounce.TipAngle : -velocityOnBounce.TipAngle) * MathF.PI / 180f;
-            var raised = falling.cubeRaisedFromSeesawPosition;
-            if (!falling.cubeIsLHS) raised.X = -raised.X;
-            var start = origin + new Vector3(raised.X * MathF.Cos(tip) - raised.Y * MathF.Sin(tip), raised.X * MathF.Sin(tip) + raised.Y * MathF.Cos(tip), raised.Z);
-            var startBox = Rotated(thrownVolume.WorldBox, start, tip);
-            float score = ScoreThrow(startBox, new Vector3(vx, 10, 0), g, wallInner, thrown.velocityOffWall, out float landX);
-            // Keep the next catch easy, and keep the see-saw near where it is when all else is equal.
-            if (MathF.Abs(landX) > range + halfBoard - 0.4f) score -= 50;
-            score -= 0.01f * MathF.Abs(shift);
-            if (score > bestScore) { bestScore = score; bestX = p; found = true; }
-        }
-        return found;
-    }
-
-    private static BoxVolume? TriggerOf(SceneObject box)
-    {
-        var components = box.Components; // an index loop: a foreach here would allocate
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is BoxVolume { IsTrigger: true } v) return v;
-        return null;
-    }
-
-    private static float WallInner(World world)
-    {
-        var wall = world.FindWithTag("rightWall")?.GetComponent<BoxVolume>();
-        if (wall is null) return 1e6f;
-        var box = wall.WorldBox;
-        return box.Center.X - box.HalfExtents.X;
-    }
-
-    private static OrientedBox Rotated(OrientedBox like, Vector3 center, float angle)
-    {
-        float c = MathF.Cos(angle), s = MathF.Sin(angle);
-        return new OrientedBox(center, new Vector3(c, s, 0), new Vector3(-s, c, 0), Vector3.UnitZ, like.HalfExtents);
-    }
-
-    private void CollectTargets()
-    {
-        _targetCount = 0;
-        if (_candies is null) return;
-        var children = _candies.sceneObject.Children;
-        for (int i = 0; i < children.Count && _targetCount < MaxTargets; i++)
-        {
-            var child = children[i];
-            if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
-            var candy = child.GetComponent<Candy>();
-            var volume = child.GetComponent<BoxVolume>();
-            if (candy is null || volume is null) continue;
-            _targetBoxes[_targetCount] = volume.WorldBox;
-            _targetIsMilestone[_targetCount] = candy is Milestone;
-            _targetCount++;
-        }
-    }
-
-    // Steps the falling box as the physics does until it meets the board; false if it drops past it.
-    private static bool SimulateFall(OrientedBox box, Vector3 v, Vector3 free, OrientedBox board, float g,
-        float fallHeight, float wallInner, float offWall, out Vector3 landed)
-    {
-        landed = default;
-        var offset = Vector3.Zero;
-        for (int i = 0; i < 600; i++)
-        {
-            v.Y += g * free.Y * Step;
-            v *= free;
-            offset += v * Step;
-            var moved = box.Moved(offset);
-            if (moved.Center.Y < fallHeight) return false;
-            float reach = moved.ProjectedRadius(Vector3.UnitX);
-            if (moved.Center.X + reach >= wallInner) v.X = -offWall;
-            else if (moved.Center.X - reach <= -wallInner) v.X = offWall;
-            if (v.Y < 0 && OrientedBox.Overlaps(moved, board, 0.01f))
-            {
-                landed = moved.Center;
-                return true;
-            }
-        }
-        return false;
-    }
-
-    // Flies the thrown box until it is back at its start height; stars count most, then candies.
-    private float ScoreThrow(OrientedBox box, Vector3 v, float g, float wallInner, float offWall, out float landX)
-    {
-        Array.Clear(_hit, 0, _targetCount);
-        float startY = box.Center.Y;
-        var offset = Vector3.Zero;
-        int milestones = 0, candies = 0;
-        landX = box.Center.X;
-        for (int i = 0; i < 600; i++)
-        {
-            v.Y += g * Step;
-            offset += v * Step;
-            var moved = box.Moved(offset);
-            landX = moved.Center.X;
-            if (v.Y < 0 && moved.Center.Y < startY) break;
-            float reach = moved.ProjectedRadius(Vector3.UnitX);
-            if (moved.Center.X + reach >= wallInner) v.X = -offWall;
-            else if (moved.Center.X - reach <= -wallInner) v.X = offWall;
-            for (int t = 0; t < _targetCount; t++)
-            {
-                if (_hit[t] || !OrientedBox.Overlaps(moved, _targetBoxes[t], 0f)) continue;
-                _hit[t] = true;
-                if (_targetIsMilestone[t]) milestones++; else candies++;
-            }
-        }
-
-        // Towards the nearest star that this throw leaves.
-        float nearest = float.PositiveInfinity;
-        for (int t = 0; t < _targetCount; t++)
-        {
-            if (!_targetIsMilestone[t] || _hit[t]) continue;
-            nearest = MathF.Min(nearest, MathF.Abs(_targetBoxes[t].Center.X - landX));
-        }
-        float toward = float.IsPositiveInfinity(nearest) ? 0 : nearest;
-        return 100f * milestones + 1f * candies - 0.5f * toward;
     }
 }

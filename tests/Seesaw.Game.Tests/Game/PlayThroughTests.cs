@@ -64,4 +64,22 @@ public class PlayThroughTests
         Assert.True(twoWon);
         Assert.Equal(1, gm()!.indicateMovingSliderTutorialRun);
     }
+
+    [Fact]
+    public void The_human_like_player_plays_a_level_the_same_way_twice_with_one_seed()
+    {
+        (int Score, long Frame, bool Won) PlayOnce()
+        {
+            using var folder = new TempFolder();
+            var (world, _) = PlayTestGame.InLevel(folder.Path, 4);
+            var score = PlayTestGame.Score(world);
+            var player = new HumanLikePlayer(seed: 7);
+            PlayTestGame.RunUntil(world, () => score.finished || world.Log.Count("Has Fallen!") > 0, 120, player);
+            return (score.score, world.Time.FrameCount, score.finished);
+        }
+
+        var first = PlayOnce();
+        Assert.True(first.Score > 0, "the player collected nothing");
+        Assert.Equal(first, PlayOnce());
+    }
 }

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Game.Movement;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Hosting;
+using Seesaw.Engine.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// How well a <see cref="HumanLikePlayer"/> plays. <see cref="At"/> spreads one number from 0 (a
+/// first-timer) to 1 (a practised player); 0.5 is the default, a newcomer who has got the idea.
+/// </summary>
+/// <param name="ReactionSeconds">Mean time from seeing a change (a throw, a wall knock) to moving the hand.</param>
+/// <param name="ReactionSpread">The reaction time varies evenly by this much either side of the mean.</param>
+/// <param name="AimError">Standard deviation, in world units, of where the see-saw ends up against where it was meant to be.</param>
+/// <param name="HandSpeed">Fastest the hand slides the see-saw, in world units a second (the field is 12.5 wide).</param>
+/// <param name="EdgeMargin">How far inside the board's ends the player dares to let a box come down.</param>
+public sealed record HumanSkill(float ReactionSeconds, float ReactionSpread, float AimError, float HandSpeed, float EdgeMargin)
+{
+    public const float DefaultLevel = 0.5f;
+
+    public static HumanSkill Default { get; } = At(DefaultLevel);
+
+    public static HumanSkill At(float level)
+    {
+        float s = Math.Clamp(level, 0f, 1f);
+        return new HumanSkill(
+            ReactionSeconds: Lerp(0.25f, 0.15f, s),
+            ReactionSpread: 0.05f,
+            AimError: Lerp(0.6f, 0.15f, s),
+            HandSpeed: Lerp(8f, 20f, s),
+            EdgeMargin: Lerp(0.9f, 0.45f, s));
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}
+
+/// <summary>
+/// A stand-in for a person, for measuring how hard the levels are. It plans each catch like the
+/// built-in <see cref="AutoPlayer"/> but plays it as a hand would: it reacts to a throw or a wall
+/// knock only after a reaction time, foresees no wall knock, puts the see-saw where it meant to
+/// with a random error, and slides it at a hand's speed, all through the same pointer path as the
+/// mouse. Its random choices come from its own seed, so a run repeats exactly.
+/// </summary>
+public sealed class HumanLikePlayer : IFrameDriver
+{
+    /// <summary>How quickly the hand closes on where it aims: it covers most of the way in this many seconds.</summary>
+    private const float HandLag = 0.08f;
+
+    private readonly HumanSkill _skill;
+    private readonly Random _random;
+
+    private long _sceneLoad = -1;
+    private playerMovement? _movement;
+    private velocityOnBounce[] _boxes = [];
+    private ThrowPlanner? _planner;
+
+    private bool _holding;
+    private Vector2 _lastPointer = new(float.NaN);
+    private float _handX;
+
+    private velocityOnBounce? _seenBox;
+    private float _seenVelocityX;
+    private double _reactAt = double.NaN;
+    private float _aimX;
+    private bool _hasAim;
+
+    public HumanLikePlayer(int seed, HumanSkill? skill = null)
+    {
+        _skill = skill ?? HumanSkill.Default;
+        _random = new Random(seed);
+    }
+
+    public void BeforeFrame(World world)
+    {
+        if (world.Scenes.LoadCount != _sceneLoad) OnSceneChanged(world);
+        if (_movement is null || _planner is null || _boxes.Length < 2 || world.MainCamera is not { } camera) return;
+
+        var falling = FallingBox();
+        if (falling is null || falling.startWait || !_movement.enabled) return;
+
+        // A new flight, or a knock that changed its way: look again after a reaction time.
+        float vx = falling.rb!.velocity.X;
+        if (falling != _seenBox || MathF.Abs(vx - _seenVelocityX) > 0.05f)
+        {
+            _seenBox = falling;
+            _reactAt = world.Time.Time + _skill.ReactionSeconds + (_random.NextSingle() * 2 - 1) * _skill.ReactionSpread;
+        }
+        _seenVelocityX = vx;
+
+        if (!double.IsNaN(_reactAt) && world.Time.Time >= _reactAt)
+        {
+            _reactAt = double.NaN;
+            _hasAim = _planner.Plan(world, falling, _skill.EdgeMargin, out float planned, foreseeWalls: false);
+            if (_hasAim) _aimX = planned + Gaussian() * _skill.AimError;
+        }
+        if (!_hasAim) return;
+        MoveHand(world, camera);
+    }
+
+    private void OnSceneChanged(World world)
+    {
+        _sceneLoad = world.Scenes.LoadCount;
+        _movement = world.Scenes.ActiveScene?.Name == "Play" ? world.FindObjectOfType<playerMovement>() : null;
+        _boxes = _movement?.disablePlayerBoxes ?? [];
+        _planner = _movement is null ? null : new ThrowPlanner(world, _movement);
+        _handX = _movement?.sceneObject.WorldPosition.X ?? 0;
+        _seenBox = null;
+        _hasAim = false;
+        _reactAt = double.NaN;
+        if (_holding) { world.Pointer.Release(world.Pointer.Position); _holding = false; }
+        _lastPointer = new Vector2(float.NaN);
+    }
+
+    private velocityOnBounce? FallingBox()
+    {
+        foreach (var box in _boxes)
+            if (box.cube!.Parent == box.cubeInAir) return box;
+        return null;
+    }
+
+    // The hand closes on its aim quickly at first and never faster than the skill allows.
+    private void MoveHand(World world, Camera camera)
+    {
+        float dt = (float)world.Time.DeltaTime;
+        float range = _movement!.movementRange;
+        float aim = Math.Clamp(_aimX, -range, range);
+        float step = (aim - _handX) * MathF.Min(1f, dt / HandLag);
+        float most = _skill.HandSpeed * dt;
+        _handX += Math.Clamp(step, -most, most);
+
+        var ground = _movement.ground!.WorldBox;
+        float frontZ = ground.Center.Z + ground.HalfExtents.Z;
+        var screen = camera.WorldToScreenPoint(new Vector3(_handX, ground.Center.Y, frontZ));
+        var at = new Vector2(screen.X, screen.Y);
+        if (!_holding)
+        {
+            world.Pointer.MoveTo(at);
+            world.Pointer.Press(at);
+            _holding = true;
+            _lastPointer = at;
+            return;
+        }
+        if (Vector2.DistanceSquared(at, _lastPointer) < 0.01f) return;
+        world.Pointer.MoveTo(at);
+        _lastPointer = at;
+    }
+
+    // A standard normal draw (Box-Muller).
+    private float Gaussian()
+    {
+        double u = 1.0 - _random.NextDouble();
+        double v = _random.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(2.0 * Math.PI * v));
+    }
+}
