@@ -1,5 +1,6 @@
 using System.Globalization;
 using Seesaw.Engine.Core;
+using Seesaw.Engine.Services;
 using Seesaw.Platform.Permissions;
 
 namespace Coordination;
@@ -41,6 +42,9 @@ public sealed class DataManager : Component
 
     public override void Start()
     {
+        // Temporary files of saves that a killed run never finished are of no use to anyone.
+        if (localSaveFilename.Length > 0 && AtomicFile.RemoveLeftovers(LocalSavePath) is > 0 and var removed)
+            World.Log.Log($"Removed {removed} unfinished temporary save file(s) beside {LocalSavePath}");
         var permissions = World.GetService<IPermissionService>() ?? new DesktopPermissions();
         if (!permissions.HasPermission(StoragePermission)) permissions.RequestPermission(StoragePermission);
     }
@@ -54,41 +58,94 @@ public sealed class DataManager : Component
         WriteLocalStorage(localStorageValue);
     }
 
-    /// <summary>Writes the record and the switch to the local file, replacing it whole.</summary>
+    /// <summary>
+    /// Writes the record and the switch to the local file, replacing it whole. Once the new file
+    /// reads back as written, the copy of the last good save beside it is replaced too.
+    /// </summary>
     public void WriteLocalStorage(GameDataStringValues? data)
     {
         data ??= new GameDataStringValues(World.Clock.Now);
         data._cloudToggleOn = cloudStorageToggleOn ? "True" : "False";
-        AtomicFile.Write(LocalSavePath, SaveFileFormat.Write(data));
+        var bytes = SaveFileFormat.Write(data);
+        AtomicFile.Write(LocalSavePath, bytes);
+        KeepAsPrevious(bytes);
+    }
+
+    /// <summary>The copy of the last save that was written and read back whole.</summary>
+    public string PreviousSavePath => LocalSavePath + ".previous";
+
+    /// <summary>The record of this run came from the previous copy, as the save file was missing or unreadable.</summary>
+    public bool RestoredFromPrevious { get; private set; }
+
+    // The previous copy is only ever replaced by a save that is known to be good, so one of the two
+    // files always holds the last save, whatever moment the program is stopped at.
+    private void KeepAsPrevious(byte[] written)
+    {
+        try
+        {
+            var back = ReadSaveBytes(LocalSavePath);
+            if (!back.AsSpan().SequenceEqual(written))
+            {
+                World.Log.LogError($"The save file {LocalSavePath} did not read back as written; the previous copy was kept as it was.");
+                return;
+            }
+            SaveFileFormat.Read(back);
+            AtomicFile.Write(PreviousSavePath, written);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnreadableSaveException)
+        {
+            World.Log.LogError($"The copy of the last good save {PreviousSavePath} could not be updated: {e.Message}");
+        }
     }
 
     /// <summary>
     /// The record in the local file, or null when there is none. A file that cannot be taken as a
     /// record (not a stream, another kind of object, a bad switch text, texts that do not parse,
-    /// a read error, far too large, a folder in its place) is moved aside and logged, and counts as
-    /// no file; the switch and the cached record then keep their values.
+    /// a read error, far too large, a folder, pipe or device in its place) is moved aside and
+    /// logged, and counts as no file. With no usable save file the previous copy is read instead.
+    /// With neither, the switch and the cached record keep their values.
     /// </summary>
     public GameDataStringValues? ReadLocalStorage()
     {
-        var path = LocalSavePath;
-        if (Directory.Exists(path))
+        bool missing = FileKind.Of(LocalSavePath) == FileKindOf.Missing;
+        var read = ReadRecord(LocalSavePath);
+        if (read is null && ReadRecord(PreviousSavePath) is { } previous)
         {
-            SetAside(path, "it is a folder, not a file");
-            return null;
+            read = previous;
+            RestoredFromPrevious = true;
+            World.Log.LogError($"The save file {LocalSavePath} was {(missing ? "missing" : "unreadable")}: the progress was restored from {PreviousSavePath}.");
         }
-        if (!File.Exists(path)) return null;
-        GameDataStringValues data;
-        bool switchOn;
+        if (read is not { } found) return null;
+        cloudStorageToggleOn = found.SwitchOn;
+        localStorageValue = found.Data;
+        return found.Data;
+    }
+
+    private (GameDataStringValues Data, bool SwitchOn)? ReadRecord(string path)
+    {
+        switch (FileKind.Of(path))
+        {
+            case FileKindOf.Missing:
+                return null;
+            case FileKindOf.Folder:
+                SetAside(path, "it is a folder, not a file");
+                return null;
+            case FileKindOf.Other:
+                // Never opened: a named pipe would wait for a writer for ever.
+                SetAside(path, "it is " + FileKind.Describe(path) + ", not a regular file");
+                return null;
+        }
         try
         {
-            data = SaveFileFormat.Read(ReadSaveBytes(path));
-            if (!bool.TryParse(data._cloudToggleOn, out switchOn))
+            var data = SaveFileFormat.Read(ReadSaveBytes(path));
+            if (!bool.TryParse(data._cloudToggleOn, out var switchOn))
                 throw new UnreadableSaveException($"its cloud-save switch reads '{data._cloudToggleOn}'");
             try { _ = new GameDataEntry(data); }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
                 throw new UnreadableSaveException("its values no longer parse (" + e.Message + ")", e);
             }
+            return (data, switchOn);
         }
         catch (UnreadableSaveException e)
         {
@@ -100,9 +157,6 @@ public sealed class DataManager : Component
             SetAside(path, "it cannot be read (" + e.Message + ")");
             return null;
         }
-        cloudStorageToggleOn = switchOn;
-        localStorageValue = data;
-        return data;
     }
 
     /// <summary>Where the last unreadable save file of this run was kept, or null when none was met.</summary>
@@ -158,6 +212,7 @@ public sealed class DataManager : Component
     /// <summary>Keeps an unreadable save file (or a folder in its place) under another name so that nothing is silently lost.</summary>
     private void SetAside(string path, string reason)
     {
+        bool isPrevious = path == PreviousSavePath;
         var stamp = World.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + ".unreadable-" + stamp;
         for (int n = 2; Path.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
@@ -165,8 +220,8 @@ public sealed class DataManager : Component
         {
             if (Directory.Exists(path)) Directory.Move(path, target);
             else File.Move(path, target);
-            SetAsideSaveFile = target;
-            World.Log.LogError($"The save file {path} could not be used: {reason}. It was kept as {target}; starting as for a new player.");
+            if (!isPrevious) SetAsideSaveFile = target;
+            World.Log.LogError($"The save file {path} could not be used: {reason}. It was kept as {target}{(isPrevious ? "" : "; starting as for a new player")}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -19,8 +19,12 @@ public sealed partial class GameManager
         {
             Save();
         }
-        // A player whose progress is gone must learn why on the title, not only from the log.
-        if (dm.SetAsideSaveFile is not null && statusText is not null)
+        // A player whose progress is gone, or came back from the copy, must learn why on the title, not only from the log.
+        if (statusText is null) return;
+        if (dm.RestoredFromPrevious)
+            statusText.Text = (dm.SetAsideSaveFile is null ? "The save file was missing" : "The save file could not be read")
+                + ": your progress was restored\nfrom the copy kept beside it.";
+        else if (dm.SetAsideSaveFile is not null)
             statusText.Text = "The save file could not be read: a new game starts.\nThe old file was kept beside it.";
     }
 
@@ -62,8 +66,7 @@ public sealed partial class GameManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The switch holds for this run; start-up must not stall on a file the player cannot fix here.
-            World.Log.LogError("The cloud-save switch could not be stored in the save file: " + e.Message);
-            ShowSaveProblem();
+            SaveFailed("The cloud-save switch could not be stored in the save file: ", e);
         }
         if (!dm.GetCloudToggleState())
         {

@@ -166,33 +166,91 @@ public sealed partial class GameManager : Component
         levelSelectorTutorialRun, indicateGameObjectiveTutorialRun, indicateMovingSliderTutorialRun, soundOn,
         World.Log);
 
-    /// <summary>Writes the whole record through the data manager. A failed write is logged; the game goes on.</summary>
+    /// <summary>
+    /// Writes the whole record through the data manager. A failed write is logged and shown once;
+    /// the game goes on, and tries again every few seconds until a save goes through.
+    /// </summary>
     public void Save()
     {
         World.Log.LogFormat("Should be saving! {0}", World.Clock.Now);
-        var entry = ToEntry();
+        WriteRecord();
+    }
+
+    /// <summary>Seconds of game time between tries while saves fail (a full disk, a read-only file).</summary>
+    public float saveRetrySeconds = 5f;
+
+    /// <summary>Seconds the notice that progress cannot be saved stays on screen.</summary>
+    public float saveNoticeSeconds = 8f;
+
+    /// <summary>A line over every scene saying that progress cannot be saved (scene setting).</summary>
+    public Label? saveNotice;
+
+    private bool saveFailing;
+    private double nextSaveTry;
+    private double saveNoticeEnd;
+
+    /// <summary>The last save failed, and the game is trying again.</summary>
+    public bool IsSaveFailing => saveFailing;
+
+    private void WriteRecord()
+    {
         try
         {
-            dm.WriteGameData(entry);
+            dm.WriteGameData(ToEntry());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The old file stays as it was (the write replaces it only when complete).
-            World.Log.LogError("Saving failed, the progress was not stored: " + e.Message);
-            ShowSaveProblem();
+            SaveFailed("Saving failed, the progress was not stored: ", e);
+            return;
         }
+        if (!saveFailing) return;
+        saveFailing = false;
+        World.Log.Log("Saving works again: the progress is stored");
+        if (saveNotice is { IsDestroyed: false }) saveNotice.sceneObject.SetActive(false);
     }
 
-    // On the title the player sees it at once; later the log holds it.
-    private void ShowSaveProblem()
+    /// <summary>
+    /// A write of the save file failed. The old file stays as it was (a write replaces it only when
+    /// complete). One line and one notice per spell of failures: a full disk must not fill the log
+    /// or the screen. The next try comes after <see cref="saveRetrySeconds"/>.
+    /// </summary>
+    internal void SaveFailed(string what, Exception e)
     {
-        if (statusText is { IsDestroyed: false }) statusText.Text = "Progress cannot be saved (see the log)";
+        nextSaveTry = World.Time.Time + saveRetrySeconds;
+        if (saveFailing) return;
+        saveFailing = true;
+        World.Log.LogError(what + e.Message);
+        ShowSaveProblem(IsDiskFull(e));
+    }
+
+    private static bool IsDiskFull(Exception e) =>
+        e is IOException && (e.HResult is 28 or 122 // ENOSPC, EDQUOT
+            || e.HResult == unchecked((int)0x80070070) || e.HResult == unchecked((int)0x80070027)); // disk full on Windows
+
+    // On the title the player sees it at once in the title's line; elsewhere in the notice over the scene.
+    private void ShowSaveProblem(bool diskFull)
+    {
+        if (statusText is { IsActiveAndEnabled: true })
+        {
+            statusText.Text = "Progress cannot be saved (see the log)";
+            return;
+        }
+        if (saveNotice is not { IsDestroyed: false }) return;
+        saveNotice.Text = diskFull
+            ? "The disk is full: progress cannot be saved.\nThe game plays on and saves again when there is room."
+            : "Progress cannot be saved (see the log).\nThe game plays on and tries again.";
+        saveNotice.sceneObject.SetActive(true);
+        saveNoticeEnd = World.Time.Time + saveNoticeSeconds;
     }
 
     // ---- per frame ----
 
     public override void Update()
     {
+        if (saveFailing && World.Time.Time >= nextSaveTry) WriteRecord();
+        if (saveNotice is { IsDestroyed: false } notice && notice.sceneObject.ActiveSelf && World.Time.Time >= saveNoticeEnd)
+            notice.sceneObject.SetActive(false);
+
         if (slider is { IsDestroyed: false })
             slider.sceneObject.LocalScale = new Vector3(sliderValue / 100f, 1f, 0f);
 

@@ -71,6 +71,11 @@ public static class TitleScene
         gm.slider = bar;
         gm.toggleButton = toggle;
         gm.statusText = status;
+        // Kept with the controller, so it can show over every scene.
+        var notice = UiKit.Text(world, "SaveProblemNotice", new Vector2(540, 110), "", 38, Rgba.White, outline: true, parent: controller);
+        notice.Size = new Vector2(1040, 120);
+        notice.sceneObject.SetActive(false);
+        gm.saveNotice = notice;
         controller.AddComponent<AdSettings>();
         world.CreateObject("AdsStartUp").AddComponent<Ads.InitializeAdsScript>();
 

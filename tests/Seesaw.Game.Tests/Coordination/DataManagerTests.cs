@@ -103,7 +103,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void A_save_replaces_the_file_whole_and_leaves_no_temporary_file()
+    public void A_save_replaces_the_file_whole_and_the_previous_copy_with_it()
     {
         using var folder = new TempFolder();
         var (_, gm, dm) = Fresh(folder);
@@ -111,20 +111,42 @@ public class DataManagerTests
         gm.lives = 2;
         gm.Save();
         Assert.Equal("2", TestGame.ReadFile(dm.LocalSavePath)._lives);
-        Assert.Equal(["savegame.dat"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+        Assert.Equal(["savegame.dat", "savegame.dat.previous"], Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(File.ReadAllBytes(dm.LocalSavePath), File.ReadAllBytes(dm.PreviousSavePath));
     }
 
     [Fact]
-    public void A_stale_temporary_file_from_a_crash_does_not_get_in_the_way()
+    public void A_failed_save_leaves_both_the_file_and_its_previous_copy_as_they_were()
     {
         using var folder = new TempFolder();
         var (_, gm, dm) = Fresh(folder);
-        gm.Save();
-        File.WriteAllText(dm.LocalSavePath + ".tmp", "half a write");
         gm.coins = 5;
         gm.Save();
-        Assert.Equal("5", TestGame.ReadFile(dm.LocalSavePath)._coins);
-        Assert.False(File.Exists(dm.LocalSavePath + ".tmp"));
+        var saved = File.ReadAllBytes(dm.LocalSavePath);
+        File.SetAttributes(dm.LocalSavePath, FileAttributes.ReadOnly);
+        gm.coins = 6;
+        gm.Save();
+        File.SetAttributes(dm.LocalSavePath, FileAttributes.Normal);
+        Assert.Equal(saved, File.ReadAllBytes(dm.LocalSavePath));
+        Assert.Equal(saved, File.ReadAllBytes(dm.PreviousSavePath));
+    }
+
+    [Fact]
+    public void Leftovers_of_unfinished_saves_are_removed_at_the_next_start_and_a_folder_in_the_way_blocks_nothing()
+    {
+        using var folder = new TempFolder();
+        var save = folder.File("savegame.dat");
+        File.WriteAllText(save + ".tmp-0123456789ab", "half a write");
+        Directory.CreateDirectory(save + ".tmp"); // the fixed temporary name of older versions, as a folder
+        File.WriteAllText(folder.File("notes.tmp-1"), "not ours");
+
+        var (_, gm, dm) = Fresh(folder);
+        gm.coins = 5;
+        gm.Save();
+
+        Assert.Equal("5", TestGame.ReadFile(save)._coins);
+        Assert.Equal(["notes.tmp-1", "savegame.dat", "savegame.dat.previous", "savegame.dat.tmp"],
+            Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -134,6 +156,7 @@ public class DataManagerTests
         var (world, _, dm) = Fresh(folder);
         dm.SetCloudToggleState(true);
         File.WriteAllText(dm.LocalSavePath, "not a save file");
+        File.Delete(dm.PreviousSavePath);
 
         Assert.Null(dm.ReadLocalStorage());
 

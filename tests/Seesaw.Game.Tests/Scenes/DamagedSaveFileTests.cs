@@ -13,7 +13,9 @@ public class DamagedSaveFileTests
         return SaveFileFormat.Write(v);
     }
 
-    public static TheoryData<string> Cases => new() { "empty", "truncated", "random bytes", "another class", "bad switch text", "unparsable number", "missing member" };
+    private static readonly string[] Kinds = ["empty", "truncated", "random bytes", "another class", "bad switch text", "unparsable number", "missing member"];
+
+    public static TheoryData<string> Cases => new(Kinds);
 
     private static byte[] Damaged(string kind) => kind switch
     {
@@ -81,5 +83,36 @@ public class DamagedSaveFileTests
 
         dm.ReadGameData(_ => Assert.Fail("no record expected"), m => Assert.Fail(m), () => { });
         Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"));
+    }
+
+    public static TheoryData<string> FallbackCases()
+    {
+        var cases = new TheoryData<string> { "missing", "folder" };
+        cases.AddRange(Kinds);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(FallbackCases))]
+    public void With_a_good_previous_copy_start_up_restores_the_progress_and_says_so(string kind)
+    {
+        using var folder = new TempFolder();
+        var save = folder.File("savegame.dat");
+        File.WriteAllBytes(save + ".previous", Good());
+        if (kind == "folder") Directory.CreateDirectory(save);
+        else if (kind != "missing") File.WriteAllBytes(save, Damaged(kind));
+
+        var world = TestGame.AtTitle(folder.Path);
+
+        var status = world.Find("TitleStatus")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text;
+        Assert.StartsWith(kind == "missing" ? "The save file was missing" : "The save file could not be read", status);
+        Assert.Contains("restored", status);
+        Assert.Equal(kind == "missing" ? 0 : 1, Directory.GetFileSystemEntries(folder.Path, "savegame.dat.unreadable-*").Length);
+        TestGame.Click(world, "StartButton");
+        TestGame.Step(world);
+        var gm = TestGame.ControllerOf(world);
+        Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
+        Assert.Equal((1, 55, 6), (gm.lives, gm.coins, gm.levelComplete));
+        Assert.Equal("55", TestGame.ReadFile(save)._coins); // the save file is whole again
     }
 }

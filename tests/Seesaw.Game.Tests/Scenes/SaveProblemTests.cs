@@ -1,6 +1,7 @@
 using Coordination;
 using Seesaw.Engine.Services;
 using Seesaw.Engine.UI;
+using Seesaw.Testing;
 
 namespace Scenes.Tests;
 
@@ -15,7 +16,8 @@ public class SaveProblemTests
     public static TheoryData<string> Cases()
     {
         var cases = new TheoryData<string> { "read-only save file", "folder in place of the save file", "unwritable data folder" };
-        if (OperatingSystem.IsLinux() && File.Exists("/dev/full")) cases.Add("full disk");
+        var probe = Path.Combine(Path.GetTempPath(), "seesaw-fifo-probe-" + Guid.NewGuid().ToString("N"));
+        if (SmallDisk.MakeNamedPipe(probe)) { File.Delete(probe); cases.Add("named pipe in place of the save file"); }
         return cases;
     }
 
@@ -50,16 +52,19 @@ public class SaveProblemTests
                 coins = 2000;
                 logSays = "Saving failed, the progress was not stored";
                 break;
-            case "full disk":
-                TestGame.WriteFile(file, Progress);
-                File.CreateSymbolicLink(file + ".tmp", "/dev/full"); // the save's temporary file meets a full disk
-                logSays = "could not be stored";
+            case "named pipe in place of the save file":
+                Assert.True(SmallDisk.MakeNamedPipe(file));
+                coins = 2000;
+                logSays = "it is a named pipe, not a regular file";
                 break;
             default: throw new ArgumentOutOfRangeException(nameof(kind));
         }
-        if (File.Exists(file)) original = File.ReadAllBytes(file);
+        if (FileKind.Of(file) == FileKindOf.RegularFile) original = File.ReadAllBytes(file);
 
-        var world = TestGame.AtTitle(dataFolder);
+        // Opening a named pipe would wait for ever: the start-up must be done well within a minute.
+        var starting = Task.Run(() => TestGame.AtTitle(dataFolder));
+        Assert.True(starting.Wait(TimeSpan.FromSeconds(60)), "start-up hung");
+        var world = starting.Result;
         TestGame.Click(world, "StartButton");
         TestGame.Step(world);
 
@@ -82,8 +87,9 @@ public class SaveProblemTests
                 Assert.Equal("keep me", File.ReadAllText(Path.Combine(aside, "inside.txt")));
                 Assert.Equal("2000", TestGame.ReadFile(file)._coins); // the defaults are saved in its place
                 break;
-            case "full disk":
-                Assert.False(Path.Exists(file + ".tmp"));
+            case "named pipe in place of the save file":
+                Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"));
+                Assert.Equal("2000", TestGame.ReadFile(file)._coins);
                 break;
         }
     }

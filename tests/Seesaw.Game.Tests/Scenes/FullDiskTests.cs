@@ -1,0 +1,50 @@
+using Coordination;
+using Seesaw.Engine.Services;
+using Seesaw.Engine.UI;
+using Seesaw.Testing;
+
+namespace Seesaw.Game.Tests.Scenes;
+
+/// <summary>A full disk never ends the game: play goes on, the player is told once, and saving resumes when there is room.</summary>
+public class FullDiskTests
+{
+    [SmallDiskFact]
+    public void Play_goes_on_the_player_is_told_once_and_saving_resumes_when_space_returns()
+    {
+        using var disk = new SmallDisk(64);
+        var file = Path.Combine(disk.Path, "savegame.dat");
+        TestGame.WriteFile(file, new GameDataStringValues(TestGame.Now) { _coins = "55", _lives = "2" });
+        var world = TestGame.AtTitle(disk.Path);
+        TestGame.Click(world, "StartButton");
+        TestGame.Step(world);
+        var gm = TestGame.ControllerOf(world);
+        Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
+        var saved = File.ReadAllBytes(file);
+
+        disk.Fill();
+        gm.coins = 56;
+        gm.Save();
+        gm.coins = 57;
+        gm.Save();
+        TestGame.Step(world);
+
+        Assert.True(gm.IsSaveFailing);
+        var notice = world.Find("SaveProblemNotice")!.GetComponent<Label>()!;
+        Assert.StartsWith("The disk is full: progress cannot be saved.", notice.Text);
+        Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("No space left on device"));
+        Assert.Equal(saved, File.ReadAllBytes(file));
+        Assert.Equal(saved, File.ReadAllBytes(file + ".previous"));
+        Assert.Equal(["filler", "savegame.dat", "savegame.dat.previous"], Directory.GetFiles(disk.Path).Select(Path.GetFileName).Order());
+
+        TestGame.Step(world, 60 * 10); // the notice goes after a while; the game keeps trying, quietly
+        Assert.Null(world.Find("SaveProblemNotice"));
+        Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("No space left on device"));
+
+        disk.Free();
+        TestGame.Step(world, 60 * 6);
+        Assert.False(gm.IsSaveFailing);
+        Assert.Equal("57", TestGame.ReadFile(file)._coins);
+        Assert.Equal("57", TestGame.ReadFile(file + ".previous")._coins);
+        Assert.Contains("Saving works again: the progress is stored", world.Log.Lines.Select(l => l.Text));
+    }
+}
