@@ -3,7 +3,7 @@ using Seesaw.Engine.Services;
 using Seesaw.Engine.UI;
 using Seesaw.Testing;
 
-namespace Seesaw.Game.Tests.Scenes;
+namespace Scenes.Tests;
 
 /// <summary>A full disk never ends the game: play goes on, the player is told once, and saving resumes when there is room.</summary>
 public class FullDiskTests
