@@ -1,0 +1,69 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Seesaw.Cloud.Tree;
+
+namespace Seesaw.Cloud.Api;
+
+/// <summary>JSON answers and the request-body reader every endpoint shares.</summary>
+internal static class ApiResults
+{
+    public static Task Error(HttpContext context, int status, string message)
+    {
+        context.Response.StatusCode = status;
+        if (status == StatusCodes.Status401Unauthorized) context.Response.Headers.WWWAuthenticate = "Bearer";
+        return context.Response.WriteAsJsonAsync(new ErrorResponse(message), CloudJson.Default.ErrorResponse);
+    }
+
+    public static Task Json<T>(HttpContext context, T value, JsonTypeInfo<T> type) =>
+        context.Response.WriteAsJsonAsync(value, type);
+
+    public static async Task RawJson(HttpContext context, string json)
+    {
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await context.Response.WriteAsync(json);
+    }
+
+    /// <summary>The whole body, refused with 413 past the limit (before reading it when its length is declared).</summary>
+    public static async Task<byte[]> ReadBody(HttpContext context)
+    {
+        const int limit = CloudOptions.MaxBodyBytes;
+        var tooLarge = new TreeInputException($"the body is larger than {limit / 1024} KiB", StatusCodes.Status413PayloadTooLarge);
+        if (context.Request.ContentLength > limit) throw tooLarge;
+        var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        {
+            if (buffer.Length + read > limit) throw tooLarge;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>A typed JSON body; malformed JSON, or a body that is not an object, is a 400.</summary>
+    public static async Task<T> ReadJson<T>(HttpContext context, JsonTypeInfo<T> type) where T : class
+    {
+        var body = await ReadBody(context);
+        try
+        {
+            return JsonSerializer.Deserialize(body, type) ?? throw new TreeInputException("the body must be a JSON object");
+        }
+        catch (JsonException)
+        {
+            throw new TreeInputException("the body is not the JSON object this endpoint takes");
+        }
+    }
+
+    /// <summary>Turns refused input into its JSON error; everything else goes on to the server's handling.</summary>
+    public static RequestDelegate Guard(RequestDelegate handler) => async context =>
+    {
+        try
+        {
+            await handler(context);
+        }
+        catch (TreeInputException e) when (!context.Response.HasStarted)
+        {
+            await Error(context, e.Status, e.Message);
+        }
+    };
+}

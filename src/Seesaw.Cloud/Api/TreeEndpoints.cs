@@ -1,0 +1,107 @@
+using System.Text.Json.Nodes;
+using Seesaw.Cloud.Auth;
+using Seesaw.Cloud.Storage;
+using Seesaw.Cloud.Tree;
+
+namespace Seesaw.Cloud.Api;
+
+/// <summary>
+/// The JSON tree: GET reads the value at a path, PUT replaces the node at a path, PATCH replaces
+/// each node its body names (relative paths to values), all or nothing. A token opens only
+/// "/gamemanagerdata/{its uid}" and what lies below.
+/// </summary>
+internal static class TreeEndpoints
+{
+    // Far above a save record (under 1 KiB), low enough that no one player can fill the disk.
+    public const int MaxNodeBytes = 256 * 1024;
+
+    public static void Map(WebApplication app)
+    {
+        app.MapGet("/v1/db/{**path}", ApiResults.Guard(Get));
+        app.MapPut("/v1/db/{**path}", ApiResults.Guard(Put));
+        app.MapPatch("/v1/db/{**path}", ApiResults.Guard(Patch));
+    }
+
+    private static async Task Get(HttpContext context)
+    {
+        if (Authenticate(context) is not { } claims) { await Refuse401(context); return; }
+        var below = Inside(claims, TreePath.FromUrl(RoutePath(context)));
+        var store = context.RequestServices.GetRequiredService<ICloudStore>();
+        var doc = await store.ReadNodeAsync(claims.Uid, context.RequestAborted);
+        var node = doc is null ? null : JsonNode.Parse(doc);
+        await ApiResults.RawJson(context, TreeValues.ToJson(TreeValues.Get(node, below)));
+    }
+
+    private static async Task Put(HttpContext context)
+    {
+        if (Authenticate(context) is not { } claims) { await Refuse401(context); return; }
+        var below = Inside(claims, TreePath.FromUrl(RoutePath(context)));
+        var value = TreeValues.Normalize(TreeValues.Parse(await ApiResults.ReadBody(context)), below.Length);
+        await Write(context, claims.Uid, [(below, value)]);
+        await ApiResults.RawJson(context, TreeValues.ToJson(value));
+    }
+
+    private static async Task Patch(HttpContext context)
+    {
+        if (Authenticate(context) is not { } claims) { await Refuse401(context); return; }
+        var at = TreePath.FromUrl(RoutePath(context));
+        if (TreeValues.Parse(await ApiResults.ReadBody(context)) is not JsonObject updates)
+            throw new TreeInputException("an update must be a map of relative paths to values");
+        var changes = new List<(string[] Below, JsonNode? Value)>();
+        var echo = new JsonObject();
+        foreach (var (key, value) in updates)
+        {
+            var below = Inside(claims, [.. at, .. TreePath.FromUpdateKey(key)]);
+            var normalized = TreeValues.Normalize(value, below.Length);
+            changes.Add((below, normalized));
+            echo[key] = normalized?.DeepClone();
+        }
+        CheckNoOverlap(changes);
+        if (changes.Count > 0) await Write(context, claims.Uid, changes);
+        await ApiResults.RawJson(context, echo.ToJsonString());
+    }
+
+    private static Task Write(HttpContext context, string uid, List<(string[] Below, JsonNode? Value)> changes)
+    {
+        var store = context.RequestServices.GetRequiredService<ICloudStore>();
+        return store.UpdateNodeAsync(uid, before =>
+        {
+            var node = before is null ? null : JsonNode.Parse(before);
+            foreach (var (below, value) in changes) node = TreeValues.Set(node, below, value?.DeepClone());
+            var after = node?.ToJsonString();
+            if (after is { Length: > MaxNodeBytes })
+                throw new TreeInputException($"the player's data would grow past {MaxNodeBytes / 1024} KiB", StatusCodes.Status413PayloadTooLarge);
+            return after;
+        }, context.RequestAborted);
+    }
+
+    // Two paths where one lies inside the other have no single meaning as one update.
+    private static void CheckNoOverlap(List<(string[] Below, JsonNode? Value)> changes)
+    {
+        for (int i = 0; i < changes.Count; i++)
+            for (int j = 0; j < changes.Count; j++)
+            {
+                var (a, b) = (changes[i].Below, changes[j].Below);
+                if (i != j && a.Length <= b.Length && a.AsSpan().SequenceEqual(b.AsSpan(0, a.Length)))
+                    throw new TreeInputException("the update names one path inside another");
+            }
+    }
+
+    /// <summary>The part of the path below the token's own node; any other path is refused with 403.</summary>
+    private static string[] Inside(TokenClaims claims, string[] path) =>
+        TreePath.BelowPlayer(path, claims.Uid)
+        ?? throw new TreeInputException("this token may only reach /" + TreePath.PlayersRoot + "/" + claims.Uid, StatusCodes.Status403Forbidden);
+
+    private static string? RoutePath(HttpContext context) => context.Request.RouteValues["path"] as string;
+
+    private static TokenClaims? Authenticate(HttpContext context)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
+        return context.RequestServices.GetRequiredService<TokenSigner>().Verify(header[scheme.Length..].Trim());
+    }
+
+    private static Task Refuse401(HttpContext context) =>
+        ApiResults.Error(context, StatusCodes.Status401Unauthorized, "a valid, unexpired id token is needed (Authorization: Bearer ...)");
+}

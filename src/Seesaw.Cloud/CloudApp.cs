@@ -1,0 +1,81 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Seesaw.Cloud.Api;
+using Seesaw.Cloud.Auth;
+using Seesaw.Cloud.Storage;
+
+namespace Seesaw.Cloud;
+
+/// <summary>Builds the cloud save service: sign-in, tokens and the players' JSON tree.</summary>
+public static class CloudApp
+{
+    private static readonly Dictionary<string, string> Switches = new()
+    {
+        ["--data-dir"] = "Cloud:DataDir",
+        ["--postgres"] = "Cloud:Postgres",
+        ["--token-key"] = "Cloud:TokenKey",
+    };
+
+    /// <param name="configureServices">Lets tests swap the clock or add log listeners.</param>
+    public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
+        builder.Configuration.AddCommandLine(args, Switches);
+        if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
+            builder.WebHost.UseUrls(CloudOptions.DefaultUrl);
+
+        // Request lines would only repeat what the service logs itself; warnings still show.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var options = CloudOptions.From(builder.Configuration);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<ICloudStore>(_ => options.Postgres is { } connection
+            ? new PostgresCloudStore(connection)
+            : new SqliteCloudStore(Path.Combine(options.DataDir, "cloud.db")));
+        builder.Services.AddSingleton(services => new TokenSigner(
+            TokenKeys.Load(services.GetRequiredService<CloudOptions>()),
+            services.GetRequiredService<TimeProvider>()));
+        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, CloudJson.Default));
+        configureServices?.Invoke(builder.Services);
+
+        var app = builder.Build();
+        PlayerEndpoints.Map(app);
+        TreeEndpoints.Map(app);
+        app.MapFallback(context => ApiResults.Error(context, StatusCodes.Status404NotFound, "no such endpoint"));
+        return app;
+    }
+
+    /// <summary>Makes the data folder, the key and the tables before the first request.</summary>
+    public static async Task PrepareAsync(WebApplication app, CancellationToken cancellationToken = default)
+    {
+        var options = app.Services.GetRequiredService<CloudOptions>();
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CloudSetupException($"the data folder {options.DataDir} cannot be made: {e.Message}", e);
+        }
+        _ = app.Services.GetRequiredService<TokenSigner>();
+        var store = app.Services.GetRequiredService<ICloudStore>();
+        try
+        {
+            await store.InitializeAsync(cancellationToken);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ArgumentException)
+        {
+            throw new CloudSetupException($"the {store.Kind} database cannot be opened: {e.Message}", e);
+        }
+        app.Logger.LogInformation("Seesaw cloud: storing players in {Store}", store.Kind);
+    }
+
+    /// <summary>The address the started service listens on (useful with port 0).</summary>
+    public static Uri ListeningAddress(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the service is not listening");
+        return new Uri(first);
+    }
+}
