@@ -20,13 +20,8 @@ public sealed class AutoplayedLevel : IDisposable
         SeesawScenes.RegisterAll(World);
         World.Scenes.Register("Bench", _ => { });
         World.Scenes.LoadNow("Bench");
-        var obj = World.CreateObject("GameController");
-        obj.Tag = "GameController";
-        var dm = obj.AddComponent<DataManager>();
-        dm.localSaveFilename = "savegame.dat";
-        var gm = obj.AddComponent<GameManager>();
-        gm.dm = dm;
-        World.DontDestroyOnLoad(obj);
+        var gm = GameController.Create(World);
+        World.DontDestroyOnLoad(gm.sceneObject);
         World.StepFrame(GameHost.FrameTime);
         gm.currentLevel = level;
         gm.indicateMovingSliderTutorialRun = 1;

@@ -26,11 +26,8 @@ public class SaveBenchmarks
         _world = new World(GameSettings.WorldOptions(_folder, now: new DateTime(2026, 3, 14, 9, 30, 0)));
         _world.Scenes.Register("Bench", _ => { });
         _world.Scenes.LoadNow("Bench");
-        var obj = _world.CreateObject("GameController");
-        _dm = obj.AddComponent<DataManager>();
-        _dm.localSaveFilename = "savegame.dat";
-        _gm = obj.AddComponent<GameManager>();
-        _gm.dm = _dm;
+        _gm = GameController.Create(_world);
+        _dm = _gm.dm;
         _world.StepFrame(GameHost.FrameTime);
         _world.Log.Capacity = 64; // keep the trace lines of many saves from piling up
         _gm.Save();

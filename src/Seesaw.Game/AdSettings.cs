@@ -1,3 +1,4 @@
+using Coordination;
 using Seesaw.Engine.Core;
 
 /// <summary>
@@ -6,9 +7,12 @@ using Seesaw.Engine.Core;
 /// </summary>
 public sealed class AdSettings : Component
 {
-    public string gameId = "seesaw-desktop";
+    public string gameId = AdIds.GameId;
     public bool testMode;
-    public string afterGameAd = "Game_Finish";
-    public string addLifeWithAd = "rewardedVideo";
+    public string afterGameAd = AdIds.AfterGamePlacement;
+    public string addLifeWithAd = AdIds.AddLifePlacement;
     public bool useUnitAds;
+
+    /// <summary>The ad settings beside the game manager (see <see cref="GameManager.Of"/>).</summary>
+    public static AdSettings? Of(World world) => GameManager.Of(world)?.GetComponent<AdSettings>();
 }

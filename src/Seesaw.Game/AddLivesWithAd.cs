@@ -37,8 +37,7 @@ public sealed class AddLivesWithAd : Component, IPlacementAdsListener
 
     public override void Start()
     {
-        var controller = FindWithTag("GameController");
-        adSettings = controller?.GetComponent<AdSettings>();
+        adSettings = AdSettings.Of(World);
         if (adSettings is not null && adSettings.useUnitAds)
         {
             rewardedAd = AdServices.AdUnits(World).CreateRewarded(adSettings.testMode ? RewardedAdsTestUnit : RewardedAdsUnit);
@@ -52,7 +51,7 @@ public sealed class AddLivesWithAd : Component, IPlacementAdsListener
         {
             AdServices.Placements(World).AddListener(this);
         }
-        gameManager = controller?.GetComponent<GameManager>();
+        gameManager = GameManager.Of(World);
     }
 
     public override void OnDestroy() => rewardedAd?.Destroy();

@@ -42,9 +42,8 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
     public override void Start()
     {
         scoreSystem = FindWithTag("scoreSystem")?.GetComponent<ScoreSystem>();
-        var controller = FindWithTag("GameController");
-        gameManager = controller?.GetComponent<GameManager>();
-        adSettings = controller?.GetComponent<AdSettings>();
+        gameManager = GameManager.Of(World);
+        adSettings = AdSettings.Of(World);
         if (adSettings is null) return;
         if (adSettings.useUnitAds)
         {

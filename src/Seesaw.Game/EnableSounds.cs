@@ -12,7 +12,7 @@ public sealed class EnableSounds : Component
 
     public override void Start()
     {
-        gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+        gameManager = GameManager.Of(World);
         audioSource = GetComponent<AudioSource>();
         refreshSounds();
     }

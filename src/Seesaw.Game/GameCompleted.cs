@@ -13,7 +13,7 @@ public sealed class GameCompleted : Component
 
     public override void Start()
     {
-        gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+        gameManager = GameManager.Of(World);
         completed = gameManager is not null && gameManager.levelComplete >= numberOfLevels;
     }
 

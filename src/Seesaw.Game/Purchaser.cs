@@ -21,7 +21,7 @@ public sealed class Purchaser : Component
     /// <summary>Tells the player the lives are already full; hidden until the refill shows it.</summary>
     public SceneObject? CantRefillLivesDialog;
 
-    public override void Start() => gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+    public override void Start() => gameManager = GameManager.Of(World);
 
     public void BuyRefillLivesWithCoins()
     {

@@ -9,7 +9,7 @@ public sealed class SetSpeakers : Component
     public EnableSounds? enableSounds;
     public GameManager? gameManager;
 
-    public override void Start() => gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+    public override void Start() => gameManager = GameManager.Of(World);
 
     public void SetSpeakersOn()
     {

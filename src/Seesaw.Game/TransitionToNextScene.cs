@@ -7,5 +7,5 @@ public sealed class TransitionToNextScene : Component
 {
     public override void Start() => AdServices.Placements(World).Show();
 
-    public void LoadLevelMap() => FindWithTag("GameController")?.GetComponent<GameManager>()?.LoadNextLevel();
+    public void LoadLevelMap() => GameManager.Of(World)?.LoadNextLevel();
 }

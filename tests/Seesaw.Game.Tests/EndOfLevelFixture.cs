@@ -20,13 +20,9 @@ internal sealed class EndOfLevelFixture : IDisposable
         AdServices.Install(World, AdOutcomes);
         foreach (var name in new[] { "Title", "Level", "Play", "AfterGameAd" }) World.Scenes.Register(name, _ => { });
         World.Scenes.LoadNow("Title");
-        Controller = World.CreateObject("GameController");
-        Controller.Tag = "GameController";
-        var dm = Controller.AddComponent<DataManager>();
-        dm.localSaveFilename = "save.dat";
-        Manager = Controller.AddComponent<GameManager>();
-        Manager.dm = dm;
-        AdSettings = Controller.AddComponent<AdSettings>();
+        Manager = GameController.Create(World, "save.dat");
+        Controller = Manager.sceneObject;
+        AdSettings = Controller.GetComponent<AdSettings>()!;
         World.DontDestroyOnLoad(Controller);
     }
 

@@ -74,16 +74,11 @@ public static class TestGame
     }
 
     /// <summary>A game manager with its data manager on a "GameController" object of a bare world.</summary>
-    public static (GameManager Gm, DataManager Dm) Manager(World world, string file = TitleScene.SaveFileName)
+    public static (GameManager Gm, DataManager Dm) Manager(World world, string file = GameController.SaveFileName)
     {
-        var obj = world.CreateObject("GameController");
-        obj.Tag = "GameController";
-        var dm = obj.AddComponent<DataManager>();
-        dm.localSaveFilename = file;
-        var gm = obj.AddComponent<GameManager>();
-        gm.dm = dm;
+        var gm = GameController.Create(world, file);
         Step(world);
-        return (gm, dm);
+        return (gm, gm.dm);
     }
 
     public static void Step(World world, int frames = 1)
@@ -102,8 +97,7 @@ public static class TestGame
         Step(world);
     }
 
-    public static GameManager ControllerOf(World world) =>
-        world.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+    public static GameManager ControllerOf(World world) => GameManager.Of(world)!;
 
     /// <summary>The record in a save file, read with our reader.</summary>
     public static GameDataStringValues ReadFile(string path) => SaveFileFormat.Read(System.IO.File.ReadAllBytes(path));

@@ -12,7 +12,7 @@ namespace Ads
 
         public override void Start()
         {
-            adSettings = FindWithTag("GameController")?.GetComponent<AdSettings>();
+            adSettings = AdSettings.Of(World);
             if (adSettings is null) return;
             if (adSettings.useUnitAds)
             {

@@ -61,7 +61,6 @@ public sealed partial class GameManager : Component
 
     private int gameCount;
 
-    // The registered instance lives per world (see GameManagerRegistry), not in a static field.
 
     private bool afterTitleScreen;
     private long afterTitleScreenFrame;
@@ -76,6 +75,14 @@ public sealed partial class GameManager : Component
     public Label? statusText;
 
     private IAnalyticsLogger? analytics;
+
+    /// <summary>
+    /// The game manager a component works with: the one start-up registered, else (before start-up,
+    /// and in worlds that skip it) the one on the object tagged "GameController"; null if neither.
+    /// The registered instance lives in the world, not in a static field, so worlds run side by side.
+    /// </summary>
+    public static GameManager? Of(World world) =>
+        GameManagerRegistry.Registered(world) ?? world.FindWithTag(GameController.Tag)?.GetComponent<GameManager>();
 
     public GameManager()
     {
@@ -260,7 +267,7 @@ public sealed partial class GameManager : Component
         {
             afterTitleScreen = false;
             isLevelMap = true;
-            World.Scenes.LoadScene("Level");
+            World.Scenes.LoadScene(SceneNames.LevelMap);
         }
 
         if (_unlimitedLivesEnabled && _unlimitedLivesTimeEnd < World.Clock.Now && isLevelMap)
@@ -279,7 +286,7 @@ public sealed partial class GameManager : Component
         else if (currentBooster == Boosters.bombs) _bombs -= 1;
         isLevelMap = false;
         Analytics.LogEvent(AnalyticsNames.LevelStart, AnalyticsNames.Level, currentLevel);
-        World.Scenes.LoadScene("Play");
+        World.Scenes.LoadScene(SceneNames.Play);
     }
 
     /// <summary>Leaves a level: a replay while the player wants one and has a life (or unlimited lives
@@ -289,18 +296,18 @@ public sealed partial class GameManager : Component
         if (retryLevel && (_lives >= 1 || _unlimitedLivesEnabled))
         {
             isLevelMap = false;
-            World.Scenes.LoadScene("Play");
+            World.Scenes.LoadScene(SceneNames.Play);
         }
         else
         {
             isLevelMap = true;
-            World.Scenes.LoadScene("Level");
+            World.Scenes.LoadScene(SceneNames.LevelMap);
         }
     }
 
     public void LoadAdScreen()
     {
         isLevelMap = false;
-        World.Scenes.LoadScene("AfterGameAd");
+        World.Scenes.LoadScene(SceneNames.AfterGameAd);
     }
 }

@@ -2,8 +2,8 @@ using Seesaw.Engine.Core;
 
 namespace Coordination;
 
-/// <summary>The one registered game manager of a world (start-up registers it).</summary>
-public sealed class GameManagerRegistry
+/// <summary>The one registered game manager of a world (start-up registers it); reach it through <see cref="GameManager.Of"/>.</summary>
+internal sealed class GameManagerRegistry
 {
     public GameManager? manager;
 

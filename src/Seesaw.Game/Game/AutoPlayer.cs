@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coordination;
 using Game.Movement;
 using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
@@ -64,8 +65,8 @@ public sealed class AutoPlayer : IFrameDriver
             _clickReleasePending = false;
             return;
         }
-        if (_sceneName == "Play" && EndOfLevelButton() is { } button) LeaveLevel(world, button);
-        else if (_sceneName == "Play") PlayLevel(world);
+        if (_sceneName == SceneNames.Play && EndOfLevelButton() is { } button) LeaveLevel(world, button);
+        else if (_sceneName == SceneNames.Play) PlayLevel(world);
         else if (_walkMenus) WalkMenus(world);
     }
 
@@ -123,9 +124,9 @@ public sealed class AutoPlayer : IFrameDriver
         if (_menuClicked || world.Time.Time - _sceneStart < 1.0) return;
         string? name = _sceneName switch
         {
-            "Title" => "StartButton",
-            "Level" => NextLevelButton(world),
-            "AfterGameAd" => world.Find("AdCard") is null ? "ContinueButton" : null,
+            SceneNames.Title => "StartButton",
+            SceneNames.LevelMap => NextLevelButton(world),
+            SceneNames.AfterGameAd => world.Find("AdCard") is null ? "ContinueButton" : null,
             _ => null,
         };
         if (name is null || ScriptRunner.CentreOf(world, name) is not { } at) return;
@@ -135,7 +136,7 @@ public sealed class AutoPlayer : IFrameDriver
 
     private static string? NextLevelButton(World world)
     {
-        var manager = world.FindWithTag("GameController")?.GetComponent<Coordination.GameManager>();
+        var manager = GameManager.Of(world);
         if (manager is null) return null;
         for (int level = manager.levelComplete + 1; level >= 1; level--)
             if (world.Find("Level" + level) is not null) return "Level" + level;

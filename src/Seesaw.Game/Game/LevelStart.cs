@@ -18,7 +18,7 @@ public sealed class LevelStart : Component
 
     public override void Start()
     {
-        gameManager = FindWithTag("GameController")!.GetComponent<GameManager>();
+        gameManager = GameManager.Of(World);
         level!.Text = gameManager!.currentLevel.ToString(CultureInfo.InvariantCulture);
     }
 

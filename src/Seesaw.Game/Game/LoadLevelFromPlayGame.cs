@@ -8,7 +8,7 @@ namespace Game
     {
         private GameManager? gameManager;
 
-        public override void Start() => gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+        public override void Start() => gameManager = GameManager.Of(World);
 
         public void LoadLevelMap() => gameManager?.LoadNextLevel();
 

@@ -40,7 +40,7 @@ public sealed class ScoreSystem : Component
     public override void Start()
     {
         candies = new Dictionary<string, Candy>();
-        gameManager = FindWithTag("GameController")!.GetComponent<GameManager>();
+        gameManager = GameManager.Of(World);
         currentLevel = gameManager!.currentLevel;
         score = 0;
         OutputScore();

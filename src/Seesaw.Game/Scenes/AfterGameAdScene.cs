@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coordination;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
@@ -11,7 +12,7 @@ namespace Scenes;
 /// </summary>
 public static class AfterGameAdScene
 {
-    public const string Name = "AfterGameAd";
+    public const string Name = SceneNames.AfterGameAd;
 
     public static void Build(World world)
     {
@@ -22,7 +23,7 @@ public static class AfterGameAdScene
         UiKit.Text(world, "AfterGameTitle", new Vector2(540, 680), "Sweet!", 120, UiKit.Accent, outline: true);
         UiKit.Text(world, "AfterGameText", new Vector2(540, 860), "Thanks for watching.\nReady for the next round?", 52, UiKit.Ink)
             .Size = new Vector2(780, 160);
-        var candyRow = new[] { UiKit.Berry, Rgba.Hex(0xFFC83D), UiKit.AccentGreen, Rgba.Hex(0x6C8CFF) };
+        var candyRow = new[] { UiKit.Berry, UiKit.Gold, UiKit.AccentGreen, UiKit.Periwinkle };
         for (int i = 0; i < candyRow.Length; i++)
         {
             var dot = UiKit.Place(world, "AfterGameCandy" + i, new Vector2(390 + 100 * i, 1010)).AddComponent<Image>();

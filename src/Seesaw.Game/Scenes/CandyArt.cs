@@ -43,7 +43,7 @@ internal static class CandyArt
                 break;
             case CandyShape.Lollipop:
                 Part(world, obj, MeshShape.Sphere, new Vector3(0.42f), c, at: new Vector3(0, 0.07f, 0));
-                Part(world, obj, MeshShape.Cylinder, new Vector3(0.07f, 0.3f, 0.07f), Rgba.Hex(0xC9A46B), at: new Vector3(0, -0.2f, 0));
+                Part(world, obj, MeshShape.Cylinder, new Vector3(0.07f, 0.3f, 0.07f), UiKit.Stalk, at: new Vector3(0, -0.2f, 0));
                 break;
             case CandyShape.Bar:
                 Part(world, obj, MeshShape.Box, new Vector3(0.5f, 0.26f, 0.3f), c); // narrower than its cell, so a row of bars stays a row of candies

@@ -11,8 +11,7 @@ public sealed class GameStateDump(World world) : IDumpContributor
 {
     public void WriteDump(Utf8JsonWriter writer)
     {
-        var gm = GameManagerRegistry.Registered(world)
-                 ?? world.FindWithTag("GameController")?.GetComponent<GameManager>();
+        var gm = GameManager.Of(world);
         if (gm is null)
         {
             writer.WriteNull("player");

@@ -12,12 +12,12 @@ namespace Scenes;
 /// </summary>
 public static class LevelMapScene
 {
-    public const string Name = "Level";
+    public const string Name = SceneNames.LevelMap;
 
     public static void Build(World world)
     {
         UiKit.Background(world, "MapBackground");
-        UiKit.Text(world, "MapTitle", new Vector2(540, 140), "Choose a level", 96, Rgba.Hex(0xFFF4D6), outline: true);
+        UiKit.Text(world, "MapTitle", new Vector2(540, 140), "Choose a level", 96, UiKit.Cream, outline: true);
 
         UiKit.RoundedPanel(world, "CountersPanel", new Vector2(540, 330), new Vector2(980, 200), UiKit.Panel);
         var lives = UiKit.Text(world, "LivesText", new Vector2(300, 280), "", 50);
@@ -35,7 +35,7 @@ public static class LevelMapScene
         map.bombsText = bombs;
         map.spinsText = spins;
         // The buttons are made with the scene, so they are there on the scene's first frame.
-        map.Open(world.FindWithTag("GameController")?.GetComponent<GameManager>());
+        map.Open(GameManager.Of(world));
 
         var quit = UiKit.PushButton(world, "QuitButton", new Vector2(540, 1780), new Vector2(420, 130), "Quit", UiKit.Berry, 60);
         var exit = quit.sceneObject.AddComponent<Exit>();
@@ -87,7 +87,7 @@ public sealed class PlainLevelMap : Component
         var button = UiKit.PushButton(World, "Level" + level, at, new Vector2(190, 190), level.ToString(),
             done ? UiKit.AccentGreen : UiKit.Accent, 80);
         // A star on its corner marks a level as done, so the colour is not the only cue.
-        if (done) UiKit.Text(World, "Level" + level + "Done", new Vector2(62, -62), "★", 60, Rgba.Hex(0xFFD23F), outline: true, parent: button.sceneObject);
+        if (done) UiKit.Text(World, "Level" + level + "Done", new Vector2(62, -62), "★", 60, UiKit.Sun, outline: true, parent: button.sceneObject);
         int chosen = level;
         button.OnClick.AddListener(() =>
         {

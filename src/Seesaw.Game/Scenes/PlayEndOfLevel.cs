@@ -42,12 +42,6 @@ public static class PlayEndOfLevel
     /// <summary>The longest a rocket flies before it bursts (its particle's lifetime).</summary>
     public const float RocketFlight = Rockets.Lifetime;
 
-    public static readonly Rgba Gold = Rgba.Hex(0xFFC83D);
-    public static readonly Rgba Grape = Rgba.Hex(0x8E5CF0);
-
-    /// <summary>Score pop-ups: a warm orange that stands out on the pale sky and the clouds.</summary>
-    public static readonly Rgba PopColour = Rgba.Hex(0xFF6A1F);
-
     /// <summary>A cap that lets the show play its whole length with every kind of the level at any frame rate up to <see cref="FastestFrameRate"/>.</summary>
     public static int MaxFireworksFor(int kinds, float duration) =>
         Math.Max(1, kinds) * (int)MathF.Ceiling(duration * FastestFrameRate) + 1;
@@ -98,9 +92,9 @@ public static class PlayEndOfLevel
 
         var results = world.CreateObject("Results").AddComponent<DisplayResults>();
         results.seeSaw = inputs.SeeSaw;
-        results.adPlacementId = "Game_Finish";
-        results.unitAdPlacementId = "seesaw-interstitial-live";
-        results.unitAdTestPlacementId = "seesaw-interstitial-test";
+        results.adPlacementId = AdIds.AfterGamePlacement;
+        results.unitAdPlacementId = AdIds.InterstitialUnit;
+        results.unitAdTestPlacementId = AdIds.InterstitialTestUnit;
         WonPanel(world, results);
         LostPanel(world, results);
 
@@ -142,7 +136,7 @@ public static class PlayEndOfLevel
         var textObject = UiKit.Place(world, "ScoreSignText", Vector2.Zero, sign);
         var label = textObject.AddComponent<Label>();
         label.FontSize = 92;
-        label.Color = PopColour;
+        label.Color = UiKit.Pop;
         label.Outline = true;
         label.Size = new Vector2(300, 130);
         textObject.SetActive(false);
@@ -170,12 +164,12 @@ public static class PlayEndOfLevel
 
     private static void WonPanel(World world, DisplayResults results)
     {
-        var (panel, card, pop) = PanelFrame(world, "ResultsPanel", Rgba.Hex(0xFFFDF5), Rgba.Hex(0xFFE7B8));
+        var (panel, card, pop) = PanelFrame(world, "ResultsPanel", UiKit.WonCard, UiKit.WonBand);
         // Three stars that pop in one after the other once the card is in.
         for (int i = 0; i < 3; i++)
         {
             bool middle = i == 1;
-            var star = UiKit.Text(world, "ResultsStar" + i, new Vector2(360 + 180 * i, middle ? 370 : 400), "★", middle ? 190 : 150, Gold, outline: true, parent: card);
+            var star = UiKit.Text(world, "ResultsStar" + i, new Vector2(360 + 180 * i, middle ? 370 : 400), "★", middle ? 190 : 150, UiKit.Gold, outline: true, parent: card);
             star.Size = new Vector2(200, 200);
             float at = 0.12f + 0.1f * i;
             pop.Scale(star.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (at, Vector3.Zero), (at + 0.25f, Vector3.One));
@@ -184,12 +178,12 @@ public static class PlayEndOfLevel
         UiKit.Text(world, "ResultsLevelCaption", new Vector2(540, 625), "Level", 46, UiKit.Ink, parent: card);
         results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(540, 695), "", 96, UiKit.Ink, parent: card);
         UiKit.Text(world, "ResultsScoreCaption", new Vector2(540, 830), "Score", 46, UiKit.Ink, parent: card);
-        results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(540, 920), "", 120, Grape, outline: false, parent: card);
-        UiKit.Shape(world, "ResultsCoinIcon", new Vector2(440, 1065), new Vector2(90, 90), ImageShape.Circle, Gold, card, shadow: true);
-        var coinsText = UiKit.Text(world, "ResultsCoinsText", new Vector2(590, 1065), "", 84, Rgba.Hex(0xE09A00), parent: card);
+        results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(540, 920), "", 120, UiKit.Grape, outline: false, parent: card);
+        UiKit.Shape(world, "ResultsCoinIcon", new Vector2(440, 1065), new Vector2(90, 90), ImageShape.Circle, UiKit.Gold, card, shadow: true);
+        var coinsText = UiKit.Text(world, "ResultsCoinsText", new Vector2(590, 1065), "", 84, UiKit.CoinText, parent: card);
         coinsText.Size = new Vector2(260, 110);
         results.resultsCoinsText = coinsText;
-        var exit = PanelButton(world, "ResultsExitButton", card, new Vector2(540, 1245), new Vector2(540, 150), "Continue", UiKit.AccentGreen);
+        var exit = UiKit.PushButton(world, "ResultsExitButton", new Vector2(540, 1245), new Vector2(540, 150), "Continue", UiKit.AccentGreen, 64, parent: card);
         exit.OnClick.AddListener(results.ResultsExit, results);
         results.ResultsPanel = panel;
         panel.SetActive(false);
@@ -197,7 +191,7 @@ public static class PlayEndOfLevel
 
     private static void LostPanel(World world, DisplayResults results)
     {
-        var (panel, card, pop) = PanelFrame(world, "LostResultsPanel", Rgba.Hex(0xFFF7FA), Rgba.Hex(0xFFD6E2));
+        var (panel, card, pop) = PanelFrame(world, "LostResultsPanel", UiKit.LostCard, UiKit.LostBand);
         var heart = UiKit.Text(world, "LostHeart", new Vector2(540, 390), "♥", 170, UiKit.Berry, outline: true, parent: card);
         heart.Size = new Vector2(220, 220);
         pop.Scale(heart.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (0.12f, Vector3.Zero), (0.4f, Vector3.One));
@@ -205,8 +199,8 @@ public static class PlayEndOfLevel
         UiKit.Text(world, "LostLevelCaption", new Vector2(540, 625), "Level", 46, UiKit.Ink, parent: card);
         results.resultsLostLevelText = UiKit.Text(world, "LostLevelText", new Vector2(540, 695), "", 96, UiKit.Ink, parent: card);
         UiKit.Text(world, "LostScoreCaption", new Vector2(540, 830), "Score", 46, UiKit.Ink, parent: card);
-        results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(540, 915), "", 110, Grape, parent: card);
-        var tryAgain = PanelButton(world, "TryAgainButton", card, new Vector2(540, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen);
+        results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(540, 915), "", 110, UiKit.Grape, parent: card);
+        var tryAgain = UiKit.PushButton(world, "TryAgainButton", new Vector2(540, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen, 64, parent: card);
         tryAgain.OnClick.AddListener(() => results.LostExit(true), results);
         results.tryAgainButton = tryAgain;
         // In the retry button's place when there is no life for another try, so the gap explains itself.
@@ -214,9 +208,9 @@ public static class PlayEndOfLevel
         noRetry.Size = new Vector2(760, 90);
         noRetry.sceneObject.SetActive(false);
         results.noLivesText = noRetry;
-        var map = PanelButton(world, "LostMapButton", card, new Vector2(345, 1260), new Vector2(340, 130), "Map", UiKit.Accent, 56);
+        var map = UiKit.PushButton(world, "LostMapButton", new Vector2(345, 1260), new Vector2(340, 130), "Map", UiKit.Accent, 56, parent: card);
         map.OnClick.AddListener(() => results.LostExit(false), results);
-        var watch = PanelButton(world, "WatchAdButton", card, new Vector2(735, 1260), new Vector2(340, 130), "Watch ad", Grape, 56);
+        var watch = UiKit.PushButton(world, "WatchAdButton", new Vector2(735, 1260), new Vector2(340, 130), "Watch ad", UiKit.Grape, 56, parent: card);
         watch.OnClick.AddListener(results.LostExitWatchAd, results);
         results.LostResultsPanel = panel;
         panel.SetActive(false);
@@ -225,7 +219,7 @@ public static class PlayEndOfLevel
     // A dimmed backdrop that takes the pointer, and a rounded card that pops in when first shown.
     private static (SceneObject Panel, SceneObject Card, AnimationState Pop) PanelFrame(World world, string name, Rgba top, Rgba bottom)
     {
-        var backdrop = UiKit.FullScreen(world, name, Rgba.Hex(0x2B1B4A, 150));
+        var backdrop = UiKit.FullScreen(world, name, UiKit.Dim);
         backdrop.BlocksPointer = true;
         var panel = backdrop.sceneObject;
 
@@ -247,20 +241,10 @@ public static class PlayEndOfLevel
         return (panel, inner, pop);
     }
 
-    private static Button PanelButton(World world, string name, SceneObject parent, Vector2 at, Vector2 size, string text, Rgba colour, float fontSize = 64)
-    {
-        var button = UiKit.Place(world, name, at, parent).AddComponent<Button>();
-        button.Size = size;
-        button.Text = text;
-        button.Color = colour;
-        button.FontSize = fontSize;
-        return button;
-    }
-
     private static SceneObject CutSceneCurtain(World world)
     {
-        var curtain = UiKit.FullScreen(world, "CutScene", Rgba.Hex(0xB86BFF));
-        curtain.GradientBottom = Rgba.Hex(0x6FD3FF);
+        var curtain = UiKit.FullScreen(world, "CutScene", UiKit.CurtainTop);
+        curtain.GradientBottom = UiKit.CurtainBottom;
         curtain.BlocksPointer = true;
         UiKit.Text(world, "CutSceneText", new Vector2(540, 900), "A short word from our sponsors...", 60, Rgba.White, outline: true, parent: curtain.sceneObject);
         curtain.sceneObject.SetActive(false);

@@ -19,7 +19,7 @@ namespace Scenes;
 /// </summary>
 public static class PlayScene
 {
-    public const string Name = "Play";
+    public const string Name = SceneNames.Play;
 
     // Geometry, in world units. The see-saw's board sits at y 1.5; a throw peaks about 5 above it.
     public const float SeeSawHeight = 1.0f;
@@ -43,9 +43,6 @@ public static class PlayScene
     /// </summary>
     public static readonly Vector3 CameraPosition = new(0, 6.0f, 19.5f);
 
-    public static readonly Rgba LeftBoxColor = Rgba.Hex(0x5B8DEF);
-    public static readonly Rgba RightBoxColor = Rgba.Hex(0xE8547A);
-
     public static void Build(World world)
     {
         var content = ContentOf(world);
@@ -65,17 +62,17 @@ public static class PlayScene
         seeSaw.LocalPosition = new Vector3(0, SeeSawHeight, 0);
         var stand = world.CreateObject("SeeSawStand", seeSaw);
         stand.LocalPosition = new Vector3(0, -0.3f, 0); // down to the track on the ground
-        UiKit.Mesh(stand, MeshShape.Box, new Vector3(0.5f, 1.5f, 0.6f), Rgba.Hex(0x7A5A3A));
+        UiKit.Mesh(stand, MeshShape.Box, new Vector3(0.5f, 1.5f, 0.6f), UiKit.Wood);
         var hub = world.CreateObject("SeeSawHub", seeSaw);
         hub.LocalPosition = new Vector3(0, BoardLift, 0.35f);
-        UiKit.Mesh(hub, MeshShape.Sphere, new Vector3(0.35f, 0.35f, 0.35f), Rgba.Hex(0xFFD23F));
+        UiKit.Mesh(hub, MeshShape.Sphere, new Vector3(0.35f, 0.35f, 0.35f), UiKit.Sun);
 
         var board = world.CreateObject("Board", seeSaw);
         board.Tag = "platform";
         board.LocalPosition = new Vector3(0, BoardLift, 0);
         board.LocalEulerAngles = new Vector3(0, 0, -velocityOnBounce.TipAngle); // tipped towards the box that rests at the start
         board.AddComponent<BoxVolume>().Size = BoardSize;
-        UiKit.Mesh(board, MeshShape.Box, BoardSize, Rgba.Hex(0xF2A65A));
+        UiKit.Mesh(board, MeshShape.Box, BoardSize, UiKit.Plank);
         var cubeOnSeesaw = world.CreateObject("CubeOnSeesaw", board);
 
         var movement = seeSaw.AddComponent<playerMovement>();
@@ -86,9 +83,9 @@ public static class PlayScene
         // ---- the boxes: the right one rests on the board, the left one hangs above its half ----
         var cubeInAir = world.CreateObject("CubeInAir");
         var jumpClip = GameSounds.Jump();
-        var left = BuildBox(world, "LeftBox", LeftBoxColor, cubeInAir, jumpClip);
+        var left = BuildBox(world, "LeftBox", UiKit.Blue, cubeInAir, jumpClip);
         left.sceneObject.LocalPosition = new Vector3(-RestingSlot.X, 6.5f, 0);
-        var right = BuildBox(world, "RightBox", RightBoxColor, cubeOnSeesaw, jumpClip);
+        var right = BuildBox(world, "RightBox", UiKit.Berry, cubeOnSeesaw, jumpClip);
         right.sceneObject.LocalPosition = RestingSlot;
         Wire(left, right, isLeft: true, cubeInAir, cubeOnSeesaw, board, seeSaw, content);
         Wire(right, left, isLeft: false, cubeInAir, cubeOnSeesaw, board, seeSaw, content);
@@ -153,7 +150,7 @@ public static class PlayScene
         {
             content = PlayContent.LoadDefault();
             world.SetService(content);
-            if (GameManagerRegistry.Registered(world) is { } manager) content.ApplyTuning(manager);
+            if (GameManager.Of(world) is { } manager) content.ApplyTuning(manager);
         }
         return content;
     }
@@ -165,31 +162,31 @@ public static class PlayScene
         var grass = world.CreateObject("Grass");
         // A meadow that runs from behind the see-saw to under the camera, so its lit top fills the screen's foot.
         grass.LocalPosition = new Vector3(0, -1.5f, 3.5f);
-        UiKit.Mesh(grass, MeshShape.Box, new Vector3(40, 3f, 17), Rgba.Hex(0x8BD36B));
+        UiKit.Mesh(grass, MeshShape.Box, new Vector3(40, 3f, 17), UiKit.Grass);
         var hills = world.CreateObject("Hills");
         hills.LocalPosition = new Vector3(-4, -3f, -12f);
-        UiKit.Mesh(hills, MeshShape.Sphere, new Vector3(16, 9, 4), Rgba.Hex(0x6CC46A));
+        UiKit.Mesh(hills, MeshShape.Sphere, new Vector3(16, 9, 4), UiKit.HillNear);
         var hills2 = world.CreateObject("Hills2");
         hills2.LocalPosition = new Vector3(7, -3.5f, -14f);
-        UiKit.Mesh(hills2, MeshShape.Sphere, new Vector3(18, 10, 4), Rgba.Hex(0x5DB85E));
+        UiKit.Mesh(hills2, MeshShape.Sphere, new Vector3(18, 10, 4), UiKit.HillFar);
         // The track the see-saw slides along, as wide as its reach, and a few flowers in front.
         var track = world.CreateObject("SlideTrack");
         track.LocalPosition = new Vector3(0, 0.02f, 0);
-        UiKit.Mesh(track, MeshShape.Box, new Vector3(2 * (4f + BoardSize.X / 2), 0.06f, 1.0f), Rgba.Hex(0xD9B98C));
-        (float X, float Z, uint Colour)[] flowers =
-            [(-4.6f, 1.4f, 0xFFFFFF), (-1.9f, 2.2f, 0xFF8FB1), (1.2f, 1.6f, 0xFFD23F), (3.9f, 2.6f, 0xFFFFFF),
-             (-3.3f, 4.2f, 0xFFD23F), (0.2f, 5.0f, 0xFFFFFF), (2.6f, 4.4f, 0xFF8FB1), (-1.4f, 7.0f, 0xFF8FB1), (1.9f, 7.8f, 0xFFFFFF),
-             (-5.0f, -1.6f, 0xFF8FB1), (4.4f, -1.8f, 0xFFD23F)];
+        UiKit.Mesh(track, MeshShape.Box, new Vector3(2 * (4f + BoardSize.X / 2), 0.06f, 1.0f), UiKit.SandPath);
+        (float X, float Z, Rgba Colour)[] flowers =
+            [(-4.6f, 1.4f, Rgba.White), (-1.9f, 2.2f, UiKit.Pink), (1.2f, 1.6f, UiKit.Sun), (3.9f, 2.6f, Rgba.White),
+             (-3.3f, 4.2f, UiKit.Sun), (0.2f, 5.0f, Rgba.White), (2.6f, 4.4f, UiKit.Pink), (-1.4f, 7.0f, UiKit.Pink), (1.9f, 7.8f, Rgba.White),
+             (-5.0f, -1.6f, UiKit.Pink), (4.4f, -1.8f, UiKit.Sun)];
         int f = 0;
         foreach (var (x, z, colour) in flowers)
         {
             var flower = world.CreateObject("Flower" + ++f);
             flower.LocalPosition = new Vector3(x, 0.06f, z);
             // Flat discs: a sphere costs the window many times more to draw, and these are only seen from above.
-            UiKit.Mesh(flower, MeshShape.Cylinder, new Vector3(0.34f, 0.06f, 0.34f), Rgba.Hex(colour));
+            UiKit.Mesh(flower, MeshShape.Cylinder, new Vector3(0.34f, 0.06f, 0.34f), colour);
             var heart = world.CreateObject("FlowerHeart", flower);
             heart.LocalPosition = new Vector3(0, 0.04f, 0);
-            UiKit.Mesh(heart, MeshShape.Cylinder, new Vector3(0.13f, 0.04f, 0.13f), Rgba.Hex(0xFFB627));
+            UiKit.Mesh(heart, MeshShape.Cylinder, new Vector3(0.13f, 0.04f, 0.13f), UiKit.Marigold);
         }
 
         (Vector3 At, float Size)[] clouds = [(new(-4.5f, 14.5f, -8), 2.4f), (new(4f, 12.5f, -9), 3f), (new(-1f, 17f, -10), 2f)];
@@ -198,10 +195,10 @@ public static class PlayScene
         {
             var cloud = world.CreateObject("Cloud" + ++i);
             cloud.LocalPosition = at;
-            UiKit.Mesh(cloud, MeshShape.Sphere, new Vector3(size * 1.8f, size, size), Rgba.Hex(0xFFFFFF));
+            UiKit.Mesh(cloud, MeshShape.Sphere, new Vector3(size * 1.8f, size, size), Rgba.White);
             var puff = world.CreateObject("Puff", cloud);
             puff.LocalPosition = new Vector3(size * 0.6f, size * 0.25f, 0);
-            UiKit.Mesh(puff, MeshShape.Sphere, new Vector3(size * 1.1f, size * 0.9f, size), Rgba.Hex(0xFFFFFF));
+            UiKit.Mesh(puff, MeshShape.Sphere, new Vector3(size * 1.1f, size * 0.9f, size), Rgba.White);
         }
     }
 
@@ -229,7 +226,7 @@ public static class PlayScene
             volume.Size = new Vector3(0.4f, 30, 2);
             volume.IsTrigger = true;
             wall.AddComponent<ContactSound>().sound = knock;
-            UiKit.Mesh(wall, MeshShape.Box, new Vector3(0.4f, 30, 1.2f), Rgba.Hex(0xB59CE6));
+            UiKit.Mesh(wall, MeshShape.Box, new Vector3(0.4f, 30, 1.2f), UiKit.Wall);
         }
     }
 
@@ -272,7 +269,7 @@ public static class PlayScene
     private static SceneObject BuildHud(World world, out Label levelText, out Label scoreText, out Label milestoneText)
     {
         var hud = world.CreateObject("Hud");
-        var cream = Rgba.Hex(0xFFF4D6);
+        var cream = UiKit.Cream;
         UiKit.RoundedPanel(world, "HudPanel", new Vector2(540, 150), new Vector2(1000, 210), UiKit.Panel).sceneObject.SetParent(hud, false);
         (string Caption, string Name, float X)[] slots = [("LEVEL", "LevelText", 190), ("SCORE", "ScoreText", 540), ("STARS", "MilestoneText", 890)];
         var labels = new Label[3];
@@ -304,12 +301,12 @@ public static class PlayScene
         volume.IsTrigger = true;
         click = tutorial.AddComponent<HandTutorialClick>();
 
-        UiKit.FullScreen(world, "SliderTutorialDim", Rgba.Hex(0x1B1035, 110), tutorial);
+        UiKit.FullScreen(world, "SliderTutorialDim", UiKit.TutorialDim, tutorial);
         var card = UiKit.RoundedPanel(world, "SliderTutorialCard", new Vector2(540, 640), new Vector2(900, 260), UiKit.Panel);
         card.sceneObject.SetParent(tutorial, false);
         UiKit.Text(world, "SliderTutorialText", new Vector2(540, 600), "Hold the mouse button and slide", 50, UiKit.Ink, parent: tutorial);
         UiKit.Text(world, "SliderTutorialText2", new Vector2(540, 690), "to move the see-saw under the boxes", 46, UiKit.Ink, parent: tutorial);
-        UiKit.Text(world, "SliderTutorialStart", new Vector2(540, 1780), "Click to start", 60, Rgba.Hex(0xFFF4D6), outline: true, parent: tutorial);
+        UiKit.Text(world, "SliderTutorialStart", new Vector2(540, 1780), "Click to start", 60, UiKit.Cream, outline: true, parent: tutorial);
 
         var hand = BuildHand(world, "SliderTutorialHand", tutorial);
         hand.LocalPosition = new Vector3(540, 1450, 0);
@@ -340,7 +337,7 @@ public static class PlayScene
     private static SceneObject BuildHand(World world, string name, SceneObject parent)
     {
         var hand = world.CreateObject(name, parent);
-        var skin = Rgba.Hex(0xFFD7B5);
+        var skin = UiKit.Skin;
         // The drawing taps up and down under the fingertip's spot, so it reads as a pointer.
         var tap = world.CreateObject(name + "Tap", hand);
         var bob = tap.AddComponent<Animator>();
@@ -411,16 +408,16 @@ public static class PlayScene
             .OnTime(0f, modes.progressModes)
             // A quick win must not leave the objective hint over the rockets and the results.
             .OnTime(0f, () => levelStart.ObjectiveTutorial!.SetActive(false))
-            .Tint(board, Ease.OutQuad, (0f, Rgba.Hex(0xFFD23F)), (0.4f, boardColor));
+            .Tint(board, Ease.OutQuad, (0f, UiKit.Sun), (0.4f, boardColor));
         animator.AddState("Fireworks", 1.2f)
             .OnTime(0f, modes.progressModes)
-            .Tint(board, Ease.Linear, (0f, Rgba.Hex(0xFFD23F)), (0.3f, Rgba.Hex(0xFF7A45)), (0.6f, Rgba.Hex(0x43C06B)), (1.2f, boardColor));
+            .Tint(board, Ease.Linear, (0f, UiKit.Sun), (0.3f, UiKit.Accent), (0.6f, UiKit.AccentGreen), (1.2f, boardColor));
         animator.AddState("LostGame", 1.0f)
             .OnTime(0f, movement.DisablePlayerMovement)
             .OnTime(0f, loseSound.Play)
             // A fall within the objective hint's few seconds must not leave it over the loss sign.
             .OnTime(0f, () => levelStart.ObjectiveTutorial!.SetActive(false))
-            .Tint(board, Ease.OutQuad, (0f, boardColor), (0.5f, Rgba.Hex(0x8E9AAF)));
+            .Tint(board, Ease.OutQuad, (0f, boardColor), (0.5f, UiKit.Slate));
 
         animator.AddTransition("Playing", "LandAfterFinish", "LandAfterFinish");
         animator.AddTransition("LandAfterFinish", "Fireworks", "Fireworks");

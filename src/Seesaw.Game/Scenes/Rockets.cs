@@ -39,7 +39,7 @@ internal static class Rockets
         trail.startLifetime = 0.45f;
         trail.startSize = 0.14f;
         trail.endSizeFactor = 0.3f;
-        trail.startColor = Rgba.Hex(0xFFF1B8);
+        trail.startColor = UiKit.Spark;
         trail.maxParticles = 96;
         trailObject.AddComponent<ParticleRenderer>().Material = new Material(Rgba.White);
 

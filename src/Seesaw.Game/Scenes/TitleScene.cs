@@ -8,19 +8,18 @@ namespace Scenes;
 
 /// <summary>
 /// The title: the game's name, the see-saw and its two boxes, the Start and Quit buttons, the
-/// cloud-save switch, the loading bar and the controls. Its "GameController" object carries the
-/// game manager and the data manager.
+/// cloud-save switch, the loading bar and the controls. Its "GameController" object (see
+/// <see cref="GameController"/>) carries the game manager, the data manager and the ad settings.
 /// </summary>
 public static class TitleScene
 {
-    public const string Name = "Title";
-    public const string SaveFileName = "savegame.dat";
+    public const string Name = SceneNames.Title;
 
     public static void Build(World world)
     {
         BuildDecoration(world);
 
-        var title = UiKit.Text(world, "TitleText", new Vector2(540, 250), "Seesaw", 180, Rgba.Hex(0xFFF4D6), outline: true);
+        var title = UiKit.Text(world, "TitleText", new Vector2(540, 250), "Seesaw", 180, UiKit.Cream, outline: true);
         title.Size = new Vector2(1000, 240);
         UiKit.Text(world, "TaglineText", new Vector2(540, 410), "Bounce the boxes, catch the candies!", 50, UiKit.Ink);
 
@@ -39,7 +38,7 @@ public static class TitleScene
         toggleCaption.Size = new Vector2(600, 80);
         var toggle = toggleObject.AddComponent<ToggleButton>();
         toggle.buttonOn = new ToggleButton.Picture(UiKit.AccentGreen, "Cloud save: On");
-        toggle.buttonOff = new ToggleButton.Picture(Rgba.Hex(0x8E9AAF), "Cloud save: Off");
+        toggle.buttonOff = new ToggleButton.Picture(UiKit.Slate, "Cloud save: Off");
         toggle.caption = toggleCaption;
         toggleHit.OnClick.AddListener(toggle.Toggle, toggle);
 
@@ -50,7 +49,7 @@ public static class TitleScene
         var track = UiKit.Place(world, "LoadingTrack", new Vector2(240, 1790)).AddComponent<Image>();
         track.Pivot = new Vector2(0, 0.5f);
         track.Size = new Vector2(600, 40);
-        track.Color = Rgba.Hex(0xFFFFFF, 160);
+        track.Color = UiKit.Track;
         track.Shape = ImageShape.Rounded;
         var bar = UiKit.Place(world, "LoadingBar", new Vector2(240, 1790)).AddComponent<Image>();
         bar.Pivot = new Vector2(0, 0.5f);
@@ -62,21 +61,15 @@ public static class TitleScene
         UiKit.Text(world, "ControlsText", new Vector2(540, 1870),
             "Hold the mouse button and move: the see-saw follows\nClick the buttons  ·  F11: full screen", 32, UiKit.Ink);
 
-        var controller = world.CreateObject("GameController");
-        controller.Tag = "GameController";
-        var dm = controller.AddComponent<DataManager>();
-        dm.localSaveFilename = SaveFileName;
-        var gm = controller.AddComponent<GameManager>();
-        gm.dm = dm;
+        var gm = GameController.Create(world);
         gm.slider = bar;
         gm.toggleButton = toggle;
         gm.statusText = status;
         // Kept with the controller, so it can show over every scene.
-        var notice = UiKit.Text(world, "SaveProblemNotice", new Vector2(540, 110), "", 38, Rgba.White, outline: true, parent: controller);
+        var notice = UiKit.Text(world, "SaveProblemNotice", new Vector2(540, 110), "", 38, Rgba.White, outline: true, parent: gm.sceneObject);
         notice.Size = new Vector2(1040, 120);
         notice.sceneObject.SetActive(false);
         gm.saveNotice = notice;
-        controller.AddComponent<AdSettings>();
         world.CreateObject("AdsStartUp").AddComponent<Ads.InitializeAdsScript>();
 
         start.OnClick.AddListener(gm.StartApp, gm);
@@ -91,29 +84,29 @@ public static class TitleScene
 
         var ground = world.CreateObject("Ground");
         ground.LocalPosition = new Vector3(0, -2.2f, -2);
-        UiKit.Mesh(ground, MeshShape.Box, new Vector3(30, 0.6f, 8), Rgba.Hex(0x8BD36B));
+        UiKit.Mesh(ground, MeshShape.Box, new Vector3(30, 0.6f, 8), UiKit.Grass);
 
         var pivot = world.CreateObject("SeesawPivot");
         pivot.LocalPosition = new Vector3(0, -1.45f, 0);
-        UiKit.Mesh(pivot, MeshShape.Box, new Vector3(0.8f, 1.0f, 0.8f), Rgba.Hex(0x7A5A3A));
+        UiKit.Mesh(pivot, MeshShape.Box, new Vector3(0.8f, 1.0f, 0.8f), UiKit.Wood);
 
         var board = world.CreateObject("SeesawBoard");
         board.LocalPosition = new Vector3(0, -0.85f, 0);
         board.LocalEulerAngles = new Vector3(0, 0, -12);
-        UiKit.Mesh(board, MeshShape.Box, new Vector3(6.5f, 0.25f, 1.2f), Rgba.Hex(0xF2A65A));
+        UiKit.Mesh(board, MeshShape.Box, new Vector3(6.5f, 0.25f, 1.2f), UiKit.Plank);
 
         var resting = world.CreateObject("DecorBoxLeft");
         resting.LocalPosition = new Vector3(-2.4f, 0.05f, 0);
         resting.LocalEulerAngles = new Vector3(0, 0, -12);
-        UiKit.Mesh(resting, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Rgba.Hex(0x5B8DEF));
+        UiKit.Mesh(resting, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), UiKit.Blue);
 
         var flying = world.CreateObject("DecorBoxRight");
         flying.LocalPosition = new Vector3(2.6f, 2.4f, 0);
         flying.LocalEulerAngles = new Vector3(0, 0, 20);
-        UiKit.Mesh(flying, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Rgba.Hex(0xE8547A));
+        UiKit.Mesh(flying, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), UiKit.Berry);
 
         var candy = world.CreateObject("DecorCandy");
         candy.LocalPosition = new Vector3(0.4f, 1.9f, 0);
-        UiKit.Mesh(candy, MeshShape.Sphere, new Vector3(0.5f, 0.5f, 0.5f), Rgba.Hex(0xFFD23F));
+        UiKit.Mesh(candy, MeshShape.Sphere, new Vector3(0.5f, 0.5f, 0.5f), UiKit.Sun);
     }
 }

@@ -8,13 +8,59 @@ namespace Scenes;
 /// <summary>The palette and the small widget builders the scenes share.</summary>
 internal static class UiKit
 {
+    // ---- the palette: every colour the scenes draw with ----
+
+    // Sky, type and cards.
     public static readonly Rgba SkyTop = Rgba.Hex(0x6EC6FF);
     public static readonly Rgba SkyBottom = Rgba.Hex(0xFFE3B3);
+    public static readonly Rgba Ink = Rgba.Hex(0x3B2F5C);
+    /// <summary>Outlined headings on the sky.</summary>
+    public static readonly Rgba Cream = Rgba.Hex(0xFFF4D6);
+    public static readonly Rgba Panel = Rgba.Hex(0xFFFFFF, 225);
+
+    // Accents: buttons, boxes, candies and signs.
     public static readonly Rgba Accent = Rgba.Hex(0xFF7A45);
     public static readonly Rgba AccentGreen = Rgba.Hex(0x43C06B);
     public static readonly Rgba Berry = Rgba.Hex(0xE8547A);
-    public static readonly Rgba Panel = Rgba.Hex(0xFFFFFF, 225);
-    public static readonly Rgba Ink = Rgba.Hex(0x3B2F5C);
+    public static readonly Rgba Blue = Rgba.Hex(0x5B8DEF);
+    public static readonly Rgba Periwinkle = Rgba.Hex(0x6C8CFF);
+    public static readonly Rgba Grape = Rgba.Hex(0x8E5CF0);
+    public static readonly Rgba Gold = Rgba.Hex(0xFFC83D);
+    /// <summary>Stars, the see-saw's hub and its flash on a win.</summary>
+    public static readonly Rgba Sun = Rgba.Hex(0xFFD23F);
+    public static readonly Rgba Pink = Rgba.Hex(0xFF8FB1);
+    public static readonly Rgba Marigold = Rgba.Hex(0xFFB627);
+    /// <summary>The coins earned, darker than the gold coin beside them so the digits read.</summary>
+    public static readonly Rgba CoinText = Rgba.Hex(0xE09A00);
+    /// <summary>Score pop-ups: a warm orange that stands out on the pale sky and the clouds.</summary>
+    public static readonly Rgba Pop = Rgba.Hex(0xFF6A1F);
+    /// <summary>Switched off or spent: the cloud-save switch when off, the board after a loss.</summary>
+    public static readonly Rgba Slate = Rgba.Hex(0x8E9AAF);
+
+    // Scenery.
+    public static readonly Rgba Wood = Rgba.Hex(0x7A5A3A);
+    public static readonly Rgba Plank = Rgba.Hex(0xF2A65A);
+    public static readonly Rgba Grass = Rgba.Hex(0x8BD36B);
+    public static readonly Rgba HillNear = Rgba.Hex(0x6CC46A);
+    public static readonly Rgba HillFar = Rgba.Hex(0x5DB85E);
+    public static readonly Rgba SandPath = Rgba.Hex(0xD9B98C);
+    public static readonly Rgba Wall = Rgba.Hex(0xB59CE6);
+    public static readonly Rgba Skin = Rgba.Hex(0xFFD7B5);
+    public static readonly Rgba Stalk = Rgba.Hex(0xC9A46B);
+    public static readonly Rgba Spark = Rgba.Hex(0xFFF1B8);
+
+    // Overlays and the results cards.
+    /// <summary>Behind the results panels.</summary>
+    public static readonly Rgba Dim = Rgba.Hex(0x2B1B4A, 150);
+    /// <summary>Behind the paddle tutorial: lighter, the level shows through.</summary>
+    public static readonly Rgba TutorialDim = Rgba.Hex(0x1B1035, 110);
+    public static readonly Rgba Track = Rgba.Hex(0xFFFFFF, 160);
+    public static readonly Rgba WonCard = Rgba.Hex(0xFFFDF5);
+    public static readonly Rgba WonBand = Rgba.Hex(0xFFE7B8);
+    public static readonly Rgba LostCard = Rgba.Hex(0xFFF7FA);
+    public static readonly Rgba LostBand = Rgba.Hex(0xFFD6E2);
+    public static readonly Rgba CurtainTop = Rgba.Hex(0xB86BFF);
+    public static readonly Rgba CurtainBottom = Rgba.Hex(0x6FD3FF);
 
     public static SceneObject Place(World world, string name, Vector2 at, SceneObject? parent = null)
     {
@@ -87,9 +133,10 @@ internal static class UiKit
         return label;
     }
 
-    public static Button PushButton(World world, string name, Vector2 at, Vector2 size, string text, Rgba color, float fontSize = 64)
+    public static Button PushButton(World world, string name, Vector2 at, Vector2 size, string text, Rgba color, float fontSize = 64,
+        SceneObject? parent = null)
     {
-        var button = Place(world, name, at).AddComponent<Button>();
+        var button = Place(world, name, at, parent).AddComponent<Button>();
         button.Size = size;
         button.Text = text;
         button.Color = color;

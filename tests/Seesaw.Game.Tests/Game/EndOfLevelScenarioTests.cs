@@ -25,7 +25,7 @@ public class EndOfLevelScenarioTests
             Host = new HeadlessHost(World);
         }
 
-        public GameManager? Manager => World.FindWithTag("GameController")?.GetComponent<GameManager>();
+        public GameManager? Manager => GameManager.Of(World);
 
         /// <summary>Frames until the condition holds, with the drivers acting before each frame.</summary>
         public bool Until(Func<bool> done, float seconds, params IFrameDriver[] drivers)

@@ -1,3 +1,4 @@
+using Coordination;
 using System.Numerics;
 using Scenes;
 using Seesaw.Engine.Core;
@@ -16,7 +17,7 @@ public class LevelStartTests
         Assert.True(PlayTestGame.RunUntil(world, () => world.Find("SliderTutorial") is not null, 3));
 
         Assert.Equal(1, gm.indicateMovingSliderTutorialRun);
-        Assert.Equal("1", TestGame.ReadFile(folder.File(TitleScene.SaveFileName))._indicateMovingSliderTutorialRun);
+        Assert.Equal("1", TestGame.ReadFile(folder.File(GameController.SaveFileName))._indicateMovingSliderTutorialRun);
         TestGame.Step(world, 60);
         Assert.True(left.startWait && right.startWait); // the boxes wait for the click
 

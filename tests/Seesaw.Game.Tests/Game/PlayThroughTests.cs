@@ -1,3 +1,4 @@
+using Coordination;
 using Scenes;
 
 namespace Game.Tests;
@@ -26,7 +27,7 @@ public class PlayThroughTests
         Assert.Equal(0, world.Log.Count("Has Fallen!"));
         Assert.Equal(level, gm.levelComplete);
         Assert.Equal(level + 1, gm.currentLevel);
-        var saved = TestGame.ReadFile(folder.File(TitleScene.SaveFileName));
+        var saved = TestGame.ReadFile(folder.File(GameController.SaveFileName));
         Assert.Equal(level.ToString(), saved._levelComplete);
         Assert.Equal("3", saved._lives);
     }
@@ -47,7 +48,7 @@ public class PlayThroughTests
         Assert.True(back);
         Assert.Equal(1, world.Log.Count("Has Fallen!"));
         Assert.Equal(3, gm.levelComplete);
-        var saved = TestGame.ReadFile(folder.File(TitleScene.SaveFileName));
+        var saved = TestGame.ReadFile(folder.File(GameController.SaveFileName));
         Assert.Equal(("3", "2"), (saved._levelComplete, saved._lives));
     }
 
@@ -57,7 +58,7 @@ public class PlayThroughTests
         using var folder = new TempFolder();
         var world = TestGame.AtTitle(folder.Path);
         var player = new AutoPlayer();
-        var gm = () => world.FindWithTag("GameController")?.GetComponent<Coordination.GameManager>();
+        var gm = () => Coordination.GameManager.Of(world);
 
         bool twoWon = PlayTestGame.RunUntil(world, () => gm() is { levelComplete: >= 2 } && world.Scenes.ActiveScene!.Name == "Level", 300, player);
 

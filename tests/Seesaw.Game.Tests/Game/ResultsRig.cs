@@ -48,7 +48,7 @@ internal sealed class ResultsRig
         results.resultsLostLevelText = rig.LostLevelText;
         results.tryAgainButton = rig.TryAgain;
         results.seeSaw = seeSaw;
-        results.adPlacementId = "Game_Finish";
+        results.adPlacementId = AdIds.AfterGamePlacement;
         results.unitAdPlacementId = "live-interstitial";
         results.unitAdTestPlacementId = "test-interstitial";
         configure?.Invoke(results);

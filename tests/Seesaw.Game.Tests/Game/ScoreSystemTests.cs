@@ -152,7 +152,7 @@ public class ScoreSystemTests
         s.Score.FinishGame();
 
         Assert.Equal((4, 6, 8, 2007, 6), (s.Gm.currentLevel, s.Gm.zappers, s.Gm.bombs, s.Gm.coins, s.Gm.lives));
-        var saved = TestGame.ReadFile(folder.File(Scenes.TitleScene.SaveFileName));
+        var saved = TestGame.ReadFile(folder.File(GameController.SaveFileName));
         Assert.Equal(("2007", "6"), (saved._coins, saved._lives));
     }
 }

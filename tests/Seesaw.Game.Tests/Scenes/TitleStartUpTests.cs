@@ -188,7 +188,7 @@ public class TitleStartUpTests
 
         TestGame.Click(world, "StartButton");
         Assert.True(second.IsDestroyed);
-        Assert.Same(kept, GameManagerRegistry.Registered(world));
+        Assert.Same(kept, GameManager.Of(world));
 
         world.Scenes.LoadScene("Level");
         TestGame.Step(world);

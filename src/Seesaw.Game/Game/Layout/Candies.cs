@@ -27,7 +27,7 @@ public sealed class Candies : Component
 
     public override void Start()
     {
-        var gameManager = FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        var gameManager = GameManager.Of(World)!;
         loadCandies(gameManager.currentLevel - 1);
         if (!HasLayout)
         {

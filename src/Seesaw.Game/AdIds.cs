@@ -1,0 +1,18 @@
+/// <summary>
+/// The game's identifiers with the ad services: the placement service's game id and placement
+/// names, and the live and test ad-unit ids. Scenes hand them to the components that show ads.
+/// </summary>
+public static class AdIds
+{
+    public const string GameId = "seesaw-desktop";
+
+    /// <summary>Placement of the ad after a finished level.</summary>
+    public const string AfterGamePlacement = "Game_Finish";
+    /// <summary>Placement of the rewarded ad that pays a life.</summary>
+    public const string AddLifePlacement = "rewardedVideo";
+
+    public const string InterstitialUnit = "seesaw-interstitial-live";
+    public const string InterstitialTestUnit = "seesaw-interstitial-test";
+    public const string RewardedUnit = "seesaw-rewarded-live";
+    public const string RewardedTestUnit = "seesaw-rewarded-test";
+}
