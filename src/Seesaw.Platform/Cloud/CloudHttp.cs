@@ -1,0 +1,65 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace Seesaw.Platform.Cloud;
+
+/// <summary>Sends one JSON request to the service and turns every way it can go wrong into a <see cref="CloudException"/>.</summary>
+internal static class CloudHttp
+{
+    public static async Task<JsonDocument> SendAsync(HttpClient http, HttpMethod method, Uri url, byte[]? body,
+        string? bearer, CancellationToken cancellationToken)
+    {
+        using var request = new HttpRequestMessage(method, url);
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        }
+        if (bearer is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        HttpResponseMessage response;
+        try
+        {
+            response = await http.SendAsync(request, cancellationToken).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new CloudException($"the cloud service at {url.GetLeftPart(UriPartial.Authority)} cannot be reached ({e.Message})", inner: e);
+        }
+        catch (TaskCanceledException e) when (!cancellationToken.IsCancellationRequested)
+        {
+            throw new CloudException($"the cloud service at {url.GetLeftPart(UriPartial.Authority)} did not answer in time", inner: e);
+        }
+        using (response)
+        {
+            var bytes = await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false);
+            JsonDocument? document = null;
+            try { document = bytes.Length == 0 ? null : JsonDocument.Parse(bytes); }
+            catch (JsonException) { }
+            if (response.IsSuccessStatusCode && document is not null) return document;
+            var reason = document?.RootElement is { ValueKind: JsonValueKind.Object } root && root.TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.String
+                ? e.GetString()
+                : response.IsSuccessStatusCode ? "the answer was not JSON" : response.ReasonPhrase;
+            document?.Dispose();
+            throw new CloudException($"the cloud service answered {(int)response.StatusCode}: {reason}", (int)response.StatusCode);
+        }
+    }
+
+    /// <summary>A small JSON object of text fields.</summary>
+    public static byte[] Object(params (string Name, string Value)[] fields)
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (name, value) in fields) writer.WriteString(name, value);
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    public static string RequiredText(JsonDocument document, string name) =>
+        document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString()!
+            : throw new CloudException($"the cloud service's answer has no \"{name}\"");
+}

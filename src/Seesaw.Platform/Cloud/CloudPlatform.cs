@@ -1,0 +1,65 @@
+using Seesaw.Engine.Core;
+
+namespace Seesaw.Platform.Cloud;
+
+/// <summary>
+/// The cloud platform's default application: one HTTP connection to the cloud save service and
+/// the three clients the game uses over it (the game-services sign-in, the cloud authentication and
+/// the JSON tree database). Completions of their tasks arrive on worker threads.
+/// </summary>
+public sealed class CloudPlatform : IDisposable
+{
+    /// <summary>The service's address when nothing else is set: the one it listens on by default.</summary>
+    public const string DefaultServiceUrl = "http://127.0.0.1:5180/";
+
+    /// <summary>How long one request may take before it counts as failed.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly HttpClient _http;
+
+    public CloudPlatform(World world, string serviceUrl, HttpMessageHandler? handler = null)
+    {
+        ServiceUrl = ParseServiceUrl(serviceUrl);
+        _http = handler is null ? new HttpClient() : new HttpClient(handler);
+        _http.Timeout = RequestTimeout;
+        GameServices = new GameServicesSignIn(world, _http, () => ServiceUrl);
+        Auth = new CloudAuth(_http, () => ServiceUrl, GameServices);
+        Database = new JsonTreeDatabase(_http, Auth, ServiceUrl);
+    }
+
+    /// <summary>Where sign-in goes; the database keeps its own address, which the game sets.</summary>
+    public Uri ServiceUrl { get; }
+
+    public GameServicesSignIn GameServices { get; }
+    public CloudAuth Auth { get; }
+    public JsonTreeDatabase Database { get; }
+
+    /// <summary>The world's cloud platform; a world without one gets one for the default address.</summary>
+    public static CloudPlatform Of(World world)
+    {
+        var platform = world.GetService<CloudPlatform>();
+        if (platform is null)
+        {
+            platform = new CloudPlatform(world, DefaultServiceUrl);
+            world.SetService(platform);
+        }
+        return platform;
+    }
+
+    /// <summary>An absolute http or https address, with a trailing slash so that relative paths append to it.</summary>
+    public static Uri ParseServiceUrl(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"'{text}' is not an http:// or https:// address");
+        return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+    }
+
+    public void Dispose() => _http.Dispose();
+}
+
+/// <summary>A cloud request that did not succeed; the message says why in words a log reader understands.</summary>
+public sealed class CloudException(string message, int? status = null, Exception? inner = null) : Exception(message, inner)
+{
+    /// <summary>The HTTP status the service answered with, or null when no answer came.</summary>
+    public int? Status { get; } = status;
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Seesaw.Platform.Cloud;
+
+/// <summary>
+/// The game-services sign-in's question to the player, over the game: "SignInDialog" with
+/// "SignInButton" and "SignInCancelButton". Either button closes it and reports once.
+/// </summary>
+public sealed class SignInDialog : Component
+{
+    private Action<bool>? _answered;
+
+    /// <summary>Tells the player who will keep their progress and asks them to agree.</summary>
+    internal static SignInDialog Show(World world, string serviceName, Action<bool> answered)
+    {
+        var root = world.CreateObject("SignInDialog");
+        world.DontDestroyOnLoad(root);
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Pivot = Vector2.Zero;
+        backdrop.Size = new Vector2(1080, 1920);
+        backdrop.Color = Rgba.Hex(0x1B2A4A, 200);
+        backdrop.BlocksPointer = true;
+
+        var content = world.CreateObject("SignInContent", root);
+        content.LocalPosition = new Vector3(540, 960, 0);
+
+        var panel = Widget<Image>(world, "SignInPanel", content, 0, 0);
+        panel.Size = new Vector2(880, 760);
+        panel.Shape = ImageShape.Rounded;
+        panel.Color = Rgba.Hex(0xFFF8EC);
+        panel.GradientBottom = Rgba.Hex(0xFFE2B8);
+        panel.Shadow = true;
+
+        var heading = Widget<Label>(world, "SignInHeading", content, 0, -260);
+        heading.Text = "Sign in for cloud save";
+        heading.FontSize = 64;
+        heading.Outline = false;
+        heading.Color = Rgba.Hex(0x3B2A55);
+
+        var message = Widget<Label>(world, "SignInMessage", content, 0, -60);
+        message.Text = "Your progress will be kept on the\ncloud save service at\n" + serviceName + "\nand come back on any machine you sign in on.";
+        message.FontSize = 40;
+        message.Size = new Vector2(800, 260);
+        message.Outline = false;
+        message.Color = Rgba.Hex(0x3B2A55);
+
+        var dialog = root.AddComponent<SignInDialog>();
+        dialog._answered = answered;
+
+        var signIn = Widget<Button>(world, "SignInButton", content, 0, 170);
+        signIn.Text = "Sign in";
+        signIn.Size = new Vector2(560, 140);
+        signIn.Color = Rgba.Hex(0x3FB27F);
+        signIn.FontSize = 60;
+        signIn.OnClick.AddListener(dialog.Confirm, dialog);
+
+        var cancel = Widget<Button>(world, "SignInCancelButton", content, 0, 310);
+        cancel.Text = "Not now";
+        cancel.Size = new Vector2(420, 100);
+        cancel.Color = Rgba.Hex(0x8E9AAF);
+        cancel.FontSize = 44;
+        cancel.OnClick.AddListener(dialog.Cancel, dialog);
+
+        var pop = root.AddComponent<Animator>();
+        pop.AddState("PopIn", 0.25f)
+            .Scale(content, Ease.OutBack, (0f, new Vector3(0.9f)), (0.25f, Vector3.One))
+            .Fade(root, Ease.OutQuad, (0f, 0f), (0.2f, 1f));
+        return dialog;
+    }
+
+    /// <summary>"SignInButton".</summary>
+    public void Confirm() => Answer(true);
+
+    /// <summary>"SignInCancelButton".</summary>
+    public void Cancel() => Answer(false);
+
+    private void Answer(bool agreed)
+    {
+        var answered = _answered;
+        if (answered is null) return;
+        _answered = null;
+        World.Destroy(sceneObject);
+        answered(agreed);
+    }
+
+    public override void OnDestroy()
+    {
+        // Closed some other way (the title torn down): that is a no, never a sign-in left hanging.
+        var answered = _answered;
+        _answered = null;
+        answered?.Invoke(false);
+    }
+
+    private static T Widget<T>(World world, string name, SceneObject parent, float x, float y) where T : UiElement, new()
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.LocalPosition = new Vector3(x, y, 0);
+        return obj.AddComponent<T>();
+    }
+}
