@@ -22,9 +22,10 @@ internal static class GameCommandLine
         var now = new Option<DateTime?>("--now") { Description = "Start the local clock at this date-time, e.g. 2026-12-21T09:00:00.", CustomParser = LocalDateTime };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source.", CustomParser = r => (int?)WholeNumber(r, int.MinValue, int.MaxValue, "a whole number") };
         var frames = new Option<long?>("--frames") { Description = "Quit after this many frames.", CustomParser = r => WholeNumber(r, 0, long.MaxValue, "a number of frames, 0 or more") };
+        var verbose = new Option<bool>("--verbose") { Description = "Write trace lines (every bounce) to the log file too." };
         var root = new RootCommand("Seesaw: slide the see-saw, bounce the boxes, collect the candies.")
         {
-            dataDir, headless, script, autoplay, now, seed, frames,
+            dataDir, headless, script, autoplay, now, seed, frames, verbose,
         };
         root.SetAction(result => run(new GameOptions
         {
@@ -35,6 +36,7 @@ internal static class GameCommandLine
             Now = result.GetValue(now),
             Seed = result.GetValue(seed),
             Frames = result.GetValue(frames),
+            Verbose = result.GetValue(verbose),
         }));
 
         var parsed = root.Parse(args);

@@ -10,4 +10,5 @@ internal sealed record GameOptions
     public DateTime? Now { get; init; }
     public int? Seed { get; init; }
     public long? Frames { get; init; }
+    public bool Verbose { get; init; }
 }

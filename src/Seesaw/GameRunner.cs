@@ -39,7 +39,7 @@ internal static class GameRunner
         }
 
         var world = new World(GameSettings.WorldOptions(options.DataDir, options.Seed, options.Now));
-        using var logFile = AttachLog(world, options.DataDir);
+        using var logFile = GameLogFile.Attach(world.Log, Path.Combine(options.DataDir, LogFileName), options.Verbose);
         GameSetup.Configure(world);
 
         var drivers = new List<IFrameDriver>();
@@ -67,28 +67,5 @@ internal static class GameRunner
 
         // The failure has been logged, and so shown on the console, once.
         return script?.Failure is null ? 0 : 1;
-    }
-
-    /// <summary>The log goes to the console and to a file in the data folder.</summary>
-    private static StreamWriter? AttachLog(World world, string dataDir)
-    {
-        StreamWriter? file = null;
-        try
-        {
-            file = new StreamWriter(new FileStream(Path.Combine(dataDir, LogFileName), FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The log file cannot be written ({e.Message}); logging to the console only.");
-        }
-        var gate = new object();
-        world.Log.AddSink(line =>
-        {
-            var text = line.ToString();
-            if (line.Level == LogLevel.Error) Console.Error.WriteLine(text); else Console.WriteLine(text);
-            if (file is null) return;
-            lock (gate) file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {text}");
-        });
-        return file;
     }
 }

@@ -1,7 +1,7 @@
 namespace Seesaw.Engine.Services;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info, Error }
+/// <summary>Severity of a log line. Trace lines follow the game step by step (every bounce); the log file leaves them out unless asked for.</summary>
+public enum LogLevel { Info, Error, Trace }
 
 /// <summary>One line written to the log.</summary>
 public readonly record struct LogLine(LogLevel Level, string Text)
@@ -29,6 +29,9 @@ public sealed class GameLog
         Write(LogLevel.Info, string.Format(System.Globalization.CultureInfo.CurrentCulture, format, args));
 
     public void LogError(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>A line that follows the game step by step, of use when tracking a fault down.</summary>
+    public void LogTrace(string text) => Write(LogLevel.Trace, text);
 
     public void AddSink(Action<LogLine> sink) { lock (_gate) _sinks.Add(sink); }
 

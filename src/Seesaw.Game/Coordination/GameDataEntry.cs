@@ -28,7 +28,7 @@ public sealed class GameDataEntry
         DateTime lastOpened, int dayCount, int levelSelectorTutorialRun, int indicateGameObjectiveTutorialRun,
         int indicateMovingSliderTutorialRun, bool soundOn, GameLog? log = null)
     {
-        log?.Log("Calling gamedataentry");
+        log?.LogTrace("Calling gamedataentry");
         _chapterComplete = chapterComplete;
         _levelComplete = levelComplete;
         _zappers = zappers;

@@ -63,7 +63,7 @@ public sealed class AdUnitService
     public void Initialize(Action<InitializationStatus>? onComplete)
     {
         InitializeCount++;
-        _world.Log.Log("Ad-unit service initialising");
+        if (InitializeCount == 1) _world.Log.Log("Ad-unit service initialising");
         _world.MainLoop.After(Settings.LoadDelay, () =>
         {
             IsInitialized = true;

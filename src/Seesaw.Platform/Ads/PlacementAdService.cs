@@ -62,7 +62,8 @@ public sealed class PlacementAdService
         InitializeCount++;
         GameId = gameId;
         TestMode = testMode;
-        _world.Log.Log($"Placement ad service initialising (game id {gameId}, test mode {testMode})");
+        // Every level asks the service to start; the log says so for the first time of the run only.
+        if (InitializeCount == 1) _world.Log.Log($"Placement ad service initialising (game id {gameId}, test mode {testMode})");
         if (_initialising) return;
         _initialising = true;
         _world.MainLoop.After(Settings.LoadDelay, () =>

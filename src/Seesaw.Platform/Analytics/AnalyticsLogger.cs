@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Seesaw.Engine.Services;
 
@@ -22,55 +24,51 @@ public interface IAnalyticsLogger
 
 /// <summary>
 /// Analytics on the desktop: appends one JSON line per event to a file
-/// (<c>{"time":"…","event":"level_start","params":{"level":3}}</c>).
-/// A failed write goes to the game's log and is otherwise ignored: analytics never stops play.
+/// (<c>{"time":"…","event":"level_start","params":{"level":3}}</c>), kept to 1 MB a file with
+/// three files in all, like the log. A write that fails (a full disk) is dropped, the game's log
+/// says so once, and writing resumes when it can: analytics never stops play.
 /// </summary>
-public sealed class JsonLinesAnalytics : IAnalyticsLogger
+public sealed class JsonLinesAnalytics : IAnalyticsLogger, IDisposable
 {
     public const string DefaultFileName = "analytics.jsonl";
 
-    private readonly string _path;
+    private readonly RotatingFile _file;
     private readonly Func<DateTime> _now;
-    private readonly GameLog? _log;
     private readonly object _gate = new();
+    private readonly ArrayBufferWriter<byte> _json = new(128);
+    private readonly Utf8JsonWriter _writer;
 
-    public JsonLinesAnalytics(string path, Func<DateTime> now, GameLog? log = null)
+    public JsonLinesAnalytics(string path, Func<DateTime> now, GameLog? log = null,
+        long maxBytes = RotatingFile.DefaultMaxBytes, int filesKept = RotatingFile.DefaultFilesKept)
     {
-        _path = path;
         _now = now;
-        _log = log;
+        _file = new RotatingFile(path, maxBytes, filesKept, problem: message => log?.LogError("Analytics: " + message));
+        _writer = new Utf8JsonWriter(_json);
     }
 
-    public string FilePath => _path;
+    public string FilePath => _file.Path;
 
     public void LogEvent(string name, string parameter, long value)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        lock (_gate)
         {
-            w.WriteStartObject();
-            w.WriteString("time", _now().ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture));
-            w.WriteString("event", name);
-            w.WriteStartObject("params");
-            w.WriteNumber(parameter, value);
-            w.WriteEndObject();
-            w.WriteEndObject();
+            _json.Clear();
+            _writer.Reset(_json);
+            _writer.WriteStartObject();
+            _writer.WriteString("time", _now().ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture));
+            _writer.WriteString("event", name);
+            _writer.WriteStartObject("params");
+            _writer.WriteNumber(parameter, value);
+            _writer.WriteEndObject();
+            _writer.WriteEndObject();
+            _writer.Flush();
+            _file.AppendLine(Encoding.UTF8.GetString(_json.WrittenSpan));
         }
-        buffer.WriteByte((byte)'\n');
-        try
-        {
-            lock (_gate)
-            {
-                var folder = Path.GetDirectoryName(Path.GetFullPath(_path));
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                buffer.Position = 0;
-                buffer.CopyTo(file);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.LogError("Analytics event " + name + " was not written: " + e.Message);
-        }
+    }
+
+    public void Dispose()
+    {
+        _writer.Dispose();
+        _file.Dispose();
     }
 }

@@ -111,7 +111,7 @@ public sealed class velocityOnBounce : Component
         float b = beginningDistanceFromCenter;
         float m = minMaxFromCenterBeforeCrash.Y;
         int r = trajectoryResolution;
-        World.Log.Log(string.Create(CultureInfo.InvariantCulture, $"X = {a} Distance to begin = {b}"));
+        World.Log.LogTrace(string.Create(CultureInfo.InvariantCulture, $"X = {a} Distance to begin = {b}"));
         xVelocity = ThrowSpeed(x, b, m, r, xVelocityMultiplier);
 
         if (cubeIsLHS)
@@ -155,7 +155,7 @@ public sealed class velocityOnBounce : Component
 
     public void BounceOtherBox()
     {
-        World.Log.Log(string.Create(CultureInfo.InvariantCulture, $"xVelocity = {xVelocity}"));
+        World.Log.LogTrace(string.Create(CultureInfo.InvariantCulture, $"xVelocity = {xVelocity}"));
         rb!.constraints = constrainZ;
         rb.velocity = new Vector3(xVelocity, 10, 0);
         cube!.SetParent(cubeInAir, keepWorldPosition: true);
