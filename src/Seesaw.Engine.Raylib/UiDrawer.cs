@@ -100,6 +100,11 @@ internal sealed class UiDrawer : IDisposable
                 if (image.Shadow) Raylib_cs.Raylib.DrawCircleV(centre + new Vector2(0, 10), radius, new Color(0, 0, 0, (int)(60 * image.Alpha)));
                 Raylib_cs.Raylib.DrawCircleV(centre, radius, color);
                 break;
+            case ImageShape.Sector:
+                float start = image.WorldSectorStart;
+                Raylib_cs.Raylib.DrawCircleSector(r.Center, MathF.Min(r.Width, r.Height) / 2, start, start + image.SectorSweep,
+                    Math.Max(4, (int)MathF.Ceiling(image.SectorSweep / 4f)), color);
+                break;
             case ImageShape.Rounded:
                 float roundness = MathF.Min(1f, 60f / MathF.Min(r.Width, r.Height));
                 if (image.Shadow)

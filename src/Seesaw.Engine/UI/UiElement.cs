@@ -55,10 +55,10 @@ public sealed class Label : UiElement
     public bool Outline { get; set; } = true;
 }
 
-/// <summary>The outline an image is drawn with.</summary>
-public enum ImageShape { Rectangle, Rounded, Circle }
+/// <summary>The outline an image is drawn with. A sector is a slice of the circle that fits the rectangle.</summary>
+public enum ImageShape { Rectangle, Rounded, Circle, Sector }
 
-/// <summary>A coloured shape: a rectangle (optionally a vertical gradient), a rounded panel or a circle.</summary>
+/// <summary>A coloured shape: a rectangle (optionally a vertical gradient), a rounded panel, a circle or a slice of one.</summary>
 public sealed class Image : UiElement
 {
     public Rgba Color { get; set; } = Rgba.White;
@@ -67,6 +67,22 @@ public sealed class Image : UiElement
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
     /// <summary>Soft drop shadow under the shape.</summary>
     public bool Shadow { get; set; }
+
+    /// <summary>A sector's first edge in degrees: 0 points right, angles grow clockwise on the screen (y down).</summary>
+    public float SectorStart { get; set; }
+
+    /// <summary>A sector's width in degrees.</summary>
+    public float SectorSweep { get; set; } = 360f;
+
+    /// <summary>The first edge on the screen: a sector turns with its object's rotation about the depth axis.</summary>
+    public float WorldSectorStart
+    {
+        get
+        {
+            var q = sceneObject.WorldRotation;
+            return SectorStart + 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+        }
+    }
 }
 
 /// <summary>A pressable button: click fires after a press and release on it while interactable.</summary>

@@ -44,6 +44,7 @@ public sealed class GameStateDump(World world) : IDumpContributor
         writer.WriteBoolean("isLevelMap", gm.isLevelMap);
         writer.WriteNumber("sliderValue", gm.sliderValue);
         writer.WriteNumber("GameCount", gm.GameCount);
+        if (gm.isLevelMap && FortuneWheelManager.Of(world) is { } wheel) writer.WriteNumber("wheelAngle", wheel.DiscAngle);
         writer.WriteEndObject();
     }
 

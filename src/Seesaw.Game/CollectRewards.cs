@@ -1,0 +1,51 @@
+using System.Globalization;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.UI;
+
+/// <summary>The reward pop-up has ended.</summary>
+public delegate void ControlsEnabled();
+
+/// <summary>
+/// The reward pop-up: shows a reward that has already been paid, with its picture and "You have won
+/// 500 coins!", keeps its buttons off while it plays, and when its animation ends gives them back
+/// and calls the registered handler. Its object carries the animator with the trigger "displayRewards".
+/// </summary>
+public sealed class CollectRewards : Component
+{
+    private ControlsEnabled? controlsEnabled;
+    private Component? controlsEnabledOwner;
+    public Button[] disableButtons = [];
+    public RewardPictureView? collectRewardImage;
+    public Label? collectRewardText;
+
+    public void runCollect(Reward reward)
+    {
+        collectRewardImage?.Show(reward.RewardImage);
+        if (collectRewardText is not null)
+            collectRewardText.Text = "You have won " + reward.quantity.ToString(CultureInfo.InvariantCulture) + " " + reward.rewardText + "!";
+        SetControlsEnabled(false);
+        GetComponent<Animator>()?.SetTrigger("displayRewards");
+    }
+
+    public void SetControlsEnabled(bool enabled)
+    {
+        foreach (var button in disableButtons) button.Interactable = enabled;
+    }
+
+    /// <summary>The end of the pop-up's animation.</summary>
+    public void enableControls()
+    {
+        World.Log.Log("Calling enabled");
+        SetControlsEnabled(true);
+        // A handler whose dialog is gone is not called.
+        if (controlsEnabledOwner is { IsDestroyed: true }) return;
+        controlsEnabled?.Invoke();
+    }
+
+    public void SetEnabledCallback(ControlsEnabled callback)
+    {
+        controlsEnabled = callback;
+        controlsEnabledOwner = callback.Target as Component;
+    }
+}

@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Numerics;
+using Coordination;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Timing;
+using Seesaw.Engine.UI;
+using Seesaw.Platform.Ads;
+
+/// <summary>
+/// The fortune wheel: a disc of 12 prizes. A turn costs a stored spin (or a watched wheel ad),
+/// picks a sector at random, turns the disc five times plus that sector's angle in 4 s with a smooth
+/// start and stop, pays the prize and announces it with the wheel's pop-up. Prize i is under the
+/// pointer when the disc's rotation, reduced to 0..360 degrees, is 30 × i.
+/// </summary>
+public sealed class FortuneWheelManager : Component, IPlacementAdsListener
+{
+    public const float TurnSeconds = 4f;
+    public const float FullTurns = 1800f;
+
+    private bool _isStarted;
+    private float[] _sectorsAngles = new float[12];
+    private float _finalAngle;
+    private float _startAngle;
+    private float _currentLerpRotationTime;
+    public Button? TurnButton;
+    public Button? AdButton;
+    /// <summary>Closes the wheel; held off while a turn runs, so a turn always ends where it is paid.</summary>
+    public Button? CloseButton;
+    public SceneObject? Circle;
+    public Label? CoinsDeltaText;
+    public Label? CurrentCoinsText;
+    public int TurnCost = 1;
+    public int CurrentCoinsAmount = 1000;
+    public int PreviousCoinsAmount;
+    public GameManager? gameManager;
+    public int numberOfRewards = 12;
+    public Reward[] rewards = [];
+    public RewardPictureView[] rewardPlaceholders = [];
+    public Label[] rewardPlaceholderText = [];
+    public CollectRewards? collectRewards;
+    public SceneObject? fortuneWheelManagerContainer;
+    public string adPlacementId = "";
+
+    // The pop-up of the last prize is playing; the buttons wait for its end.
+    private bool _popupPlaying;
+    // This wheel asked for an ad and has not heard its end yet.
+    private bool _adPending;
+    private bool _listening;
+
+    public bool proposedSpinsEnabled
+    {
+        get => SharedAdState.Of(World).proposedSpinsEnabled;
+        set => SharedAdState.Of(World).proposedSpinsEnabled = value;
+    }
+
+    public bool IsTurning => _isStarted;
+    public float FinalAngle => _finalAngle;
+    public float StartAngle => _startAngle;
+
+    /// <summary>The disc's rotation about its depth axis, in degrees.</summary>
+    public float DiscAngle => Circle?.LocalEulerAngles.Z ?? 0f;
+
+    /// <summary>The smooth start and stop: 6t⁵ − 15t⁴ + 10t³, from 0 at t = 0 to 1 at t = 1.</summary>
+    public static float Ease(float t) => t * t * t * (10f + t * (6f * t - 15f));
+
+    /// <summary>The prize under the pointer for a rotation cut to whole degrees: the rotation is 30 × index, reduced to 0..360.</summary>
+    public static int PrizeIndexAt(int angle) => angle switch
+    {
+        -330 => 1, -300 => 2, -270 => 3, -240 => 4, -210 => 5, -180 => 6,
+        -150 => 7, -120 => 8, -90 => 9, -60 => 10, -30 => 11, _ => 0,
+    };
+
+    /// <summary>The live wheel of the world's current map, if there is one (for the state dump).</summary>
+    public static FortuneWheelManager? Of(World world) =>
+        world.GetService<Holder>()?.wheel is { IsDestroyed: false } wheel ? wheel : null;
+
+    private sealed class Holder { public FortuneWheelManager? wheel; }
+
+    public override void Awake()
+    {
+        var holder = World.GetService<Holder>();
+        if (holder is null) World.SetService(holder = new Holder());
+        holder.wheel = this;
+    }
+
+    public override void Start() => Listen();
+
+    public override void OnDestroy()
+    {
+        if (_listening) AdServices.Placements(World).RemoveListener(this);
+    }
+
+    private void Listen()
+    {
+        if (_listening) return;
+        _listening = true;
+        AdServices.Placements(World).AddListener(this);
+    }
+
+    public void Show()
+    {
+        fortuneWheelManagerContainer?.SetActive(true);
+        sceneObject.SetActive(true);
+        ShowSpinner();
+    }
+
+    public void Hide()
+    {
+        sceneObject.SetActive(false);
+        fortuneWheelManagerContainer?.SetActive(false);
+        if (gameManager is not null) gameManager.refreshLevelMap = true;
+    }
+
+    public void ShowSpinner()
+    {
+        gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+        if (gameManager is null) return;
+        CurrentCoinsAmount = PreviousCoinsAmount = gameManager.spinsAvailable;
+        if (CurrentCoinsText is not null) CurrentCoinsText.Text = Decimal(CurrentCoinsAmount);
+        int count = Math.Min(numberOfRewards, Math.Min(rewards.Length, Math.Min(rewardPlaceholders.Length, rewardPlaceholderText.Length)));
+        for (int i = 0; i < count; i++)
+        {
+            rewardPlaceholders[i].Show(rewards[i].RewardImage);
+            rewardPlaceholderText[i].Text = Decimal(rewards[i].quantity);
+        }
+        collectRewards?.SetEnabledCallback(ControlsEnabled);
+        UpdateButtons();
+    }
+
+    public void TurnWheel()
+    {
+        if (_isStarted || CurrentCoinsAmount < TurnCost) return;
+        _currentLerpRotationTime = 0f;
+        for (int i = 0; i < _sectorsAngles.Length; i++) _sectorsAngles[i] = 30f * (i + 1);
+        int r = World.Random.Range(0, 12);
+        _isStarted = true;
+        PreviousCoinsAmount = CurrentCoinsAmount;
+        CurrentCoinsAmount -= TurnCost;
+        _finalAngle = -(_sectorsAngles[r] + FullTurns);
+        if (CoinsDeltaText is not null)
+        {
+            CoinsDeltaText.Text = "-" + Decimal(TurnCost);
+            CoinsDeltaText.sceneObject.SetActive(true);
+        }
+        StartCoroutine(HideCoinsDelta());
+        StartCoroutine(UpdateCoinsAmount());
+        UpdateButtons();
+    }
+
+    public override void Update()
+    {
+        UpdateButtons();
+        if (!_isStarted) return;
+        _currentLerpRotationTime += World.Time.DeltaTime;
+        bool ended = _currentLerpRotationTime > TurnSeconds;
+        if (ended)
+        {
+            _isStarted = false;
+            _currentLerpRotationTime = TurnSeconds;
+            _startAngle = _finalAngle % 360f;
+        }
+        // On the frame that ends the turn k is 1: the disc stands exactly at the final angle.
+        float k = Math.Clamp(Ease(_currentLerpRotationTime / TurnSeconds), 0f, 1f);
+        if (Circle is not null) Circle.LocalEulerAngles = new Vector3(0, 0, _startAngle + (_finalAngle - _startAngle) * k);
+        if (ended)
+        {
+            GiveAwardByAngle();
+            StartCoroutine(HideCoinsDelta());
+        }
+    }
+
+    public void GiveAwardByAngle()
+    {
+        int index = PrizeIndexAt((int)_startAngle);
+        if (index >= rewards.Length || gameManager is null) return;
+        var prize = rewards[index];
+        prize.Collect();
+        gameManager.refreshLevelMap = true;
+        if (collectRewards is not null)
+        {
+            _popupPlaying = true;
+            collectRewards.runCollect(prize);
+        }
+        gameManager.spinsAvailable = CurrentCoinsAmount;
+        gameManager.Save();
+        UpdateButtons();
+    }
+
+    /// <summary>Adds spins to the wheel's count with the "+" display; they reach the player when a turn ends.</summary>
+    public void RewardCoins(int awardCoins)
+    {
+        CurrentCoinsAmount = SaturatingCount.Add(CurrentCoinsAmount, awardCoins);
+        if (CoinsDeltaText is not null)
+        {
+            CoinsDeltaText.Text = "+" + Decimal(awardCoins);
+            CoinsDeltaText.sceneObject.SetActive(true);
+        }
+        StartCoroutine(UpdateCoinsAmount());
+    }
+
+    public void ShowAd()
+    {
+        proposedSpinsEnabled = false;
+        _adPending = true;
+        World.Log.Log("Should be showing ad");
+        Listen();
+        AdServices.Placements(World).Show(adPlacementId);
+        UpdateButtons();
+    }
+
+    /// <summary>The pop-up of a prize has ended: the buttons come back as the spins allow.</summary>
+    public void ControlsEnabled()
+    {
+        _popupPlaying = false;
+        UpdateButtons();
+    }
+
+    public void OnPlacementAdsReady(string placementId) { }
+
+    public void OnPlacementAdsDidError(string message) { }
+
+    public void OnPlacementAdsDidStart(string placementId) { }
+
+    public void OnPlacementAdsDidFinish(string placementId, ShowResult result)
+    {
+        // Only this wheel's own ad counts: a life ad finishing while a wheel ad waits pays no turn.
+        if (!string.Equals(placementId, adPlacementId, StringComparison.Ordinal)) return;
+        _adPending = false;
+        if (gameManager is not null && result == ShowResult.Finished && gameManager.isLevelMap && !proposedSpinsEnabled && !_isStarted)
+        {
+            proposedSpinsEnabled = true;
+            CurrentCoinsAmount = SaturatingCount.Add(CurrentCoinsAmount, TurnCost);
+            TurnWheel();
+        }
+        if (IsActiveAndEnabled) UpdateButtons();
+    }
+
+    private void UpdateButtons()
+    {
+        bool idle = !_isStarted && !_popupPlaying && !_adPending;
+        if (TurnButton is not null) TurnButton.Interactable = idle && CurrentCoinsAmount >= TurnCost;
+        if (AdButton is not null) AdButton.Interactable = idle;
+        if (CloseButton is not null) CloseButton.Interactable = !_isStarted && !_popupPlaying;
+    }
+
+    private IEnumerator<object?> HideCoinsDelta()
+    {
+        yield return Wait.Seconds(1f);
+        CoinsDeltaText?.sceneObject.SetActive(false);
+    }
+
+    private IEnumerator<object?> UpdateCoinsAmount()
+    {
+        float elapsed = 0f;
+        while (elapsed < 0.5f)
+        {
+            if (CurrentCoinsText is not null)
+                CurrentCoinsText.Text = Decimal((int)MathF.Floor(PreviousCoinsAmount + (CurrentCoinsAmount - PreviousCoinsAmount) * (elapsed * 2f)));
+            elapsed += World.Time.DeltaTime;
+            yield return Wait.EndOfFrame;
+        }
+        PreviousCoinsAmount = CurrentCoinsAmount;
+        if (CurrentCoinsText is not null) CurrentCoinsText.Text = Decimal(CurrentCoinsAmount);
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

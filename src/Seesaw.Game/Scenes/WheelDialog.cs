@@ -1,0 +1,177 @@
+using System.Numerics;
+using Seesaw.Engine.Animation;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Scenes;
+
+/// <summary>
+/// The fortune wheel dialog of the level map: a disc of 12 drawn sectors, each with its prize's
+/// picture and quantity, a pointer at the top, the spin count, the Turn and ad buttons, and the
+/// wheel's own reward pop-up. Sector i is drawn where the pointer points once the disc has turned
+/// 30 × i degrees (the engine turns positive angles clockwise on the screen).
+/// </summary>
+public static class WheelDialog
+{
+    public const string WheelAdPlacement = "wheelSpin";
+    public const float DiscRadius = 380f;
+    public const float PopupSeconds = 2.6f;
+
+    private static readonly Vector2 DiscCentre = new(0, -170);
+    private static readonly Rgba[] SectorColours =
+        [Rgba.Hex(0xFF7A45), Rgba.Hex(0xFFD23F), Rgba.Hex(0x43C06B), Rgba.Hex(0x6FD3FF)];
+
+    public sealed record Parts(FortuneWheelManager Wheel, SceneObject Dialog, Action Open);
+
+    public static Parts Build(World world, IReadOnlyList<RewardEntry> prizes)
+    {
+        // The prizes pay from objects that are active from the scene's start, so each has found the game manager.
+        var prizeHolder = world.CreateObject("WheelPrizes");
+        var rewards = new Reward[prizes.Count];
+        for (int i = 0; i < prizes.Count; i++)
+            rewards[i] = RewardContent.AddTo(world.CreateObject("WheelPrize" + i + "Reward", prizeHolder), prizes[i]);
+
+        var frame = DialogFrame.Build(world, "WheelDialog", new Vector2(540, 960), new Vector2(960, 1600), "Fortune wheel",
+            Rgba.Hex(0xFFFDF5), Rgba.Hex(0xFFE7B8));
+        var wheelObject = UiKit.Place(world, "Wheel", Vector2.Zero, frame.Card);
+        var wheel = wheelObject.AddComponent<FortuneWheelManager>();
+        wheel.fortuneWheelManagerContainer = frame.Root;
+        wheel.adPlacementId = WheelAdPlacement;
+        wheel.rewards = rewards;
+        wheel.numberOfRewards = prizes.Count;
+
+        UiKit.Shape(world, "WheelRim", DiscCentre, new Vector2(DiscRadius * 2 + 44), ImageShape.Circle, Rgba.Hex(0x3B2F5C), wheelObject, shadow: true);
+        var disc = UiKit.Place(world, "WheelDisc", DiscCentre, wheelObject);
+        wheel.Circle = disc;
+        var placeholders = new RewardPictureView[prizes.Count];
+        var quantities = new Label[prizes.Count];
+        for (int i = 0; i < prizes.Count; i++)
+        {
+            var sector = UiKit.Shape(world, "WheelSector" + i, Vector2.Zero, new Vector2(DiscRadius * 2), ImageShape.Sector,
+                SectorColours[i % SectorColours.Length], disc);
+            sector.SectorStart = SectorCentre(i) - 15f;
+            sector.SectorSweep = 30f;
+        }
+        for (int i = 0; i < prizes.Count; i++)
+        {
+            var badgeObject = UiKit.Place(world, "WheelPrize" + i, OnDisc(i, DiscRadius - 110), disc);
+            var badge = badgeObject.AddComponent<Image>();
+            badge.Size = new Vector2(118, 118);
+            badge.Shape = ImageShape.Circle;
+            badge.Shadow = true;
+            var symbol = UiKit.Text(world, "WheelPrize" + i + "Symbol", Vector2.Zero, "", 70, parent: badgeObject);
+            symbol.Size = new Vector2(118, 118);
+            placeholders[i] = badgeObject.AddComponent<RewardPictureView>();
+            placeholders[i].badge = badge;
+            placeholders[i].symbol = symbol;
+            quantities[i] = UiKit.Text(world, "WheelPrize" + i + "Quantity", OnDisc(i, DiscRadius - 225), "", 50, Rgba.White, outline: true, parent: disc);
+            quantities[i].Size = new Vector2(150, 70);
+        }
+        wheel.rewardPlaceholders = placeholders;
+        wheel.rewardPlaceholderText = quantities;
+        UiKit.Shape(world, "WheelHub", DiscCentre, new Vector2(130, 130), ImageShape.Circle, Rgba.Hex(0xFFF4D6), wheelObject, shadow: true);
+        UiKit.Text(world, "WheelHubStar", DiscCentre, "★", 80, Rgba.Hex(0xFFB020), parent: wheelObject).Size = new Vector2(130, 130);
+        // The pointer: a narrow slice whose tip dips over the rim at the top.
+        var pointer = UiKit.Shape(world, "WheelPointer", DiscCentre + new Vector2(0, -DiscRadius + 50), new Vector2(260, 260),
+            ImageShape.Sector, UiKit.Berry, wheelObject);
+        pointer.SectorStart = -90f - 16f;
+        pointer.SectorSweep = 32f;
+
+        var spinsRow = DiscCentre.Y + DiscRadius + 110;
+        UiKit.Text(world, "SpinsCaption", new Vector2(-120, spinsRow), "Spins:", 60, UiKit.Ink, parent: wheelObject).Size = new Vector2(260, 90);
+        wheel.CurrentCoinsText = UiKit.Text(world, "SpinsText", new Vector2(60, spinsRow), "", 72, UiKit.Accent, outline: true, parent: wheelObject);
+        wheel.CurrentCoinsText.Size = new Vector2(160, 100);
+        wheel.CoinsDeltaText = UiKit.Text(world, "SpinsDeltaText", new Vector2(190, spinsRow - 10), "", 56, UiKit.Berry, outline: true, parent: wheelObject);
+        wheel.CoinsDeltaText.Size = new Vector2(120, 80);
+        wheel.CoinsDeltaText.sceneObject.SetActive(false);
+
+        var buttonsRow = spinsRow + 150;
+        wheel.TurnButton = Button(world, "TurnButton", wheelObject, new Vector2(-205, buttonsRow), new Vector2(380, 150), "Turn", UiKit.AccentGreen, 64);
+        wheel.TurnButton.OnClick.AddListener(wheel.TurnWheel, wheel);
+        wheel.AdButton = Button(world, "WheelAdButton", wheelObject, new Vector2(205, buttonsRow), new Vector2(380, 150), "Free turn\nfor an ad", Rgba.Hex(0x9B5DE5), 46);
+        wheel.AdButton.OnClick.AddListener(wheel.ShowAd, wheel);
+        wheel.CloseButton = Button(world, "WheelCloseButton", wheelObject, new Vector2(0, buttonsRow + 160), new Vector2(360, 120), "Close", Rgba.Hex(0x6C8CFF), 54);
+        wheel.CloseButton.OnClick.AddListener(wheel.Hide, wheel);
+
+        wheel.collectRewards = Popup(world, wheelObject, [wheel.TurnButton, wheel.AdButton, wheel.CloseButton]);
+
+        return new Parts(wheel, frame.Root, () =>
+        {
+            frame.Open();
+            wheel.Show();
+        });
+    }
+
+    /// <summary>The header's button that opens the wheel.</summary>
+    public static Button AddWheelButton(World world, Parts wheel, Vector2 at, SceneObject? parent = null)
+    {
+        var button = UiKit.Place(world, "WheelButton", at, parent).AddComponent<Button>();
+        button.Size = new Vector2(200, 110);
+        button.Text = "Wheel";
+        button.FontSize = 52;
+        button.Color = Rgba.Hex(0x9B5DE5);
+        button.OnClick.AddListener(wheel.Open, wheel.Wheel);
+        return button;
+    }
+
+    /// <summary>Where sector i's middle points on the screen before the disc turns, in degrees (0 right, clockwise).</summary>
+    public static float SectorCentre(int i) => -90f - 30f * i;
+
+    // A point of the disc, in its own units, along sector i's middle.
+    private static Vector2 OnDisc(int i, float radius)
+    {
+        float a = SectorCentre(i) * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+    }
+
+    private static Button Button(World world, string name, SceneObject parent, Vector2 at, Vector2 size, string text, Rgba colour, float fontSize)
+    {
+        var button = UiKit.Place(world, name, at, parent).AddComponent<Button>();
+        button.Size = size;
+        button.Text = text;
+        button.Color = colour;
+        button.FontSize = fontSize;
+        return button;
+    }
+
+    // The wheel's own pop-up: the prize's picture and "You have won ...", popping in over the disc.
+    private static CollectRewards Popup(World world, SceneObject wheelObject, Button[] disableButtons)
+    {
+        var host = UiKit.Place(world, "WheelRewardPopupHost", Vector2.Zero, wheelObject);
+        var collect = host.AddComponent<CollectRewards>();
+        collect.disableButtons = disableButtons;
+        var popup = UiKit.Place(world, "WheelRewardPopup", DiscCentre, host);
+        var card = popup.AddComponent<Image>();
+        card.Size = new Vector2(780, 520);
+        card.Shape = ImageShape.Rounded;
+        card.Color = Rgba.Hex(0xFFFDF5);
+        card.GradientBottom = Rgba.Hex(0xFFE7B8);
+        card.Shadow = true;
+        card.BlocksPointer = true;
+        UiKit.Text(world, "WheelRewardPopupTitle", new Vector2(0, -185), "Prize!", 80, UiKit.Accent, outline: true, parent: popup);
+        var badgeObject = UiKit.Place(world, "WheelRewardPopupImage", new Vector2(0, -30), popup);
+        var badge = badgeObject.AddComponent<Image>();
+        badge.Size = new Vector2(170, 170);
+        badge.Shape = ImageShape.Circle;
+        badge.Shadow = true;
+        var symbol = UiKit.Text(world, "WheelRewardPopupSymbol", Vector2.Zero, "", 100, parent: badgeObject);
+        symbol.Size = new Vector2(170, 170);
+        collect.collectRewardImage = badgeObject.AddComponent<RewardPictureView>();
+        collect.collectRewardImage.badge = badge;
+        collect.collectRewardImage.symbol = symbol;
+        collect.collectRewardText = UiKit.Text(world, "WheelRewardPopupText", new Vector2(0, 150), "", 56, UiKit.Ink, parent: popup);
+        collect.collectRewardText.Size = new Vector2(740, 90);
+
+        var animator = host.AddComponent<Animator>();
+        animator.AddState("Hidden").Visible(popup, (0f, false));
+        animator.AddState("displayRewards", PopupSeconds)
+            .Visible(popup, (0f, true), (PopupSeconds, false))
+            .Scale(popup, Ease.OutBack, (0f, new Vector3(0.4f)), (0.3f, Vector3.One))
+            .Fade(popup, Ease.InQuad, (0f, 1f), (PopupSeconds - 0.35f, 1f), (PopupSeconds, 0f))
+            .OnTime(PopupSeconds, collect.enableControls);
+        animator.AddAnyStateTransition("displayRewards", "displayRewards");
+        popup.SetActive(false);
+        return collect;
+    }
+}

@@ -1,0 +1,69 @@
+using Coordination;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.UI;
+
+/// <summary>
+/// Looks after the shop dialog: opening it registers the handler that saves and closes the dialog
+/// after a successful offer; while it is open an offer the player cannot afford shows as unavailable.
+/// </summary>
+public sealed class ShopFrontManager : Component
+{
+    public Purchaser? purchaser;
+    public Button? refillButton;
+    public Button? unlimited2hButton;
+    public Button? unlimited4hButton;
+    public Button? noAdsButton;
+    public SceneObject? livesFullDialog;
+
+    private GameManager? gameManager;
+
+    /// <summary>Opens the shop dialog (the header's shop button).</summary>
+    public void Open()
+    {
+        sceneObject.SetActive(true);
+        InitializeManager();
+        ShowOffers();
+    }
+
+    /// <summary>Closes the shop dialog without buying (its close button).</summary>
+    public void Close() => sceneObject.SetActive(false);
+
+    public void InitializeManager()
+    {
+        if (purchaser is not null) purchaser.successCallback = PaymentSuccessCallback;
+    }
+
+    public void PaymentSuccessCallback()
+    {
+        World.Log.Log("Purchase succeeded.  Close dialog");
+        FindWithTag("GameController")?.GetComponent<GameManager>()?.Save();
+        sceneObject.SetActive(false);
+    }
+
+    /// <summary>Closes the lives-full dialog and the shop behind it, back to the map.</summary>
+    public void CloseLivesFullDialog()
+    {
+        livesFullDialog?.SetActive(false);
+        sceneObject.SetActive(false);
+    }
+
+    public override void Update() => ShowOffers();
+
+    /// <summary>What the player can buy now: each offer's price against the coins, freedom from ads only while ads are on.</summary>
+    public static (bool Refill, bool Unlimited2h, bool Unlimited4h, bool NoAds) Affordable(GameManager gm) => (
+        gm.coins >= Purchaser.RefillPrice,
+        gm.coins >= Purchaser.Unlimited2HoursPrice,
+        gm.coins >= Purchaser.Unlimited4HoursPrice,
+        gm.coins >= Purchaser.NoAdsPrice && gm.adsEnabled);
+
+    private void ShowOffers()
+    {
+        gameManager ??= FindWithTag("GameController")?.GetComponent<GameManager>();
+        if (gameManager is null) return;
+        var (refill, twoHours, fourHours, noAds) = Affordable(gameManager);
+        if (refillButton is not null) refillButton.Interactable = refill;
+        if (unlimited2hButton is not null) unlimited2hButton.Interactable = twoHours;
+        if (unlimited4hButton is not null) unlimited4hButton.Interactable = fourHours;
+        if (noAdsButton is not null) noAdsButton.Interactable = noAds;
+    }
+}

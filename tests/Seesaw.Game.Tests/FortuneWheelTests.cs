@@ -1,0 +1,201 @@
+using Scenes;
+using Seesaw.Engine.UI;
+using Seesaw.Platform.Ads;
+
+public class FortuneWheelTests
+{
+    /// <summary>A fixture whose "Level" scene holds the wheel dialog with the game's prizes, opened.</summary>
+    private static (EndOfLevelFixture Game, WheelDialog.Parts Wheel) OpenWheel(int spins)
+    {
+        var game = new EndOfLevelFixture(ads => ads.CloseAtEnd = false);   // ad cards stay up: the tests report outcomes
+        game.Manager.isLevelMap = true;
+        game.Manager.spinsAvailable = spins;
+        game.Placements.Initialize("game", false);
+        game.Run(0.6f);
+        WheelDialog.Parts? parts = null;
+        game.World.Scenes.Register("Level", w => parts = WheelDialog.Build(w, RewardContent.Of(w).Wheel));
+        game.World.Scenes.LoadNow("Level");
+        game.Step();
+        parts!.Open();
+        game.Step();
+        return (game, parts);
+    }
+
+    /// <summary>A seed whose first draw from 0 to 11 is <paramref name="draw"/>.</summary>
+    private static int SeedDrawing(int draw) => Enumerable.Range(0, 10_000).First(s => new Random(s).Next(0, 12) == draw);
+
+    private static void RunTurn(EndOfLevelFixture game, FortuneWheelManager wheel)
+    {
+        for (int i = 0; i < 600 && wheel.IsTurning; i++) game.Step();
+        Assert.False(wheel.IsTurning);
+    }
+
+    private static (int Coins, int Lives, int Bombs, int Zappers) Stock(EndOfLevelFixture game) =>
+        (game.Manager.coins, game.Manager.lives, game.Manager.bombs, game.Manager.zappers);
+
+    [Theory]
+    [InlineData(0, -1830f, -30f, 11)]
+    [InlineData(11, -2160f, 0f, 0)]
+    [InlineData(4, -1950f, -150f, 7)]
+    public void A_turn_stops_at_the_drawn_sector_and_pays_the_prize_drawn_under_the_pointer(int draw, float endAngle, float startAfter, int prize)
+    {
+        var (game, parts) = OpenWheel(spins: 3);
+        using var _ = game;
+        var wheel = parts.Wheel;
+        var entry = RewardContent.Of(game.World).Wheel[prize];
+        var before = Stock(game);
+        int saves = game.Saves;
+
+        game.World.Random.Reseed(SeedDrawing(draw));
+        wheel.TurnWheel();
+        Assert.Equal(endAngle, wheel.FinalAngle);
+        game.Run(3.9f);
+        Assert.True(wheel.IsTurning);
+        Assert.Equal(3, game.Manager.spinsAvailable);   // the count reaches the player only when the turn ends
+        RunTurn(game, wheel);
+
+        Assert.Equal(endAngle, wheel.DiscAngle);
+        Assert.Equal(startAfter, wheel.StartAngle);
+        Assert.Equal(2, game.Manager.spinsAvailable);
+        var after = Stock(game);
+        var expected = entry.Kind switch
+        {
+            RewardKind.Coins => before with { Coins = before.Coins + entry.Quantity },
+            RewardKind.Lives => before with { Lives = before.Lives + entry.Quantity },
+            RewardKind.Bombs => before with { Bombs = before.Bombs + entry.Quantity },
+            _ => before with { Zappers = before.Zappers + entry.Quantity },
+        };
+        Assert.Equal(expected, after);
+        Assert.True(game.Saves >= saves + 2);           // the prize, then the spin count
+        Assert.True(game.Manager.refreshLevelMap);
+
+        // The drawn sector whose middle stands under the pointer (straight up) is the one paid.
+        var sectors = Enumerable.Range(0, 12).Select(i => game.World.Find("WheelSector" + i)!.GetComponent<Image>()!).ToList();
+        int underPointer = sectors.FindIndex(s => Math.Abs(Mod360(s.WorldSectorStart + s.SectorSweep / 2 + 90f)) < 0.01f);
+        Assert.Equal(prize, underPointer);
+        Assert.Equal(prize, (int)MathF.Round((wheel.DiscAngle % 360f + 360f) % 360f) / 30 % 12);
+        var badge = game.World.Find("WheelPrize" + prize)!;
+        var hub = game.World.Find("WheelDisc")!;
+        Assert.True(badge.WorldPosition.Y < hub.WorldPosition.Y - 200 && Math.Abs(badge.WorldPosition.X - hub.WorldPosition.X) < 1f);
+
+        Assert.Equal("You have won " + entry.Quantity + " " + entry.Kind.ToString().ToLowerInvariant() + "!",
+            game.World.Find("WheelRewardPopupText")!.GetComponent<Label>()!.Text);
+    }
+
+    private static float Mod360(float angle) => ((angle % 360f) + 540f) % 360f - 180f;
+
+    [Fact]
+    public void The_disc_eases_in_and_out_covering_half_its_way_at_two_seconds()
+    {
+        Assert.Equal((0f, 0.5f, 1f), (FortuneWheelManager.Ease(0f), FortuneWheelManager.Ease(0.5f), FortuneWheelManager.Ease(1f)));
+        Assert.True(FortuneWheelManager.Ease(0.1f) < 0.01f && FortuneWheelManager.Ease(0.9f) > 0.99f);   // smooth start and stop
+
+        var (game, parts) = OpenWheel(spins: 3);
+        using var _ = game;
+        game.World.Random.Reseed(SeedDrawing(2));
+        parts.Wheel.TurnWheel();
+        game.Step(120);
+        Assert.Equal(parts.Wheel.FinalAngle / 2, parts.Wheel.DiscAngle, 0.5f);
+    }
+
+    [Fact]
+    public void The_spin_count_animates_down_with_a_minus_one_beside_it_and_the_buttons_wait_for_the_pop_up()
+    {
+        var (game, parts) = OpenWheel(spins: 2);
+        using var _ = game;
+        var wheel = parts.Wheel;
+        Label Text(string name) => game.World.Find(name)!.GetComponent<Label>()!;
+        bool On(string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
+        Assert.Equal("2", Text("SpinsText").Text);
+        Assert.True(On("TurnButton") && On("WheelAdButton") && On("WheelCloseButton"));
+
+        for (int turn = 1; turn <= 2; turn++)
+        {
+            game.World.Random.Reseed(SeedDrawing(5));
+            TestGame.Click(game.World, "TurnButton");
+            Assert.Equal("-1", Text("SpinsDeltaText").Text);
+            Assert.False(On("TurnButton") || On("WheelAdButton") || On("WheelCloseButton"));
+            game.Run(0.55f);
+            Assert.Equal((2 - turn).ToString(), Text("SpinsText").Text);
+            game.Run(0.5f);
+            Assert.Null(game.World.Find("SpinsDeltaText"));
+            RunTurn(game, wheel);
+            game.Step();
+            Assert.NotNull(game.World.Find("WheelRewardPopup"));
+            Assert.False(On("TurnButton") || On("WheelAdButton") || On("WheelCloseButton"));
+            game.Run(WheelDialog.PopupSeconds + 0.1f);
+            Assert.Null(game.World.Find("WheelRewardPopup"));
+            // Turn comes back only while spins remain; the ad and close buttons always do.
+            Assert.Equal((turn == 1, true, true), (On("TurnButton"), On("WheelAdButton"), On("WheelCloseButton")));
+        }
+        Assert.Equal(0, game.Manager.spinsAvailable);
+        wheel.TurnWheel();                  // no spins: nothing happens
+        Assert.False(wheel.IsTurning);
+
+        TestGame.Click(game.World, "WheelCloseButton");
+        Assert.Null(game.World.Find("WheelDialog"));
+        Assert.True(game.Manager.refreshLevelMap);
+    }
+
+    [Fact]
+    public void A_watched_wheel_ad_pays_one_turn_of_its_own_placement_only_on_the_map()
+    {
+        var (game, parts) = OpenWheel(spins: 2);
+        using var _ = game;
+        var wheel = parts.Wheel;
+
+        wheel.ShowAd();
+        game.Step();
+        Assert.False(wheel.proposedSpinsEnabled);
+        wheel.OnPlacementAdsDidFinish(ShopDialog.LifeAdPlacement, ShowResult.Finished);   // a life ad pays no turn
+        game.Manager.isLevelMap = false;
+        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);  // off the map: nothing, still pending
+        game.Manager.isLevelMap = true;
+        Assert.False(wheel.IsTurning);
+        Assert.False(wheel.proposedSpinsEnabled);
+
+        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);
+        Assert.True(wheel.IsTurning);
+        Assert.Equal((3, 2), (wheel.PreviousCoinsAmount, wheel.CurrentCoinsAmount));       // 2 → 3 → at once 2 with the turn
+        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);  // a second report pays nothing
+        RunTurn(game, wheel);
+        Assert.Equal(2, game.Manager.spinsAvailable);
+        Assert.True(wheel.proposedSpinsEnabled);
+    }
+
+    [Theory]
+    [InlineData(ShowResult.Skipped)]
+    [InlineData(ShowResult.Failed)]
+    public void An_unfinished_wheel_ad_pays_nothing_and_gives_the_buttons_back(ShowResult result)
+    {
+        var (game, parts) = OpenWheel(spins: 0);
+        using var _ = game;
+        bool On(string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
+        Assert.False(On("TurnButton"));
+        Assert.True(On("WheelAdButton"));   // with no spins the ad is the way to a turn
+        parts.Wheel.ShowAd();
+        game.Step();
+        Assert.False(On("TurnButton") || On("WheelAdButton"));
+        parts.Wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, result);
+        game.Step();
+        Assert.False(parts.Wheel.IsTurning);
+        Assert.Equal((false, true), (On("TurnButton"), On("WheelAdButton")));
+        Assert.Equal(0, game.Manager.spinsAvailable);
+    }
+
+    [Fact]
+    public void A_finish_report_before_the_wheel_was_shown_does_nothing()
+    {
+        var game = new EndOfLevelFixture();
+        using var _ = game;
+        game.Manager.isLevelMap = true;
+        WheelDialog.Parts? parts = null;
+        game.World.Scenes.Register("Level", w => parts = WheelDialog.Build(w, RewardContent.Of(w).Wheel));
+        game.World.Scenes.LoadNow("Level");
+        game.Step();
+        SharedAdState.Of(game.World).proposedSpinsEnabled = false;
+        parts!.Wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);
+        Assert.False(parts.Wheel.IsTurning);
+        Assert.False(parts.Wheel.proposedSpinsEnabled);
+    }
+}

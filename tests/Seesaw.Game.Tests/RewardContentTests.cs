@@ -1,0 +1,68 @@
+using Game;
+
+public class RewardContentTests
+{
+    [Fact]
+    public void The_game_s_wheel_has_twelve_prizes_of_every_kind()
+    {
+        var wheel = RewardContent.Load(PlayContent.DefaultFolder).Wheel;
+        Assert.Equal(12, wheel.Count);
+        Assert.Equal(Enum.GetValues<RewardKind>().ToHashSet(), wheel.Select(p => p.Kind).ToHashSet());
+    }
+
+    private static string Wheel(int count, string entry = """{ "kind": "coins", "quantity": 10, "picture": "coin" }""") =>
+        "{ \"wheel\": [" + string.Join(",", Enumerable.Repeat(entry, count)) + "] }";
+
+    [Theory]
+    [InlineData(11, null, "12 sectors, but 11 prizes")]
+    [InlineData(12, """{ "kind": "gems", "quantity": 1, "picture": "coin" }""", "unknown kind 'gems'")]
+    [InlineData(12, """{ "kind": "coins", "quantity": 0, "picture": "coin" }""", "quantity must be a whole number")]
+    [InlineData(12, """{ "kind": "coins", "quantity": 1.5, "picture": "coin" }""", "quantity must be a whole number")]
+    [InlineData(12, """{ "kind": "lives", "quantity": 1, "picture": "star" }""", "unknown picture 'star'")]
+    [InlineData(12, """{ "kind": "lives", "quantity": 1 }""", "\"picture\" must be a text")]
+    public void A_mistake_in_the_prizes_is_reported_with_the_entry_and_the_reason(int count, string? entry, string reason)
+    {
+        var e = Assert.Throws<ContentException>(() => RewardContent.Parse(entry is null ? Wheel(count) : Wheel(count, entry)));
+        Assert.Contains(reason, e.Message);
+        Assert.StartsWith("rewards.json", e.Message);
+        if (entry is not null) Assert.Contains("wheel prize 0", e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"wheel\": [ ")]
+    [InlineData("[]")]
+    public void A_file_that_is_not_a_prize_list_is_reported(string text) =>
+        Assert.StartsWith("rewards.json", Assert.Throws<ContentException>(() => RewardContent.Parse(text)).Message);
+}
+
+public class RewardTests
+{
+    [Theory]
+    [InlineData("coins")]
+    [InlineData("lives")]
+    [InlineData("bombs")]
+    [InlineData("zappers")]
+    public void A_reward_adds_its_quantity_saves_and_stops_at_the_largest_count(string kind)
+    {
+        using var game = new EndOfLevelFixture();
+        var entry = RewardContent.Parse("{ \"wheel\": [" + string.Join(",", Enumerable.Repeat(
+            $$"""{ "kind": "{{kind}}", "quantity": 500, "picture": "coin" }""", 12)) + "] }").Wheel[0];
+        var reward = RewardContent.AddTo(game.World.CreateObject("prize"), entry);
+        game.Step();
+        var gm = game.Manager;
+        (gm.coins, gm.lives, gm.bombs, gm.zappers) = (1, 1, 1, int.MaxValue - 10);
+        int saves = game.Saves;
+        reward.Collect();
+        Assert.Equal(saves + 1, game.Saves);
+        Assert.Equal(kind, reward.rewardText);
+        Assert.True(game.World.Log.Contains(char.ToUpperInvariant(kind[0]) + kind[1..] + " added: 500"));
+        var expected = kind switch
+        {
+            "coins" => (501, 1, 1, int.MaxValue - 10),
+            "lives" => (1, 501, 1, int.MaxValue - 10),
+            "bombs" => (1, 1, 501, int.MaxValue - 10),
+            _ => (1, 1, 1, int.MaxValue),
+        };
+        Assert.Equal(expected, (gm.coins, gm.lives, gm.bombs, gm.zappers));
+    }
+}

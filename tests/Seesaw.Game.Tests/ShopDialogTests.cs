@@ -1,0 +1,94 @@
+using Scenes;
+using Seesaw.Engine.UI;
+
+public class ShopDialogTests
+{
+    private static (EndOfLevelFixture Game, ShopDialog.Parts Shop) OpenShop(int coins, int lives, bool adsOn = true)
+    {
+        var game = new EndOfLevelFixture();
+        (game.Manager.coins, game.Manager.lives, game.Manager.adsEnabled) = (coins, lives, adsOn);
+        game.Manager.isLevelMap = true;
+        game.Placements.Initialize("game", false);
+        game.Run(0.6f);
+        ShopDialog.Parts? parts = null;
+        game.World.Scenes.Register("Level", w => parts = ShopDialog.Build(w));
+        game.World.Scenes.LoadNow("Level");
+        game.Step();
+        parts!.Open();
+        game.Step();
+        return (game, parts);
+    }
+
+    private static bool On(EndOfLevelFixture game, string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
+
+    [Theory]
+    // coins, ads on → refill, 2 h, 4 h, no ads
+    [InlineData(899, true, false, false, false, false)]
+    [InlineData(900, true, true, false, false, false)]
+    [InlineData(2000, true, true, true, false, false)]
+    [InlineData(3000, true, true, true, true, false)]
+    [InlineData(5000, true, true, true, true, true)]
+    [InlineData(5000, false, true, true, true, false)]
+    public void Offers_the_player_cannot_afford_show_as_unavailable_with_their_prices_on_the_buttons(int coins, bool adsOn,
+        bool refill, bool twoHours, bool fourHours, bool noAds)
+    {
+        var (game, _) = OpenShop(coins, lives: 3, adsOn);
+        using var __ = game;
+        Assert.Equal((refill, twoHours, fourHours, noAds, true),
+            (On(game, "RefillButton"), On(game, "Unlimited2hButton"), On(game, "Unlimited4hButton"), On(game, "NoAdsButton"), On(game, "LifeAdButton")));
+        Assert.Contains("900 coins", game.World.Find("RefillButton")!.GetComponent<Button>()!.Text);
+        Assert.Contains("3000 coins", game.World.Find("Unlimited4hButton")!.GetComponent<Button>()!.Text);
+    }
+
+    [Fact]
+    public void A_successful_offer_saves_and_closes_the_shop()
+    {
+        var (game, _) = OpenShop(coins: 900, lives: 9);
+        using var __ = game;
+        TestGame.Click(game.World, "RefillButton");
+        Assert.Null(game.World.Find("ShopDialog"));
+        Assert.True(game.World.Log.Contains("Purchase succeeded.  Close dialog"));
+        var saved = TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"));
+        Assert.Equal(("10", "0"), (saved._lives, saved._coins));
+    }
+
+    [Fact]
+    public void A_refill_with_full_lives_shows_the_lives_full_dialog_and_its_close_returns_to_the_map()
+    {
+        var (game, _) = OpenShop(coins: 5000, lives: 12);
+        using var __ = game;
+        TestGame.Click(game.World, "RefillButton");
+        Assert.NotNull(game.World.Find("LivesFullDialog"));
+        Assert.Equal((5000, 12), (game.Manager.coins, game.Manager.lives));
+        TestGame.Click(game.World, "LivesFullCloseButton");
+        Assert.Null(game.World.Find("LivesFullDialog"));
+        Assert.Null(game.World.Find("ShopDialog"));
+    }
+
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 3)]
+    public void The_life_ad_button_closes_the_shop_when_the_ad_ends_and_pays_only_a_watched_ad(bool skipped, int livesAfter)
+    {
+        var (game, _) = OpenShop(coins: 0, lives: 3);
+        using var __ = game;
+        game.AdOutcomes.Skip = skipped;
+        TestGame.Click(game.World, "LifeAdButton");
+        Assert.NotNull(game.World.Find("AdCard"));
+        for (int i = 0; i < 600 && game.World.Find("AdCard") is not null; i++) game.Step();
+        game.Step(2);
+        Assert.Null(game.World.Find("ShopDialog"));
+        Assert.Equal(livesAfter, game.Manager.lives);
+        Assert.Equal(livesAfter.ToString(), TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"))._lives);
+    }
+
+    [Fact]
+    public void Closing_the_shop_buys_nothing()
+    {
+        var (game, _) = OpenShop(coins: 5000, lives: 3);
+        using var __ = game;
+        TestGame.Click(game.World, "ShopCloseButton");
+        Assert.Null(game.World.Find("ShopDialog"));
+        Assert.Equal((5000, 3, true), (game.Manager.coins, game.Manager.lives, game.Manager.adsEnabled));
+    }
+}
