@@ -10,6 +10,8 @@ public static class AdIds
     public const string AfterGamePlacement = "Game_Finish";
     /// <summary>Placement of the rewarded ad that pays a life.</summary>
     public const string AddLifePlacement = "rewardedVideo";
+    /// <summary>Placement of the rewarded ad that pays a turn of the fortune wheel.</summary>
+    public const string WheelSpinPlacement = "wheelSpin";
 
     public const string InterstitialUnit = "seesaw-interstitial-live";
     public const string InterstitialTestUnit = "seesaw-interstitial-test";

@@ -113,7 +113,7 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
 
     public void ShowSpinner()
     {
-        gameManager = FindWithTag("GameController")?.GetComponent<GameManager>();
+        gameManager = GameManager.Of(World);
         if (gameManager is null) return;
         CurrentCoinsAmount = PreviousCoinsAmount = gameManager.spinsAvailable;
         if (CurrentCoinsText is not null) CurrentCoinsText.Text = Decimal(CurrentCoinsAmount);

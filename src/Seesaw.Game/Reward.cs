@@ -24,7 +24,7 @@ public abstract class Reward : Component
     public abstract string rewardText { get; }
 
     protected GameManager? FindManager() =>
-        gameManager ??= FindWithTag("GameController")?.GetComponent<GameManager>();
+        gameManager ??= GameManager.Of(World);
 
     protected void Pay(string logPrefix, Action<GameManager, int> add)
     {

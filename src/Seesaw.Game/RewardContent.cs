@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Game;
 using Seesaw.Engine.Core;
-using Seesaw.Engine.Rendering;
+using Scenes;
 
 /// <summary>The kinds a reward can pay.</summary>
 public enum RewardKind { Coins, Lives, Bombs, Zappers }
@@ -22,11 +22,11 @@ public sealed class RewardContent
     /// <summary>The pictures a reward may name.</summary>
     public static readonly IReadOnlyDictionary<string, RewardPicture> Pictures = new Dictionary<string, RewardPicture>
     {
-        ["coin"] = new("¢", Rgba.Hex(0xFFC83D), Rgba.Hex(0x8A5A00)),
-        ["coins"] = new("$", Rgba.Hex(0xFFB020), Rgba.Hex(0x7A4A00)),
-        ["heart"] = new("♥", Rgba.Hex(0xFFE1EA), Rgba.Hex(0xE8547A)),
-        ["bomb"] = new("¤", Rgba.Hex(0x3B2F5C), Rgba.Hex(0xFF8C42)),
-        ["zapper"] = new("⚡", Rgba.Hex(0x9B5DE5), Rgba.Hex(0xFFE45C)),
+        ["coin"] = new("¢", UiKit.CoinBadge, UiKit.CoinInk),
+        ["coins"] = new("$", UiKit.CoinsBadge, UiKit.CoinInk),
+        ["heart"] = new("♥", UiKit.HeartBadge, UiKit.Berry),
+        ["bomb"] = new("¤", UiKit.Ink, UiKit.BombInk),
+        ["zapper"] = new("⚡", UiKit.Grape, UiKit.ZapperInk),
     };
 
     private static readonly JsonDocumentOptions Options = new()

@@ -36,7 +36,7 @@ public sealed class ShopFrontManager : Component
     public void PaymentSuccessCallback()
     {
         World.Log.Log("Purchase succeeded.  Close dialog");
-        FindWithTag("GameController")?.GetComponent<GameManager>()?.Save();
+        GameManager.Of(World)?.Save();
         sceneObject.SetActive(false);
     }
 
@@ -58,7 +58,7 @@ public sealed class ShopFrontManager : Component
 
     private void ShowOffers()
     {
-        gameManager ??= FindWithTag("GameController")?.GetComponent<GameManager>();
+        gameManager ??= GameManager.Of(World);
         if (gameManager is null) return;
         var (refill, twoHours, fourHours, noAds) = Affordable(gameManager);
         if (refillButton is not null) refillButton.Interactable = refill;

@@ -147,7 +147,7 @@ public class FortuneWheelTests
         wheel.ShowAd();
         game.Step();
         Assert.False(wheel.proposedSpinsEnabled);
-        wheel.OnPlacementAdsDidFinish(ShopDialog.LifeAdPlacement, ShowResult.Finished);   // a life ad pays no turn
+        wheel.OnPlacementAdsDidFinish(AdIds.AddLifePlacement, ShowResult.Finished);   // a life ad pays no turn
         game.Manager.isLevelMap = false;
         wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);  // off the map: nothing, still pending
         game.Manager.isLevelMap = true;

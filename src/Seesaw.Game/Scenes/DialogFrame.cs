@@ -15,7 +15,7 @@ internal sealed record DialogFrame(SceneObject Root, SceneObject Card, Animator 
 {
     public static DialogFrame Build(World world, string name, Vector2 centre, Vector2 size, string title, Rgba top, Rgba bottom)
     {
-        var backdrop = UiKit.FullScreen(world, name, Rgba.Hex(0x2B1B4A, 150));
+        var backdrop = UiKit.FullScreen(world, name, UiKit.Dim);
         backdrop.BlocksPointer = true;
         var root = backdrop.sceneObject;
         var card = UiKit.Place(world, name + "Card", centre, root);

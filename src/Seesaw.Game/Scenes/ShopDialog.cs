@@ -14,28 +14,21 @@ namespace Scenes;
 /// </summary>
 public static class ShopDialog
 {
-    public const string LifeAdPlacement = "rewardedVideo";
-    public const string LifeAdUnit = "seesaw-rewarded-live";
-    public const string LifeAdTestUnit = "seesaw-rewarded-test";
-
-    private static readonly Rgba Gold = Rgba.Hex(0xFFB020);
-    private static readonly Rgba Grape = Rgba.Hex(0x9B5DE5);
-
-    /// <summary>What the map wires to the shop.</summary>
+        /// <summary>What the map wires to the shop.</summary>
     public sealed record Parts(ShopFrontManager Front, Purchaser Purchaser, AddLivesWithAd LifeAd, SceneObject Dialog, SceneObject LivesFull, Action Open);
 
     public static Parts Build(World world)
     {
         var shopObject = world.CreateObject("Shop");
         var lifeAd = shopObject.AddComponent<AddLivesWithAd>();
-        lifeAd.adPlacementId = LifeAdPlacement;
-        lifeAd.RewardedAdsUnit = LifeAdUnit;
-        lifeAd.RewardedAdsTestUnit = LifeAdTestUnit;
+        lifeAd.adPlacementId = AdIds.AddLifePlacement;
+        lifeAd.RewardedAdsUnit = AdIds.RewardedUnit;
+        lifeAd.RewardedAdsTestUnit = AdIds.RewardedTestUnit;
         var purchaser = shopObject.AddComponent<Purchaser>();
         purchaser.addLivesWithAd = lifeAd;
 
         var frame = DialogFrame.Build(world, "ShopDialog", new Vector2(540, 960), new Vector2(920, 1500), "Shop",
-            Rgba.Hex(0xFFFDF5), Rgba.Hex(0xFFE7B8));
+            UiKit.WonCard, UiKit.WonBand);
         var front = frame.Root.AddComponent<ShopFrontManager>();
         front.purchaser = purchaser;
         UiKit.Text(world, "ShopSubtitle", new Vector2(0, -560), "Spend your coins", 48, UiKit.Ink, parent: frame.Card);
@@ -44,15 +37,15 @@ public static class ShopDialog
         front.refillButton = Offer(world, frame, "RefillButton", -400, "Refill to 10 lives", Purchaser.RefillPrice, UiKit.Berry, purchaser.BuyRefillLivesWithCoins, purchaser);
         front.unlimited2hButton = Offer(world, frame, "Unlimited2hButton", -200, "Unlimited lives, 2 hours", Purchaser.Unlimited2HoursPrice, UiKit.Accent, purchaser.Buy2HrsUnlimitedLivesWithCoins, purchaser);
         front.unlimited4hButton = Offer(world, frame, "Unlimited4hButton", 0, "Unlimited lives, 4 hours", Purchaser.Unlimited4HoursPrice, UiKit.Accent, purchaser.Buy4HrsUnlimitedLivesWithCoins, purchaser);
-        front.noAdsButton = Offer(world, frame, "NoAdsButton", 200, "No more ads", Purchaser.NoAdsPrice, Grape, purchaser.BuyNoAdsWithCoins, purchaser);
+        front.noAdsButton = Offer(world, frame, "NoAdsButton", 200, "No more ads", Purchaser.NoAdsPrice, UiKit.Grape, purchaser.BuyNoAdsWithCoins, purchaser);
         var lifeAdButton = frame.AddButton(world, "LifeAdButton", new Vector2(0, 400), size, "1 life for watching an ad\nfree", UiKit.AccentGreen, 50);
         lifeAdButton.OnClick.AddListener(purchaser.BuyLifeWithAd, purchaser);
-        var close = frame.AddButton(world, "ShopCloseButton", new Vector2(0, 610), new Vector2(420, 130), "Close", Rgba.Hex(0x6C8CFF));
+        var close = frame.AddButton(world, "ShopCloseButton", new Vector2(0, 610), new Vector2(420, 130), "Close", UiKit.Periwinkle);
         close.OnClick.AddListener(front.Close, front);
 
         // Over the shop: made after it, so it is drawn on top.
         var full = DialogFrame.Build(world, "LivesFullDialog", new Vector2(540, 960), new Vector2(820, 640), "Lives full",
-            Rgba.Hex(0xFFF7FA), Rgba.Hex(0xFFD6E2));
+            UiKit.LostCard, UiKit.LostBand);
         UiKit.Text(world, "LivesFullHeart", new Vector2(0, -90), "♥", 130, UiKit.Berry, outline: true, parent: full.Card);
         UiKit.Text(world, "LivesFullText", new Vector2(0, 40), "You already have 10 lives or more.\nYour coins stay in your purse.", 44, UiKit.Ink, parent: full.Card)
             .Size = new Vector2(760, 120);
@@ -75,7 +68,7 @@ public static class ShopDialog
         button.Size = new Vector2(200, 110);
         button.Text = "Shop";
         button.FontSize = 52;
-        button.Color = Gold;
+        button.Color = UiKit.Marigold;
         button.OnClick.AddListener(shop.Open, shop.Front);
         return button;
     }

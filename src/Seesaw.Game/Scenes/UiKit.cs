@@ -62,6 +62,14 @@ internal static class UiKit
     public static readonly Rgba CurtainTop = Rgba.Hex(0xB86BFF);
     public static readonly Rgba CurtainBottom = Rgba.Hex(0x6FD3FF);
 
+    // Reward pictures: a badge and the symbol on it, one pair per picture.
+    public static readonly Rgba CoinBadge = Gold;
+    public static readonly Rgba CoinInk = Rgba.Hex(0x8A5A00);
+    public static readonly Rgba CoinsBadge = Marigold;
+    public static readonly Rgba HeartBadge = Rgba.Hex(0xFFE1EA);
+    public static readonly Rgba BombInk = Rgba.Hex(0xFF8C42);
+    public static readonly Rgba ZapperInk = Rgba.Hex(0xFFE45C);
+
     public static SceneObject Place(World world, string name, Vector2 at, SceneObject? parent = null)
     {
         var obj = world.CreateObject(name, parent);

@@ -14,13 +14,13 @@ namespace Scenes;
 /// </summary>
 public static class WheelDialog
 {
-    public const string WheelAdPlacement = "wheelSpin";
+    public const string WheelAdPlacement = AdIds.WheelSpinPlacement;
     public const float DiscRadius = 380f;
     public const float PopupSeconds = 2.6f;
 
     private static readonly Vector2 DiscCentre = new(0, -170);
     private static readonly Rgba[] SectorColours =
-        [Rgba.Hex(0xFF7A45), Rgba.Hex(0xFFD23F), Rgba.Hex(0x43C06B), Rgba.Hex(0x6FD3FF)];
+        [UiKit.Accent, UiKit.Sun, UiKit.AccentGreen, UiKit.CurtainBottom];
 
     public sealed record Parts(FortuneWheelManager Wheel, SceneObject Dialog, Action Open);
 
@@ -33,7 +33,7 @@ public static class WheelDialog
             rewards[i] = RewardContent.AddTo(world.CreateObject("WheelPrize" + i + "Reward", prizeHolder), prizes[i]);
 
         var frame = DialogFrame.Build(world, "WheelDialog", new Vector2(540, 960), new Vector2(960, 1600), "Fortune wheel",
-            Rgba.Hex(0xFFFDF5), Rgba.Hex(0xFFE7B8));
+            UiKit.WonCard, UiKit.WonBand);
         var wheelObject = UiKit.Place(world, "Wheel", Vector2.Zero, frame.Card);
         var wheel = wheelObject.AddComponent<FortuneWheelManager>();
         wheel.fortuneWheelManagerContainer = frame.Root;
@@ -41,7 +41,7 @@ public static class WheelDialog
         wheel.rewards = rewards;
         wheel.numberOfRewards = prizes.Count;
 
-        UiKit.Shape(world, "WheelRim", DiscCentre, new Vector2(DiscRadius * 2 + 44), ImageShape.Circle, Rgba.Hex(0x3B2F5C), wheelObject, shadow: true);
+        UiKit.Shape(world, "WheelRim", DiscCentre, new Vector2(DiscRadius * 2 + 44), ImageShape.Circle, UiKit.Ink, wheelObject, shadow: true);
         var disc = UiKit.Place(world, "WheelDisc", DiscCentre, wheelObject);
         wheel.Circle = disc;
         var placeholders = new RewardPictureView[prizes.Count];
@@ -70,8 +70,8 @@ public static class WheelDialog
         }
         wheel.rewardPlaceholders = placeholders;
         wheel.rewardPlaceholderText = quantities;
-        UiKit.Shape(world, "WheelHub", DiscCentre, new Vector2(130, 130), ImageShape.Circle, Rgba.Hex(0xFFF4D6), wheelObject, shadow: true);
-        UiKit.Text(world, "WheelHubStar", DiscCentre, "★", 80, Rgba.Hex(0xFFB020), parent: wheelObject).Size = new Vector2(130, 130);
+        UiKit.Shape(world, "WheelHub", DiscCentre, new Vector2(130, 130), ImageShape.Circle, UiKit.Cream, wheelObject, shadow: true);
+        UiKit.Text(world, "WheelHubStar", DiscCentre, "★", 80, UiKit.Marigold, parent: wheelObject).Size = new Vector2(130, 130);
         // The pointer: a narrow slice whose tip dips over the rim at the top.
         var pointer = UiKit.Shape(world, "WheelPointer", DiscCentre + new Vector2(0, -DiscRadius + 50), new Vector2(260, 260),
             ImageShape.Sector, UiKit.Berry, wheelObject);
@@ -89,9 +89,9 @@ public static class WheelDialog
         var buttonsRow = spinsRow + 150;
         wheel.TurnButton = Button(world, "TurnButton", wheelObject, new Vector2(-205, buttonsRow), new Vector2(380, 150), "Turn", UiKit.AccentGreen, 64);
         wheel.TurnButton.OnClick.AddListener(wheel.TurnWheel, wheel);
-        wheel.AdButton = Button(world, "WheelAdButton", wheelObject, new Vector2(205, buttonsRow), new Vector2(380, 150), "Free turn\nfor an ad", Rgba.Hex(0x9B5DE5), 46);
+        wheel.AdButton = Button(world, "WheelAdButton", wheelObject, new Vector2(205, buttonsRow), new Vector2(380, 150), "Free turn\nfor an ad", UiKit.Grape, 46);
         wheel.AdButton.OnClick.AddListener(wheel.ShowAd, wheel);
-        wheel.CloseButton = Button(world, "WheelCloseButton", wheelObject, new Vector2(0, buttonsRow + 160), new Vector2(360, 120), "Close", Rgba.Hex(0x6C8CFF), 54);
+        wheel.CloseButton = Button(world, "WheelCloseButton", wheelObject, new Vector2(0, buttonsRow + 160), new Vector2(360, 120), "Close", UiKit.Periwinkle, 54);
         wheel.CloseButton.OnClick.AddListener(wheel.Hide, wheel);
 
         wheel.collectRewards = Popup(world, wheelObject, [wheel.TurnButton, wheel.AdButton, wheel.CloseButton]);
@@ -110,7 +110,7 @@ public static class WheelDialog
         button.Size = new Vector2(200, 110);
         button.Text = "Wheel";
         button.FontSize = 52;
-        button.Color = Rgba.Hex(0x9B5DE5);
+        button.Color = UiKit.Grape;
         button.OnClick.AddListener(wheel.Open, wheel.Wheel);
         return button;
     }
@@ -145,8 +145,8 @@ public static class WheelDialog
         var card = popup.AddComponent<Image>();
         card.Size = new Vector2(780, 520);
         card.Shape = ImageShape.Rounded;
-        card.Color = Rgba.Hex(0xFFFDF5);
-        card.GradientBottom = Rgba.Hex(0xFFE7B8);
+        card.Color = UiKit.WonCard;
+        card.GradientBottom = UiKit.WonBand;
         card.Shadow = true;
         card.BlocksPointer = true;
         UiKit.Text(world, "WheelRewardPopupTitle", new Vector2(0, -185), "Prize!", 80, UiKit.Accent, outline: true, parent: popup);
