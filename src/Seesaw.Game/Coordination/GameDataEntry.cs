@@ -47,68 +47,33 @@ public sealed class GameDataEntry
         _soundOn = soundOn;
     }
 
+    /// <summary>An entry of zeros, filled field by field through <see cref="SaveFields"/>.</summary>
+    internal GameDataEntry(GameLog? log = null) => log?.Log("Calling gamedataentry");
+
     /// <summary>
     /// Parses the first sixteen texts; the switch is ignored. A text that does not parse throws
     /// (<see cref="FormatException"/>, <see cref="OverflowException"/> or <see cref="ArgumentNullException"/>).
     /// </summary>
     public GameDataEntry(GameDataStringValues stringValues)
     {
-        _chapterComplete = SaveTextForms.ParseInt(stringValues._chapterComplete);
-        _levelComplete = SaveTextForms.ParseInt(stringValues._levelComplete);
-        _zappers = SaveTextForms.ParseInt(stringValues._zappers);
-        _bombs = SaveTextForms.ParseInt(stringValues._bombs);
-        _coins = SaveTextForms.ParseInt(stringValues._coins);
-        _lives = SaveTextForms.ParseInt(stringValues._lives);
-        _spinsAvailable = SaveTextForms.ParseInt(stringValues._spinsAvailable);
-        _unlimitedLivesTimeEnd = SaveTextForms.ParseDate(stringValues._unlimitedLivesTimeEnd);
-        _unlimitedLivesEnabled = SaveTextForms.ParseBool(stringValues._unlimitedLivesEnabled);
-        _adsEnabled = SaveTextForms.ParseBool(stringValues._adsEnabled);
-        _lastOpened = SaveTextForms.ParseDate(stringValues._lastOpened);
-        _dayCount = SaveTextForms.ParseInt(stringValues._dayCount);
-        _levelSelectorTutorialRun = SaveTextForms.ParseInt(stringValues._levelSelectorTutorialRun);
-        _indicateGameObjectiveTutorialRun = SaveTextForms.ParseInt(stringValues._indicateGameObjectiveTutorialRun);
-        _indicateMovingSliderTutorialRun = SaveTextForms.ParseInt(stringValues._indicateMovingSliderTutorialRun);
-        _soundOn = SaveTextForms.ParseBool(stringValues._soundOn);
+        var texts = stringValues.ToArray();
+        foreach (var field in SaveFields.All) field.Parse(texts[field.Index], this);
     }
 
-    /// <summary>The dictionary form (the cloud node): sixteen entries, dates as text.</summary>
-    public Dictionary<string, object> ToDictionary() => new()
+    /// <summary>The dictionary form (the cloud node): sixteen entries in record order, dates as text.</summary>
+    public Dictionary<string, object> ToDictionary()
     {
-        ["chapterComplete"] = _chapterComplete,
-        ["levelComplete"] = _levelComplete,
-        ["zappers"] = _zappers,
-        ["bombs"] = _bombs,
-        ["coins"] = _coins,
-        ["lives"] = _lives,
-        ["spinsAvailable"] = _spinsAvailable,
-        ["unlimitedLivesTimeEnd"] = SaveTextForms.DateAndTime(_unlimitedLivesTimeEnd),
-        ["unlimitedLivesEnabled"] = _unlimitedLivesEnabled,
-        ["adsEnabled"] = _adsEnabled,
-        ["lastOpened"] = SaveTextForms.ShortDate(_lastOpened),
-        ["dayCount"] = _dayCount,
-        ["levelSelectorTutorialRun"] = _levelSelectorTutorialRun,
-        ["indicateGameObjectiveTutorialRun"] = _indicateGameObjectiveTutorialRun,
-        ["indicateMovingSliderTutorialRun"] = _indicateMovingSliderTutorialRun,
-        ["soundOn"] = _soundOn,
-    };
+        var form = new Dictionary<string, object>(SaveFields.All.Count);
+        foreach (var field in SaveFields.All) form[field.Name] = field.DictionaryValue(this);
+        return form;
+    }
 
     /// <summary>The text form; the switch is always "False" here (the file writer sets the real one).</summary>
-    public GameDataStringValues toStringValues() => new(
-        SaveTextForms.Int(_chapterComplete),
-        SaveTextForms.Int(_levelComplete),
-        SaveTextForms.Int(_zappers),
-        SaveTextForms.Int(_bombs),
-        SaveTextForms.Int(_coins),
-        SaveTextForms.Int(_lives),
-        SaveTextForms.Int(_spinsAvailable),
-        SaveTextForms.DateAndTime(_unlimitedLivesTimeEnd),
-        SaveTextForms.Bool(_unlimitedLivesEnabled),
-        SaveTextForms.Bool(_adsEnabled),
-        SaveTextForms.ShortDate(_lastOpened),
-        SaveTextForms.Int(_dayCount),
-        SaveTextForms.Int(_levelSelectorTutorialRun),
-        SaveTextForms.Int(_indicateGameObjectiveTutorialRun),
-        SaveTextForms.Int(_indicateMovingSliderTutorialRun),
-        SaveTextForms.Bool(_soundOn),
-        "False");
+    public GameDataStringValues toStringValues()
+    {
+        var texts = new string[SaveFields.All.Count + 1];
+        foreach (var field in SaveFields.All) texts[field.Index] = field.TextOf(this);
+        texts[^1] = "False";
+        return GameDataStringValues.FromArray(texts);
+    }
 }

@@ -9,12 +9,7 @@ public sealed class GameDataStringValues
 {
     /// <summary>The member names, in record order, as they appear in the save file.</summary>
     public static IReadOnlyList<string> MemberNames { get; } =
-    [
-        "_chapterComplete", "_levelComplete", "_zappers", "_bombs", "_coins", "_lives", "_spinsAvailable",
-        "_unlimitedLivesTimeEnd", "_unlimitedLivesEnabled", "_adsEnabled", "_lastOpened", "_dayCount",
-        "_levelSelectorTutorialRun", "_indicateGameObjectiveTutorialRun", "_indicateMovingSliderTutorialRun",
-        "_soundOn", "_cloudToggleOn",
-    ];
+        [.. SaveFields.All.Select(f => f.MemberName), SaveFields.CloudSwitchMemberName];
 
     public string _chapterComplete;
     public string _levelComplete;
@@ -34,19 +29,12 @@ public sealed class GameDataStringValues
     public string _soundOn;
     public string _cloudToggleOn;
 
-    /// <summary>The defaults, with both dates taken from the machine's local time.</summary>
-    public GameDataStringValues() : this(DateTime.Now) { }
-
     /// <summary>
-    /// The defaults: counters "0", tutorials shown ("1"), ads and sound on, no unlimited lives,
-    /// both dates at <paramref name="now"/>, the switch "False".
+    /// The defaults (a record made before there is anything to save): counters "0", tutorials
+    /// shown ("1"), ads and sound on, no unlimited lives, both dates at <paramref name="now"/> (the
+    /// world's clock), the switch "False".
     /// </summary>
-    public GameDataStringValues(DateTime now)
-        : this("0", "0", "0", "0", "0", "0", "0",
-               SaveTextForms.DateAndTime(now), "False", "True", SaveTextForms.ShortDate(now), "0",
-               "1", "1", "1", "True", "False")
-    {
-    }
+    public GameDataStringValues(DateTime now) : this(BlankTexts(now)) { }
 
     public GameDataStringValues(
         string chapterComplete, string levelComplete, string zappers, string bombs, string coins,
@@ -54,25 +42,35 @@ public sealed class GameDataStringValues
         string adsEnabled, string lastOpened, string dayCount, string levelSelectorTutorialRun,
         string indicateGameObjectiveTutorialRun, string indicateMovingSliderTutorialRun, string soundOn,
         string cloudToggleOn)
+        : this([chapterComplete, levelComplete, zappers, bombs, coins, lives, spinsAvailable, unlimitedLivesTimeEnd,
+                unlimitedLivesEnabled, adsEnabled, lastOpened, dayCount, levelSelectorTutorialRun,
+                indicateGameObjectiveTutorialRun, indicateMovingSliderTutorialRun, soundOn, cloudToggleOn])
     {
-        _chapterComplete = chapterComplete;
-        _levelComplete = levelComplete;
-        _zappers = zappers;
-        _bombs = bombs;
-        _coins = coins;
-        _lives = lives;
-        _spinsAvailable = spinsAvailable;
-        _unlimitedLivesTimeEnd = unlimitedLivesTimeEnd;
-        _unlimitedLivesEnabled = unlimitedLivesEnabled;
-        _adsEnabled = adsEnabled;
-        _lastOpened = lastOpened;
-        _dayCount = dayCount;
-        _levelSelectorTutorialRun = levelSelectorTutorialRun;
-        _indicateGameObjectiveTutorialRun = indicateGameObjectiveTutorialRun;
-        _indicateMovingSliderTutorialRun = indicateMovingSliderTutorialRun;
-        _soundOn = soundOn;
-        _cloudToggleOn = cloudToggleOn;
     }
+
+    // The one place the members are filled, in record order (the order of MemberNames).
+    private GameDataStringValues(IReadOnlyList<string> v)
+    {
+        _chapterComplete = v[0];
+        _levelComplete = v[1];
+        _zappers = v[2];
+        _bombs = v[3];
+        _coins = v[4];
+        _lives = v[5];
+        _spinsAvailable = v[6];
+        _unlimitedLivesTimeEnd = v[7];
+        _unlimitedLivesEnabled = v[8];
+        _adsEnabled = v[9];
+        _lastOpened = v[10];
+        _dayCount = v[11];
+        _levelSelectorTutorialRun = v[12];
+        _indicateGameObjectiveTutorialRun = v[13];
+        _indicateMovingSliderTutorialRun = v[14];
+        _soundOn = v[15];
+        _cloudToggleOn = v[16];
+    }
+
+    private static string[] BlankTexts(DateTime now) => [.. SaveFields.All.Select(f => f.BlankText(now)), "False"];
 
     /// <summary>The seventeen texts in record order.</summary>
     public string[] ToArray() =>
@@ -86,7 +84,7 @@ public sealed class GameDataStringValues
     /// <summary>A record from seventeen texts in record order.</summary>
     public static GameDataStringValues FromArray(IReadOnlyList<string> v)
     {
-        if (v.Count != 17) throw new ArgumentException("A save record has seventeen texts.", nameof(v));
-        return new(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8], v[9], v[10], v[11], v[12], v[13], v[14], v[15], v[16]);
+        if (v.Count != MemberNames.Count) throw new ArgumentException("A save record has seventeen texts.", nameof(v));
+        return new(v);
     }
 }

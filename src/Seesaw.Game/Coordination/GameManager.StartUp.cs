@@ -98,23 +98,8 @@ public sealed partial class GameManager
     public void IsDataAvailable(GameDataEntry dataAvailable)
     {
         World.Log.Log("IsDataAvailable");
-        chapterComplete = dataAvailable._chapterComplete;
-        levelComplete = dataAvailable._levelComplete;
-        zappers = dataAvailable._zappers;
-        bombs = dataAvailable._bombs;
-        coins = dataAvailable._coins;
+        foreach (var field in SaveFields.All) field.Apply(dataAvailable, this);
         World.Log.Log("There should be " + coins + " coins");
-        lives = dataAvailable._lives;
-        spinsAvailable = dataAvailable._spinsAvailable;
-        unlimitedLivesTimeEnd = dataAvailable._unlimitedLivesTimeEnd;
-        unlimitedLivesEnabled = dataAvailable._unlimitedLivesEnabled;
-        adsEnabled = dataAvailable._adsEnabled;
-        lastOpened = dataAvailable._lastOpened;
-        dayCount = dataAvailable._dayCount;
-        levelSelectorTutorialRun = dataAvailable._levelSelectorTutorialRun;
-        indicateGameObjectiveTutorialRun = dataAvailable._indicateGameObjectiveTutorialRun;
-        indicateMovingSliderTutorialRun = dataAvailable._indicateMovingSliderTutorialRun;
-        soundOn = dataAvailable._soundOn;
         sgl?.Invoke();
     }
 

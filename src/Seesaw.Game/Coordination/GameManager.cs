@@ -14,7 +14,7 @@ namespace Coordination;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    // ---- saved player state (the save record, in record order) ----
+    // ---- saved player state (the save record, in record order; see SaveFields) ----
     private int _chapterComplete;
     private int _levelComplete;
     private int _zappers;
@@ -86,22 +86,7 @@ public sealed partial class GameManager : Component
 
     public GameManager()
     {
-        _chapterComplete = 0;
-        _levelComplete = 0;
-        _zappers = 5;
-        _bombs = 6;
-        currentCoins = 2000;
-        _lives = 3;
-        _spinsAvailable = 3;
-        _unlimitedLivesTimeEnd = DateTime.MinValue;
-        _unlimitedLivesEnabled = false;
-        _adsEnabled = true;
-        _lastOpened = DateTime.MinValue;
-        _dayCount = -1;
-        _levelSelectorTutorialRun = 0;
-        _indicateGameObjectiveTutorialRun = 0;
-        _indicateMovingSliderTutorialRun = 0;
-        _soundOn = true;
+        foreach (var field in SaveFields.All) field.ResetToDefault(this);
         currentBooster = Boosters.deselected;
         currentLevel = 1;
         retryLevel = false;
@@ -167,11 +152,12 @@ public sealed partial class GameManager : Component
     // ---- saving ----
 
     /// <summary>The sixteen saved values as a record.</summary>
-    public GameDataEntry ToEntry() => new(
-        chapterComplete, levelComplete, zappers, bombs, coins, lives, spinsAvailable,
-        unlimitedLivesTimeEnd, unlimitedLivesEnabled, adsEnabled, lastOpened, dayCount,
-        levelSelectorTutorialRun, indicateGameObjectiveTutorialRun, indicateMovingSliderTutorialRun, soundOn,
-        World.Log);
+    public GameDataEntry ToEntry()
+    {
+        var entry = new GameDataEntry(World.Log);
+        foreach (var field in SaveFields.All) field.Store(this, entry);
+        return entry;
+    }
 
     /// <summary>
     /// Writes the whole record through the data manager. A failed write is logged and shown once;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Coordination;
 using Seesaw.Engine.Automation;
@@ -19,22 +18,7 @@ public sealed class GameStateDump(World world) : IDumpContributor
             return;
         }
         writer.WriteStartObject("player");
-        writer.WriteNumber("chapterComplete", gm.chapterComplete);
-        writer.WriteNumber("levelComplete", gm.levelComplete);
-        writer.WriteNumber("zappers", gm.zappers);
-        writer.WriteNumber("bombs", gm.bombs);
-        writer.WriteNumber("coins", gm.coins);
-        writer.WriteNumber("lives", gm.lives);
-        writer.WriteNumber("spinsAvailable", gm.spinsAvailable);
-        writer.WriteString("unlimitedLivesTimeEnd", Iso(gm.unlimitedLivesTimeEnd));
-        writer.WriteBoolean("unlimitedLivesEnabled", gm.unlimitedLivesEnabled);
-        writer.WriteBoolean("adsEnabled", gm.adsEnabled);
-        writer.WriteString("lastOpened", Iso(gm.lastOpened));
-        writer.WriteNumber("dayCount", gm.dayCount);
-        writer.WriteNumber("levelSelectorTutorialRun", gm.levelSelectorTutorialRun);
-        writer.WriteNumber("indicateGameObjectiveTutorialRun", gm.indicateGameObjectiveTutorialRun);
-        writer.WriteNumber("indicateMovingSliderTutorialRun", gm.indicateMovingSliderTutorialRun);
-        writer.WriteBoolean("soundOn", gm.soundOn);
+        foreach (var field in SaveFields.All) field.WriteJson(writer, gm);
         writer.WriteEndObject();
 
         writer.WriteStartObject("run");
@@ -47,6 +31,4 @@ public sealed class GameStateDump(World world) : IDumpContributor
         if (gm.isLevelMap && FortuneWheelManager.Of(world) is { } wheel) writer.WriteNumber("wheelAngle", wheel.DiscAngle);
         writer.WriteEndObject();
     }
-
-    private static string Iso(DateTime value) => value.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture);
 }

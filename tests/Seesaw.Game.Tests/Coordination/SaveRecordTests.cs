@@ -122,4 +122,45 @@ public class SaveRecordTests
         Assert.False(e._soundOn);
         Assert.True(e._adsEnabled);
     }
+
+    public static TheoryData<string> SavedFieldNames => [.. SaveFields.All.Select(f => f.Name)];
+
+    /// <summary>
+    /// One field set away from its default travels manager → entry → texts → entry → manager and
+    /// lands in the members of its own name only, so a field wired to its neighbour's member shows.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SavedFieldNames))]
+    public void A_saved_field_travels_through_the_members_of_its_own_name(string name)
+    {
+        using var folder = new TempFolder();
+        using var _ = new CultureScope("en-US");
+        var world = TestGame.Bare(folder.Path);
+        var (gm, _) = TestGame.Manager(world);
+        var field = SaveFields.All.Single(f => f.Name == name);
+        var property = typeof(GameManager).GetProperty(name)!;
+        object marked = property.GetValue(gm) switch
+        {
+            int count => count + 777,
+            bool on => !on,
+            _ => new DateTime(2031, 5, 6), // midnight: both date forms keep it
+        };
+        property.SetValue(gm, marked);
+
+        var entry = gm.ToEntry();
+        var texts = entry.toStringValues();
+        var back = GameController.Create(world, "other.dat");
+        foreach (var f in SaveFields.All) f.Apply(new GameDataEntry(texts), back);
+
+        var fresh = new GameManager();
+        foreach (var f in SaveFields.All)
+        {
+            var expected = f == field ? marked : typeof(GameManager).GetProperty(f.Name)!.GetValue(fresh);
+            Assert.Equal(expected, typeof(GameDataEntry).GetField(f.MemberName)!.GetValue(entry));
+            Assert.Equal(f.TextOf(entry), typeof(GameDataStringValues).GetField(f.MemberName)!.GetValue(texts));
+            Assert.Equal(f.TextOf(entry), texts.ToArray()[f.Index]);
+            Assert.Equal(expected, typeof(GameManager).GetProperty(f.Name)!.GetValue(back));
+        }
+        Assert.Equal(GameDataStringValues.MemberNames.Select(m => typeof(GameDataStringValues).GetField(m)!.GetValue(texts)), texts.ToArray());
+    }
 }
