@@ -27,6 +27,8 @@ public sealed class RotatingFile : IDisposable
     private byte[] _bytes = new byte[1024];
 
     /// <param name="path">The file; its older parts sit beside it as <c>path.1</c>, <c>path.2</c>, ….</param>
+    /// <param name="maxBytes">Size at which the file is rotated.</param>
+    /// <param name="filesKept">Files kept in all, the current one included.</param>
     /// <param name="problem">Told once per spell of failures why the file cannot be written, and once when it can again.</param>
     /// <param name="milliseconds">A clock for the pause between tries while failing (a test can set it).</param>
     public RotatingFile(string path, long maxBytes = DefaultMaxBytes, int filesKept = DefaultFilesKept,
