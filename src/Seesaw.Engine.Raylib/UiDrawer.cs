@@ -127,8 +127,9 @@ internal sealed class UiDrawer : IDisposable
     private void DrawButton(Button button)
     {
         var r = button.Rect;
-        // Press sinks the button a little; hover lightens it.
-        float scale = button.IsPressed ? 0.95f : 1f;
+        // Press sinks the button a little and darkens it; hover lifts and lightens it.
+        bool hovered = button.IsHovered && button.Interactable && !button.IsPressed;
+        float scale = button.IsPressed ? 0.95f : hovered ? 1.03f : 1f;
         var centre = r.Center;
         var rect = new Rectangle(centre.X - r.Width * scale / 2, centre.Y - r.Height * scale / 2, r.Width * scale, r.Height * scale);
         var face = button.Color;
@@ -136,6 +137,13 @@ internal sealed class UiDrawer : IDisposable
         else if (button.IsPressed) face = face.Shade(0.85f);
         else if (button.IsHovered) face = face.Shade(1.1f);
         float roundness = MathF.Min(1f, 70f / MathF.Min(rect.Width, rect.Height));
+        if (button.IsKeyboardTarget)
+        {
+            // The keyboard's target: a bright ring around the button, clear of its shadow.
+            var ring = new Rectangle(rect.X - 14, rect.Y - 14, rect.Width + 28, rect.Height + 38);
+            float ringRoundness = MathF.Min(1f, 84f / MathF.Min(ring.Width, ring.Height));
+            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ring, ringRoundness, 12, 8, new Color(255, 255, 255, (int)(230 * button.Alpha)));
+        }
         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + 10, rect.Width, rect.Height), roundness, 12, ToColor(face.Shade(0.65f), button.Alpha));
         Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, ToColor(face, button.Alpha));
         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, new Color(255, 255, 255, (int)(45 * button.Alpha)));

@@ -3,13 +3,16 @@ using System.Numerics;
 using Raylib_cs;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
+using Seesaw.Engine.Input;
 
 namespace Seesaw.Engine.Raylib;
 
 /// <summary>
 /// Runs the world in a desktop window: the world's virtual screen drawn letterboxed into a
 /// resizable window (half the virtual size at first), 60 frames per second, F11 for full screen.
-/// The mouse's left button is the primary pointer.
+/// The mouse's left button is the primary pointer, its wheel scrolls, the keys the game knows go
+/// to the world's keyboard, and losing the focus (or being minimised) is reported to the world.
+/// The window reopens where it was, as big as it was (<see cref="WindowPlacement"/>).
 /// </summary>
 public sealed class WindowHost : GameHost, IScreenshotService
 {
@@ -24,6 +27,16 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
     private bool _opened;
+    private bool? _focused;
+    private bool _fullScreen;
+    private DesktopRect _windowedBounds;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S), (Key.P, KeyboardKey.P),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter), (Key.Escape, KeyboardKey.Escape),
+    ];
 
     public WindowHost(World world, string title) : base(world)
     {
@@ -57,15 +70,90 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _audio = new RaylibAudioOutput();
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
         _ui = new UiDrawer();
+        RestorePlacement();
+    }
+
+    private string? PlacementPath
+    {
+        get
+        {
+            try { return Path.Combine(World.DataFolder, WindowPlacement.FileName); }
+            catch (InvalidOperationException) { return null; } // a world without a data folder keeps no settings
+        }
+    }
+
+    private void RestorePlacement()
+    {
+        _windowedBounds = CurrentBounds();
+        if (PlacementPath is not { } path) return;
+        var monitors = new List<DesktopRect>();
+        for (int i = 0; i < Raylib_cs.Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+            monitors.Add(new DesktopRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i)));
+        }
+        var placement = WindowPlacement.Load(path, monitors, new DesktopRect(0, 0, _virtualWidth / 4, _virtualHeight / 4), out var why);
+        if (why is not null) World.Log.Log($"Window settings {WindowPlacement.FileName} ignored: {why}");
+        if (placement is null) return;
+        var b = placement.Bounds;
+        Raylib_cs.Raylib.SetWindowSize(b.Width, b.Height);
+        Raylib_cs.Raylib.SetWindowPosition(b.X, b.Y);
+        _windowedBounds = b;
+        if (placement.FullScreen) ToggleFullScreen();
+    }
+
+    private void SavePlacement()
+    {
+        if (PlacementPath is not { } path) return;
+        if (!_fullScreen) _windowedBounds = CurrentBounds();
+        try { new WindowPlacement(_windowedBounds, _fullScreen).Save(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Log($"Window settings could not be kept: {e.Message}");
+        }
+    }
+
+    private static DesktopRect CurrentBounds()
+    {
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        return new DesktopRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+    }
+
+    // Full screen is the borderless kind: the window's own size and place come back afterwards.
+    private void ToggleFullScreen()
+    {
+        if (!_fullScreen) _windowedBounds = CurrentBounds();
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        _fullScreen = !_fullScreen;
     }
 
     protected override bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
 
     protected override void ReadInput()
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         var (scale, offset) = Letterbox();
         ReadPointer(scale, offset);
+        ReadKeys();
+        ReadFocus();
+    }
+
+    private void ReadKeys()
+    {
+        foreach (var (key, raylibKey) in KeyMap)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(raylibKey)) World.Keyboard.Press(key);
+            if (Raylib_cs.Raylib.IsKeyReleased(raylibKey)) World.Keyboard.Release(key);
+        }
+    }
+
+    /// <summary>Only changes are reported: the first reading is the baseline, since a window under a
+    /// virtual display may never be given the focus at all.</summary>
+    private void ReadFocus()
+    {
+        bool focused = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
+        if (_focused is { } was && was != focused) World.SetFocus(focused);
+        _focused = focused;
     }
 
     protected override void Draw()
@@ -91,6 +179,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         if (_frameTimes.Count > 0) World.Log.Log(_frameTimes.Summary());
         if (!_opened) return;
         // Everything that holds window or audio resources goes before the window closes.
+        SavePlacement();
         World.RemoveService<Seesaw.Engine.Audio.IAudioOutput>();
         _ui?.Dispose();
         _audio?.Dispose();
@@ -115,6 +204,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _lastMouse = mouse;
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) World.Pointer.Press(mouse);
         if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) World.Pointer.Release(mouse);
+        float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0) World.Pointer.Scroll(wheel);
     }
 
     private void DrawWorld(UiDrawer ui)

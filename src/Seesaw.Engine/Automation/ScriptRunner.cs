@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
+using Seesaw.Engine.Input;
 using Seesaw.Engine.Services;
 using Seesaw.Engine.UI;
 
@@ -16,7 +17,8 @@ public interface IDumpContributor
 
 /// <summary>
 /// Plays an automation script, one command a line ('#' starts a comment):
-/// wait S, frames N, click NAME, down X Y, move X Y, up, until NAME [S], dump FILE, screenshot FILE, quit.
+/// wait S, frames N, click NAME, down X Y, move X Y, up, wheel N, key NAME, keydown NAME, keyup NAME,
+/// focus off|on, until NAME [S], dump FILE, screenshot FILE, quit.
 /// A command that fails records why and ends the run; <see cref="Failure"/> then holds the reason.
 /// </summary>
 public sealed class ScriptRunner : IFrameDriver
@@ -114,6 +116,20 @@ public sealed class ScriptRunner : IFrameDriver
                 case "up" when words.Length == 1:
                     world.Pointer.Release();
                     steps = Frames(1); break;
+                case "wheel" when words.Length == 2:
+                    if (!TryFloat(words[1], out var notches) || !float.IsFinite(notches) || MathF.Abs(notches) > 1000)
+                    { error = "wheel takes a number of notches from -1000 to 1000, not " + ShortQuote.Of(words[1]); break; }
+                    world.Pointer.Scroll(notches);
+                    steps = Frames(1); break;
+                case "key" or "keydown" or "keyup" when words.Length == 2:
+                    if (KeyboardInput.Parse(words[1]) is not { } key) { error = $"{verb} takes a key name ({KeyNames}), not {ShortQuote.Of(words[1])}"; break; }
+                    if (verb != "keyup") world.Keyboard.Press(key);
+                    if (verb == "key") steps = KeyTap(world, key);
+                    else { if (verb == "keyup") world.Keyboard.Release(key); steps = Frames(1); }
+                    break;
+                case "focus" when words.Length == 2 && words[1] is "on" or "off":
+                    world.SetFocus(words[1] == "on");
+                    steps = Frames(1); break;
                 case "until" when words.Length is 2 or 3:
                     float limit = 30;
                     if (words.Length == 3 && !TrySeconds(words[2], out limit)) { error = "until takes " + SecondsRule + " as its limit, not " + ShortQuote.Of(words[2]); break; }
@@ -153,6 +169,15 @@ public sealed class ScriptRunner : IFrameDriver
     // NaN fails every comparison, so it is refused along with infinities and negatives.
     private static bool TrySeconds(string s, out float seconds) =>
         TryFloat(s, out seconds) && seconds >= 0 && seconds <= MaxSeconds;
+
+    private const string KeyNames = "left, right, up, down, a, d, w, s, p, space, enter, escape";
+
+    private static IEnumerable<bool> KeyTap(World world, Key key)
+    {
+        yield return true;
+        world.Keyboard.Release(key);
+        yield return true;
+    }
 
     private static IEnumerable<bool> Frames(int n) { for (int i = 0; i < n; i++) yield return true; }
 

@@ -45,6 +45,10 @@ public abstract class Component
     /// <summary>Called on a fresh copy made from a template: give it its own lists and state.</summary>
     protected virtual void OnCloned() { }
 
+    /// <summary>Keeps getting <see cref="Update"/> and <see cref="OnGui"/> while the world is paused
+    /// (a pause panel); everything else stands still.</summary>
+    public virtual bool UpdatesWhilePaused => false;
+
     public virtual void Awake() { }
     public virtual void Start() { }
     public virtual void Update() { }

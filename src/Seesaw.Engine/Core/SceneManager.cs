@@ -49,6 +49,7 @@ public sealed class SceneManager
         var name = _pending;
         _pending = null;
         if (ActiveScene is not null) _world.DestroyScene(ActiveScene);
+        _world.Resume(); // a pause belongs to the scene that made it
         ActiveScene = new Scene(name);
         LoadCount++;
         _builders[name](_world);

@@ -9,6 +9,8 @@ public sealed partial class World
 {
     private Button? _pressedButton;
     private Button? _hoveredButton;
+    private Button? _keyboardTarget;
+    private bool _keyClickInFlight;
     private SceneObject? _pressedVolume;
 
     /// <summary>The camera tagged "MainCamera", else the first active camera.</summary>
@@ -49,9 +51,10 @@ public sealed partial class World
         for (int i = 0; i < children.Count; i++) HitTest(children[i], point, ref top);
     }
 
-    private void DispatchPointer()
+    private void DispatchPointer(bool paused)
     {
         var pointer = Pointer;
+        if (_keyClickInFlight && pointer.ReleasedThisFrame) _keyClickInFlight = false;
         UpdateHover(pointer);
         if (_pressedButton is { } held) held.IsPressed = pointer.IsHeld;
         if (pointer.PressedThisFrame)
@@ -60,7 +63,7 @@ public sealed partial class World
             _pressedButton = hit as Button is { Interactable: true } b ? b : null;
             if (_pressedButton is not null) _pressedButton.IsPressed = true;
             _pressedVolume = null;
-            if (hit is null && MainCamera is { } cam)
+            if (hit is null && !paused && MainCamera is { } cam)
             {
                 _pressedVolume = Physics.PickNearest(cam.ScreenPointToRay(pointer.Position));
                 if (_pressedVolume is not null) ForEachComponentOf(_pressedVolume, static c => c.OnPointerDown());
@@ -81,6 +84,68 @@ public sealed partial class World
                 if (!volume.IsDestroyed && volume.ActiveInHierarchy) ForEachComponentOf(volume, static c => c.OnPointerUp());
             }
         }
+    }
+
+    /// <summary>
+    /// Space and Enter press the front main button, Escape the front back button, through the
+    /// pointer path (move, press, release over its centre), as a click of the mouse would; a key
+    /// that pressed a button is taken, so components do not act on it too. The front button is the
+    /// last one drawn that nothing covers.
+    /// </summary>
+    private void DispatchKeys()
+    {
+        var target = FrontButton(ButtonRole.Main);
+        if (target != _keyboardTarget)
+        {
+            if (_keyboardTarget is not null) _keyboardTarget.IsKeyboardTarget = false;
+            if (target is not null) target.IsKeyboardTarget = true;
+            _keyboardTarget = target;
+        }
+        var keys = Keyboard;
+        if (!keys.WasPressed(Key.Space) && !keys.WasPressed(Key.Enter) && !keys.WasPressed(Key.Escape)) return;
+        if (keys.WasPressed(Key.Escape) && FrontButton(ButtonRole.Back) is { } back)
+        {
+            keys.TakePress(Key.Escape);
+            ClickByKey(back);
+        }
+        if ((keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter)) && target is not null)
+        {
+            keys.TakePress(Key.Space);
+            keys.TakePress(Key.Enter);
+            ClickByKey(target);
+        }
+    }
+
+    // One key click at a time, and none while the pointer is held: its press would be lost.
+    private void ClickByKey(Button button)
+    {
+        if (_keyClickInFlight || Pointer.IsHeld) return;
+        _keyClickInFlight = true;
+        var at = button.Rect.Center;
+        Pointer.MoveTo(at);
+        Pointer.Press(at);
+        Pointer.Release(at);
+    }
+
+    /// <summary>The last-drawn active, interactable button with the role that is not covered at its centre.</summary>
+    public Button? FrontButton(ButtonRole role)
+    {
+        Button? front = null;
+        if (Scenes.ActiveScene is { } scene)
+            for (int i = 0; i < scene.Roots.Count; i++) FindLastButton(scene.Roots[i], role, ref front);
+        for (int i = 0; i < _persistentRoots.Count; i++) FindLastButton(_persistentRoots[i], role, ref front);
+        // A later panel may cover it (an ad card over the results): then the keys press nothing.
+        return front is not null && HitTestUi(front.Rect.Center) == front ? front : null;
+    }
+
+    private static void FindLastButton(SceneObject o, ButtonRole role, ref Button? last)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Button { IsDestroyed: false, Enabled: true, Interactable: true } b && b.Role == role) last = b;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) FindLastButton(children[i], role, ref last);
     }
 
     /// <summary>The button under the pointer shows it (once the pointer has been anywhere).</summary>

@@ -49,6 +49,7 @@ public sealed partial class World
         Log = new GameLog();
         MainLoop = new MainLoopQueue(Time);
         Pointer = new PointerInput();
+        Keyboard = new KeyboardInput();
         Coroutines = new CoroutineRunner(Time);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
@@ -61,6 +62,7 @@ public sealed partial class World
     public GameLog Log { get; }
     public MainLoopQueue MainLoop { get; }
     public PointerInput Pointer { get; }
+    public KeyboardInput Keyboard { get; }
     public CoroutineRunner Coroutines { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
@@ -82,6 +84,40 @@ public sealed partial class World
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// While paused, game time stands still: no physics, timed steps, updates or user-interface
+    /// passes run, except on components that <see cref="Component.UpdatesWhilePaused"/> (a pause
+    /// panel); input is still applied and buttons still take the pointer, and the window still
+    /// draws. A pause begins and ends with the next frame, and ends when another scene loads.
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    public void Pause() => IsPaused = true;
+
+    public void Resume() => IsPaused = false;
+
+    /// <summary>The window has the player's attention (it has the focus and is not minimised).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The focus went away at the start of this frame.</summary>
+    public bool FocusLostThisFrame { get; private set; }
+
+    private int _pendingFocus = -1; // -1 none, 0 lost, 1 regained; written by the host, read at the frame's start
+
+    /// <summary>Queues a change of focus from the host (or a script); it applies at the start of the next frame.</summary>
+    public void SetFocus(bool focused) => Volatile.Write(ref _pendingFocus, focused ? 1 : 0);
+
+    private void ApplyFocus()
+    {
+        FocusLostThisFrame = false;
+        int pending = Interlocked.Exchange(ref _pendingFocus, -1);
+        if (pending < 0 || (pending == 1) == HasFocus) return;
+        HasFocus = pending == 1;
+        if (HasFocus) return;
+        FocusLostThisFrame = true;
+        Keyboard.ReleaseAll(); // their key-up goes to another window
+    }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -264,9 +300,11 @@ public sealed partial class World
     // ---- the frame ----
 
     /// <summary>
-    /// One frame: advance time; run the main-loop queue; apply queued pointer input; start the
-    /// components staged since the last frame; physics; pointer dispatch; updates; timed steps;
-    /// user-interface pass; end-of-frame steps; delayed destruction; a requested scene load.
+    /// One frame: advance time; run the main-loop queue; apply queued pointer, key and focus input;
+    /// start the components staged since the last frame; physics; pointer and key dispatch (hover,
+    /// presses, the main and back buttons' keys); updates; timed steps; user-interface pass;
+    /// end-of-frame steps; delayed destruction; a requested scene load. A paused frame advances no
+    /// time and skips physics, timed steps and the components that do not update while paused.
     /// </summary>
     public void StepFrame(float deltaTime)
     {
@@ -274,16 +312,20 @@ public sealed partial class World
         SynchronizationContext.SetSynchronizationContext(MainLoop);
         try
         {
-            Time.Advance(deltaTime);
+            bool paused = IsPaused;
+            Time.Advance(paused ? 0f : deltaTime);
             MainLoop.Drain(Log);
             Pointer.BeginFrame();
+            Keyboard.BeginFrame();
+            ApplyFocus();
             StartPending();
-            Physics.Step(deltaTime);
-            DispatchPointer();
-            ForEachLive(static c => c.Update());
-            Coroutines.Resume(endOfFrame: false);
-            ForEachLive(static c => c.OnGui());
-            Coroutines.Resume(endOfFrame: true);
+            if (!paused) Physics.Step(deltaTime);
+            DispatchPointer(paused);
+            DispatchKeys();
+            ForEachLive(static c => c.Update(), paused);
+            if (!paused) Coroutines.Resume(endOfFrame: false);
+            ForEachLive(static c => c.OnGui(), paused);
+            if (!paused) Coroutines.Resume(endOfFrame: true);
             DestroyDue();
             Scenes.ApplyPendingLoad();
             CompactComponents();
@@ -315,13 +357,14 @@ public sealed partial class World
         }
     }
 
-    private void ForEachLive(Action<Component> call)
+    private void ForEachLive(Action<Component> call, bool paused)
     {
         // Index loop over the committed list: components added meanwhile wait for their start.
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (!c.IsStarted || c.IsDestroyed || !c.Enabled || !c.sceneObject.ActiveInHierarchy) continue;
+            if (paused && !c.UpdatesWhilePaused) continue;
             Guard(c, call);
         }
     }

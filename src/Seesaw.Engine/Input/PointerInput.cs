@@ -29,6 +29,13 @@ public sealed class PointerInput
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>Wheel notches turned since the last frame (positive away from the player).</summary>
+    public float WheelDelta { get; private set; }
+    private float _pendingWheel;
+
+    /// <summary>Queues a turn of the mouse wheel, in notches.</summary>
+    public void Scroll(float notches) { lock (_gate) _pendingWheel += notches; }
+
     /// <summary>Some event has placed the pointer (before that its position means nothing).</summary>
     public bool HasPosition { get; private set; }
 
@@ -45,6 +52,8 @@ public sealed class PointerInput
         ReleasedThisFrame = false;
         lock (_gate)
         {
+            WheelDelta = _pendingWheel;
+            _pendingWheel = 0;
             while (_queue.Count > 0)
             {
                 var e = _queue.Peek();

@@ -86,6 +86,16 @@ public sealed class Image : UiElement
 }
 
 /// <summary>A pressable button: click fires after a press and release on it while interactable.</summary>
+/// <summary>What a button is to the keyboard.</summary>
+public enum ButtonRole
+{
+    None,
+    /// <summary>The panel's main button: Space and Enter press it, and it is marked as the keyboard's target.</summary>
+    Main,
+    /// <summary>The button that backs out of its panel (close, resume, no): Escape presses it.</summary>
+    Back,
+}
+
 public sealed class Button : UiElement
 {
     public string Text { get; set; } = "";
@@ -99,6 +109,11 @@ public sealed class Button : UiElement
     public bool IsPressed { get; internal set; }
     /// <summary>True while the pointer rests over this button (set by the frame step).</summary>
     public bool IsHovered { get; internal set; }
+
+    public ButtonRole Role { get; set; }
+
+    /// <summary>Space or Enter would press this button now (the front main button), so it is marked.</summary>
+    public bool IsKeyboardTarget { get; internal set; }
 
     protected override void OnCloned() => OnClick = new EventList();
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
+using Seesaw.Engine.Input;
 using Seesaw.Engine.UI;
 
 namespace Seesaw.Engine.Tests.Automation;
@@ -74,6 +75,9 @@ public class ScriptRunnerTests
     [InlineData("frames 99999999999", "frames takes a whole number from 0 to 5184000, not '99999999999'")]
     [InlineData("down NaN NaN", "down takes two finite numbers X Y, not 'NaN NaN'")]
     [InlineData("move 10 -Infinity", "move takes two finite numbers X Y, not '10 -Infinity'")]
+    [InlineData("key F13", "key takes a key name (left, right, up, down, a, d, w, s, p, space, enter, escape), not 'F13'")]
+    [InlineData("wheel NaN", "wheel takes a number of notches from -1000 to 1000, not 'NaN'")]
+    [InlineData("focus maybe", "cannot read 'focus maybe'")]
     public void Values_that_could_never_end_or_make_no_sense_are_refused_with_the_line(string command, string why)
     {
         var world = WorldWithDelayedButton();
@@ -92,5 +96,34 @@ public class ScriptRunnerTests
         new HeadlessHost(world).Run(new HostRunOptions { Drivers = [script], MaxFrames = 10 });
         Assert.Equal($"script line 1: cannot read '{line[..80]}…' (1000004 characters)", script.Failure);
         Assert.Single(world.Log.Lines, l => l.Text.StartsWith("script line 1"));
+    }
+
+    private sealed class InputLog : Component
+    {
+        public readonly List<string> Seen = new();
+        public override void Update()
+        {
+            var k = World.Keyboard;
+            if (k.WasPressed(Key.Space)) Seen.Add("space down");
+            if (k.WasReleased(Key.Space)) Seen.Add("space up");
+            if (k.WasPressed(Key.Left)) Seen.Add("left down");
+            if (k.WasReleased(Key.Left)) Seen.Add("left up");
+            if (World.FocusLostThisFrame) Seen.Add("focus lost");
+            if (World.Pointer.WheelDelta != 0) Seen.Add("wheel " + World.Pointer.WheelDelta);
+        }
+    }
+
+    [Fact]
+    public void Key_focus_and_wheel_commands_reach_the_game_frame_by_frame()
+    {
+        var world = new World();
+        world.Scenes.Register("S", w => { });
+        world.Scenes.LoadNow("S");
+        var log = world.CreateObject("log").AddComponent<InputLog>();
+        var script = new ScriptRunner("key space\nkeydown LEFT\nframes 2\nkeyup left\nfocus off\nfocus on\nwheel -2\n");
+        new HeadlessHost(world).Run(new HostRunOptions { Drivers = [script], MaxFrames = 100 });
+        Assert.Null(script.Failure);
+        Assert.Equal(["space down", "space up", "left down", "left up", "focus lost", "wheel -2"], log.Seen);
+        Assert.True(world.HasFocus);
     }
 }
