@@ -153,29 +153,42 @@ internal sealed class UiDrawer : IDisposable
 
     private void DrawLabel(Label label)
     {
-        if (label.Text.Length == 0) return;
+        if (label.TextSpan.IsEmpty) return;
         var r = label.Rect;
         float x = label.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width, _ => r.X + r.Width / 2 };
         float size = label.FontSize * label.sceneObject.WorldScale.Y;
-        DrawText(label.Text, size, new Vector2(x, r.Y + r.Height / 2), label.Align, ToColor(label.Color, label.Alpha), label.Outline, label.Alpha);
+        DrawText(label.TextSpan, size, new Vector2(x, r.Y + r.Height / 2), label.Align, ToColor(label.Color, label.Alpha), label.Outline, label.Alpha);
     }
 
-    private void DrawText(string text, float size, Vector2 anchor, TextAlign align, Color color, bool outline, float alpha)
+    // Text goes to raylib as UTF-8 through one reused buffer, so drawing a label allocates nothing.
+    private byte[] _utf8 = new byte[256];
+
+    private unsafe void DrawText(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, Color color, bool outline, float alpha)
     {
-        var lines = text.Split('\n');
+        int lineCount = text.Count('\n') + 1;
         float lineHeight = size * 1.1f;
-        float top = anchor.Y - lineHeight * lines.Length / 2f;
-        for (int i = 0; i < lines.Length; i++)
+        float top = anchor.Y - lineHeight * lineCount / 2f;
+        var rest = text;
+        for (int i = 0; i < lineCount; i++)
         {
-            var measure = Raylib_cs.Raylib.MeasureTextEx(_font, lines[i], size, 1);
-            float x = align switch { TextAlign.Left => anchor.X, TextAlign.Right => anchor.X - measure.X, _ => anchor.X - measure.X / 2 };
-            var pos = new Vector2(x, top + i * lineHeight + (lineHeight - measure.Y) / 2);
-            if (outline)
+            int end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? default : rest[(end + 1)..];
+            int bytes = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+            if (bytes > _utf8.Length) _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
+            _utf8[System.Text.Encoding.UTF8.GetBytes(line, _utf8)] = 0;
+            fixed (byte* utf8 = _utf8)
             {
-                var shadow = new Color(40, 30, 60, (int)(150 * alpha));
-                Raylib_cs.Raylib.DrawTextEx(_font, lines[i], pos + new Vector2(0, size * 0.06f), size, 1, shadow);
+                var measure = Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
+                float x = align switch { TextAlign.Left => anchor.X, TextAlign.Right => anchor.X - measure.X, _ => anchor.X - measure.X / 2 };
+                var pos = new Vector2(x, top + i * lineHeight + (lineHeight - measure.Y) / 2);
+                if (outline)
+                {
+                    var shadow = new Color(40, 30, 60, (int)(150 * alpha));
+                    Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos + new Vector2(0, size * 0.06f), size, 1, shadow);
+                }
+                Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos, size, 1, color);
             }
-            Raylib_cs.Raylib.DrawTextEx(_font, lines[i], pos, size, 1, color);
         }
     }
 

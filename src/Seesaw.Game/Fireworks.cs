@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Game.Layout;
 using Seesaw.Engine.Animation;
@@ -159,7 +158,7 @@ public sealed class Fireworks : Component
         if (scoreTemplate is null) return null;
         var sign = World.Instantiate(scoreTemplate, scoreContainer);
         sign.SetActive(true);
-        if (sign.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (sign.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.SetText($"{score}");
         sign.GetComponent<Animator>()?.SetTrigger("showscore");
         return sign;
     }

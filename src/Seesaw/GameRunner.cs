@@ -39,6 +39,8 @@ internal static class GameRunner
         }
 
         var world = new World(GameSettings.WorldOptions(options.DataDir, options.Seed, options.Now));
+        // The console shows every bounce's trace lines; headless benchmarks attach no sink and build none.
+        world.Log.TraceToSinks = true;
         using var logFile = GameLogFile.Attach(world.Log, Path.Combine(options.DataDir, LogFileName), options.Verbose);
         GameSetup.Configure(world);
 

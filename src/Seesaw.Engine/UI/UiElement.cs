@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 
@@ -47,7 +49,48 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>A text label.</summary>
 public sealed class Label : UiElement
 {
-    public string Text { get; set; } = "";
+    // The text lives in a buffer the label reuses; the string form is made only when asked for.
+    private char[] _chars = new char[16];
+    private int _length;
+    private string? _text = "";
+
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            EnsureCapacity(value.Length);
+            value.CopyTo(_chars);
+            _length = value.Length;
+        }
+    }
+
+    /// <summary>The text without making a string of it (what the drawer reads each frame).</summary>
+    public ReadOnlySpan<char> TextSpan => _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Sets the text from an interpolated string written straight into the label's buffer, invariant
+    /// culture: <c>label.SetText($"{done}/{all}")</c> allocates nothing once the buffer is big enough.
+    /// </summary>
+    public void SetText([InterpolatedStringHandlerArgument("")] ref LabelTextHandler text) => text.Finish();
+
+    internal Span<char> Buffer => _chars;
+
+    internal void EnsureCapacity(int length)
+    {
+        if (length > _chars.Length) Array.Resize(ref _chars, Math.Max(length, _chars.Length * 2));
+    }
+
+    internal void Commit(int length)
+    {
+        // The same text again keeps the string already made.
+        if (_text is null || !_text.AsSpan().SequenceEqual(_chars.AsSpan(0, length))) _text = null;
+        _length = length;
+    }
+
     public float FontSize { get; set; } = 48;
     public Rgba Color { get; set; } = Rgba.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
@@ -118,4 +161,40 @@ public sealed class Button : UiElement
     protected override void OnCloned() => OnClick = new EventList();
 
     public Button() { BlocksPointer = true; }
+}
+
+/// <summary>Writes an interpolated text into a label's own buffer (see <see cref="Label.SetText"/>).</summary>
+[InterpolatedStringHandler]
+public ref struct LabelTextHandler
+{
+    private readonly Label _label;
+    private int _length;
+
+    public LabelTextHandler(int literalLength, int formattedCount, Label label)
+    {
+        _label = label;
+        _length = 0;
+        label.EnsureCapacity(literalLength + formattedCount * 11);
+    }
+
+    public void AppendLiteral(string value) => Append(value);
+
+    public void AppendFormatted(string? value) => Append(value);
+
+    public void AppendFormatted<T>(T value) where T : ISpanFormattable
+    {
+        int written;
+        while (!value.TryFormat(_label.Buffer[_length..], out written, default, CultureInfo.InvariantCulture))
+            _label.EnsureCapacity(_label.Buffer.Length * 2);
+        _length += written;
+    }
+
+    private void Append(ReadOnlySpan<char> value)
+    {
+        _label.EnsureCapacity(_length + value.Length);
+        value.CopyTo(_label.Buffer[_length..]);
+        _length += value.Length;
+    }
+
+    internal readonly void Finish() => _label.Commit(_length);
 }

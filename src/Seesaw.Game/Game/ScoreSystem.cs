@@ -34,7 +34,7 @@ public sealed class ScoreSystem : Component
     public int quantityOfHitTargets;
     public Dictionary<string, Candy> candies = new();
 
-    // The labels' texts, rebuilt only when a number changes (no garbage per frame).
+    // The labels' texts, rewritten in their own buffers only when a number changes.
     private int _shownScore = -1, _shownMilestones = -1, _shownMilestoneCount = -1;
 
     public override void Start()
@@ -50,12 +50,12 @@ public sealed class ScoreSystem : Component
     {
         if (scoreText is not null && _shownScore != score)
         {
-            scoreText.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            scoreText.SetText($"{score}");
             _shownScore = score;
         }
         if (milestoneText is not null && (_shownMilestones != milestones || _shownMilestoneCount != milestoneCount))
         {
-            milestoneText.Text = $"{milestones}/{milestoneCount}";
+            milestoneText.SetText($"{milestones}/{milestoneCount}");
             _shownMilestones = milestones;
             _shownMilestoneCount = milestoneCount;
         }

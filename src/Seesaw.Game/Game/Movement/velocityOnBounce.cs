@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Seesaw.Engine.Animation;
 using Seesaw.Engine.Audio;
@@ -111,7 +110,7 @@ public sealed class velocityOnBounce : Component
         float b = beginningDistanceFromCenter;
         float m = minMaxFromCenterBeforeCrash.Y;
         int r = trajectoryResolution;
-        World.Log.LogTrace(string.Create(CultureInfo.InvariantCulture, $"X = {a} Distance to begin = {b}"));
+        World.Log.Trace("X = {0} Distance to begin = {1}", a, b);
         xVelocity = ThrowSpeed(x, b, m, r, xVelocityMultiplier);
 
         if (cubeIsLHS)
@@ -155,7 +154,7 @@ public sealed class velocityOnBounce : Component
 
     public void BounceOtherBox()
     {
-        World.Log.LogTrace(string.Create(CultureInfo.InvariantCulture, $"xVelocity = {xVelocity}"));
+        World.Log.Trace("xVelocity = {0}", xVelocity);
         rb!.constraints = constrainZ;
         rb.velocity = new Vector3(xVelocity, 10, 0);
         cube!.SetParent(cubeInAir, keepWorldPosition: true);
