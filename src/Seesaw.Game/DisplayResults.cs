@@ -173,7 +173,7 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
         if (gameManager is null || _ledOn) return;
         _ledOn = true;
         interstitial?.Destroy();
-        gameManager.GameCount += 1;
+        gameManager.GameCount = SaturatingCount.Add(gameManager.GameCount, 1);
         gameManager.LoadNextLevel();
     }
 

@@ -98,9 +98,21 @@ public sealed partial class GameManager
     public void IsDataAvailable(GameDataEntry dataAvailable)
     {
         World.Log.Log("IsDataAvailable");
+        BringIntoRange(dataAvailable);
         foreach (var field in SaveFields.All) field.Apply(dataAvailable, this);
         World.Log.Log("There should be " + coins + " coins");
         sgl?.Invoke();
+    }
+
+    // A record edited by hand or written by a faulty peer can hold values the game never makes
+    // (lives -5, level 999 of 17): they are brought to the nearest valid value, and the log says so once.
+    private void BringIntoRange(GameDataEntry entry)
+    {
+        List<string>? changes = null;
+        foreach (var field in SaveFields.All)
+            if (field.BringIntoRange(entry) is { } change) (changes ??= []).Add(change);
+        if (changes is not null)
+            World.Log.LogError("The saved record had values out of range, now brought into range: " + string.Join(", ", changes));
     }
 
     public void DataReadError(string message) => World.Log.LogError("ERROR reading from cloud: " + message);

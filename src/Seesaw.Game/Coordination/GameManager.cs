@@ -126,18 +126,25 @@ public sealed partial class GameManager : Component
         set => analytics = value;
     }
 
+    /// <summary>Levels in the game; <c>levelComplete</c> runs from 0 to this.</summary>
+    public const int NumberOfLevels = 17;
+
     // ---- economy ----
 
-    public void AddCoins(int coins) => currentCoins += coins;
-    public void AddZappers(int zappers) => _zappers += zappers;
-    public void AddBombs(int bombs) => _bombs += bombs;
-    public void AddLives(int lives) => _lives += lives;
+    // Counts stop at the largest value instead of wrapping round to a negative one.
+    public void AddCoins(int coins) => currentCoins = SaturatingCount.Add(currentCoins, coins);
+    public void AddZappers(int zappers) => _zappers = SaturatingCount.Add(_zappers, zappers);
+    public void AddBombs(int bombs) => _bombs = SaturatingCount.Add(_bombs, bombs);
+    public void AddLives(int lives) => _lives = SaturatingCount.Add(_lives, lives);
 
     /// <summary>Starts an unlimited-lives period, or extends a running one from its current end.</summary>
     public void SetUnlimitedLives(int timeInHours)
     {
         if (!_unlimitedLivesEnabled) _unlimitedLivesTimeEnd = World.Clock.Now;
-        _unlimitedLivesTimeEnd = _unlimitedLivesTimeEnd.AddHours(timeInHours);
+        // An end already near the end of the calendar stays there rather than failing.
+        _unlimitedLivesTimeEnd = DateTime.MaxValue - _unlimitedLivesTimeEnd > TimeSpan.FromHours(timeInHours)
+            ? _unlimitedLivesTimeEnd.AddHours(timeInHours)
+            : DateTime.MaxValue;
         _unlimitedLivesEnabled = true;
     }
 
@@ -268,8 +275,8 @@ public sealed partial class GameManager : Component
     /// <summary>Takes the chosen booster from its stock, logs the level start and loads "Play".</summary>
     public void StartGame()
     {
-        if (currentBooster == Boosters.spells) _zappers -= 1;
-        else if (currentBooster == Boosters.bombs) _bombs -= 1;
+        if (currentBooster == Boosters.spells) _zappers = SaturatingCount.Add(_zappers, -1);
+        else if (currentBooster == Boosters.bombs) _bombs = SaturatingCount.Add(_bombs, -1);
         isLevelMap = false;
         Analytics.LogEvent(AnalyticsNames.LevelStart, AnalyticsNames.Level, currentLevel);
         World.Scenes.LoadScene(SceneNames.Play);

@@ -59,6 +59,9 @@ public abstract class SaveField(string name, SaveFieldKind kind)
 
     /// <summary>Whether the record's value lies within the field's valid range (always, where it has none).</summary>
     public abstract bool IsInRange(GameDataEntry entry);
+
+    /// <summary>Moves the record's value to the nearest end of the valid range; says what changed ("lives -5 to 0"), or null when it was in range.</summary>
+    public abstract string? BringIntoRange(GameDataEntry entry);
 }
 
 /// <summary>A saved value of type <typeparamref name="T"/>; see <see cref="SaveFields"/>.</summary>
@@ -122,6 +125,15 @@ public sealed class SaveField<T> : SaveField where T : struct, IComparable<T>
         var value = _entryGet(entry);
         return (Min is not { } min || value.CompareTo(min) >= 0) && (Max is not { } max || value.CompareTo(max) <= 0);
     }
+
+    public override string? BringIntoRange(GameDataEntry entry)
+    {
+        var value = _entryGet(entry);
+        T? into = Min is { } min && value.CompareTo(min) < 0 ? min : Max is { } max && value.CompareTo(max) > 0 ? max : null;
+        if (into is not { } inRange) return null;
+        _entrySet(entry, inRange);
+        return $"{Name} {_write(value)} to {_write(inRange)}";
+    }
 }
 
 /// <summary>
@@ -134,17 +146,23 @@ public static class SaveFields
     public static readonly SaveField<int> chapterComplete = Int(nameof(chapterComplete), 0, 0,
         gm => gm.chapterComplete, (gm, v) => gm.chapterComplete = v, e => e._chapterComplete, (e, v) => e._chapterComplete = v);
     public static readonly SaveField<int> levelComplete = Int(nameof(levelComplete), 0, 0,
-        gm => gm.levelComplete, (gm, v) => gm.levelComplete = v, e => e._levelComplete, (e, v) => e._levelComplete = v);
+        gm => gm.levelComplete, (gm, v) => gm.levelComplete = v, e => e._levelComplete, (e, v) => e._levelComplete = v,
+        min: 0, max: GameManager.NumberOfLevels);
     public static readonly SaveField<int> zappers = Int(nameof(zappers), 5, 0,
-        gm => gm.zappers, (gm, v) => gm.zappers = v, e => e._zappers, (e, v) => e._zappers = v);
+        gm => gm.zappers, (gm, v) => gm.zappers = v, e => e._zappers, (e, v) => e._zappers = v,
+        min: 0);
     public static readonly SaveField<int> bombs = Int(nameof(bombs), 6, 0,
-        gm => gm.bombs, (gm, v) => gm.bombs = v, e => e._bombs, (e, v) => e._bombs = v);
+        gm => gm.bombs, (gm, v) => gm.bombs = v, e => e._bombs, (e, v) => e._bombs = v,
+        min: 0);
     public static readonly SaveField<int> coins = Int(nameof(coins), 2000, 0,
-        gm => gm.coins, (gm, v) => gm.coins = v, e => e._coins, (e, v) => e._coins = v);
+        gm => gm.coins, (gm, v) => gm.coins = v, e => e._coins, (e, v) => e._coins = v,
+        min: 0);
     public static readonly SaveField<int> lives = Int(nameof(lives), 3, 0,
-        gm => gm.lives, (gm, v) => gm.lives = v, e => e._lives, (e, v) => e._lives = v);
+        gm => gm.lives, (gm, v) => gm.lives = v, e => e._lives, (e, v) => e._lives = v,
+        min: 0);
     public static readonly SaveField<int> spinsAvailable = Int(nameof(spinsAvailable), 3, 0,
-        gm => gm.spinsAvailable, (gm, v) => gm.spinsAvailable = v, e => e._spinsAvailable, (e, v) => e._spinsAvailable = v);
+        gm => gm.spinsAvailable, (gm, v) => gm.spinsAvailable = v, e => e._spinsAvailable, (e, v) => e._spinsAvailable = v,
+        min: 0);
     public static readonly SaveField<DateTime> unlimitedLivesTimeEnd = Date(nameof(unlimitedLivesTimeEnd), SaveFieldKind.DateAndTime,
         gm => gm.unlimitedLivesTimeEnd, (gm, v) => gm.unlimitedLivesTimeEnd = v, e => e._unlimitedLivesTimeEnd, (e, v) => e._unlimitedLivesTimeEnd = v);
     public static readonly SaveField<bool> unlimitedLivesEnabled = Bool(nameof(unlimitedLivesEnabled), false, false,

@@ -72,7 +72,7 @@ public sealed class ScoreSystem : Component
             _ => 1,
         };
         int p = (int)MathF.Ceiling((float)n / candiesBeforeProgression) * ProgressionPerCandy * candy.scoreMultiplier;
-        score += p * m;
+        score = SaturatingCount.Add(score, p * m);
         coinsEarned = score / scoreRequiredToEarnPerCoin;
         candy.scoreEarned = p;
         if (candies.TryGetValue(candy.candyName, out var first))
@@ -115,10 +115,10 @@ public sealed class ScoreSystem : Component
     public void FinishGame()
     {
         gameManager!.currentLevel = currentLevel;
-        gameManager.zappers += spellsEarned;
-        gameManager.bombs += bombsEarned;
-        gameManager.coins += coinsEarned;
-        gameManager.lives += livesEarned;
+        gameManager.AddZappers(spellsEarned);
+        gameManager.AddBombs(bombsEarned);
+        gameManager.AddCoins(coinsEarned);
+        gameManager.AddLives(livesEarned);
         gameManager.Save();
     }
 }

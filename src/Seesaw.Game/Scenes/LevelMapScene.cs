@@ -46,7 +46,7 @@ public static class LevelMapScene
 /// <summary>Makes the buttons of the open levels and keeps the counters up to date.</summary>
 public sealed class PlainLevelMap : Component
 {
-    public const int NumberOfLevels = 17;
+    public const int NumberOfLevels = GameManager.NumberOfLevels;
 
     public Label livesText = null!;
     public Label coinsText = null!;

@@ -155,4 +155,18 @@ public class ScoreSystemTests
         var saved = TestGame.ReadFile(folder.File(GameController.SaveFileName));
         Assert.Equal(("2007", "6"), (saved._coins, saved._lives));
     }
+
+    [Fact]
+    public void Earnings_on_a_full_stock_stop_at_the_largest_count_instead_of_wrapping()
+    {
+        using var folder = new TempFolder();
+        var s = NewScoring(folder, level: 3);
+        (s.Gm.coins, s.Gm.zappers, s.Gm.bombs, s.Gm.lives) = (int.MaxValue, int.MaxValue - 1, int.MaxValue, int.MaxValue);
+        s.Score.spellsEarned = 5; s.Score.bombsEarned = 1; s.Score.livesEarned = 1;
+        s.Score.coinsEarned = 66;
+        for (int level = 0; level < 3; level++) s.Score.FinishGame();
+
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue), (s.Gm.coins, s.Gm.zappers, s.Gm.bombs, s.Gm.lives));
+        Assert.Equal("2147483647", TestGame.ReadFile(folder.File(GameController.SaveFileName))._coins);
+    }
 }
