@@ -104,7 +104,7 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
         // What follows the ad scene would otherwise hang on a retry flag left from an earlier exit.
         gameManager.retryLevel = true;
         gameManager.Save();
-        seeSaw?.GetComponent<Animator>()?.SetTrigger("CutScene");
+        seeSaw?.GetComponent<Animator>()?.SetTrigger(SeeSawStates.Triggers.CutScene);
     }
 
     public void ResultsExit()

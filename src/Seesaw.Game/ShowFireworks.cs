@@ -18,5 +18,5 @@ public sealed class ShowFireworks : Component
 
     public void hideFireworks() => fireworks?.sceneObject.SetActive(false);
 
-    public void FireworksEnded() => seeSaw?.GetComponent<Animator>()?.SetTrigger("DisplayResults");
+    public void FireworksEnded() => seeSaw?.GetComponent<Animator>()?.SetTrigger(SeeSawStates.Triggers.DisplayResults);
 }

@@ -1,3 +1,4 @@
+using Game;
 using Seesaw.Engine.Animation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.UI;
@@ -12,5 +13,5 @@ public sealed class ShowLost : Component
 
     public void hideLostButton() => button?.sceneObject.SetActive(false);
 
-    public void LostAnimEnded() => seeSaw?.GetComponent<Animator>()?.SetTrigger("DisplayScore");
+    public void LostAnimEnded() => seeSaw?.GetComponent<Animator>()?.SetTrigger(SeeSawStates.Triggers.DisplayScore);
 }

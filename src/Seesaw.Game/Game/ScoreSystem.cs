@@ -108,7 +108,7 @@ public sealed class ScoreSystem : Component
         if (currentLevel > gameManager!.levelComplete) gameManager.levelComplete += 1;
         currentLevel += 1;
         finished = true;
-        seeSaw!.GetComponent<Animator>()!.SetTrigger("LandAfterFinish");
+        seeSaw!.GetComponent<Animator>()!.SetTrigger(SeeSawStates.Triggers.LandAfterFinish);
     }
 
     /// <summary>Books the won level's earnings into the player's stock and saves.</summary>

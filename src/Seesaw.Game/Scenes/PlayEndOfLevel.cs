@@ -28,8 +28,9 @@ public sealed record EndOfLevelParts(
 
 /// <summary>
 /// Builds the end of a level in the "Play" scene: the rocket show, the score signs, the won and
-/// the lost panels, the cut-scene before the after-game ad, and the see-saw's states that pace them:
-/// "Fireworks" → show → "DisplayResults"; "LostGame" → "DisplayScore"; "CutScene" → "AfterGameAd".
+/// the lost panels, the cut-scene before the after-game ad, and what the see-saw's states
+/// (<see cref="SeeSawStates"/>) do to pace them: "Fireworks" → show → "DisplayResults";
+/// "LostGame" → "DisplayScore"; "CutScene" → "AfterGameAd".
 /// </summary>
 public static class PlayEndOfLevel
 {
@@ -48,7 +49,7 @@ public static class PlayEndOfLevel
 
     public static EndOfLevelParts Build(World world, EndOfLevelInputs inputs)
     {
-        var animator = inputs.SeeSaw.GetComponent<Animator>() ?? inputs.SeeSaw.AddComponent<Animator>();
+        var animator = SeeSawStates.On(inputs.SeeSaw);
 
         // ---- the show ----
         var fireworksObject = world.CreateObject("Fireworks", inputs.Camera);
@@ -102,29 +103,23 @@ public static class PlayEndOfLevel
         var curtain = CutSceneCurtain(world);
 
         // ---- the see-saw's states ----
-        var win = animator.GetState("Fireworks") ?? animator.AddState("Fireworks", 0.6f);
-        win.Length = Math.Max(win.Length, 0.6f);
-        win.OnTime(0.4f, showFireworks.showFireworks);
+        SeeSawStates.State(animator, SeeSawStates.Fireworks).OnTime(0.4f, showFireworks.showFireworks);
         // The panel waits until the last rockets have burst, so that their points are seen.
-        animator.AddState("DisplayResults", 10.5f)
+        SeeSawStates.State(animator, SeeSawStates.DisplayResults)
             .OnTime(RocketFlight + 0.1f, results.showResults)
             .OnTime(10.5f, showFireworks.hideFireworks);   // every rocket is gone by then
-        animator.AddAnyStateTransition("DisplayResults", "DisplayResults");
 
-        var lost = animator.GetState("LostGame") ?? animator.AddState("LostGame", 1.6f);
-        lost.Length = Math.Max(lost.Length, 1.6f);
-        lost.OnTime(0.2f, showLost.showLostButton)
+        SeeSawStates.State(animator, SeeSawStates.LostGame)
+            .OnTime(0.2f, showLost.showLostButton)
             .OnTime(1.3f, showLost.hideLostButton)
             .OnTime(1.5f, showLost.LostAnimEnded)
             .Scale(lostSign.sceneObject, Ease.OutBack, (0.2f, new Vector3(0.3f)), (0.5f, Vector3.One));
-        animator.AddState("DisplayScore", 0.5f).OnTime(0.2f, results.showLost);
-        animator.AddAnyStateTransition("DisplayScore", "DisplayScore");
+        SeeSawStates.State(animator, SeeSawStates.DisplayScore).OnTime(0.2f, results.showLost);
 
-        animator.AddState("CutScene", 1.6f)
+        SeeSawStates.State(animator, SeeSawStates.CutScene)
             .Visible(curtain, (0f, true))
             .Fade(curtain, Ease.OutQuad, (0f, 0f), (0.6f, 1f))
             .OnTime(1.5f, exit.LoadAdScreen);
-        animator.AddAnyStateTransition("CutScene", "CutScene");
 
         return new EndOfLevelParts(fireworks, showFireworks, showLost, results, exit, sounds);
     }

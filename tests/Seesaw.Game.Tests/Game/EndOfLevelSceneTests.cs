@@ -29,9 +29,9 @@ public class EndOfLevelSceneTests
             cam.AddComponent<Camera>();
             var seeSaw = w.CreateObject("SeeSaw");
             var animator = seeSaw.AddComponent<Animator>();
-            animator.AddState("Playing");
-            animator.AddAnyStateTransition("Fireworks", "Fireworks");
-            animator.AddAnyStateTransition("LostGame", "LostGame");
+            animator.AddState(SeeSawStates.Playing);
+            animator.AddAnyStateTransition(SeeSawStates.Triggers.Fireworks, SeeSawStates.Fireworks);
+            animator.AddAnyStateTransition(SeeSawStates.Triggers.LostGame, SeeSawStates.LostGame);
             var scoreObj = w.CreateObject("ScoreSystem");
             scoreObj.Tag = "scoreSystem";
             var score = scoreObj.AddComponent<ScoreSystem>();
@@ -78,12 +78,12 @@ public class EndOfLevelSceneTests
             candy.sceneObject.SetActive(false);
         }
         level().Score.currentLevel = 2;           // level 1 was won
-        level().SeeSaw.SetTrigger("Fireworks");
+        level().SeeSaw.SetTrigger(SeeSawStates.Triggers.Fireworks);
         game.Run(0.5f);
         Assert.True(level().Parts.Fireworks.running);
         Assert.Null(game.World.Find("ResultsPanel"));
         RunUntilActive(game, "ResultsPanel", PlayEndOfLevel.ShowDuration + PlayEndOfLevel.RocketFlight + 1);
-        Assert.Equal("DisplayResults", level().SeeSaw.CurrentState);
+        Assert.Equal(SeeSawStates.DisplayResults, level().SeeSaw.CurrentState);
         // The panel waits for the last bursts: every rocket's points have popped up before it.
         Assert.Empty(level().Parts.Fireworks.liveRockets);
         Assert.Equal(collected, level().Parts.Fireworks.scoreContainer!.Children.Count(c => c.ActiveSelf));
@@ -104,7 +104,7 @@ public class EndOfLevelSceneTests
         var (game, level) = NewLevel();
         using var _ = game;
         game.Manager.lives = lives;
-        level().SeeSaw.SetTrigger("LostGame");
+        level().SeeSaw.SetTrigger(SeeSawStates.Triggers.LostGame);
         game.Run(0.4f);
         Assert.NotNull(game.World.Find("LostSign"));
         RunUntilActive(game, "LostResultsPanel", 4);
@@ -126,7 +126,7 @@ public class EndOfLevelSceneTests
         using var _ = game;
         game.Manager.retryLevel = false;   // as an earlier exit to the map leaves it
         int levelNumber = game.Manager.currentLevel;
-        level().SeeSaw.SetTrigger("LostGame");
+        level().SeeSaw.SetTrigger(SeeSawStates.Triggers.LostGame);
         RunUntilActive(game, "LostResultsPanel", 4);
         Click(game, "WatchAdButton");
         Assert.NotNull(game.World.Find("CutScene"));

@@ -50,7 +50,7 @@ public class LevelStartTests
         if (win)
         {
             // What the score system does when the last star is touched.
-            world.Find("SeeSaw")!.GetComponent<Seesaw.Engine.Animation.Animator>()!.SetTrigger("LandAfterFinish");
+            world.Find("SeeSaw")!.GetComponent<Seesaw.Engine.Animation.Animator>()!.SetTrigger(SeeSawStates.Triggers.LandAfterFinish);
         }
         else
         {

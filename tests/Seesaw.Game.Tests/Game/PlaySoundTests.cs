@@ -25,7 +25,7 @@ public class PlaySoundTests
         box.cube!.WorldPosition = what switch
         {
             "star" => star.sceneObject.WorldPosition,
-            "wall" => new Vector3(-PlayScene.WallInnerX, 4, 0),
+            "wall" => new Vector3(-SeeSawRig.WallInnerX, 4, 0),
             _ => new Vector3(-1.6f, 0.1f, 0),
         };
         box.rb!.constraints = Seesaw.Engine.Physics.RigidbodyConstraints.FreezeAll;

@@ -21,7 +21,7 @@ public class ScoreSystemTests
         var animator = seeSaw.AddComponent<Animator>();
         animator.AddState("Playing");
         animator.AddState("Won");
-        animator.AddAnyStateTransition("LandAfterFinish", "Won"); // every raise re-enters, so raises can be counted
+        animator.AddAnyStateTransition(SeeSawStates.Triggers.LandAfterFinish, "Won"); // every raise re-enters, so raises can be counted
         var entered = new List<string>();
         animator.StateEntered = entered.Add;
         var obj = world.CreateObject("ScoreSystem");

@@ -187,14 +187,14 @@ public sealed class velocityOnBounce : Component
     {
         if (hasLandedAfterDisableAndThrown) return;
         hasLandedAfterDisableAndThrown = true;
-        seeSaw!.GetComponent<Animator>()!.SetTrigger("LostGame");
+        seeSaw!.GetComponent<Animator>()!.SetTrigger(SeeSawStates.Triggers.LostGame);
     }
 
     public void HasLandedAfterDisable()
     {
         if (hasLandedAfterDisableAndThrown) return;
         hasLandedAfterDisableAndThrown = true;
-        seeSaw!.GetComponent<Animator>()!.SetTrigger("Fireworks");
+        seeSaw!.GetComponent<Animator>()!.SetTrigger(SeeSawStates.Triggers.Fireworks);
     }
 
     public void SetActive(bool active) => bounceEnabled = active;

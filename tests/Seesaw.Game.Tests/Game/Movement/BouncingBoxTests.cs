@@ -73,7 +73,7 @@ public class BouncingBoxTests
         Assert.True(box.wait);
         Assert.Equal(playedBefore + 1, jump.PlayCount);
         // The thrown box left from its raised slot on the tipped board, and now flies.
-        var raised = Vector3.Transform(new Vector3(raisedX, Scenes.PlayScene.RaisedSlot.Y, 0), box.cubeOnSeesaw!.WorldMatrix);
+        var raised = Vector3.Transform(new Vector3(raisedX, Scenes.SeeSawRig.RaisedSlot.Y, 0), box.cubeOnSeesaw!.WorldMatrix);
         Assert.True(Vector3.Distance(raised, other.cube!.WorldPosition) < 1e-4f, $"thrown from {other.cube.WorldPosition}, not {raised}");
         Assert.Equal(other.cubeInAir, other.cube.Parent);
         Assert.True(other.isInAir);
@@ -143,8 +143,8 @@ public class BouncingBoxTests
 
         Assert.Equal(1, fallen);
         Assert.Equal(1, world.Log.Count("Has Fallen!"));
-        Assert.Equal("LostGame", animator.CurrentState);
-        Assert.True(animator.IsTriggerSet("LostGame")); // …which the loss state does not take again
+        Assert.Equal(SeeSawStates.LostGame, animator.CurrentState);
+        Assert.True(animator.IsTriggerSet(SeeSawStates.Triggers.LostGame)); // …which the loss state does not take again
         Assert.True(left.hasLandedAfterDisableAndThrown);
     }
 
@@ -154,7 +154,7 @@ public class BouncingBoxTests
         using var folder = new TempFolder();
         var (world, left, right) = Released(folder);
         var animator = left.seeSaw!.GetComponent<Animator>()!;
-        animator.Play("LandAfterFinish");
+        animator.Play(SeeSawStates.LandAfterFinish);
         left.SetActive(false);
         right.SetActive(false);
         PlaceOnBoard(left, 0.5f);
@@ -166,7 +166,7 @@ public class BouncingBoxTests
         Assert.Equal(Vector3.Zero, left.rb.velocity);
         Assert.False(right.isInAir);
         Assert.Equal(0, left.GetComponent<AudioSource>()!.PlayCount);
-        Assert.Equal("Fireworks", animator.CurrentState);
+        Assert.Equal(SeeSawStates.Fireworks, animator.CurrentState);
 
         // The raised box settles back on the board without a landing of its own: the see-saw stays still.
         int landings = world.Log.Lines.Count(l => l.Text.StartsWith("X = "));
@@ -182,13 +182,13 @@ public class BouncingBoxTests
         using var folder = new TempFolder();
         var (world, left, _) = Released(folder);
         var animator = left.seeSaw!.GetComponent<Animator>()!;
-        animator.Play("LandAfterFinish");
+        animator.Play(SeeSawStates.LandAfterFinish);
         left.SetActive(false);
         left.rb!.constraints = Seesaw.Engine.Physics.RigidbodyConstraints.FreezeAll;
         left.cube!.WorldPosition = new Vector3(-1.6f, 0.1f, 0);
         TestGame.Step(world, 5);
 
-        Assert.Equal("Fireworks", animator.CurrentState);
+        Assert.Equal(SeeSawStates.Fireworks, animator.CurrentState);
         Assert.False(left.hasFallen);
         Assert.Equal(0, world.Log.Count("Has Fallen!"));
     }

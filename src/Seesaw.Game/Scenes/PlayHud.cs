@@ -1,0 +1,28 @@
+using System.Numerics;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.UI;
+
+namespace Scenes;
+
+/// <summary>The level's panel at the top (level, score and stars) and the "Level N" banner.</summary>
+internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText, Label MilestoneText, SceneObject Banner)
+{
+    public static PlayHud Build(World world)
+    {
+        var hud = world.CreateObject("Hud");
+        UiKit.RoundedPanel(world, "HudPanel", new Vector2(540, 150), new Vector2(1000, 210), UiKit.Panel).sceneObject.SetParent(hud, false);
+        (string Caption, string Name, float X)[] slots = [("LEVEL", "LevelText", 190), ("SCORE", "ScoreText", 540), ("STARS", "MilestoneText", 890)];
+        var labels = new Label[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var caption = UiKit.Text(world, slots[i].Name + "Caption", new Vector2(slots[i].X, 95), slots[i].Caption, 40, UiKit.Accent, parent: hud);
+            caption.Size = new Vector2(320, 60);
+            labels[i] = UiKit.Text(world, slots[i].Name, new Vector2(slots[i].X, 175), "", 84, UiKit.Ink, parent: hud);
+            labels[i].Size = new Vector2(320, 110);
+        }
+        var banner = UiKit.Text(world, "LevelBanner", new Vector2(540, 760), "", 130, UiKit.Cream, outline: true, parent: hud);
+        banner.Size = new Vector2(1000, 180);
+        banner.sceneObject.SetActive(false);
+        return new PlayHud(hud, labels[0], labels[1], labels[2], banner.sceneObject);
+    }
+}
