@@ -35,7 +35,7 @@ internal sealed class UiDrawer : IDisposable
         var codes = new List<int>();
         for (int c = 32; c < 127; c++) codes.Add(c);
         for (int c = 160; c < 256; c++) codes.Add(c);
-        codes.AddRange("•·–—…←→↑↓★☆♥♡∞×✓✔⏱⚡❤".Select(ch => (int)ch));
+        codes.AddRange("•·–—…←→↑↓★☆♥♡∞×✓✔✕✸⏱⚡❤♪♫☀❄✿".Select(ch => (int)ch));
         return codes.Distinct().ToArray();
     }
 
@@ -157,11 +157,29 @@ internal sealed class UiDrawer : IDisposable
         var r = label.Rect;
         float x = label.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width, _ => r.X + r.Width / 2 };
         float size = label.FontSize * label.sceneObject.WorldScale.Y;
+        if (label.Rotation != 0)
+        {
+            DrawTurnedText(label, size, r.Center);
+            return;
+        }
         DrawText(label.TextSpan, size, new Vector2(x, r.Y + r.Height / 2), label.Align, ToColor(label.Color, label.Alpha), label.Outline, label.Alpha);
     }
 
     // Text goes to raylib as UTF-8 through one reused buffer, so drawing a label allocates nothing.
     private byte[] _utf8 = new byte[256];
+
+    private unsafe void DrawTurnedText(Label label, float size, Vector2 centre)
+    {
+        var text = label.TextSpan;
+        int bytes = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (bytes > _utf8.Length) _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
+        _utf8[System.Text.Encoding.UTF8.GetBytes(text, _utf8)] = 0;
+        fixed (byte* utf8 = _utf8)
+        {
+            var measure = Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
+            Raylib_cs.Raylib.DrawTextPro(_font, (sbyte*)utf8, centre, measure / 2, label.Rotation, size, 1, ToColor(label.Color, label.Alpha));
+        }
+    }
 
     private unsafe void DrawText(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, Color color, bool outline, float alpha)
     {

@@ -19,6 +19,6 @@ public sealed class GameCompleted : Component
 
     public void ClickedTrophy()
     {
-        if (completed) gameCompleteMessage?.SetActive(true);
+        if (completed && gameCompleteMessage is not null) LevelMap.Dialogs.Show(gameCompleteMessage);
     }
 }

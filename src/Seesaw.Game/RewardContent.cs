@@ -10,13 +10,14 @@ public enum RewardKind { Coins, Lives, Bombs, Zappers }
 public sealed record RewardEntry(RewardKind Kind, int Quantity, string PictureName, RewardPicture Picture);
 
 /// <summary>
-/// The map's rewards read from rewards.json: the fortune wheel's twelve prizes. The file may hold
-/// // comments; a mistake is reported with the file, the entry and the reason.
+/// The map's rewards read from rewards.json: the fortune wheel's twelve prizes and the seven daily
+/// rewards. The file may hold // comments; a mistake is reported with the file, the entry and the reason.
 /// </summary>
 public sealed class RewardContent
 {
     public const string FileName = "rewards.json";
     public const int WheelSectors = 12;
+    public const int DaysInWeek = 7;
     public const int MaxQuantity = 1_000_000;
 
     /// <summary>The pictures a reward may name.</summary>
@@ -35,9 +36,16 @@ public sealed class RewardContent
         AllowTrailingCommas = true,
     };
 
-    private RewardContent(IReadOnlyList<RewardEntry> wheel) { Wheel = wheel; }
+    private RewardContent(IReadOnlyList<RewardEntry> wheel, IReadOnlyList<RewardEntry> daily)
+    {
+        Wheel = wheel;
+        Daily = daily;
+    }
 
     public IReadOnlyList<RewardEntry> Wheel { get; }
+
+    /// <summary>The daily rewards, day 1 of the week first.</summary>
+    public IReadOnlyList<RewardEntry> Daily { get; }
 
     /// <summary>The game's own rewards, read once per world.</summary>
     public static RewardContent Of(World world)
@@ -80,7 +88,13 @@ public sealed class RewardContent
             foreach (var item in wheel.EnumerateArray()) prizes.Add(ReadEntry(item, $"{FileName}: wheel prize {prizes.Count}"));
             if (prizes.Count != WheelSectors)
                 throw new ContentException($"{FileName}: the wheel has {WheelSectors} sectors, but {prizes.Count} prizes are listed.");
-            return new RewardContent(prizes);
+            if (!doc.RootElement.TryGetProperty("daily", out var daily) || daily.ValueKind != JsonValueKind.Array)
+                throw new ContentException($"{FileName}: needs a \"daily\" list of {DaysInWeek} rewards, one for each day of the week.");
+            var days = new List<RewardEntry>();
+            foreach (var item in daily.EnumerateArray()) days.Add(ReadEntry(item, $"{FileName}: daily reward of day {days.Count + 1}"));
+            if (days.Count != DaysInWeek)
+                throw new ContentException($"{FileName}: the week has {DaysInWeek} days, but {days.Count} daily rewards are listed.");
+            return new RewardContent(prizes, days);
         }
     }
 

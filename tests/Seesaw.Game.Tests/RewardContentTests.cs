@@ -10,8 +10,31 @@ public class RewardContentTests
         Assert.Equal(Enum.GetValues<RewardKind>().ToHashSet(), wheel.Select(p => p.Kind).ToHashSet());
     }
 
-    private static string Wheel(int count, string entry = """{ "kind": "coins", "quantity": 10, "picture": "coin" }""") =>
-        "{ \"wheel\": [" + string.Join(",", Enumerable.Repeat(entry, count)) + "] }";
+    private const string Prize = """{ "kind": "coins", "quantity": 10, "picture": "coin" }""";
+
+    public static string Rewards(int wheel, string? wheelEntry = null, int days = 7, string? dayEntry = null) =>
+        "{ \"wheel\": [" + string.Join(",", Enumerable.Repeat(wheelEntry ?? Prize, wheel)) + "], " +
+        "\"daily\": [" + string.Join(",", Enumerable.Repeat(dayEntry ?? Prize, days)) + "] }";
+
+    private static string Wheel(int count, string? entry = null) => Rewards(count, entry);
+
+    [Fact]
+    public void The_game_s_week_has_seven_daily_rewards_ending_with_the_best()
+    {
+        var daily = RewardContent.Load(PlayContent.DefaultFolder).Daily;
+        Assert.Equal(7, daily.Count);
+        Assert.Equal(daily.Where(d => d.Kind == RewardKind.Coins).Max(d => d.Quantity), daily[^1].Quantity);
+    }
+
+    [Theory]
+    [InlineData(6, null, "7 days, but 6 daily rewards")]
+    [InlineData(7, """{ "kind": "coins", "quantity": -5, "picture": "coin" }""", "daily reward of day 1: quantity")]
+    public void A_mistake_in_the_daily_rewards_is_reported_with_the_day(int days, string? entry, string reason) =>
+        Assert.Contains(reason, Assert.Throws<ContentException>(() => RewardContent.Parse(Rewards(12, days: days, dayEntry: entry))).Message);
+
+    [Fact]
+    public void A_file_without_daily_rewards_is_reported() =>
+        Assert.Contains("\"daily\" list of 7", Assert.Throws<ContentException>(() => RewardContent.Parse("{ \"wheel\": [" + string.Join(",", Enumerable.Repeat(Prize, 12)) + "] }")).Message);
 
     [Theory]
     [InlineData(11, null, "12 sectors, but 11 prizes")]
@@ -45,8 +68,7 @@ public class RewardTests
     public void A_reward_adds_its_quantity_saves_and_stops_at_the_largest_count(string kind)
     {
         using var game = new EndOfLevelFixture();
-        var entry = RewardContent.Parse("{ \"wheel\": [" + string.Join(",", Enumerable.Repeat(
-            $$"""{ "kind": "{{kind}}", "quantity": 500, "picture": "coin" }""", 12)) + "] }").Wheel[0];
+        var entry = RewardContent.Parse(RewardContentTests.Rewards(12, $$"""{ "kind": "{{kind}}", "quantity": 500, "picture": "coin" }""")).Wheel[0];
         var reward = RewardContent.AddTo(game.World.CreateObject("prize"), entry);
         game.Step();
         var gm = game.Manager;

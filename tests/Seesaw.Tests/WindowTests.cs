@@ -32,8 +32,11 @@ public class WindowTests
         File.WriteAllText(script, $"""
             until StartButton 10
             click StartButton
-            until Level1 10
+            until LevelSelectorTutorialButton 10
+            click LevelSelectorTutorialButton
             click Level1
+            until PlayButton 5
+            click PlayButton
             until SliderTutorial 10
             click SliderTutorial
             down 540 1500

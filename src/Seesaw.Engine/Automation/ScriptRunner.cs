@@ -245,11 +245,8 @@ public sealed class ScriptRunner : IFrameDriver
             w.WriteString("name", o.Name);
             w.WriteString("tag", o.Tag);
             if (o.GetComponent<Label>() is { } label) w.WriteString("text", label.Text);
-            if (o.GetComponent<Button>() is { } button)
-            {
-                if (o.GetComponent<Label>() is null) w.WriteString("text", button.Text);
-                w.WriteBoolean("interactable", button.Interactable);
-            }
+            if (o.GetComponent<Button>() is { } button && o.GetComponent<Label>() is null) w.WriteString("text", button.Text);
+            if (o.GetComponent<IInteractable>() is { } pressable) w.WriteBoolean("interactable", pressable.Interactable);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -31,12 +31,19 @@ public abstract class UiElement : Component
     /// <summary>Swallows pointer presses so that what lies below it is not pressed.</summary>
     public bool BlocksPointer { get; set; }
 
+    /// <summary>
+    /// The widget belongs to a world object (a label on a map button): its pivot is where the main
+    /// camera sees its object's world position, so it moves with the object.
+    /// </summary>
+    public bool FollowsWorld { get; set; }
+
     public ScreenRect Rect
     {
         get
         {
             var p = sceneObject.WorldPosition;
-            var s = sceneObject.WorldScale;
+            var s = FollowsWorld ? Vector3.One : sceneObject.WorldScale;
+            if (FollowsWorld && World.MainCamera is { } camera) p = camera.WorldToScreenPoint(p);
             float w = Size.X * s.X, h = Size.Y * s.Y;
             return new ScreenRect(p.X - Pivot.X * w, p.Y - Pivot.Y * h, w, h);
         }
@@ -96,6 +103,8 @@ public sealed class Label : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     /// <summary>Dark outline behind the text, for text over busy backgrounds.</summary>
     public bool Outline { get; set; } = true;
+    /// <summary>Turns a one-line text about its centre, in degrees clockwise.</summary>
+    public float Rotation { get; set; }
 }
 
 /// <summary>The outline an image is drawn with. A sector is a slice of the circle that fits the rectangle.</summary>
@@ -128,6 +137,12 @@ public sealed class Image : UiElement
     }
 }
 
+/// <summary>Something a player can press that may be switched off; a script's dump reports its state.</summary>
+public interface IInteractable
+{
+    bool Interactable { get; }
+}
+
 /// <summary>A pressable button: click fires after a press and release on it while interactable.</summary>
 /// <summary>What a button is to the keyboard.</summary>
 public enum ButtonRole
@@ -139,7 +154,7 @@ public enum ButtonRole
     Back,
 }
 
-public sealed class Button : UiElement
+public sealed class Button : UiElement, IInteractable
 {
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 56;

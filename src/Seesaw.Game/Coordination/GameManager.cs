@@ -275,8 +275,11 @@ public sealed partial class GameManager : Component
     /// <summary>Takes the chosen booster from its stock, logs the level start and loads "Play".</summary>
     public void StartGame()
     {
-        if (currentBooster == Boosters.spells) _zappers = SaturatingCount.Add(_zappers, -1);
-        else if (currentBooster == Boosters.bombs) _bombs = SaturatingCount.Add(_bombs, -1);
+        // A booster is taken from its stock; with none left there is nothing to take, and the level
+        // gets no booster (a stock never goes below 0).
+        if (currentBooster == Boosters.spells && _zappers > 0) _zappers -= 1;
+        else if (currentBooster == Boosters.bombs && _bombs > 0) _bombs -= 1;
+        else currentBooster = Boosters.deselected;
         isLevelMap = false;
         Analytics.LogEvent(AnalyticsNames.LevelStart, AnalyticsNames.Level, currentLevel);
         World.Scenes.LoadScene(SceneNames.Play);

@@ -6,6 +6,7 @@ using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
 using Seesaw.Engine.Physics;
 using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
 
 namespace Game;
 
@@ -36,6 +37,7 @@ public sealed class AutoPlayer : IFrameDriver
     private playerMovement? _movement;
     private velocityOnBounce[] _boxes = [];
     private LevelStart? _levelStart;
+    private double _lastMapClick = double.NegativeInfinity;
     private ThrowPlanner? _planner;
     private double _sceneStart;
     private bool _menuClicked;
@@ -121,17 +123,37 @@ public sealed class AutoPlayer : IFrameDriver
 
     private void WalkMenus(World world)
     {
+        if (_sceneName == SceneNames.LevelMap) { WalkMap(world); return; }
         if (_menuClicked || world.Time.Time - _sceneStart < 1.0) return;
         string? name = _sceneName switch
         {
             SceneNames.Title => "StartButton",
-            SceneNames.LevelMap => NextLevelButton(world),
             SceneNames.AfterGameAd => world.Find("AdCard") is null ? "ContinueButton" : null,
             _ => null,
         };
         if (name is null || ScriptRunner.CentreOf(world, name) is not { } at) return;
         Click(world, at);
         _menuClicked = true;
+    }
+
+    // The map takes a few steps: the tutorial, the day's reward, the level's button, then Play
+    // (or the ad for a life when none is left). One click at a time, with a look in between.
+    private void WalkMap(World world)
+    {
+        if (world.Time.Time - _sceneStart < 1.0 || world.Time.Time - _lastMapClick < 0.6) return;
+        if (MapStep(world) is not { } name || ScriptRunner.CentreOf(world, name) is not { } at) return;
+        Click(world, at);
+        _lastMapClick = world.Time.Time;
+    }
+
+    private static string? MapStep(World world)
+    {
+        if (world.Find("AdCard") is not null || world.Find("RewardPopup") is not null) return null;
+        if (world.Find("LevelSelectorTutorialButton") is not null) return "LevelSelectorTutorialButton";
+        if (world.Find("ClaimButton")?.GetComponent<Button>() is { Interactable: true }) return "ClaimButton";
+        if (world.Find("StartLevelDialog") is not null)
+            return world.Find("PlayButton")?.GetComponent<Button>() is { Interactable: true } ? "PlayButton" : "StartAdButton";
+        return NextLevelButton(world);
     }
 
     private static string? NextLevelButton(World world)

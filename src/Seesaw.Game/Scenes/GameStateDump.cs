@@ -29,6 +29,8 @@ public sealed class GameStateDump(World world) : IDumpContributor
         writer.WriteNumber("sliderValue", gm.sliderValue);
         writer.WriteNumber("GameCount", gm.GameCount);
         if (gm.isLevelMap && FortuneWheelManager.Of(world) is { } wheel) writer.WriteNumber("wheelAngle", wheel.DiscAngle);
+        // On the map: the height of the map's container.
+        if (world.FindObjectOfType<LevelMap.Scroll>() is { } map) writer.WriteNumber("mapHeight", map.Height);
         writer.WriteEndObject();
     }
 }

@@ -37,11 +37,12 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(Boosters.spells, 5, 6, 4, 6)]
-    [InlineData(Boosters.bombs, 5, 6, 5, 5)]
-    [InlineData(Boosters.deselected, 5, 6, 5, 6)]
-    [InlineData(Boosters.spells, 0, 6, -1, 6)] // no check of the stock: it goes below zero
-    public void StartGame_takes_the_chosen_booster_logs_the_level_and_loads_Play(Boosters booster, int zappersHeld, int bombsHeld, int zappers, int bombs)
+    [InlineData(Boosters.spells, 5, 6, 4, 6, Boosters.spells)]
+    [InlineData(Boosters.bombs, 5, 6, 5, 5, Boosters.bombs)]
+    [InlineData(Boosters.deselected, 5, 6, 5, 6, Boosters.deselected)]
+    [InlineData(Boosters.spells, 0, 6, 0, 6, Boosters.deselected)] // a stock never goes below zero: no booster to take, none in the level
+    [InlineData(Boosters.bombs, 5, 0, 5, 0, Boosters.deselected)]
+    public void StartGame_takes_the_chosen_booster_logs_the_level_and_loads_Play(Boosters booster, int zappersHeld, int bombsHeld, int zappers, int bombs, Boosters played)
     {
         using var folder = new TempFolder();
         var world = TestGame.Bare(folder.Path);
@@ -54,7 +55,7 @@ public class GameManagerTests
         gm.StartGame();
 
         Assert.Equal((zappers, bombs), (gm.zappers, gm.bombs));
-        Assert.Equal(booster, gm.currentBooster);
+        Assert.Equal(played, gm.currentBooster);
         Assert.False(gm.isLevelMap);
         Assert.Equal("Play", world.Scenes.PendingScene);
         Assert.False(File.Exists(folder.File("savegame.dat"))); // StartGame does not save

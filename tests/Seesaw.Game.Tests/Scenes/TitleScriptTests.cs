@@ -17,7 +17,7 @@ public class TitleScriptTests
         var script = new ScriptRunner($"""
             frames 2
             click StartButton
-            until Level1 5
+            until LevelSelectorTutorialButton 5
             dump {dump}
             """);
 
@@ -27,7 +27,10 @@ public class TitleScriptTests
         Assert.True(script.IsFinished);
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal("Level", json.RootElement.GetProperty("scene").GetString());
-        Assert.Contains(json.RootElement.GetProperty("objects").EnumerateArray(),
-            o => o.GetProperty("name").GetString() == "QuitButton" && o.GetProperty("interactable").GetBoolean());
+        // A new player's map opens under its tutorial: the level buttons are there but locked behind it.
+        var objects = json.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("name").GetString()!);
+        Assert.False(objects["Level1"].GetProperty("interactable").GetBoolean());
+        Assert.True(objects["LevelSelectorTutorialButton"].GetProperty("interactable").GetBoolean());
+        Assert.Equal(0, json.RootElement.GetProperty("run").GetProperty("mapHeight").GetSingle());
     }
 }

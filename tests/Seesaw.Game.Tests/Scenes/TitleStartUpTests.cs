@@ -46,10 +46,10 @@ public class TitleStartUpTests
         var gm = TestGame.ControllerOf(world);
         Assert.True(gm.isLevelMap);
         Assert.Equal(100, gm.sliderValue);
+        TestGame.Step(world);
         Assert.NotNull(world.Find("Level1"));
-        Assert.Null(world.Find("Level2"));
-        Assert.Equal("3 lives", world.Find("LivesText")!.GetComponent<Label>()!.Text);
-        Assert.Equal("2000 coins", world.Find("CoinsText")!.GetComponent<Label>()!.Text);
+        var map = world.FindObjectOfType<LevelMap.InitLevelMap>()!;
+        Assert.Equal(("3", "2000"), (map.LivesText!.Text, map.CoinsText!.Text));
         Assert.DoesNotContain(world.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -71,15 +71,14 @@ public class TitleStartUpTests
         TestGame.Click(world, "StartButton");
         AssertLoadingTrace(world);
         Assert.True(world.Log.Contains("There should be 1234 coins"));
-        TestGame.Step(world);
+        TestGame.Step(world, 2);
 
         Assert.Equal("Level", Scene(world));
         var gm = TestGame.ControllerOf(world);
         Assert.Equal((3, 1234, 2, 1, 0, 4, 5), (gm.levelComplete, gm.coins, gm.lives, gm.zappers, gm.bombs, gm.spinsAvailable, gm.dayCount));
-        Assert.Equal(["2 lives", "1234 coins", "1 zapper", "0 bombs", "4 spins"],
-            new[] { "LivesText", "CoinsText", "ZappersText", "BombsText", "SpinsText" }.Select(n => world.Find(n)!.GetComponent<Label>()!.Text));
+        Assert.Equal(["2", "1234", "2"], new[] { "LivesText", "CoinsText", "Lives2Text" }.Select(n => world.Find(n)!.GetComponent<Label>()!.Text));
         Assert.Equal(["Level1", "Level2", "Level3", "Level4"],
-            world.AllObjects().Select(o => o.Name).Where(n => n.StartsWith("Level") && n.Length <= 7 && char.IsDigit(n[^1])));
+            world.FindObjectsOfType<LevelMap.LevelSelector>().Where(l => l.Interactable && l.gameCompletedController is null).Select(l => l.sceneObject.Name));
     }
 
     [Fact]
@@ -108,7 +107,7 @@ public class TitleStartUpTests
     [Theory]
     [InlineData(16, false)]
     [InlineData(17, true)]
-    public void The_map_says_so_once_every_level_is_complete(int completed, bool allDone)
+    public void The_trophy_says_so_once_every_level_is_complete(int completed, bool allDone)
     {
         using var folder = new TempFolder();
         TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = completed.ToString(), _cloudToggleOn = "False" });
@@ -116,8 +115,8 @@ public class TitleStartUpTests
         TestGame.Click(world, "StartButton");
         TestGame.Step(world, 2);
         Assert.Equal("Level", Scene(world));
-        Assert.NotNull(world.Find("Level17"));
-        Assert.Equal(allDone, world.Find("MapDoneText") is not null);
+        TestGame.Click(world, "Trophy");
+        Assert.Equal(allDone, world.Find("GameCompleteMessage") is not null);
     }
 
     [Fact]
@@ -211,6 +210,7 @@ public class TitleStartUpTests
         TestGame.Step(world, 2);
 
         TestGame.Click(world, "Level2");
+        TestGame.Click(world, "PlayButton");
 
         var gm = TestGame.ControllerOf(world);
         Assert.Equal(2, gm.currentLevel);
@@ -231,15 +231,11 @@ public class TitleStartUpTests
         Assert.Null(world.Find("Level18"));
     }
 
-    [Theory]
-    [InlineData("Title")]
-    [InlineData("Level")]
-    public void Quit_ends_the_program(string scene)
+    [Fact]
+    public void Quit_ends_the_program()
     {
         using var folder = new TempFolder();
         var world = TestGame.AtTitle(folder.Path);
-        if (scene == "Level") { TestGame.Click(world, "StartButton"); TestGame.Step(world); }
-        Assert.Equal(scene, Scene(world));
         TestGame.Click(world, "QuitButton");
         Assert.True(world.QuitRequested);
     }

@@ -1,0 +1,52 @@
+using Coordination;
+using LevelMap;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+/// <summary>
+/// The daily reward dialog: today's tile highlighted among the week's seven, a claim that pays
+/// the day's reward and plays the pop-up, and, when the pop-up ends, the map back.
+/// </summary>
+public sealed class DailyRewardsManager : Component
+{
+    public Rgba isTodaysRewardColor = Rgba.Hex(0xFFD23F);
+    public Rgba isNotTodaysRewardColor = Rgba.Hex(0xFFF4E0);
+    public Image[] rewardImages = [];
+    public Reward[] rewardContainers = [];
+    public CollectRewards? collectRewards;
+    public DisableControls? disableControls;
+    public GameManager? gameManager;
+    public int day;
+
+    public void InitializeDailyRewards()
+    {
+        gameManager = GameManager.Of(World);
+        day = TodayIndex(gameManager?.dayCount ?? 1, rewardContainers.Length);
+        foreach (var image in rewardImages) image.Color = isNotTodaysRewardColor;
+        if (day < rewardImages.Length) rewardImages[day].Color = isTodaysRewardColor;
+        collectRewards?.SetEnabledCallback(ControlsEnabled);
+        disableControls?.Disable();
+    }
+
+    /// <summary>
+    /// Today's reward: day count minus one, kept within the week. A count past the last day (the clock
+    /// was set back, so no Monday restarted it) gets the last reward rather than none.
+    /// </summary>
+    public static int TodayIndex(int dayCount, int rewards) => rewards <= 0 ? 0 : Math.Clamp(dayCount - 1, 0, rewards - 1);
+
+    public void Claim()
+    {
+        if (day >= rewardContainers.Length) return;
+        var reward = rewardContainers[day];
+        reward.Collect();
+        collectRewards?.runCollect(reward);
+    }
+
+    public void ControlsEnabled()
+    {
+        sceneObject.SetActive(false);
+        FindWithTag("core")?.GetComponent<InitLevelMap>()?.RefreshLevelMap();
+        disableControls?.Enable();
+    }
+}

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Coordination;
+using LevelMap;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Physics;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Scenes;
+
+/// <summary>What the map picture hands to the rest of the scene.</summary>
+internal sealed record LevelMapPicture(SceneObject Container, Scroll Scroll, IReadOnlyList<LevelSelector> Levels, LevelSelector Trophy);
+
+/// <summary>
+/// The level map's picture, made of flat shapes in world space: four lands from a meadow up to a
+/// snowy summit, a winding path of stepping stones, the seventeen level buttons along it and the
+/// trophy at its end. Everything hangs under the scrolling container.
+/// </summary>
+internal static class LevelMapArt
+{
+    /// <summary>From here the camera sees exactly <see cref="ViewHeight"/> units of the map's plane.</summary>
+    public const float CameraDistance = 8.660254f;
+    public const float ViewHeight = 10f;
+    public const float MapBottom = -5f;
+    public const float MapTop = 35f;
+    /// <summary>Where the next level's button sits when the map opens: a little below the middle.</summary>
+    public const float NextLevelHeight = -0.8f;
+    public const float TrophyHeight = 30.6f;
+    private const float ChunkHeight = 5f;
+    private const float ButtonDepth = 0.15f;
+    // Scenery goes unnamed, so a script's dump lists only what it can use.
+    private const string Scenery = "";
+
+    /// <summary>The container's lowest and highest height: the map's top or bottom edge meets the screen's.</summary>
+    public static readonly Vector2 Bounds = new(-(MapTop - MapBottom - ViewHeight), 0f);
+
+    private static readonly Rgba[] Lands = [Rgba.Hex(0xA5EE86), Rgba.Hex(0xFFCFE4), Rgba.Hex(0xFFE9A3), Rgba.Hex(0xF4FBFF)];
+    private static readonly Rgba[] ButtonFaces = [Rgba.Hex(0xFF8A3D), Rgba.Hex(0xF0508C), Rgba.Hex(0x2FB5A5), Rgba.Hex(0x5B7CFA)];
+
+    public static Vector2 LevelSpot(int level) =>
+        new(1.45f * MathF.Sin((level - 1) * 0.95f), -2.6f + (level - 1) * 1.85f);
+
+    public static LevelMapPicture Build(World world, int numberOfLevels)
+    {
+        var container = world.CreateObject("LevelContainer");
+        var scroll = container.AddComponent<Scroll>();
+        scroll.restrictLowerUpperBound = Bounds;
+        scroll.dragSpeed = ViewHeight; // one screen of drag moves the map one screen: it follows the finger
+
+        var chunks = new SceneObject[(int)MathF.Ceiling((MapTop + 2 - MapBottom) / ChunkHeight)];
+        for (int i = 0; i < chunks.Length; i++) chunks[i] = world.CreateObject("MapChunk" + (i + 1), container);
+        var culling = container.AddComponent<MapChunkCulling>();
+        culling.chunks = chunks;
+        culling.chunkHeight = ChunkHeight;
+        culling.mapBottom = MapBottom;
+        culling.viewHeight = ViewHeight;
+        SceneObject ChunkAt(float y) => chunks[Math.Clamp((int)((y - MapBottom) / ChunkHeight), 0, chunks.Length - 1)];
+
+        var path = PathPoints(numberOfLevels);
+        BuildLands(world, container, ChunkAt);
+        BuildPath(world, path, ChunkAt);
+        BuildScenery(world, path, numberOfLevels, ChunkAt);
+
+        var levels = new List<LevelSelector>();
+        for (int level = 1; level <= numberOfLevels; level++) levels.Add(BuildLevelButton(world, container, level, scroll));
+        var trophy = BuildTrophy(world, container, scroll, numberOfLevels);
+        return new LevelMapPicture(container, scroll, levels, trophy);
+    }
+
+    // ---- the path ----
+
+    private static List<Vector2> PathPoints(int numberOfLevels)
+    {
+        var points = new List<Vector2> { new(LevelSpot(1).X - 1.2f, MapBottom - 1.5f) };
+        for (int level = 1; level <= numberOfLevels; level++) points.Add(LevelSpot(level));
+        points.Add(new Vector2(0, TrophyHeight));
+        // Stones every so often along a smooth curve through the buttons.
+        var stones = new List<Vector2>();
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var p0 = points[Math.Max(0, i - 1)];
+            var p1 = points[i];
+            var p2 = points[i + 1];
+            var p3 = points[Math.Min(points.Count - 1, i + 2)];
+            int steps = Math.Max(2, (int)(Vector2.Distance(p1, p2) / 0.36f));
+            for (int s = 0; s < steps; s++) stones.Add(CatmullRom(p0, p1, p2, p3, s / (float)steps));
+        }
+        stones.Add(points[^1]);
+        return stones;
+    }
+
+    private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2 * p1 + (p2 - p0) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (3 * p1 - p0 - 3 * p2 + p3) * t3);
+    }
+
+    private static void BuildPath(World world, List<Vector2> stones, Func<float, SceneObject> chunkAt)
+    {
+        for (int i = 0; i < stones.Count; i++)
+        {
+            var at = stones[i];
+            // A sandy track with a pale stepping stone on every other spot.
+            Disc(world, Scenery, chunkAt(at.Y), new Vector3(at, -0.05f), 0.52f, Rgba.Hex(0xE9C48A));
+            if (i % 2 == 0) Disc(world, Scenery, chunkAt(at.Y), new Vector3(at, 0f), 0.2f, Rgba.Hex(0xFFF6E2));
+        }
+    }
+
+    // ---- lands and scenery ----
+
+    private static void BuildLands(World world, SceneObject container, Func<float, SceneObject> chunkAt)
+    {
+        for (int land = 0; land < Lands.Length; land++)
+        {
+            float bottom = land == 0 ? MapBottom - 2 : MapBottom + land * 10f;
+            float top = land == Lands.Length - 1 ? 32.5f : MapBottom + (land + 1) * 10f;
+            // One slab per land, straight under the container: four boxes cost little to draw wherever they are.
+            var slab = Piece(world, Scenery, container, new Vector3(0, (bottom + top) / 2, -0.6f - 0.01f * land));
+            UiKit.Mesh(slab, MeshShape.Box, new Vector3(8f, top - bottom, 0.05f), Lands[land]);
+            if (land == 0) continue;
+            // A wavy edge where one land meets the next.
+            for (float x = -3.6f; x <= 3.6f; x += 0.9f)
+                Disc(world, Scenery, chunkAt(bottom), new Vector3(x, bottom + 0.05f * MathF.Sin(x * 3), -0.5f), 1.05f, Lands[land]);
+        }
+        // Mountains behind the summit, white-capped, against the sky.
+        float[] peaks = [-2.6f, -0.9f, 1.2f, 2.9f];
+        for (int i = 0; i < peaks.Length; i++)
+        {
+            float height = i % 2 == 0 ? 4.2f : 5.4f;
+            var mountain = Piece(world, Scenery, chunkAt(31), new Vector3(peaks[i], 31.2f, -0.9f));
+            UiKit.Mesh(mountain, MeshShape.Diamond, new Vector3(3.4f, height, 0.4f), Rgba.Hex(0x8FA8D8));
+            var cap = Piece(world, Scenery, chunkAt(31), new Vector3(peaks[i], 31.2f + height * 0.33f, -0.85f));
+            UiKit.Mesh(cap, MeshShape.Diamond, new Vector3(1.15f, height * 0.34f, 0.3f), Rgba.White);
+        }
+        var summit = Piece(world, Scenery, chunkAt(29), new Vector3(0, 29.6f, -0.5f));
+        UiKit.Mesh(summit, MeshShape.Sphere, new Vector3(4.6f, 2.2f, 0.3f), Rgba.Hex(0xF4FBFF));
+    }
+
+    private static void BuildScenery(World world, List<Vector2> path, int numberOfLevels, Func<float, SceneObject> chunkAt)
+    {
+        var random = new Random(20261223); // the same picture every visit
+        var buttons = Enumerable.Range(1, numberOfLevels).Select(LevelSpot).ToList();
+        bool Clear(Vector2 p, float room) =>
+            path.All(s => Vector2.DistanceSquared(s, p) > room * room) && buttons.All(b => Vector2.DistanceSquared(b, p) > 0.9f * 0.9f);
+
+        for (int land = 0; land < Lands.Length; land++)
+        {
+            float bottom = MapBottom + land * 10f, top = land == Lands.Length - 1 ? 28.5f : bottom + 10f;
+            int placed = 0;
+            for (int tries = 0; tries < 200 && placed < 14; tries++)
+            {
+                var p = new Vector2(-2.7f + 5.4f * random.NextSingle(), bottom + 0.4f + (top - bottom - 0.8f) * random.NextSingle());
+                if (!Clear(p, 0.75f)) continue;
+                var parent = chunkAt(p.Y);
+                int variant = random.Next(3);
+                switch (land)
+                {
+                    case 0: Meadow(world, parent, p, variant); break;
+                    case 1: Candyland(world, parent, p, variant); break;
+                    case 2: Beach(world, parent, p, variant); break;
+                    default: Snowland(world, parent, p, variant); break;
+                }
+                placed++;
+            }
+            // A few flowers, sweets, shells or snowflakes scattered about.
+            for (int i = 0; i < 18; i++)
+            {
+                var p = new Vector2(-2.8f + 5.6f * random.NextSingle(), bottom + 10f * random.NextSingle());
+                if (p.Y > 28.5f || !Clear(p, 0.45f)) continue;
+                Rgba[] dots = land switch
+                {
+                    0 => [Rgba.Hex(0xFFFFFF), Rgba.Hex(0xFFD23F), Rgba.Hex(0xFF7AA8)],
+                    1 => [Rgba.Hex(0xFFFFFF), Rgba.Hex(0x9B5DE5), Rgba.Hex(0x2EC4B6)],
+                    2 => [Rgba.Hex(0xFFF6E2), Rgba.Hex(0xFF9F68), Rgba.Hex(0xE9C48A)],
+                    _ => [Rgba.Hex(0xFFFFFF), Rgba.Hex(0xCDE7FF), Rgba.Hex(0xB9D7F0)],
+                };
+                Disc(world, Scenery, chunkAt(p.Y), new Vector3(p, -0.3f), 0.12f + 0.08f * random.NextSingle(), dots[random.Next(dots.Length)]);
+            }
+        }
+        // A river across the beach, with a bridge where the path meets it.
+        const float riverY = 19.5f;
+        var river = Piece(world, Scenery, chunkAt(riverY), new Vector3(0, riverY, -0.45f));
+        UiKit.Mesh(river, MeshShape.Box, new Vector3(8f, 0.7f, 0.1f), Rgba.Hex(0x5CC8F2));
+        var crossing = path.OrderBy(s => MathF.Abs(s.Y - riverY)).First();
+        var bridge = Piece(world, Scenery, chunkAt(riverY), new Vector3(crossing.X, riverY, -0.2f));
+        UiKit.Mesh(bridge, MeshShape.Box, new Vector3(1.0f, 1.1f, 0.12f), Rgba.Hex(0xB0743E));
+        for (int i = -1; i <= 1; i += 2)
+        {
+            var rail = Piece(world, Scenery, chunkAt(riverY), new Vector3(crossing.X + i * 0.52f, riverY, -0.1f));
+            UiKit.Mesh(rail, MeshShape.Box, new Vector3(0.1f, 1.2f, 0.14f), Rgba.Hex(0x7A4A22));
+        }
+    }
+
+    private static void Meadow(World world, SceneObject parent, Vector2 p, int variant)
+    {
+        if (variant == 2)
+        {
+            // A bush.
+            Blob(world, Scenery, parent, new Vector3(p, -0.2f), new Vector3(0.9f, 0.6f, 0.3f), Rgba.Hex(0x4FC25E));
+            Blob(world, Scenery, parent, new Vector3(p + new Vector2(0.3f, 0.15f), -0.15f), new Vector3(0.6f, 0.5f, 0.3f), Rgba.Hex(0x63D26F));
+            return;
+        }
+        Trunk(world, parent, p, 0.5f, Rgba.Hex(0x9A6136));
+        Blob(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.5f), -0.1f), new Vector3(0.95f, 0.85f, 0.4f), variant == 0 ? Rgba.Hex(0x3FB24F) : Rgba.Hex(0x6CCB4A));
+        if (variant == 1) Disc(world, Scenery, parent, new Vector3(p + new Vector2(0.2f, 0.55f), 0.15f), 0.14f, Rgba.Hex(0xFF4D6D));
+    }
+
+    private static void Candyland(World world, SceneObject parent, Vector2 p, int variant)
+    {
+        Rgba[] sweets = [Rgba.Hex(0xFF4D6D), Rgba.Hex(0x9B5DE5), Rgba.Hex(0x2EC4B6), Rgba.Hex(0xFF8C42)];
+        var colour = sweets[(int)MathF.Abs(p.X * 7 + p.Y) % sweets.Length];
+        if (variant == 0)
+        {
+            // A lollipop.
+            Trunk(world, parent, p, 0.7f, Rgba.White);
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.7f), -0.05f), 0.62f, colour);
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.7f), 0.0f), 0.3f, Rgba.White);
+            return;
+        }
+        // A gumdrop.
+        Blob(world, Scenery, parent, new Vector3(p, -0.15f), new Vector3(0.7f, 0.55f, 0.3f), colour);
+        Disc(world, Scenery, parent, new Vector3(p + new Vector2(-0.12f, 0.1f), 0.05f), 0.12f, Rgba.White);
+    }
+
+    private static void Beach(World world, SceneObject parent, Vector2 p, int variant)
+    {
+        if (variant == 0)
+        {
+            // A palm: a leaning trunk and a crown of leaves.
+            Trunk(world, parent, p, 0.8f, Rgba.Hex(0xC08A4E));
+            for (int i = 0; i < 5; i++)
+            {
+                var leaf = Piece(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.85f), -0.05f));
+                leaf.LocalEulerAngles = new Vector3(0, 0, -80 + i * 40);
+                UiKit.Mesh(leaf, MeshShape.Diamond, new Vector3(0.22f, 1.0f, 0.08f), Rgba.Hex(0x2FAE60));
+            }
+            return;
+        }
+        if (variant == 1)
+        {
+            // A cactus.
+            var body = Piece(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.25f), -0.1f));
+            UiKit.Mesh(body, MeshShape.Box, new Vector3(0.24f, 0.8f, 0.2f), Rgba.Hex(0x3DAA5C));
+            var arm = Piece(world, Scenery, parent, new Vector3(p + new Vector2(0.2f, 0.35f), -0.1f));
+            UiKit.Mesh(arm, MeshShape.Box, new Vector3(0.16f, 0.36f, 0.18f), Rgba.Hex(0x3DAA5C));
+            return;
+        }
+        Blob(world, Scenery, parent, new Vector3(p, -0.2f), new Vector3(0.7f, 0.42f, 0.3f), Rgba.Hex(0xC9B8A6));
+    }
+
+    private static void Snowland(World world, SceneObject parent, Vector2 p, int variant)
+    {
+        if (variant == 2)
+        {
+            // A snowman.
+            Blob(world, Scenery, parent, new Vector3(p, -0.1f), new Vector3(0.55f, 0.55f, 0.3f), Rgba.White);
+            Blob(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.42f), -0.05f), new Vector3(0.36f, 0.36f, 0.3f), Rgba.White);
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0.06f, 0.42f), 0.15f), 0.07f, Rgba.Hex(0xFF8C42));
+            return;
+        }
+        // A fir: three tiers.
+        Trunk(world, parent, p, 0.3f, Rgba.Hex(0x7A4A22));
+        for (int tier = 0; tier < 3; tier++)
+        {
+            var fir = Piece(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.35f + tier * 0.28f), -0.1f + tier * 0.02f));
+            UiKit.Mesh(fir, MeshShape.Diamond, new Vector3(0.9f - tier * 0.2f, 0.55f, 0.12f), variant == 0 ? Rgba.Hex(0x2E8B57) : Rgba.Hex(0x3A9E6A));
+        }
+    }
+
+    // ---- level buttons and the trophy ----
+
+    private static LevelSelector BuildLevelButton(World world, SceneObject container, int level, Scroll scroll)
+    {
+        var spot = LevelSpot(level);
+        var button = Piece(world, "Level" + level, container, new Vector3(spot, ButtonDepth));
+        var volume = button.AddComponent<BoxVolume>();
+        volume.Size = new Vector3(0.95f, 0.95f, 0.3f);
+
+        var next = Disc(world, "Level" + level + "Next", button, new Vector3(0, 0, -0.06f), 1.2f, Rgba.Hex(0xFFF3B0));
+        next.AddComponent<Pulse>();
+        Disc(world, "Level" + level + "Rim", button, new Vector3(0, -0.04f, -0.03f), 0.98f, Rgba.White);
+        var face = Disc(world, "Level" + level + "Face", button, Vector3.Zero, 0.84f, ButtonFaces[(level - 1) / 5 % ButtonFaces.Length]);
+
+        var number = UiKit.Place(world, "Level" + level + "Text", Vector2.Zero, button).AddComponent<Label>();
+        number.LocalZ(0.1f);
+        number.FollowsWorld = true;
+        number.FontSize = 78;
+        number.Size = new Vector2(160, 100);
+        number.Color = Rgba.White;
+        number.Outline = true;
+
+        var done = UiKit.Place(world, "Level" + level + "Done", Vector2.Zero, button);
+        done.LocalPosition = new Vector3(0.36f, 0.36f, 0.12f);
+        var star = done.AddComponent<Label>();
+        star.FollowsWorld = true;
+        star.Text = "★";
+        star.FontSize = 64;
+        star.Size = new Vector2(80, 80);
+        star.Color = Rgba.Hex(0xFFD23F);
+        star.Outline = true;
+
+        var selector = button.AddComponent<LevelSelector>();
+        selector.levelNumber = level;
+        selector.spriteRenderer = face.GetComponent<MeshRenderer>();
+        selector.scrollLevels = scroll;
+        selector.scrollPosition = new Vector3(0, NextLevelHeight, 0);
+        // Both marks stay hidden until the button knows its state.
+        done.SetActive(false);
+        next.SetActive(false);
+        selector.doneMark = done;
+        selector.nextMark = next;
+        return selector;
+    }
+
+    private static LevelSelector BuildTrophy(World world, SceneObject container, Scroll scroll, int numberOfLevels)
+    {
+        var trophy = Piece(world, "Trophy", container, new Vector3(0, TrophyHeight, ButtonDepth));
+        var volume = trophy.AddComponent<BoxVolume>();
+        volume.Size = new Vector3(1.5f, 1.7f, 0.4f);
+        // The badge behind the cup is the trophy's picture: it keeps the grey tint of a button not yet open.
+        var badge = Disc(world, "TrophyBadge", trophy, new Vector3(0, 0, -0.1f), 1.6f, Rgba.Hex(0xFFFFFF));
+        Disc(world, "TrophyRing", trophy, new Vector3(0, 0, -0.05f), 1.35f, Rgba.Hex(0x8FD3FF));
+        var gold = Rgba.Hex(0xFFC83D);
+        var cup = Piece(world, "TrophyCup", trophy, new Vector3(0, 0.18f, 0.1f));
+        UiKit.Mesh(cup, MeshShape.Sphere, new Vector3(0.7f, 0.62f, 0.3f), gold);
+        var rimTop = Piece(world, "TrophyCupTop", trophy, new Vector3(0, 0.42f, 0.12f));
+        UiKit.Mesh(rimTop, MeshShape.Box, new Vector3(0.76f, 0.12f, 0.3f), gold);
+        Disc(world, "TrophyHandleLeft", trophy, new Vector3(-0.4f, 0.22f, 0.05f), 0.26f, Rgba.Hex(0xF2A900));
+        Disc(world, "TrophyHandleRight", trophy, new Vector3(0.4f, 0.22f, 0.05f), 0.26f, Rgba.Hex(0xF2A900));
+        var stem = Piece(world, "TrophyStem", trophy, new Vector3(0, -0.2f, 0.1f));
+        UiKit.Mesh(stem, MeshShape.Box, new Vector3(0.14f, 0.3f, 0.2f), Rgba.Hex(0xF2A900));
+        var foot = Piece(world, "TrophyFoot", trophy, new Vector3(0, -0.4f, 0.1f));
+        UiKit.Mesh(foot, MeshShape.Box, new Vector3(0.52f, 0.16f, 0.3f), Rgba.Hex(0xB0743E));
+        var star = UiKit.Place(world, "TrophyStar", Vector2.Zero, trophy);
+        star.LocalPosition = new Vector3(0, 0.2f, 0.3f);
+        var starLabel = star.AddComponent<Label>();
+        starLabel.FollowsWorld = true;
+        starLabel.Text = "★";
+        starLabel.FontSize = 56;
+        starLabel.Size = new Vector2(80, 80);
+        starLabel.Color = Rgba.White;
+
+        var completed = trophy.AddComponent<GameCompleted>();
+        completed.numberOfLevels = numberOfLevels;
+        var selector = trophy.AddComponent<LevelSelector>();
+        selector.levelNumber = numberOfLevels + 1;
+        selector.numberOfLevels = numberOfLevels;
+        selector.gameCompletedController = completed;
+        selector.gameCompletedImageScrollPosition = Bounds.X;
+        selector.spriteRenderer = badge.GetComponent<MeshRenderer>();
+        selector.scrollLevels = scroll;
+        return selector;
+    }
+
+    // ---- shapes ----
+
+    private static SceneObject Piece(World world, string name, SceneObject parent, Vector3 at)
+    {
+        var piece = world.CreateObject(name, parent);
+        piece.LocalPosition = at;
+        return piece;
+    }
+
+    /// <summary>A flat round shape facing the camera.</summary>
+    private static SceneObject Disc(World world, string name, SceneObject parent, Vector3 at, float diameter, Rgba color)
+    {
+        var disc = Piece(world, name, parent, at);
+        disc.LocalEulerAngles = new Vector3(90, 0, 0);
+        UiKit.Mesh(disc, MeshShape.Cylinder, new Vector3(diameter, 0.04f, diameter), color);
+        return disc;
+    }
+
+    private static void Blob(World world, string name, SceneObject parent, Vector3 at, Vector3 size, Rgba color) =>
+        UiKit.Mesh(Piece(world, name, parent, at), MeshShape.Sphere, size, color);
+
+    private static void Trunk(World world, SceneObject parent, Vector2 foot, float height, Rgba color)
+    {
+        var trunk = Piece(world, Scenery, parent, new Vector3(foot + new Vector2(0, height / 2 - 0.1f), -0.15f));
+        UiKit.Mesh(trunk, MeshShape.Box, new Vector3(0.14f, height, 0.1f), color);
+    }
+
+    private static void LocalZ(this Label label, float z) =>
+        label.sceneObject.LocalPosition = label.sceneObject.LocalPosition with { Z = z };
+}

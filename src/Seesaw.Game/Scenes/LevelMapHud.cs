@@ -1,0 +1,85 @@
+using System.Numerics;
+using LevelMap;
+using Seesaw.Engine.Audio;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Scenes;
+
+/// <summary>
+/// The map's header (lives, coins, speaker, and the places of the shop and wheel buttons) and the
+/// lives panel at the foot of the screen. The header hides while a dialog is in front; the lives
+/// panel stays, with its buttons switched off.
+/// </summary>
+internal static class LevelMapHud
+{
+    public const float BarHeight = 210f;
+    /// <summary>Where the coin shop's button goes, beside the coins.</summary>
+    public static readonly Vector2 ShopButtonPlace = new(690, 105);
+    public static readonly Vector2 ShopButtonSize = new(96, 96);
+    /// <summary>Where the fortune wheel's button goes.</summary>
+    public static readonly Vector2 WheelButtonPlace = new(825, 105);
+    public static readonly Vector2 WheelButtonSize = new(116, 116);
+
+    public static readonly Vector2 SpeakerPlace = new(985, 105);
+
+    private static RewardPicture Heart => RewardContent.Pictures["heart"];
+
+    public static (SceneObject Hud, SceneObject LivesPanel) Build(World world, InitLevelMap init, AudioSource clicks, EnableSounds sounds)
+    {
+        var hud = world.CreateObject("Hud");
+        var bar = UiKit.Shape(world, "HudBar", new Vector2(540, BarHeight / 2 - 20), new Vector2(1060, BarHeight), ImageShape.Rounded, Rgba.Hex(0xFFFFFF, 150), hud);
+        bar.BlocksPointer = true; // the buttons under the header can't be pressed through it
+
+        Pill(world, hud, "HudLives", new Vector2(175, 105), Heart);
+        init.LivesText = Counter(world, hud, "LivesText", new Vector2(215, 105));
+        init.Infinity = Counter(world, hud, "Infinity", new Vector2(215, 100));
+        init.Infinity.Text = "∞";
+        init.Infinity.FontSize = 90;
+        init.Infinity.sceneObject.SetActive(false);
+
+        Pill(world, hud, "HudCoins", new Vector2(480, 105), RewardContent.Pictures["coin"]);
+        init.CoinsText = Counter(world, hud, "CoinsText", new Vector2(520, 105));
+
+        var speaker = UiKit.PushButton(world, "SpeakerButton", SpeakerPlace, new Vector2(116, 116), "", Rgba.Hex(0x4DA3FF), 60);
+        speaker.sceneObject.SetParent(hud);
+        var on = UiKit.Text(world, "SpeakerOnIcon", Vector2.Zero, "♫", 64, Rgba.White, outline: true, parent: speaker.sceneObject);
+        var off = UiKit.Place(world, "SpeakerOffIcon", Vector2.Zero, speaker.sceneObject);
+        UiKit.Text(world, "SpeakerOffNote", Vector2.Zero, "♫", 64, Rgba.Hex(0xD6E6FF), parent: off);
+        UiKit.Text(world, "SpeakerOffCross", new Vector2(22, 22), "✕", 44, Rgba.Hex(0xE8547A), outline: true, parent: off);
+        on.Size = new Vector2(100, 100);
+        var setSpeakers = speaker.sceneObject.AddComponent<SetSpeakers>();
+        setSpeakers.iconSpeakersOn = on.sceneObject;
+        setSpeakers.iconSpeakersOff = off;
+        setSpeakers.enableSounds = sounds;
+        speaker.OnClick.AddListener(setSpeakers.ToggleSpeakers, setSpeakers);
+        speaker.OnClick.AddListener(clicks.Play, clicks);
+        init.setSpeakers = setSpeakers;
+
+        var livesPanel = world.CreateObject("LivesPanel");
+        var badge = UiKit.Shape(world, "LivesPanelBadge", new Vector2(165, 1835), new Vector2(270, 110), ImageShape.Rounded, Rgba.Hex(0xFFFFFF, 235), livesPanel, shadow: true);
+        badge.BlocksPointer = true;
+        var heart = UiKit.Shape(world, "LivesPanelHeart", new Vector2(85, 1835), new Vector2(86, 86), ImageShape.Circle, Heart.Badge, livesPanel);
+        UiKit.Text(world, "LivesPanelHeartSymbol", Vector2.Zero, Heart.Symbol, 50, Heart.Ink, parent: heart.sceneObject).Size = new Vector2(80, 80);
+        init.Lives2Text = Counter(world, livesPanel, "Lives2Text", new Vector2(200, 1835));
+        init.Infinity2 = Counter(world, livesPanel, "Infinity2", new Vector2(200, 1835));
+        init.Infinity2.Rotation = 90; // an eight lying down
+        init.Infinity2.FontSize = 70;
+        init.Infinity2.sceneObject.SetActive(false);
+        return (hud, livesPanel);
+    }
+
+    private static void Pill(World world, SceneObject hud, string name, Vector2 centre, RewardPicture icon)
+    {
+        UiKit.Shape(world, name, centre, new Vector2(280, 100), ImageShape.Rounded, Rgba.White, hud, shadow: true);
+        DailyRewardDialog.PictureBadge(world, name + "Icon", hud, centre - new Vector2(100, 0), 96, icon);
+    }
+
+    private static Label Counter(World world, SceneObject parent, string name, Vector2 at)
+    {
+        var label = UiKit.Text(world, name, at, "", 58, UiKit.Ink, parent: parent);
+        label.Size = new Vector2(170, 90);
+        return label;
+    }
+}

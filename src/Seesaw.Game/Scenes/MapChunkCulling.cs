@@ -1,0 +1,30 @@
+using Seesaw.Engine.Core;
+
+namespace Scenes;
+
+/// <summary>
+/// Hides the bands of map scenery that are off screen, so the window draws only what is in view.
+/// The bands hold scenery only: the level buttons stay active wherever they are.
+/// </summary>
+public sealed class MapChunkCulling : Component
+{
+    public SceneObject[] chunks = [];
+    public float chunkHeight = 5f;
+    /// <summary>The map height (in the container's units) where the first band starts.</summary>
+    public float mapBottom;
+    public float viewHeight = 10f;
+    /// <summary>Scenery reaches a little past its band, and the camera sees a little more behind the map's plane.</summary>
+    public float margin = 1.5f;
+
+    public override void Update()
+    {
+        float offset = sceneObject.WorldPosition.Y;
+        float viewBottom = -viewHeight / 2 - margin - offset, viewTop = viewHeight / 2 + margin - offset;
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            float bottom = mapBottom + i * chunkHeight, top = bottom + chunkHeight;
+            bool inView = top >= viewBottom && bottom <= viewTop;
+            if (chunks[i].ActiveSelf != inView) chunks[i].SetActive(inView);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using LevelMap;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
+
+namespace Scenes;
+
+/// <summary>The map tutorial of the first visit: how to open a level and move the map; a click anywhere dismisses it.</summary>
+internal static class MapTutorialDialog
+{
+    public static void Build(LevelMapRig rig)
+    {
+        var world = rig.World;
+        var (dialog, card) = DialogKit.Frame(world, "LevelSelectorTutorial", new Vector2(860, 560), new Vector2(540, 700));
+        var tutorial = dialog.AddComponent<MapTutorial>();
+        UiKit.Text(world, "TutorialTitle", new Vector2(0, -190), "Welcome to the map!", 68, UiKit.Accent, outline: true, parent: card);
+        UiKit.Text(world, "TutorialText", new Vector2(0, -20), "Tap a level to play it.\nDrag the map up and down\nto see the way ahead.", 48, UiKit.Ink, parent: card).Size = new Vector2(800, 200);
+        var ok = UiKit.Shape(world, "TutorialGotIt", new Vector2(0, 190), new Vector2(380, 110), ImageShape.Rounded, UiKit.AccentGreen, card, shadow: true);
+        UiKit.Text(world, "TutorialGotItText", Vector2.Zero, "Got it!", 56, Rgba.White, outline: true, parent: ok.sceneObject);
+
+        // The arrow follows the next level's button on the map.
+        var arrow = UiKit.Place(world, "TutorialArrow", Vector2.Zero, dialog);
+        var arrowLabel = arrow.AddComponent<Label>();
+        arrowLabel.FollowsWorld = true;
+        arrowLabel.Text = "↓";
+        arrowLabel.FontSize = 150;
+        arrowLabel.Size = new Vector2(160, 170);
+        arrowLabel.Color = Rgba.Hex(0xFFD23F);
+
+        // A click anywhere on the screen dismisses it.
+        var dismiss = UiKit.Place(world, "LevelSelectorTutorialButton", DialogKit.Centre, dialog).AddComponent<Button>();
+        dismiss.Size = world.Screen.Size;
+        dismiss.Alpha = 0f;
+        dismiss.OnClick.AddListener(tutorial.Dismiss, tutorial);
+        dismiss.Role = ButtonRole.Back;
+        dismiss.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
+
+        tutorial.disableControls = rig.Controls;
+        tutorial.arrow = arrow;
+        tutorial.levels = rig.Levels.ToArray();
+        rig.Init.LevelSelectorTutorial = dialog;
+    }
+}
