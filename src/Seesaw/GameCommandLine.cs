@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Seesaw.Engine.Services;
+using Seesaw.Platform.Cloud;
 
 namespace Seesaw;
 
@@ -23,9 +24,10 @@ internal static class GameCommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source.", CustomParser = r => (int?)WholeNumber(r, int.MinValue, int.MaxValue, "a whole number") };
         var frames = new Option<long?>("--frames") { Description = "Quit after this many frames.", CustomParser = r => WholeNumber(r, 0, long.MaxValue, "a number of frames, 0 or more") };
         var verbose = new Option<bool>("--verbose") { Description = "Write trace lines (every bounce) to the log file too." };
+        var cloudUrl = new Option<string?>("--cloud-url") { Description = "Address of the cloud save service (default: " + CloudPlatform.DefaultServiceUrl + ").", CustomParser = ServiceAddress };
         var root = new RootCommand("Seesaw: slide the see-saw, bounce the boxes, collect the candies.")
         {
-            dataDir, headless, script, autoplay, now, seed, frames, verbose,
+            dataDir, headless, script, autoplay, now, seed, frames, verbose, cloudUrl,
         };
         root.SetAction(result => run(new GameOptions
         {
@@ -37,6 +39,7 @@ internal static class GameCommandLine
             Seed = result.GetValue(seed),
             Frames = result.GetValue(frames),
             Verbose = result.GetValue(verbose),
+            CloudUrl = result.GetValue(cloudUrl) ?? CloudPlatform.DefaultServiceUrl,
         }));
 
         var parsed = root.Parse(args);
@@ -72,6 +75,20 @@ internal static class GameCommandLine
         if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var value)) return value;
         r.AddError($"{OptionName(r)} takes a date-time such as 2026-12-21T09:00:00, not {ShortQuote.Of(text)}.");
         return null;
+    }
+
+    private static string? ServiceAddress(ArgumentResult r)
+    {
+        if (SingleToken(r) is not { } text) return null;
+        try
+        {
+            return CloudPlatform.ParseServiceUrl(text).AbsoluteUri;
+        }
+        catch (ArgumentException)
+        {
+            r.AddError($"{OptionName(r)} takes an http:// or https:// address such as {CloudPlatform.DefaultServiceUrl}, not {ShortQuote.Of(text)}.");
+            return null;
+        }
     }
 
     private static string? FolderName(ArgumentResult r) => PathValue(r, "a folder");

@@ -11,4 +11,5 @@ internal sealed record GameOptions
     public int? Seed { get; init; }
     public long? Frames { get; init; }
     public bool Verbose { get; init; }
+    public string CloudUrl { get; init; } = Seesaw.Platform.Cloud.CloudPlatform.DefaultServiceUrl;
 }

@@ -42,11 +42,13 @@ internal static class GameRunner
         // The console shows every bounce's trace lines; headless benchmarks attach no sink and build none.
         world.Log.TraceToSinks = true;
         using var logFile = GameLogFile.Attach(world.Log, Path.Combine(options.DataDir, LogFileName), options.Verbose);
-        GameSetup.Configure(world);
+        GameSetup.Configure(world, options.CloudUrl);
 
         var drivers = new List<IFrameDriver>();
         if (script is not null) drivers.Add(script);
         if (options.Autoplay) drivers.Add(GameSetup.CreateAutoPlayer(world));
+        // Headless frames run ahead of the clock; while the cloud service is being asked they keep to it.
+        if (options.Headless) drivers.Add(new Seesaw.Platform.Cloud.CloudPacing());
         var run = new HostRunOptions { MaxFrames = options.Frames, Drivers = drivers };
         try
         {
@@ -66,6 +68,9 @@ internal static class GameRunner
             Console.Error.WriteLine("The game stopped on an error: " + e.Message);
             return 3;
         }
+
+        // Progress still on its way to the cloud gets a short while to land.
+        GameSetup.BeforeExit(world);
 
         // The failure has been logged, and so shown on the console, once.
         return script?.Failure is null ? 0 : 1;

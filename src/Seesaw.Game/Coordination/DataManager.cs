@@ -1,6 +1,7 @@
 using System.Globalization;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Services;
+using Seesaw.Platform.Cloud;
 using Seesaw.Platform.Permissions;
 
 namespace Coordination;
@@ -9,18 +10,11 @@ namespace Coordination;
 /// The save component beside the game manager: decides where the record goes (the local file, or
 /// the cloud when the cloud-save switch is on) and keeps the switch, which only the local file stores.
 /// </summary>
-public sealed class DataManager : Component
+public sealed partial class DataManager : Component
 {
     public const string StoragePermission = "android.permission.WRITE_EXTERNAL_STORAGE";
 
-    // Read callback slots of a cloud read; the local path calls its callbacks directly.
-#pragma warning disable CS0169 // filled by the cloud read
-    private DataAvailable? da;
-    private DataReadError? dre;
-    private NewUser? nu;
-#pragma warning restore CS0169
-
-    /// <summary>Address of the cloud database (scene setting).</summary>
+    /// <summary>Address of the cloud database (scene setting): the cloud save service's.</summary>
     public string databaseUrl;
 
     /// <summary>File name of the local save file in the data folder (scene setting).</summary>
@@ -31,7 +25,7 @@ public sealed class DataManager : Component
 
     public DataManager()
     {
-        databaseUrl = "";
+        databaseUrl = CloudPlatform.DefaultServiceUrl;
     }
 
     /// <summary>The local save file: the data folder, "/", the file name.</summary>
@@ -162,24 +156,24 @@ public sealed class DataManager : Component
     /// <summary>Where the last unreadable save file of this run was kept, or null when none was met.</summary>
     public string? SetAsideSaveFile { get; private set; }
 
-    /// <summary>Stores the record: in the local file while the switch is off.</summary>
+    /// <summary>Stores the record: in the local file while the switch is off, else in the player's cloud node.</summary>
     public void WriteGameData(GameDataEntry gde)
     {
         if (cloudStorageToggleOn)
         {
-            World.Log.LogError("Cloud save is not available yet: the record was not written");
+            WriteCloud(gde);
             return;
         }
         localStorageValue = gde.toStringValues();
         WriteLocalStorage(localStorageValue);
     }
 
-    /// <summary>Fetches the record; with the switch off the callback runs before this returns.</summary>
+    /// <summary>Fetches the record; with the switch off the callback runs before this returns, with it on on a later frame.</summary>
     public void ReadGameData(DataAvailable dataAvailable, DataReadError dataReadError, NewUser newUser)
     {
         if (cloudStorageToggleOn)
         {
-            dataReadError("Cloud save is not available yet");
+            ReadCloud(dataAvailable, dataReadError, newUser);
             return;
         }
         var values = ReadLocalStorage();

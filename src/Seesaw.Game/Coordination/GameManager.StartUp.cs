@@ -34,14 +34,9 @@ public sealed partial class GameManager
         var registry = GameManagerRegistry.Of(World);
         if (registry.manager == this)
         {
-            // A second press must not undo a start-up under way; but one that stopped at the cloud
-            // sign-in goes on once the player has switched cloud save off, as the title asks.
-            if (stalledAtSignIn && toggleButton is { currentSetting: false })
-            {
-                stalledAtSignIn = false;
-                if (statusText is not null) statusText.Text = "";
-                CommitSwitchAndSignIn();
-            }
+            // A second press must not undo a start-up under way; but one that stopped on a cloud
+            // problem starts again, with the switch as it now stands (off: plays on locally).
+            if (cloudProblemShown) Retry();
             return;
         }
         SetProgress(25);
@@ -54,8 +49,6 @@ public sealed partial class GameManager
         World.DontDestroyOnLoad(sceneObject);
         CommitSwitchAndSignIn();
     }
-
-    private bool stalledAtSignIn;
 
     private void CommitSwitchAndSignIn()
     {
@@ -73,10 +66,7 @@ public sealed partial class GameManager
             SignedIn();
             return;
         }
-        // Cloud save needs the sign-in component, which this build does not have yet.
-        World.Log.LogError("Cloud save is not available yet: there is no sign-in component (UserManager) in the scene");
-        stalledAtSignIn = true;
-        if (statusText is not null) statusText.Text = "Cloud save is not available yet.\nSwitch it off and press Start again.";
+        BeginCloudStartUp();
     }
 
     /// <summary>Signed in (or no sign-in needed): load the record.</summary>
@@ -115,7 +105,11 @@ public sealed partial class GameManager
             World.Log.LogError("The saved record had values out of range, now brought into range: " + string.Join(", ", changes));
     }
 
-    public void DataReadError(string message) => World.Log.LogError("ERROR reading from cloud: " + message);
+    public void DataReadError(string message)
+    {
+        World.Log.LogError("ERROR reading from cloud: " + message);
+        if (cloudStartUp) CloudStartUpFailed("Your cloud save could not be loaded.");
+    }
 
     public void NewUser()
     {
@@ -125,6 +119,7 @@ public sealed partial class GameManager
 
     public void DataFromServerLoaded()
     {
+        cloudStartUp = false;
         SetProgress(100);
         World.Log.Log("DataFromServerLoaded success");
         afterTitleScreen = true;

@@ -251,6 +251,8 @@ public sealed partial class GameManager : Component
         if (saveNotice is { IsDestroyed: false } notice && notice.sceneObject.ActiveSelf && World.Time.Time >= saveNoticeEnd)
             notice.sceneObject.SetActive(false);
 
+        WatchCloudStartUp();
+
         if (slider is { IsDestroyed: false })
             slider.sceneObject.LocalScale = new Vector3(sliderValue / 100f, 1f, 0f);
 

@@ -42,6 +42,12 @@ public static class LevelMapScene
         clicks.clip = GameSounds.Click();
         var enableSounds = sounds.AddComponent<EnableSounds>();
 
+        // A cloud save still on its way is marked at the top of the map.
+        var cloudMark = world.CreateObject("CloudSaveStatus").AddComponent<CloudSaveMark>();
+        cloudMark.mark = UiKit.Text(world, "CloudPendingMark", new Vector2(540, 45), "Not yet saved to the cloud", 34, UiKit.Cream,
+            outline: true, parent: cloudMark.sceneObject).sceneObject;
+        cloudMark.mark.SetActive(false);
+
         var map = LevelMapArt.Build(world, NumberOfLevels);
         var (hud, livesPanel) = LevelMapHud.Build(world, init, clicks, enableSounds);
         controls.levelContainer = map.Container;

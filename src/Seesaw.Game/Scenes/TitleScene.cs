@@ -3,6 +3,7 @@ using Coordination;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
+using Seesaw.Platform.Cloud;
 
 namespace Scenes;
 
@@ -71,6 +72,19 @@ public static class TitleScene
         notice.sceneObject.SetActive(false);
         gm.saveNotice = notice;
         world.CreateObject("AdsStartUp").AddComponent<Ads.InitializeAdsScript>();
+
+        // Cloud save: the sign-in component, the service's address, and the way out of a cloud problem.
+        var signIn = world.CreateObject("UserManager").AddComponent<UserManager>();
+        gm.dm.userManager = signIn;
+        gm.dm.databaseUrl = CloudPlatform.Of(world).ServiceUrl.AbsoluteUri;
+        var retry = UiKit.PushButton(world, "RetryButton", new Vector2(300, 1085), new Vector2(420, 120), "Retry", UiKit.Accent, 54);
+        var offline = UiKit.PushButton(world, "PlayOfflineButton", new Vector2(780, 1085), new Vector2(420, 120), "Play offline", UiKit.Berry, 50);
+        retry.sceneObject.SetActive(false);
+        offline.sceneObject.SetActive(false);
+        retry.OnClick.AddListener(gm.Retry, gm);
+        offline.OnClick.AddListener(gm.PlayOffline, gm);
+        gm.retryButton = retry;
+        gm.playOfflineButton = offline;
 
         start.OnClick.AddListener(gm.StartApp, gm);
         var exit = quit.sceneObject.AddComponent<Exit>();

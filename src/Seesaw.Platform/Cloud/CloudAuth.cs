@@ -27,7 +27,7 @@ public sealed class CloudAuth
     // Renew a little early, so a request never leaves with a token about to lapse.
     private static readonly TimeSpan RenewMargin = TimeSpan.FromMinutes(1);
 
-    private readonly HttpClient _http;
+    private readonly CloudTraffic _http;
     private readonly Func<Uri> _serviceUrl;
     private readonly GameServicesSignIn _gameServices;
     private readonly SemaphoreSlim _renewing = new(1, 1);
@@ -35,7 +35,7 @@ public sealed class CloudAuth
 
     private sealed record Session(CloudUser User, string IdToken, DateTimeOffset RenewAt);
 
-    internal CloudAuth(HttpClient http, Func<Uri> serviceUrl, GameServicesSignIn gameServices)
+    internal CloudAuth(CloudTraffic http, Func<Uri> serviceUrl, GameServicesSignIn gameServices)
     {
         _http = http;
         _serviceUrl = serviceUrl;
@@ -47,7 +47,7 @@ public sealed class CloudAuth
 
     /// <summary>Signs in with the credential; the task completes on a worker thread with the user, or fails with a <see cref="CloudException"/>.</summary>
     public Task<CloudUser> SignInWithCredentialAsync(Credential credential, CancellationToken cancellationToken = default) =>
-        Task.Run(async () => (await RedeemAsync(credential.AuthCode, cancellationToken).ConfigureAwait(false)).User, cancellationToken);
+        _http.Run(async () => (await RedeemAsync(credential.AuthCode, cancellationToken).ConfigureAwait(false)).User, cancellationToken);
 
     public void SignOut() => _session = null;
 

@@ -4,10 +4,42 @@ using System.Text.Json;
 
 namespace Seesaw.Platform.Cloud;
 
+/// <summary>A platform's HTTP connection and what is on its way over it.</summary>
+public sealed class CloudTraffic(HttpClient http)
+{
+    private int _outstanding;
+    private long _lastEndedAt;
+
+    internal HttpClient Http { get; } = http;
+
+    /// <summary>Requests on their way now.</summary>
+    public int Outstanding => Volatile.Read(ref _outstanding);
+
+    /// <summary>When the last request ended (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long LastEndedAt => Interlocked.Read(ref _lastEndedAt);
+
+    /// <summary>Runs the work on a worker thread, counted as on its way from this call until its task ends.</summary>
+    internal Task<T> Run<T>(Func<Task<T>> work, CancellationToken cancellationToken = default)
+    {
+        Interlocked.Increment(ref _outstanding);
+        var task = Task.Run(work, cancellationToken);
+        task.ContinueWith(_ =>
+        {
+            Interlocked.Exchange(ref _lastEndedAt, System.Diagnostics.Stopwatch.GetTimestamp());
+            Interlocked.Decrement(ref _outstanding);
+        }, TaskScheduler.Default);
+        return task;
+    }
+}
+
 /// <summary>Sends one JSON request to the service and turns every way it can go wrong into a <see cref="CloudException"/>.</summary>
 internal static class CloudHttp
 {
-    public static async Task<JsonDocument> SendAsync(HttpClient http, HttpMethod method, Uri url, byte[]? body,
+    public static Task<JsonDocument> SendAsync(CloudTraffic traffic, HttpMethod method, Uri url, byte[]? body,
+        string? bearer, CancellationToken cancellationToken) =>
+        SendAsync(traffic.Http, method, url, body, bearer, cancellationToken);
+
+    private static async Task<JsonDocument> SendAsync(HttpClient http, HttpMethod method, Uri url, byte[]? body,
         string? bearer, CancellationToken cancellationToken)
     {
         using var request = new HttpRequestMessage(method, url);

@@ -22,13 +22,17 @@ public sealed class CloudPlatform : IDisposable
         ServiceUrl = ParseServiceUrl(serviceUrl);
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
         _http.Timeout = RequestTimeout;
-        GameServices = new GameServicesSignIn(world, _http, () => ServiceUrl);
-        Auth = new CloudAuth(_http, () => ServiceUrl, GameServices);
-        Database = new JsonTreeDatabase(_http, Auth, ServiceUrl);
+        Traffic = new CloudTraffic(_http);
+        GameServices = new GameServicesSignIn(world, Traffic, () => ServiceUrl);
+        Auth = new CloudAuth(Traffic, () => ServiceUrl, GameServices);
+        Database = new JsonTreeDatabase(Traffic, Auth, ServiceUrl);
     }
 
     /// <summary>Where sign-in goes; the database keeps its own address, which the game sets.</summary>
     public Uri ServiceUrl { get; }
+
+    /// <summary>What is on its way to the service now.</summary>
+    public CloudTraffic Traffic { get; }
 
     public GameServicesSignIn GameServices { get; }
     public CloudAuth Auth { get; }

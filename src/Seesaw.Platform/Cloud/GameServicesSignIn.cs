@@ -14,11 +14,11 @@ public sealed record GameServicesConfig(bool RequestServerAuthCode, bool ForceRe
 public sealed class GameServicesSignIn
 {
     private readonly World _world;
-    private readonly HttpClient _http;
+    private readonly CloudTraffic _http;
     private readonly Func<Uri> _serviceUrl;
     private volatile string? _serverAuthCode;
 
-    internal GameServicesSignIn(World world, HttpClient http, Func<Uri> serviceUrl)
+    internal GameServicesSignIn(World world, CloudTraffic http, Func<Uri> serviceUrl)
     {
         _world = world;
         _http = http;
@@ -77,20 +77,23 @@ public sealed class GameServicesSignIn
 
     /// <summary>A fresh auth code without asking the player (used to renew an expired token).</summary>
     internal Task<string> SilentAuthCodeAsync(CancellationToken cancellationToken) =>
-        Task.Run(() => FetchCodeAsync(requireExistingKey: true, cancellationToken), cancellationToken);
+        _http.Run(() => FetchCodeAsync(requireExistingKey: true, cancellationToken), cancellationToken);
 
-    private Task RequestCodeAsync(Action<bool> completion, bool requireExistingKey) => Task.Run(async () =>
+    private Task RequestCodeAsync(Action<bool> completion, bool requireExistingKey) => _http.Run(async () =>
     {
         try
         {
             _serverAuthCode = await FetchCodeAsync(requireExistingKey, CancellationToken.None).ConfigureAwait(false);
             LastError = null;
             completion(true);
+            return true;
         }
-        catch (Exception e) when (e is CloudException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            LastError = e.Message;
+            // Whatever went wrong, the caller hears of it: a sign-in must never just stop.
+            LastError = e is CloudException or IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
             completion(false);
+            return false;
         }
     });
 

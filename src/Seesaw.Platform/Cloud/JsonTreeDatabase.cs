@@ -10,11 +10,11 @@ namespace Seesaw.Platform.Cloud;
 /// </summary>
 public sealed class JsonTreeDatabase
 {
-    private readonly HttpClient _http;
+    private readonly CloudTraffic _http;
     private readonly CloudAuth _auth;
     private Uri _databaseUrl;
 
-    internal JsonTreeDatabase(HttpClient http, CloudAuth auth, Uri defaultUrl)
+    internal JsonTreeDatabase(CloudTraffic http, CloudAuth auth, Uri defaultUrl)
     {
         _http = http;
         _auth = auth;
@@ -33,10 +33,14 @@ public sealed class JsonTreeDatabase
     internal Task UpdateAsync(string path, IEnumerable<KeyValuePair<string, object>> children, CancellationToken cancellationToken)
     {
         var body = TreeJson.Write(children);
-        return Task.Run(async () => { using var _ = await SendAsync(HttpMethod.Patch, path, body, cancellationToken).ConfigureAwait(false); }, cancellationToken);
+        return _http.Run(async () =>
+        {
+            using var _ = await SendAsync(HttpMethod.Patch, path, body, cancellationToken).ConfigureAwait(false);
+            return true;
+        }, cancellationToken);
     }
 
-    internal Task<TreeSnapshot> GetAsync(string path, CancellationToken cancellationToken) => Task.Run(async () =>
+    internal Task<TreeSnapshot> GetAsync(string path, CancellationToken cancellationToken) => _http.Run(async () =>
     {
         using var answer = await SendAsync(HttpMethod.Get, path, null, cancellationToken).ConfigureAwait(false);
         return new TreeSnapshot(path, TreeJson.Read(answer.RootElement));

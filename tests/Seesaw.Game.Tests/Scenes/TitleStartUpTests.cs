@@ -120,34 +120,55 @@ public class TitleStartUpTests
     }
 
     [Fact]
-    public void With_the_switch_on_start_up_stops_at_25_and_says_cloud_save_is_not_there_yet()
+    public void With_the_switch_on_a_declined_sign_in_offers_retry_and_play_offline()
     {
         using var folder = new TempFolder();
         TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _lives = "2", _cloudToggleOn = "True" });
         var world = TestGame.AtTitle(folder.Path);
         Assert.True(world.Find("CloudSaveToggle")!.GetComponent<ToggleButton>()!.currentSetting);
         Assert.True(world.Log.Contains("Toggle state: True"));
+        Assert.Null(world.Find("RetryButton"));
 
         TestGame.Click(world, "StartButton");
-        TestGame.Step(world, 30);
+        TestGame.Step(world);
+        Assert.NotNull(world.Find("SignInDialog"));
+        TestGame.Click(world, "SignInCancelButton");
+        StepUntilActive(world, "RetryButton");
 
         Assert.Equal("Title", Scene(world));
         Assert.Equal(0.25f, BarWidth(world));
-        Assert.Equal("Cloud save is not available yet.\nSwitch it off and press Start again.", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
-        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Cloud save is not available yet"));
+        Assert.StartsWith("Signing in to cloud save did not work.", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text == "Usermanager: Failed to sign into Vantor Services");
+        Assert.NotNull(world.Find("RetryButton"));
         var file = TestGame.ReadFile(folder.File("savegame.dat"));
         Assert.Equal(("True", "2"), (file._cloudToggleOn, file._lives));
 
-        // Doing as the line says, switch off and Start again, plays on from the local file.
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world, 5);
-        Assert.Equal("Title", Scene(world));
-        TestGame.Click(world, "CloudSaveToggle");
-        TestGame.Click(world, "StartButton");
+        // Retry asks again; declining again leaves the same choice.
+        TestGame.Click(world, "RetryButton");
+        TestGame.Step(world);
+        Assert.Null(world.Find("RetryButton"));
+        TestGame.Click(world, "SignInCancelButton");
+        StepUntilActive(world, "PlayOfflineButton");
+
+        // Play offline switches cloud save off and goes on with the local record.
+        TestGame.Click(world, "PlayOfflineButton");
         TestGame.Step(world, 5);
         Assert.Equal("Level", Scene(world));
         Assert.Equal(2, TestGame.ControllerOf(world).lives);
         Assert.Equal("False", TestGame.ReadFile(folder.File("savegame.dat"))._cloudToggleOn);
+        Assert.False(world.Find("CloudSaveToggle") is { } t && t.GetComponent<ToggleButton>()!.currentSetting);
+    }
+
+    // The sign-in answers from a worker thread; its answer shows on a frame after it arrives.
+    private static void StepUntilActive(World world, string name)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (world.Find(name) is null)
+        {
+            Assert.True(DateTime.UtcNow < deadline, name + " did not appear");
+            TestGame.Step(world);
+            Thread.Sleep(1);
+        }
     }
 
     [Fact]

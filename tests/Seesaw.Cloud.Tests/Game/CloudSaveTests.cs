@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Coordination;
+using Seesaw.Engine.Services;
+using Seesaw.Engine.UI;
+
+namespace Seesaw.Cloud.Tests.Game;
+
+/// <summary>The game's cloud save against the real service: start-up, saves, loads and their failures.</summary>
+public class CloudSaveTests
+{
+    [Fact]
+    public async Task Switched_on_the_game_saves_sixteen_entries_to_the_node_and_leaves_the_local_file()
+    {
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
+        var folder = GameRig.NewDataFolder();
+        GameRig.WriteSaveFile(folder, v => { v._lives = "2"; v._coins = "40"; v._cloudToggleOn = "True"; });
+        using var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri);
+
+        rig.StartAndSignIn();
+        rig.StepUntil(() => rig.Scene == "Level", "the map opening");
+        // No node yet: the map opens with a new player's stock, whatever the local file holds.
+        Assert.Equal((3, 2000), (rig.Manager.lives, rig.Manager.coins));
+        Assert.True(rig.World.Log.Contains("No data returned"));
+
+        rig.Manager.AddCoins(5);
+        rig.Manager.Save();
+        rig.StepUntil(() => !rig.Manager.dm.HasUnsavedCloudRecord, "the save landing");
+        Assert.True(rig.World.Log.Contains("Datamanager: UpdateChildren Completed"));
+
+        var node = (await GameRig.NodeOf(server, await GameRig.PlayerOf(server, folder)))!;
+        Assert.Equal(SaveFields.All.Select(f => f.Name), node.Select(kv => kv.Key));
+        Assert.Equal(2005, (int)node["coins"]!);
+        Assert.True((bool)node["soundOn"]!);
+        var lastOpened = (string)node["lastOpened"]!;
+        Assert.DoesNotContain(":", lastOpened);
+        Assert.Equal(TimeSpan.Zero, DateTime.Parse(lastOpened, CultureInfo.CurrentCulture).TimeOfDay);
+        Assert.Contains(":", (string)node["unlimitedLivesTimeEnd"]!);
+        _ = DateTime.Parse((string)node["unlimitedLivesTimeEnd"]!, CultureInfo.CurrentCulture);
+
+        var file = rig.ReadSaveFile();
+        Assert.Equal(("2", "40", "True"), (file._lives, file._coins, file._cloudToggleOn));
+        Directory.Delete(folder, true);
+    }
+
+    public static TheoryData<string, string, string?> Nodes() => new()
+    {
+        // node (lives, coins and so on are filled in), what to change, and the lives the map shows (null: no map)
+        { "older node", "-levelSelectorTutorialRun -indicateGameObjectiveTutorialRun -indicateMovingSliderTutorialRun -soundOn", "4" },
+        { "extra key", "+favouriteColour=\"green\"", "4" },
+        { "lives as digits", "lives=\"7\"", "7" },
+        { "lives not a number", "lives=\"seven\"", null },
+        { "coins missing", "-coins", null },
+        { "lives too large", "lives=99999999999", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Nodes))]
+    public async Task A_stored_node_loads_as_its_texts_read_or_start_up_offers_a_way_out(string name, string change, string? lives)
+    {
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
+        var folder = GameRig.NewDataFolder();
+        GameRig.WriteSaveFile(folder, v => { v._lives = "1"; v._cloudToggleOn = "True"; });
+        var player = await GameRig.PlayerOf(server, folder);
+        var node = NodeWith(change);
+        await server.Send(HttpMethod.Put, player.NodeUrl, node.ToJsonString(), player.Token);
+
+        using var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri);
+        rig.StartAndSignIn();
+        if (lives is not null)
+        {
+            rig.StepUntil(() => rig.Scene == "Level", name + ": the map opening");
+            Assert.Equal(int.Parse(lives), rig.Manager.lives);
+            Assert.Equal(42, rig.Manager.coins);
+            if (change.Contains("-soundOn"))
+            {
+                Assert.Equal((0, 0, 0, true), (rig.Manager.levelSelectorTutorialRun, rig.Manager.indicateGameObjectiveTutorialRun,
+                    rig.Manager.indicateMovingSliderTutorialRun, rig.Manager.soundOn));
+            }
+            if (change.StartsWith('+')) Assert.True(rig.World.Log.Contains("VALUE: green : KEY: favouriteColour"));
+        }
+        else
+        {
+            rig.StepUntilActive("RetryButton");
+            Assert.Equal("Title", rig.Scene);
+            Assert.Equal(75, rig.Manager.sliderValue);
+            Assert.StartsWith("Your cloud save could not be loaded.", rig.World.Find("TitleStatus")!.GetComponent<Label>()!.Text);
+            rig.Click("PlayOfflineButton");
+            rig.StepUntil(() => rig.Scene == "Level", "playing offline");
+            Assert.Equal(1, rig.Manager.lives);
+        }
+        Directory.Delete(folder, true);
+    }
+
+    private static JsonObject NodeWith(string change)
+    {
+        var node = new JsonObject();
+        foreach (var field in SaveFields.All)
+        {
+            node[field.Name] = field.Kind switch
+            {
+                SaveFieldKind.Bool => JsonValue.Create(true),
+                SaveFieldKind.DateAndTime => JsonValue.Create(new DateTime(2026, 12, 20, 10, 0, 5).ToString("G", CultureInfo.CurrentCulture)),
+                SaveFieldKind.ShortDate => JsonValue.Create(new DateTime(2026, 12, 20).ToString("d", CultureInfo.CurrentCulture)),
+                _ => JsonValue.Create(field.Name == "coins" ? 42 : field.Name == "lives" ? 4 : 1),
+            };
+        }
+        node["unlimitedLivesEnabled"] = false;
+        foreach (var part in change.Split(' '))
+        {
+            if (part.StartsWith('-')) node.Remove(part[1..]);
+            else
+            {
+                var (key, value) = (part.TrimStart('+').Split('=')[0], part.Split('=')[1]);
+                node[key] = JsonNode.Parse(value);
+            }
+        }
+        return node;
+    }
+
+    [Fact]
+    public async Task With_the_switch_on_and_no_one_signed_in_nothing_is_written_and_a_read_says_why()
+    {
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
+        var folder = GameRig.NewDataFolder();
+        using var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri);
+        var gm = TitleManager(rig);
+        gm.dm.SetCloudToggleState(true);
+        var before = File.ReadAllBytes(rig.SaveFile);
+
+        gm.Save();
+        string? readError = null;
+        gm.dm.ReadGameData(_ => Assert.Fail("no record"), m => readError = m, () => Assert.Fail("no new user"));
+
+        Assert.Contains(rig.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text == "DataManager: userId is not set");
+        Assert.Equal("DataManager: userId is not set", readError);
+        Assert.Equal(before, File.ReadAllBytes(rig.SaveFile));
+        Assert.False(gm.dm.HasUnsavedCloudRecord);
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public async Task A_failed_cloud_save_is_marked_on_the_map_and_tried_again_until_it_lands()
+    {
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
+        var folder = GameRig.NewDataFolder();
+        GameRig.WriteSaveFile(folder, v => v._cloudToggleOn = "True");
+        using var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri);
+        rig.StartAndSignIn();
+        rig.StepUntil(() => rig.Scene == "Level", "the map opening");
+        var dm = rig.Manager.dm;
+        dm.firstRetryPause = TimeSpan.FromMilliseconds(50);
+        Assert.Null(rig.World.Find("CloudPendingMark"));
+
+        // The service goes away: the save fails, the map says so, and it is tried again and again.
+        var liveUrl = dm.databaseUrl;
+        dm.databaseUrl = "http://127.0.0.1:" + FreePort() + "/";
+        rig.Manager.AddCoins(7);
+        rig.Manager.Save();
+        rig.StepUntil(() => rig.World.Log.Count("Cloud save: trying again in 0.1 s") > 0, "a second retry");
+        Assert.NotNull(rig.World.Find("CloudPendingMark"));
+        Assert.Contains(rig.World.Log.Lines, l => l.Text.StartsWith("DataManager: UpdateChildren Failed "));
+        Assert.False(dm.FlushCloudSave(TimeSpan.FromMilliseconds(300)));
+
+        // It comes back: the waiting save lands and the mark goes.
+        rig.Platform.Database.DatabaseUrl = liveUrl;
+        rig.StepUntil(() => !dm.HasUnsavedCloudRecord, "the retried save landing");
+        rig.Step(2);
+        Assert.Null(rig.World.Find("CloudPendingMark"));
+        var node = (await GameRig.NodeOf(server, await GameRig.PlayerOf(server, folder)))!;
+        Assert.Equal(2007, (int)node["coins"]!);
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public async Task A_service_that_never_answers_ends_start_up_with_retry_and_play_offline()
+    {
+        using var silent = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var folder = GameRig.NewDataFolder();
+        GameRig.WriteSaveFile(folder, v => { v._lives = "2"; v._cloudToggleOn = "True"; });
+        using var rig = new GameRig(folder, "http://127.0.0.1:" + ((System.Net.IPEndPoint)silent.LocalEndpoint).Port + "/");
+        rig.Manager.cloudAnswerTimeout = TimeSpan.FromSeconds(1);
+
+        rig.Click("StartButton");
+        rig.StepUntilActive("SignInButton");
+        await Task.Delay(1500); // the player takes their time: that is not the service's silence
+        rig.Step();
+        Assert.Null(rig.World.Find("RetryButton"));
+        rig.Click("SignInButton");
+        rig.StepUntilActive("RetryButton", 5);
+        Assert.Equal("Title", rig.Scene);
+        Assert.StartsWith("The cloud save service did not answer.", rig.World.Find("TitleStatus")!.GetComponent<Label>()!.Text);
+
+        rig.Click("PlayOfflineButton");
+        rig.StepUntil(() => rig.Scene == "Level", "playing offline");
+        Assert.Equal(2, rig.Manager.lives);
+        Assert.Equal("False", rig.ReadSaveFile()._cloudToggleOn);
+        Directory.Delete(folder, true);
+    }
+
+    private static GameManager TitleManager(GameRig rig) => rig.World.FindObjectOfType<GameManager>()!;
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}

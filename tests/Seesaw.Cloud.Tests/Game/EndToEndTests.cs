@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Coordination;
+
+namespace Seesaw.Cloud.Tests.Game;
+
+/// <summary>The game and the service as players and operators run them: two processes on loopback.</summary>
+public class EndToEndTests
+{
+    private sealed record Run(int ExitCode, string Output);
+
+    private static Run RunGame(string dataDir, string cloudUrl, string script, params string[] extra)
+    {
+        var scriptFile = Path.Combine(dataDir, "run.script");
+        File.WriteAllText(scriptFile, script);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Seesaw.dll"), "--headless", "--data-dir", dataDir,
+                     "--cloud-url", cloudUrl, "--script", scriptFile, "--seed", "5" }.Concat(extra))
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(180_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not end:\n" + output.Result + errors.Result);
+        }
+        return new Run(process.ExitCode, output.Result + errors.Result);
+    }
+
+    private static JsonElement Dump(string path)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllText(path));
+        return document.RootElement.Clone();
+    }
+
+    [Fact]
+    public async Task Progress_played_with_cloud_save_comes_back_from_the_service_and_without_it_the_game_plays_offline()
+    {
+        var serviceDir = Directory.CreateTempSubdirectory("seesaw-e2e-service-").FullName;
+        var gameDir = GameRig.NewDataFolder();
+        try
+        {
+            using (var service = await ServiceProcess.StartAsync(serviceDir, postgres: null))
+            {
+                var url = service.Address.AbsoluteUri;
+                var played = Path.Combine(gameDir, "played.json");
+                var first = RunGame(gameDir, url, $"""
+                    until StartButton
+                    click CloudSaveToggle
+                    click StartButton
+                    until SignInButton 10
+                    click SignInButton
+                    until Level1Done 300
+                    dump {played}
+                    """, "--autoplay");
+                Assert.True(first.ExitCode == 0, first.Output);
+                Assert.Equal(1, Dump(played).GetProperty("player").GetProperty("levelComplete").GetInt32());
+
+                // The local file kept what it had before cloud save went on: the next start's progress is the cloud's.
+                var local = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(gameDir, GameController.SaveFileName)));
+                Assert.Equal(("0", "True"), (local._levelComplete, local._cloudToggleOn));
+
+                var restarted = Path.Combine(gameDir, "restarted.json");
+                var second = RunGame(gameDir, url, $"""
+                    until StartButton
+                    click StartButton
+                    until SignInButton 10
+                    click SignInButton
+                    until Level1Done 20
+                    dump {restarted}
+                    """);
+                Assert.True(second.ExitCode == 0, second.Output);
+                var dump = Dump(restarted);
+                Assert.Equal("Level", dump.GetProperty("scene").GetString());
+                Assert.Equal(1, dump.GetProperty("player").GetProperty("levelComplete").GetInt32());
+                Assert.Contains("Read data", second.Output);
+            }
+
+            // The service is gone: the title says so within 15 s and the player goes on offline.
+            var offline = Path.Combine(gameDir, "offline.json");
+            var third = RunGame(gameDir, "http://127.0.0.1:" + FreePort() + "/", $"""
+                until StartButton
+                click StartButton
+                until SignInButton 10
+                click SignInButton
+                until RetryButton 15
+                click PlayOfflineButton
+                until Level1 10
+                dump {offline}
+                """);
+            Assert.True(third.ExitCode == 0, third.Output);
+            var offlineDump = Dump(offline);
+            Assert.Equal("Level", offlineDump.GetProperty("scene").GetString());
+            Assert.Equal(0, offlineDump.GetProperty("player").GetProperty("levelComplete").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(serviceDir, true);
+            Directory.Delete(gameDir, true);
+        }
+    }
+
+    private static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
