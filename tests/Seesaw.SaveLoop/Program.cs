@@ -1,0 +1,34 @@
+using Coordination;
+using Seesaw.Engine.Core;
+using Seesaw.Engine.Hosting;
+
+// Saves the record again and again, the coin count going up by one each time, and prints
+// "saved N" once each save has returned. It starts as the game does (leftovers of a killed run
+// are cleaned, the record is read, from the previous copy if need be) and goes on from the coins it finds.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: Seesaw.SaveLoop DATA-DIR");
+    return 2;
+}
+var world = new World(new WorldOptions { DataFolder = args[0], Now = new DateTime(2026, 12, 21, 9, 0, 0), Seed = 1 });
+world.Log.AddSink(line => { if (line.Level == Seesaw.Engine.Services.LogLevel.Error) Console.WriteLine("error " + line.Text); });
+world.Scenes.Register("Bare", _ => { });
+world.Scenes.LoadNow("Bare");
+var controller = world.CreateObject("GameController");
+controller.Tag = "GameController";
+var dm = controller.AddComponent<DataManager>();
+dm.localSaveFilename = "savegame.dat";
+var gm = controller.AddComponent<GameManager>();
+gm.dm = dm;
+world.StepFrame(HeadlessHost.FrameTime);
+
+var stored = dm.ReadLocalStorage();
+int coins = stored is null ? 0 : int.Parse(stored._coins, System.Globalization.CultureInfo.CurrentCulture);
+Console.WriteLine("ready " + coins + (dm.RestoredFromPrevious ? " restored" : ""));
+while (true)
+{
+    gm.coins = ++coins;
+    gm.Save();
+    if (gm.IsSaveFailing) { Console.WriteLine("failed " + coins); return 1; }
+    Console.WriteLine("saved " + coins);
+}
