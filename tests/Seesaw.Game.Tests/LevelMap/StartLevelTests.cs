@@ -1,0 +1,111 @@
+using Seesaw.Engine.UI;
+using Seesaw.Platform.Ads;
+
+namespace LevelMap.Tests;
+
+public class StartLevelTests
+{
+    private static MapGame OpenOn(int level, Action<Coordination.GameManager>? setup = null)
+    {
+        var game = new MapGame(gm => { gm.levelComplete = 5; setup?.Invoke(gm); });
+        game.Click("Level" + level);
+        Assert.True(game.Shows("StartLevelDialog"));
+        return game;
+    }
+
+    private static (bool Spells, bool Bombs) Marks(MapGame game) => (game.Shows("SpellsSelected"), game.Shows("BombsSelected"));
+
+    [Fact]
+    public void The_dialog_shows_the_level_and_the_stocks_and_hides_the_header_while_open()
+    {
+        using var game = OpenOn(4, gm => (gm.zappers, gm.bombs) = (5, 6));
+        Assert.Equal(["Level 4", "5", "6"], new[] { "StartLevelText", "SpellsText", "BombsText" }.Select(n => game.World.Find(n)!.GetComponent<Label>()!.Text));
+        Assert.False(game.Shows("Hud"));
+        Assert.False(game.Level(1).active);
+
+        // A second request while it is open keeps its level.
+        game.StartDialog.startLevel(2);
+        Assert.Equal("Level 4", game.World.Find("StartLevelText")!.GetComponent<Label>()!.Text);
+
+        game.Click("CloseStartButton");
+        Assert.False(game.Shows("StartLevelDialog"));
+        Assert.True(game.Shows("Hud"));
+        Assert.True(game.Level(1).active);
+    }
+
+    [Fact]
+    public void At_most_one_booster_is_chosen_and_the_choice_stays_across_a_close_and_reopen()
+    {
+        using var game = OpenOn(4);
+        Assert.Equal((false, false), Marks(game));
+        game.Click("SpellsButton");
+        Assert.Equal((true, false), Marks(game));
+        Assert.Equal("\u2714", game.World.Find("SpellsSelectedMark")!.GetComponent<Label>()!.Text);
+        game.Click("BombsButton");
+        Assert.Equal((false, true), Marks(game));
+        Assert.Equal(Boosters.bombs, game.StartDialog.boosterSelected);
+
+        game.Click("CloseStartButton");
+        game.Click("Level5");
+        Assert.Equal("Level 5", game.World.Find("StartLevelText")!.GetComponent<Label>()!.Text);
+        Assert.Equal((false, true), Marks(game));
+
+        game.Click("BombsButton");
+        Assert.Equal((false, false), Marks(game));
+        Assert.Equal(Boosters.deselected, game.StartDialog.boosterSelected);
+    }
+
+    [Fact]
+    public void A_booster_with_no_stock_cannot_be_chosen_and_its_button_says_so()
+    {
+        using var game = OpenOn(3, gm => (gm.zappers, gm.bombs) = (0, 2));
+        Assert.False(game.ButtonNamed("SpellsButton").Interactable);
+        Assert.True(game.ButtonNamed("BombsButton").Interactable);
+        game.StartDialog.selectSpells(); // even when asked directly
+        Assert.Equal(Boosters.deselected, game.StartDialog.boosterSelected);
+        Assert.False(game.Shows("SpellsSelected"));
+    }
+
+    [Fact]
+    public void Play_saves_the_record_before_the_booster_is_taken_and_starts_the_level()
+    {
+        using var game = OpenOn(3, gm => (gm.zappers, gm.bombs) = (5, 6));
+        game.Click("BombsButton");
+        game.Click("PlayButton");
+        Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
+        Assert.Equal((3, Boosters.bombs, 5), (game.Gm.currentLevel, game.Gm.currentBooster, game.Gm.bombs));
+        Assert.Equal("6", TestGame.ReadFile(System.IO.Path.Combine(game.Folder, "savegame.dat"))._bombs);
+    }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(0, true, true)] // unlimited lives bought at 0 lives: the player may play
+    [InlineData(2, false, true)]
+    public void Play_is_open_with_a_life_or_while_unlimited_lives_run(int lives, bool unlimited, bool playable)
+    {
+        using var game = OpenOn(2, gm =>
+        {
+            gm.lives = lives;
+            if (unlimited) gm.SetUnlimitedLives(2);
+        });
+        Assert.Equal(playable, game.ButtonNamed("PlayButton").Interactable);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_ad_button_starts_the_level_after_the_ad_whether_or_not_it_paid_a_life(bool adPlays, int lifePaid)
+    {
+        using var game = OpenOn(2, gm => gm.lives = 0);
+        if (adPlays)
+        {
+            AdServices.Placements(game.World).Initialize("test", testMode: true);
+            game.Wait(1);
+        }
+        game.Click("StartAdButton");
+        for (int i = 0; i < 60 * 12 && game.World.Scenes.ActiveScene!.Name != "Play"; i++) game.Step();
+        Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(lifePaid, game.Gm.lives);
+        Assert.Equal(lifePaid.ToString(), TestGame.ReadFile(System.IO.Path.Combine(game.Folder, "savegame.dat"))._lives);
+    }
+}
