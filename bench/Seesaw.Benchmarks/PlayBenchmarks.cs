@@ -26,7 +26,9 @@ public sealed class AutoplayedLevel : IDisposable
         gm.currentLevel = level;
         gm.indicateMovingSliderTutorialRun = 1;
         gm.indicateGameObjectiveTutorialRun = 1;
+        // A long run's log is full: a new line then takes an old one's place without growing it.
         World.Log.Capacity = 256;
+        for (int i = 0; i < World.Log.Capacity; i++) World.Log.Trace("warm-up {0}", i);
         World.Scenes.LoadNow(PlayScene.Name);
         Player = player ?? new AutoPlayer(walkMenus: false);
     }
@@ -80,14 +82,16 @@ public class PlayBenchmarks
 /// <summary>
 /// A measured run printed to the console (<c>dotnet run -c Release -- measure</c>): per level,
 /// frames per second of game logic, bytes allocated per frame over the whole level (from its first
-/// frame of play to the frame that leaves it), how many frames allocated at all and the largest.
+/// frame of play to the frame that leaves it), split into play (flight, landings, collection, up
+/// to the last milestone or a fall) and the end of the level (the win show and the panels), how
+/// many frames allocated at all and the largest.
 /// </summary>
 public static class PlayMeasure
 {
     public static void Run(int rounds = 3)
     {
-        Console.WriteLine("level  frames  game-s   logic-fps  bytes/frame  allocating-frames  largest-frame-bytes");
-        long totalFrames = 0, totalBytes = 0, totalAllocating = 0;
+        Console.WriteLine("level  frames  game-s   logic-fps  bytes/frame  play-B/frame  end-B/frame  allocating-frames  largest-frame-bytes");
+        long totalFrames = 0, totalBytes = 0, totalAllocating = 0, totalPlayFrames = 0, totalPlayBytes = 0;
         double totalSeconds = 0;
         for (int round = 0; round < rounds; round++)
         {
@@ -97,16 +101,20 @@ public static class PlayMeasure
                 // Allocation, frame by frame.
                 using var run = new AutoplayedLevel(level);
                 run.Frame(); // the scene's first frame: starts and the grid
-                int frames = 0, allocating = 0;
-                long bytes = 0, largest = 0;
+                var score = run.World.FindWithTag("scoreSystem")!.GetComponent<ScoreSystem>()!;
+                var boxes = run.World.FindObjectsOfType<Game.Movement.velocityOnBounce>().ToArray();
+                int frames = 0, allocating = 0, playFrames = 0;
+                long bytes = 0, largest = 0, playBytes = 0;
                 while (run.InPlay && frames < 60 * 300)
                 {
+                    bool inPlay = !score.finished && !Array.Exists(boxes, b => b.hasFallen);
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     run.Frame();
                     long used = GC.GetAllocatedBytesForCurrentThread() - before;
                     if (!run.InPlay) break; // the frame that built the map is not play
                     frames++;
                     bytes += used;
+                    if (inPlay) { playFrames++; playBytes += used; }
                     if (used > 0) allocating++;
                     largest = Math.Max(largest, used);
                 }
@@ -118,9 +126,10 @@ public static class PlayMeasure
                 clock.Stop();
                 if (!print) continue;
                 totalFrames += frames; totalBytes += bytes; totalAllocating += allocating; totalSeconds += clock.Elapsed.TotalSeconds;
-                Console.WriteLine($"{level,5}  {frames,6}  {frames / 60.0,6:0.0}  {n / clock.Elapsed.TotalSeconds,10:0}  {bytes / (double)frames,11:0.0}  {allocating,17}  {largest,19}");
+                totalPlayFrames += playFrames; totalPlayBytes += playBytes;
+                Console.WriteLine($"{level,5}  {frames,6}  {frames / 60.0,6:0.0}  {n / clock.Elapsed.TotalSeconds,10:0}  {bytes / (double)frames,11:0.0}  {playBytes / (double)Math.Max(1, playFrames),12:0.0}  {(bytes - playBytes) / (double)Math.Max(1, frames - playFrames),11:0.0}  {allocating,17}  {largest,19}");
             }
         }
-        Console.WriteLine($"all    {totalFrames,6}  {totalFrames / 60.0,6:0.0}  {totalFrames / totalSeconds,10:0}  {totalBytes / (double)totalFrames,11:0.0}  {totalAllocating,17}");
+        Console.WriteLine($"all    {totalFrames,6}  {totalFrames / 60.0,6:0.0}  {totalFrames / totalSeconds,10:0}  {totalBytes / (double)totalFrames,11:0.0}  {totalPlayBytes / (double)Math.Max(1, totalPlayFrames),12:0.0}  {(totalBytes - totalPlayBytes) / (double)Math.Max(1, totalFrames - totalPlayFrames),11:0.0}  {totalAllocating,17}");
     }
 }

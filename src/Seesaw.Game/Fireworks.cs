@@ -36,6 +36,15 @@ public sealed class Fireworks : Component
     /// <summary>Half the width, in world units, over which rockets leave.</summary>
     public float launchSpread = 3f;
 
+    // Rockets are used again once they are spent, so a long show makes its few rockets early and
+    // then allocates nothing for them. (Each burst keeps its own score sign: it stays up, hidden.)
+    private readonly List<SceneObject> _idleRockets = new();
+    private readonly List<(SceneObject Rocket, double LaunchedAt)> _flying = new();
+
+    // A rocket is spent only after it had time to start and play: at launch its systems are still empty.
+    private const double SpentCheckAfter = 0.25;
+    private const string ShowScoreTrigger = "showscore";
+
     // The show may begin in the very frame the object is switched on, before its first start,
     // so the idle state is set at construction and the start step leaves a running show alone.
     public override void Start() { }
@@ -69,6 +78,7 @@ public sealed class Fireworks : Component
     {
         if (running && Advance()) return;
         RocketScoreCheck();
+        RecycleSpentRockets();
     }
 
     // The show's step; true when the cap ended the show (the burst check then waits a frame).
@@ -106,15 +116,53 @@ public sealed class Fireworks : Component
     private void Launch(CandyFireworks entry, Candy candy)
     {
         if (rocketTemplate is null) return;
-        var rocket = World.Instantiate(rocketTemplate, sceneObject);
+        var rocket = TakeRocket(rocketTemplate);
         rocket.SetActive(true);
-        var p = rocket.LocalPosition;
+        var p = rocketTemplate.LocalPosition;
         rocket.LocalPosition = p with { X = p.X + World.Random.Range(-launchSpread, launchSpread) };
         if (rocket.GetComponent<ShownCandyCounter>() is { } counter) counter.score = candy.scoreEarned;
         if (KindMaterial(entry) is { } material && rocket.GetComponent<ParticleRenderer>() is { } renderer)
             renderer.Material = material;
+        // A new rocket plays when it starts; one used before plays again now.
+        if (rocket.GetComponent<ParticleSystem>() is { IsStarted: true } body) body.Play();
         liveRockets.Add(rocket);
-        World.Destroy(rocket, 10f);
+        _flying.Add((rocket, World.Time.Time));
+    }
+
+    private SceneObject TakeRocket(SceneObject template)
+    {
+        while (_idleRockets.Count > 0)
+        {
+            var idle = _idleRockets[^1];
+            _idleRockets.RemoveAt(_idleRockets.Count - 1);
+            if (!idle.IsDestroyed) return idle;
+        }
+        return World.Instantiate(template, sceneObject);
+    }
+
+    // A rocket whose shell, trail and sparks have all died is put away for the next launch.
+    private void RecycleSpentRockets()
+    {
+        for (int i = _flying.Count - 1; i >= 0; i--)
+        {
+            var (rocket, launchedAt) = _flying[i];
+            if (rocket.IsDestroyed) { _flying.RemoveAt(i); continue; }
+            if (World.Time.Time - launchedAt < SpentCheckAfter || !Spent(rocket)) continue;
+            _flying.RemoveAt(i);
+            liveRockets.Remove(rocket);
+            rocket.SetActive(false);
+            _idleRockets.Add(rocket);
+        }
+    }
+
+    private static bool Spent(SceneObject rocket)
+    {
+        if (rocket.GetComponent<ParticleSystem>() is not { } body) return true;
+        if (body.isPlaying) return false;
+        var subs = body.SubEmitters;
+        for (int i = 0; i < subs.Count; i++)
+            if (!subs[i].System.IsDestroyed && subs[i].System.particleCount > 0) return false;
+        return true;
     }
 
     private Material? KindMaterial(CandyFireworks entry)
@@ -159,7 +207,7 @@ public sealed class Fireworks : Component
         var sign = World.Instantiate(scoreTemplate, scoreContainer);
         sign.SetActive(true);
         if (sign.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.SetText($"{score}");
-        sign.GetComponent<Animator>()?.SetTrigger("showscore");
+        sign.GetComponent<Animator>()?.SetTrigger(ShowScoreTrigger);
         return sign;
     }
 

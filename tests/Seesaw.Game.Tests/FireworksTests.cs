@@ -205,4 +205,23 @@ public class FireworksTests
         Assert.Same(goalLook, looks[1]);
         Assert.Equal(new[] { red.scoreEarned, goal.scoreEarned }, show.Fireworks.liveRockets.Select(r => r.GetComponent<ShownCandyCounter>()!.score).ToArray());
     }
+
+    [Fact]
+    public void Spent_rockets_are_put_away_and_fly_again_in_the_next_show()
+    {
+        using var show = new Show(duration: 0.3f, maxFireworks: 1000);
+        show.Collect("Red"); show.Collect("Red"); show.Collect("Blue");
+        show.Begin();
+        show.Game.Run(3.5f);
+        var rockets = show.Fireworks.sceneObject.Children.Where(c => c.Name == "Rocket" && c != show.Fireworks.rocketTemplate).ToList();
+        Assert.Equal(3, rockets.Count);
+        Assert.All(rockets, r => Assert.False(r.ActiveSelf));
+        Assert.Equal(3, show.Signs.Count());
+
+        show.Begin();
+        show.Game.Run(3.5f);
+        Assert.Equal(rockets, show.Fireworks.sceneObject.Children.Where(c => c.Name == "Rocket" && c != show.Fireworks.rocketTemplate));
+        Assert.Equal(6, show.Signs.Count());          // the rockets burst again, each with its points
+        Assert.Empty(show.Fireworks.liveRockets);
+    }
 }

@@ -37,9 +37,13 @@ public sealed class ScoreSystem : Component
     // The labels' texts, rewritten in their own buffers only when a number changes.
     private int _shownScore = -1, _shownMilestones = -1, _shownMilestoneCount = -1;
 
+    // Room for every candy of each kind, made as the candies start, so that collecting one allocates nothing.
+    private readonly Dictionary<string, List<Candy>> _roomByKind = new();
+    private readonly Dictionary<string, int> _expectedByKind = new();
+
     public override void Start()
     {
-        candies = new Dictionary<string, Candy>();
+        candies = new Dictionary<string, Candy>(16);
         gameManager = GameManager.Of(World);
         currentLevel = gameManager!.currentLevel;
         score = 0;
@@ -83,10 +87,25 @@ public sealed class ScoreSystem : Component
         else
         {
             candies.Add(candy.candyName, candy);
+            if (_roomByKind.TryGetValue(candy.candyName, out var room))
+            {
+                room.Clear();
+                candy.otherCandies = room;
+            }
             candy.otherCandies.Add(candy);
             candy.candyQuantity = 1;
         }
         OutputScore();
+    }
+
+    /// <summary>A candy of the level has started: keeps room for it among the collected of its kind.</summary>
+    public void Expect(Candy candy)
+    {
+        // The level's candies start together, in its first frame.
+        if (!_roomByKind.TryGetValue(candy.candyName, out var room)) _roomByKind[candy.candyName] = room = new List<Candy>();
+        int expected = _expectedByKind.GetValueOrDefault(candy.candyName) + 1;
+        _expectedByKind[candy.candyName] = expected;
+        room.EnsureCapacity(expected);
     }
 
     public void MilestoneCount()

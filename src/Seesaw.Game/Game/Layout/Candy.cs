@@ -30,6 +30,7 @@ public class Candy : Component
     {
         otherCandies = new List<Candy>();
         scoreSystem = FindWithTag("scoreSystem")?.GetComponent<ScoreSystem>();
+        scoreSystem?.Expect(this);
     }
 
     public override void OnTriggerEnter(SceneObject other)

@@ -3,7 +3,6 @@ using Seesaw.Engine.Animation;
 using Seesaw.Engine.Audio;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Physics;
-using Seesaw.Engine.Timing;
 
 namespace Game.Movement;
 
@@ -47,7 +46,9 @@ public sealed class velocityOnBounce : Component
     public bool isInAir;
     public bool hasLandedAfterDisableAndThrown;
 
-    private readonly WaitSeconds _guardPeriod = Wait.Seconds(0.5f);
+    // After a landing the box does not land again for this long (the board's tip settles).
+    private const float GuardPeriod = 0.5f;
+    private double _waitEndsAt;
 
     /// <summary>The throw speed shared by both boxes of this world.</summary>
     public float xVelocity
@@ -135,7 +136,7 @@ public sealed class velocityOnBounce : Component
         otherBox!.BounceOtherBox();
         wait = true;
         jumpAudioSource?.Play();
-        StartCoroutine(waitForPeriod());
+        _waitEndsAt = World.Time.Time + GuardPeriod;
     }
 
     /// <summary>
@@ -161,14 +162,10 @@ public sealed class velocityOnBounce : Component
         isInAir = true;
     }
 
-    public IEnumerator<object?> waitForPeriod()
-    {
-        yield return _guardPeriod;
-        wait = false;
-    }
-
     public override void Update()
     {
+        // The guard after a landing ends here rather than in a timed step, so a landing allocates nothing.
+        if (wait && World.Time.Time + 1e-9 >= _waitEndsAt) wait = false;
         if (cube!.WorldPosition.Y >= fallPosition || hasFallen) return;
         if (bounceEnabled)
         {
