@@ -227,18 +227,14 @@ public sealed partial class GameManager : Component
         e is IOException && (e.HResult is 28 or 122 // ENOSPC, EDQUOT
             || e.HResult == unchecked((int)0x80070070) || e.HResult == unchecked((int)0x80070027)); // disk full on Windows
 
-    // On the title the player sees it at once in the title's line; elsewhere in the notice over the scene.
+    // On the title also in the title's line; the notice stays a while over whatever scene follows.
     private void ShowSaveProblem(bool diskFull)
     {
-        if (statusText is { IsActiveAndEnabled: true })
-        {
-            statusText.Text = "Progress cannot be saved (see the log)";
-            return;
-        }
+        if (statusText is { IsActiveAndEnabled: true }) statusText.Text = "Progress cannot be saved (see the log)";
         if (saveNotice is not { IsDestroyed: false }) return;
         saveNotice.Text = diskFull
-            ? "The disk is full: progress cannot be saved.\nThe game plays on and saves again when there is room."
-            : "Progress cannot be saved (see the log).\nThe game plays on and tries again.";
+            ? "The disk is full: progress cannot be saved.\nPlay goes on; it saves again when there is room."
+            : "Progress cannot be saved (see the log).\nPlay goes on; it keeps trying.";
         saveNotice.sceneObject.SetActive(true);
         saveNoticeEnd = World.Time.Time + saveNoticeSeconds;
     }

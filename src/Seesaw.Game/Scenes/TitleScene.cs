@@ -67,9 +67,17 @@ public static class TitleScene
         gm.toggleButton = toggle;
         gm.statusText = status;
         // Kept with the controller, so it can show over every scene.
-        var notice = UiKit.Text(world, "SaveProblemNotice", new Vector2(540, 110), "", 38, Rgba.White, outline: true, parent: gm.sceneObject);
-        notice.Size = new Vector2(1040, 120);
-        notice.sceneObject.SetActive(false);
+        var noticeObject = UiKit.Place(world, "SaveProblemNotice", new Vector2(540, 110), gm.sceneObject);
+        var noticePanel = noticeObject.AddComponent<Image>();
+        noticePanel.Size = new Vector2(1020, 150);
+        noticePanel.Shape = ImageShape.Rounded;
+        noticePanel.Color = Rgba.Hex(0x3B2F5C, 230);
+        noticePanel.Shadow = true;
+        var notice = noticeObject.AddComponent<Label>();
+        notice.FontSize = 36;
+        notice.Color = Rgba.White;
+        notice.Size = new Vector2(980, 130);
+        noticeObject.SetActive(false);
         gm.saveNotice = notice;
         world.CreateObject("AdsStartUp").AddComponent<Ads.InitializeAdsScript>();
 

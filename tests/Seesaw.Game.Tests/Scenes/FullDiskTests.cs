@@ -13,15 +13,19 @@ public class FullDiskTests
     {
         using var disk = new SmallDisk(64);
         var file = Path.Combine(disk.Path, "savegame.dat");
-        TestGame.WriteFile(file, new GameDataStringValues(TestGame.Now) { _coins = "55", _lives = "2" });
+        var progress = new GameDataStringValues(TestGame.Now) { _coins = "55", _lives = "2" };
+        TestGame.WriteFile(file, progress);
+        TestGame.WriteFile(file + ".previous", progress);
         var world = TestGame.AtTitle(disk.Path);
+        var saved = File.ReadAllBytes(file);
+
+        disk.Fill(); // Start stores the cloud-save switch: the first write that fails
         TestGame.Click(world, "StartButton");
         TestGame.Step(world);
         var gm = TestGame.ControllerOf(world);
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
-        var saved = File.ReadAllBytes(file);
-
-        disk.Fill();
+        Assert.Equal(55, gm.coins);
+        Assert.NotNull(world.Find("SaveProblemNotice")); // still shown on the map that follows the title
         gm.coins = 56;
         gm.Save();
         gm.coins = 57;
