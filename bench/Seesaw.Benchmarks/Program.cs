@@ -11,6 +11,11 @@ public static class Program
             PlayMeasure.Run();
             return;
         }
+        if (args is ["cloud-load", ..])
+        {
+            CloudLoad.Run(args[1..]);
+            return;
+        }
         if (args is ["levels", ..])
         {
             LevelTable.Run(args[1..]);

@@ -9,6 +9,20 @@ using Microsoft.Extensions.Logging;
 
 namespace Seesaw.Cloud.Tests;
 
+/// <summary>Addresses on this machine where nothing answers.</summary>
+public static class Loopback
+{
+    /// <summary>A port that was free a moment ago: connections to it are refused.</summary>
+    public static int UnusedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
+
 /// <summary>A clock the test moves by hand.</summary>
 public sealed class ManualClock : TimeProvider
 {

@@ -65,5 +65,12 @@ internal static class ApiResults
         {
             await Error(context, e.Status, e.Message);
         }
+        catch (System.Data.Common.DbException e) when (!context.Response.HasStarted)
+        {
+            // Nothing was stored (every write is one transaction); the caller may try again.
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Seesaw.Cloud.Storage")
+                .LogError("The database failed a request to {Path}: {Reason}", context.Request.Path.Value, e.Message);
+            await Error(context, StatusCodes.Status503ServiceUnavailable, "the database is not available; nothing was changed");
+        }
     };
 }

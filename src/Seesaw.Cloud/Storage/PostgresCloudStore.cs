@@ -4,8 +4,24 @@ using Npgsql;
 namespace Seesaw.Cloud.Storage;
 
 /// <summary>PostgreSQL through Npgsql: the store for more players than one machine serves, and for several service instances.</summary>
-public sealed class PostgresCloudStore(string connectionString) : SqlCloudStore(NpgsqlDataSource.Create(connectionString))
+public sealed class PostgresCloudStore(string connectionString) : SqlCloudStore(NpgsqlDataSource.Create(WithPoolLimit(connectionString)))
 {
+    /// <summary>
+    /// Connections one instance keeps at most, unless the connection string says (Maximum Pool Size).
+    /// The driver's own default equals the server's whole default allowance, so one busy instance
+    /// would lock every other client out.
+    /// </summary>
+    public const int DefaultMaxPoolSize = 32;
+
+    private static string WithPoolLimit(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        bool given = connectionString.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase)
+            || connectionString.Contains("Max Pool Size", StringComparison.OrdinalIgnoreCase);
+        if (!given) builder.MaxPoolSize = DefaultMaxPoolSize;
+        return builder.ConnectionString;
+    }
+
     // Any fixed number: instances starting together take turns making the tables.
     private const long SchemaLockId = 0x5EE5A7C10D;
 

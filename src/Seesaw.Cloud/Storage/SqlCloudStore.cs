@@ -28,12 +28,16 @@ public abstract class SqlCloudStore(DbDataSource dataSource) : ICloudStore
 
     public abstract Task InitializeAsync(CancellationToken cancellationToken);
 
+    /// <summary>Waits for this process's turn to write, where the database takes one writer at a time.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>Begins a transaction that holds the player's node against other writers until it ends.</summary>
     protected abstract Task<DbTransaction> BeginNodeWriteAsync(DbConnection connection, string uid, CancellationToken cancellationToken);
 
     public async Task<PlayerIdentity> IssueAuthCodeAsync(string keyHash, string newUid, string displayName, string codeHash,
         DateTimeOffset now, DateTimeOffset expiresAt, CancellationToken cancellationToken)
     {
+        using var turn = await EnterWriteAsync(cancellationToken);
         await using var connection = await DataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         PlayerIdentity player;
@@ -60,6 +64,7 @@ public abstract class SqlCloudStore(DbDataSource dataSource) : ICloudStore
 
     public async Task<PlayerIdentity?> RedeemAuthCodeAsync(string codeHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
+        using var turn = await EnterWriteAsync(cancellationToken);
         await using var connection = await DataSource.OpenConnectionAsync(cancellationToken);
         string uid;
         long expiresAt;
@@ -86,6 +91,7 @@ public abstract class SqlCloudStore(DbDataSource dataSource) : ICloudStore
 
     public async Task UpdateNodeAsync(string uid, Func<string?, string?> change, CancellationToken cancellationToken)
     {
+        using var turn = await EnterWriteAsync(cancellationToken);
         await using var connection = await DataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await BeginNodeWriteAsync(connection, uid, cancellationToken);
         string? before;

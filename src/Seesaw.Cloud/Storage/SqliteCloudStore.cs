@@ -25,6 +25,23 @@ public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.
         await schema.ExecuteNonQueryAsync(cancellationToken);
     }
 
+    // SQLite lets one writer in at a time. Writers of this process queue here rather than meet a
+    // busy database, whose retries sleep far longer than a write takes; other processes on the same
+    // file still meet it, and wait up to the timeout.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken)
+    {
+        await _writer.WaitAsync(cancellationToken);
+        return new Turn(_writer);
+    }
+
+    private sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        private SemaphoreSlim? _gate = gate;
+        public void Dispose() => Interlocked.Exchange(ref _gate, null)?.Release();
+    }
+
     // BEGIN IMMEDIATE: the write lock is taken at the start, so two writers of one node never interleave.
     protected override Task<DbTransaction> BeginNodeWriteAsync(DbConnection connection, string uid, CancellationToken cancellationToken) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));

@@ -137,7 +137,7 @@ public class ClientTests
     {
         await using var rig = await Rig.StartAsync();
         var user = await rig.SignInAsync();
-        var deadUrl = "http://127.0.0.1:" + FreePort() + "/";
+        var deadUrl = "http://127.0.0.1:" + Loopback.UnusedPort() + "/";
         rig.Platform.Database.DatabaseUrl = deadUrl;
         var node = rig.Platform.Database.RootReference.Child("gamemanagerdata/" + user.UserId);
         var failed = await Assert.ThrowsAsync<CloudException>(() => node.GetValueAsync());
@@ -149,14 +149,5 @@ public class ClientTests
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => task);
         Assert.True(task.IsCanceled);
         Assert.Throws<ArgumentException>(() => rig.Platform.Database.DatabaseUrl = "file:///etc/passwd");
-    }
-
-    private static int FreePort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

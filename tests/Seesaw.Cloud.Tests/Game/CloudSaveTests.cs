@@ -155,7 +155,7 @@ public class CloudSaveTests
 
         // The service goes away: the save fails, the map says so, and it is tried again and again.
         var liveUrl = dm.databaseUrl;
-        dm.databaseUrl = "http://127.0.0.1:" + FreePort() + "/";
+        dm.databaseUrl = "http://127.0.0.1:" + Loopback.UnusedPort() + "/";
         rig.Manager.AddCoins(7);
         rig.Manager.Save();
         rig.StepUntil(() => rig.World.Log.Count("Cloud save: trying again in 0.1 s") > 0, "a second retry");
@@ -201,13 +201,4 @@ public class CloudSaveTests
     }
 
     private static GameManager TitleManager(GameRig rig) => rig.World.FindObjectOfType<GameManager>()!;
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

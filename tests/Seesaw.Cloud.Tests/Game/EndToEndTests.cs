@@ -79,7 +79,7 @@ public class EndToEndTests
 
             // The service is gone: the title says so within 15 s and the player goes on offline.
             var offline = Path.Combine(gameDir, "offline.json");
-            var third = RunGame(gameDir, "http://127.0.0.1:" + FreePort() + "/", $"""
+            var third = RunGame(gameDir, "http://127.0.0.1:" + Loopback.UnusedPort() + "/", $"""
                 until StartButton
                 click StartButton
                 until SignInButton 10
@@ -99,14 +99,5 @@ public class EndToEndTests
             Directory.Delete(serviceDir, true);
             Directory.Delete(gameDir, true);
         }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
