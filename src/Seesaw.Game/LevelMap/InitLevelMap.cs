@@ -65,7 +65,7 @@ public sealed class InitLevelMap : Component
         DailyRewardDialog?.GetComponent<DailyRewardsManager>()?.InitializeDailyRewards();
         if (DailyRewardDialog is not null) Dialogs.Show(DailyRewardDialog);
         gameManager.lastOpened = World.Clock.Now;
-        gameManager.spinsAvailable += 1;
+        gameManager.spinsAvailable = SaturatingCount.Add(gameManager.spinsAvailable, 1);
         gameManager.Save();
         refresh = true;
         return true;
@@ -83,7 +83,7 @@ public sealed class InitLevelMap : Component
         }
         var now = World.Clock.Now;
         if (now.ToShortDateString() == gameManager.lastOpened.ToShortDateString()) return false;
-        gameManager.dayCount += 1;
+        gameManager.dayCount = SaturatingCount.Add(gameManager.dayCount, 1);
         return true;
     }
 
