@@ -1,0 +1,57 @@
+#!/usr/bin/env bash
+# Startup benchmark: publishes the game and a bare raylib-cs window (bench/Seesaw.BareWindow) as
+# Native AOT, then runs them in turn, RUNS times each (default 9), in a window under the display
+# (xvfb-run when there is none). Each run starts the program and ends it after its first drawn
+# frame: the game on its title with a fresh data folder (--frames 1). Prints the medians of the
+# program's own "First frame drawn N ms after start", of the whole run's wall time and of the peak
+# memory (/usr/bin/time -v), and the game's ratios to the bare window.
+# Usage: bash bench/startup.sh [RUNS]    (needs the .NET SDK, gcc or clang, /usr/bin/time, xvfb-run without a display)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-9}
+
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$@"
+fi
+
+rid=linux-x64; [ "$(uname -m)" = aarch64 ] && rid=linux-arm64
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+echo "Publishing the game and the bare window ($rid)..."
+dotnet publish src/Seesaw -c Release -r "$rid" -o "$out/game" >"$out/publish.log" 2>&1 || { cat "$out/publish.log"; exit 1; }
+dotnet publish bench/Seesaw.BareWindow -c Release -r "$rid" -o "$out/bare" >>"$out/publish.log" 2>&1 || { cat "$out/publish.log"; exit 1; }
+
+# One run: prints "first-frame-ms wall-ms peak-KiB".
+measure() {
+  local data; data=$(mktemp -d -p "$out")
+  local start end
+  start=$(date +%s%N)
+  /usr/bin/time -v -o "$data/time.txt" "$@" >"$data/out.txt" 2>&1 || true
+  end=$(date +%s%N)
+  local first peak
+  first=$(grep -o 'First frame drawn [0-9]* ms' "$data/out.txt" | grep -o '[0-9]*' | head -1)
+  peak=$(grep 'Maximum resident set size' "$data/time.txt" | grep -o '[0-9]*$')
+  echo "${first:-NaN} $(( (end - start) / 1000000 )) ${peak:-NaN}"
+}
+
+median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+
+: >"$out/game.txt"; : >"$out/bare.txt"
+for ((i = 0; i < runs; i++)); do   # in turn, so that both meet the same machine
+  measure "$out/bare/Seesaw.BareWindow" >>"$out/bare.txt"
+  game_data=$(mktemp -d -p "$out")
+  measure "$out/game/Seesaw" --data-dir "$game_data" --frames 1 >>"$out/game.txt"
+done
+
+for what in bare game; do
+  read -r "${what}_first" < <(cut -d' ' -f1 "$out/$what.txt" | median)
+  read -r "${what}_wall" < <(cut -d' ' -f2 "$out/$what.txt" | median)
+  read -r "${what}_peak" < <(cut -d' ' -f3 "$out/$what.txt" | median)
+done
+awk -v bf="$bare_first" -v bw="$bare_wall" -v bp="$bare_peak" -v gf="$game_first" -v gw="$game_wall" -v gp="$game_peak" -v runs="$runs" 'BEGIN {
+  printf "%-12s %16s %10s %10s\n", "", "first frame ms", "wall ms", "peak MiB"
+  printf "%-12s %16d %10d %10.1f\n", "bare window", bf, bw, bp / 1024
+  printf "%-12s %16d %10d %10.1f\n", "game", gf, gw, gp / 1024
+  printf "%-12s %16.2f %10.2f %10.2f\n", "game / bare", gf / bf, gw / bw, gp / bp
+  printf "(%d runs each, medians)\n", runs
+}'
