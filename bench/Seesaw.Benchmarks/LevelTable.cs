@@ -24,6 +24,7 @@ public static class LevelTable
         float skill = FloatOption(args, "--skill", HumanSkill.DefaultLevel);
         int seed = IntOption(args, "--seed", 1);
         bool perfect = args.Contains("--perfect");
+        bool showLosses = args.Contains("--losses");
         int levels = IntOption(args, "--levels", 17);
         if (perfect) plays = Math.Min(plays, 3);
 
@@ -34,7 +35,7 @@ public static class LevelTable
         {
             int runSeed = seed * 1_000_003 + job.level * 1009 + job.play;
             IFrameDriverFactory make = perfect ? () => new AutoPlayer(walkMenus: false) : () => new HumanLikePlayer(runSeed, HumanSkill.At(skill));
-            results.Add(PlayOnce(job.level, runSeed, make));
+            results.Add(PlayOnce(job.level, runSeed, make, showLosses));
         });
 
         Console.WriteLine(perfect ? $"perfect player, {plays} plays a level" : $"human-like player, skill {skill.ToString(CultureInfo.InvariantCulture)}, {plays} plays a level, seed {seed}");
@@ -57,7 +58,7 @@ public static class LevelTable
 
     private delegate Seesaw.Engine.Hosting.IFrameDriver IFrameDriverFactory();
 
-    private static Play PlayOnce(int level, int seed, IFrameDriverFactory make)
+    private static Play PlayOnce(int level, int seed, IFrameDriverFactory make, bool showLosses)
     {
         using var run = new AutoplayedLevel(level, make(), seed);
         run.Frame(); // the scene's first frame: starts and the grid
@@ -74,7 +75,17 @@ public static class LevelTable
             frames++;
             if (double.IsNaN(releasedAt) && !boxes[0].startWait) releasedAt = world.Time.Time;
             if (score.finished && double.IsNaN(wonAt)) wonAt = world.Time.Time;
-            if (boxes.Any(b => b.hasFallen)) break;
+            if (boxes.Any(b => b.hasFallen))
+            {
+                if (showLosses)
+                {
+                    var b = boxes.First(b => b.hasFallen);
+                    var seesaw = world.FindObjectOfType<playerMovement>()!.sceneObject.WorldPosition.X;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"lost level {level} at {world.Time.Time:0.0} s: box at x {b.cube!.WorldPosition.X:0.00} moving {b.rb!.velocity.X:0.00}, see-saw at {seesaw:0.00}"));
+                }
+                break;
+            }
             // The box in the air may still collect on its way down; the results panel closes the count.
             if (score.finished && world.Find("ResultsExitButton") is not null) break;
         }

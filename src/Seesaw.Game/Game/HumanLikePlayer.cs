@@ -15,7 +15,12 @@ namespace Game;
 /// <param name="AimError">Standard deviation, in world units, of where the see-saw ends up against where it was meant to be.</param>
 /// <param name="HandSpeed">Fastest the hand slides the see-saw, in world units a second (the field is 12.5 wide).</param>
 /// <param name="EdgeMargin">How far inside the board's ends the player dares to let a box come down.</param>
-public sealed record HumanSkill(float ReactionSeconds, float ReactionSpread, float AimError, float HandSpeed, float EdgeMargin)
+/// <param name="DaringMargin">How near the board's ends the player lets a box come down when only that sends it through a star.</param>
+/// <param name="Greed">Points of candy (a candy's points factor each) more than a comfortable catch's that tempt the player to dare.</param>
+/// <param name="MisjudgeChance">Share of catches where the player misreads the fall (a glance away, a wrong guess).</param>
+/// <param name="MisjudgeError">Standard deviation of the aim on such a catch, in world units.</param>
+public sealed record HumanSkill(float ReactionSeconds, float ReactionSpread, float AimError, float HandSpeed, float EdgeMargin,
+    float DaringMargin, float Greed, float MisjudgeChance, float MisjudgeError)
 {
     public const float DefaultLevel = 0.5f;
 
@@ -29,7 +34,11 @@ public sealed record HumanSkill(float ReactionSeconds, float ReactionSpread, flo
             ReactionSpread: 0.05f,
             AimError: Lerp(0.6f, 0.15f, s),
             HandSpeed: Lerp(8f, 20f, s),
-            EdgeMargin: Lerp(0.9f, 0.45f, s));
+            EdgeMargin: Lerp(0.9f, 0.45f, s),
+            DaringMargin: 0.1f,
+            Greed: 4f,
+            MisjudgeChance: Lerp(0.06f, 0.01f, s),
+            MisjudgeError: 1.5f);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
@@ -39,13 +48,16 @@ public sealed record HumanSkill(float ReactionSeconds, float ReactionSpread, flo
 /// A stand-in for a person, for measuring how hard the levels are. It plans each catch like the
 /// built-in <see cref="AutoPlayer"/> but plays it as a hand would: it reacts to a throw or a wall
 /// knock only after a reaction time, foresees no wall knock, puts the see-saw where it meant to
-/// with a random error, and slides it at a hand's speed, all through the same pointer path as the
+/// with a random error (now and then a misjudged fall with a much larger one), and slides it at a
+/// hand's speed, all through the same pointer path as the
 /// mouse. Its random choices come from its own seed, so a run repeats exactly.
 /// </summary>
 public sealed class HumanLikePlayer : IFrameDriver
 {
     /// <summary>How quickly the hand closes on where it aims: it covers most of the way in this many seconds.</summary>
     private const float HandLag = 0.08f;
+    /// <summary>How much more often a fully hurried catch is misjudged than a calm one.</summary>
+    private const float HurryWeight = 4f;
 
     private readonly HumanSkill _skill;
     private readonly Random _random;
@@ -91,8 +103,8 @@ public sealed class HumanLikePlayer : IFrameDriver
         if (!double.IsNaN(_reactAt) && world.Time.Time >= _reactAt)
         {
             _reactAt = double.NaN;
-            _hasAim = _planner.Plan(world, falling, _skill.EdgeMargin, out float planned, foreseeWalls: false);
-            if (_hasAim) _aimX = planned + Gaussian() * _skill.AimError;
+            _hasAim = Choose(world, falling, out float planned, out float fallSeconds);
+            if (_hasAim) _aimX = planned + Gaussian() * AimError(MathF.Abs(planned - _handX), fallSeconds);
         }
         if (!_hasAim) return;
         MoveHand(world, camera);
@@ -144,6 +156,37 @@ public sealed class HumanLikePlayer : IFrameDriver
         if (Vector2.DistanceSquared(at, _lastPointer) < 0.01f) return;
         world.Pointer.MoveTo(at);
         _lastPointer = at;
+    }
+
+    // A comfortable catch, unless only a daring one (nearer the board's end) sends the box through a
+    // star or through enough more candy to tempt the player; with no comfortable catch in sight, a player still lunges for any catch at all.
+    private bool Choose(World world, velocityOnBounce falling, out float planned, out float fallSeconds)
+    {
+        var planner = _planner!;
+        bool comfortable = planner.Plan(world, falling, _skill.EdgeMargin, out planned, foreseeWalls: false);
+        fallSeconds = planner.FallSeconds;
+        if (comfortable && planner.ReachesMilestone) return true;
+        float comfortableScore = comfortable ? planner.BestScore : float.NegativeInfinity;
+        if (planner.Plan(world, falling, _skill.DaringMargin, out float daring, foreseeWalls: false)
+            && (planner.ReachesMilestone || planner.BestScore >= comfortableScore + _skill.Greed))
+        {
+            planned = daring;
+            fallSeconds = planner.FallSeconds;
+            return true;
+        }
+        if (comfortable) return true;
+        bool any = planner.Plan(world, falling, 0f, out planned, foreseeWalls: false);
+        fallSeconds = planner.FallSeconds;
+        return any;
+    }
+
+    // A hurried move is a less accurate one: the error grows with the share of the time left that
+    // the hand needs to get there, and so does the chance of misjudging the fall altogether.
+    private float AimError(float distance, float secondsLeft)
+    {
+        float hurry = Math.Clamp(distance / (_skill.HandSpeed * MathF.Max(secondsLeft, 0.05f)), 0f, 1f);
+        bool misjudged = _random.NextSingle() < _skill.MisjudgeChance * (1 + HurryWeight * hurry);
+        return (misjudged ? _skill.MisjudgeError : _skill.AimError) * (1 + hurry);
     }
 
     // A standard normal draw (Box-Muller).

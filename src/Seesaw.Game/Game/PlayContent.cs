@@ -17,6 +17,12 @@ public readonly record struct CharacterEntry(char Character, string Kind);
 /// <summary>A level's grid: rows top first, and its character table (first match wins).</summary>
 public sealed record LevelGrid(int Level, IReadOnlyList<string> Rows, IReadOnlyList<CharacterEntry> Characters);
 
+/// <summary>
+/// The cells a level's grid may use: with the grid geometry of tuning.json (Candies) these are the
+/// cells a flying box can reach, inside the walls and under the top of a throw.
+/// </summary>
+public readonly record struct LevelField(int Columns, int Rows);
+
 /// <summary>A content file could not be used; the message says which file, where and why.</summary>
 public sealed class ContentException(string message, Exception? inner = null) : Exception(message, inner);
 
@@ -38,15 +44,20 @@ public sealed class PlayContent
 
     private readonly Dictionary<Type, (TuningField Field, TuningValue Value)[]> _tuning;
 
-    private PlayContent(IReadOnlyList<CandyKind> kinds, IReadOnlyList<LevelGrid> levels,
+    /// <summary>Grid characters that leave a gap without an entry in the level's table.</summary>
+    public const string GapCharacters = ". ";
+
+    private PlayContent(IReadOnlyList<CandyKind> kinds, LevelField field, IReadOnlyList<LevelGrid> levels,
         Dictionary<Type, (TuningField Field, TuningValue Value)[]> tuning)
     {
         Kinds = kinds;
+        Field = field;
         Levels = levels;
         _tuning = tuning;
     }
 
     public IReadOnlyList<CandyKind> Kinds { get; }
+    public LevelField Field { get; }
     public IReadOnlyList<LevelGrid> Levels { get; }
 
     /// <summary>The folder the game ships its content in.</summary>
@@ -59,9 +70,11 @@ public sealed class PlayContent
     public static PlayContent Load(string folder)
     {
         var kinds = ReadKinds(ReadFile(folder, KindsFile));
-        var levels = ReadLevels(ReadFile(folder, LevelsFile), kinds);
+        var levelsDoc = ReadFile(folder, LevelsFile);
+        var field = ReadField(levelsDoc);
+        var levels = ReadLevels(levelsDoc, kinds, field);
         var tuning = ReadTuning(ReadFile(folder, TuningFile));
-        return new PlayContent(kinds, levels, tuning);
+        return new PlayContent(kinds, field, levels, tuning);
     }
 
     /// <summary>Sets the fields of a component from its tuning section (the section named like its type).</summary>
@@ -117,7 +130,16 @@ public sealed class PlayContent
         return kinds;
     }
 
-    private static IReadOnlyList<LevelGrid> ReadLevels(JsonDocument doc, IReadOnlyList<CandyKind> kinds)
+    private static LevelField ReadField(JsonDocument doc)
+    {
+        var field = Member(doc.RootElement, "field", LevelsFile, JsonValueKind.Object);
+        string where = $"{LevelsFile}: field";
+        int columns = IntMember(field, "columns", where), rows = IntMember(field, "rows", where);
+        if (columns < 1 || rows < 1) throw new ContentException($"{where}: columns and rows must be at least 1.");
+        return new LevelField(columns, rows);
+    }
+
+    private static IReadOnlyList<LevelGrid> ReadLevels(JsonDocument doc, IReadOnlyList<CandyKind> kinds, LevelField field)
     {
         var levels = new List<LevelGrid>();
         var array = Member(doc.RootElement, "levels", LevelsFile, JsonValueKind.Array);
@@ -149,6 +171,7 @@ public sealed class PlayContent
                 rows.Add(r.GetString()!);
             }
             if (rows.Count == 0) throw new ContentException($"{where}: the grid has no rows.");
+            CheckGrid(rows, characters, field, where);
 
             // A level without a milestone can never be won.
             bool hasMilestone = rows.Any(row => row.Any(cell =>
@@ -161,6 +184,26 @@ public sealed class PlayContent
         }
         if (levels.Count == 0) throw new ContentException($"{LevelsFile}: no levels.");
         return levels;
+    }
+
+    // Every cell is a known character, and the grid stays inside the field the boxes reach:
+    // a typo or a row too long would otherwise leave a candy missing or out of reach unnoticed.
+    private static void CheckGrid(List<string> rows, List<CharacterEntry> characters, LevelField field, string where)
+    {
+        if (rows.Count > field.Rows)
+            throw new ContentException($"{where}: the grid has {rows.Count} rows; the field holds {field.Rows}.");
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            if (row.Length > field.Columns)
+                throw new ContentException($"{where}: row {r + 1} has {row.Length} cells; the field is {field.Columns} wide.");
+            for (int c = 0; c < row.Length; c++)
+            {
+                char cell = row[c];
+                if (GapCharacters.Contains(cell) || characters.Any(e => e.Character == cell)) continue;
+                throw new ContentException($"{where}: row {r + 1}, column {c + 1}: '{cell}' is not in the level's characters (a dot leaves a gap).");
+            }
+        }
     }
 
     private static Dictionary<Type, (TuningField Field, TuningValue Value)[]> ReadTuning(JsonDocument doc)

@@ -24,6 +24,7 @@ public sealed class ThrowPlanner
 
     private readonly OrientedBox[] _targetBoxes = new OrientedBox[MaxTargets];
     private readonly bool[] _targetIsMilestone = new bool[MaxTargets];
+    private readonly int[] _targetWorth = new int[MaxTargets];
     private readonly bool[] _hit = new bool[MaxTargets];
     private int _targetCount;
 
@@ -33,6 +34,15 @@ public sealed class ThrowPlanner
         _candies = world.FindObjectOfType<Candies>();
         _wallInner = WallInner(world);
     }
+
+    /// <summary>Seconds from the last plan until the falling box meets the board at the chosen spot.</summary>
+    public float FallSeconds { get; private set; }
+
+    /// <summary>How good the last plan's throw is: 100 a star, a candy its points factor, less the way to the nearest star left.</summary>
+    public float BestScore { get; private set; }
+
+    /// <summary>The last plan's throw passes through a star.</summary>
+    public bool ReachesMilestone { get; private set; }
 
     /// <summary>
     /// Chooses the see-saw's x for the falling box's landing; false when no spot catches it.
@@ -70,7 +80,7 @@ public sealed class ThrowPlanner
         {
             float shift = p - currentX;
             var boardAt = boardBox.Moved(new Vector3(shift, 0, 0));
-            if (!SimulateFall(fallBox, fallVelocity, fallFree, boardAt, g, falling.fallPosition, wallInner, falling.velocityOffWall, out var landed))
+            if (!SimulateFall(fallBox, fallVelocity, fallFree, boardAt, g, falling.fallPosition, wallInner, falling.velocityOffWall, out var landed, out int fallSteps))
                 continue;
 
             // Where the box comes down on the board, in the board's frame (as the landing measures it).
@@ -88,11 +98,11 @@ public sealed class ThrowPlanner
             if (!falling.cubeIsLHS) raised.X = -raised.X;
             var start = origin + new Vector3(raised.X * MathF.Cos(tip) - raised.Y * MathF.Sin(tip), raised.X * MathF.Sin(tip) + raised.Y * MathF.Cos(tip), raised.Z);
             var startBox = Rotated(thrownVolume.WorldBox, start, tip);
-            float score = ScoreThrow(startBox, new Vector3(vx, 10, 0), g, wallInner, thrown.velocityOffWall, out float landX);
+            float score = ScoreThrow(startBox, new Vector3(vx, 10, 0), g, wallInner, thrown.velocityOffWall, out float landX, out int milestones);
             // Keep the next catch easy, and keep the see-saw near where it is when all else is equal.
             if (MathF.Abs(landX) > range + halfBoard - 0.4f) score -= 50;
             score -= 0.01f * MathF.Abs(shift);
-            if (score > bestScore) { bestScore = score; bestX = p; found = true; }
+            if (score > bestScore) { bestScore = score; bestX = p; found = true; FallSeconds = fallSteps * Step; ReachesMilestone = milestones > 0; BestScore = score; }
         }
         return found;
     }
@@ -134,15 +144,17 @@ public sealed class ThrowPlanner
             if (candy is null || volume is null) continue;
             _targetBoxes[_targetCount] = volume.WorldBox;
             _targetIsMilestone[_targetCount] = candy is Milestone;
+            _targetWorth[_targetCount] = candy.scoreMultiplier;
             _targetCount++;
         }
     }
 
     // Steps the falling box as the physics does until it meets the board; false if it drops past it.
     private static bool SimulateFall(OrientedBox box, Vector3 v, Vector3 free, OrientedBox board, float g,
-        float fallHeight, float wallInner, float offWall, out Vector3 landed)
+        float fallHeight, float wallInner, float offWall, out Vector3 landed, out int steps)
     {
         landed = default;
+        steps = 0;
         var offset = Vector3.Zero;
         for (int i = 0; i < 600; i++)
         {
@@ -157,19 +169,21 @@ public sealed class ThrowPlanner
             if (v.Y < 0 && OrientedBox.Overlaps(moved, board, 0.01f))
             {
                 landed = moved.Center;
+                steps = i + 1;
                 return true;
             }
         }
         return false;
     }
 
-    // Flies the thrown box until it is back at its start height; stars count most, then candies.
-    private float ScoreThrow(OrientedBox box, Vector3 v, float g, float wallInner, float offWall, out float landX)
+    // Flies the thrown box until it is back at its start height; stars count most, then candies by their worth.
+    private float ScoreThrow(OrientedBox box, Vector3 v, float g, float wallInner, float offWall, out float landX, out int milestones)
     {
         Array.Clear(_hit, 0, _targetCount);
         float startY = box.Center.Y;
         var offset = Vector3.Zero;
-        int milestones = 0, candies = 0;
+        milestones = 0;
+        int candies = 0;
         landX = box.Center.X;
         for (int i = 0; i < 600; i++)
         {
@@ -185,7 +199,7 @@ public sealed class ThrowPlanner
             {
                 if (_hit[t] || !OrientedBox.Overlaps(moved, _targetBoxes[t], 0f)) continue;
                 _hit[t] = true;
-                if (_targetIsMilestone[t]) milestones++; else candies++;
+                if (_targetIsMilestone[t]) milestones++; else candies += _targetWorth[t];
             }
         }
 

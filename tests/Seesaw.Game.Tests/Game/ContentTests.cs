@@ -1,22 +1,57 @@
+using Scenes;
+
 namespace Game.Tests;
 
 public class ContentTests
 {
     [Fact]
-    public void The_shipped_levels_grow_in_difficulty_and_every_kind_looks_different()
+    public void The_shipped_levels_fill_their_field_and_use_every_kind_and_every_kind_looks_different()
     {
         var content = PlayContent.LoadDefault();
         Assert.Equal(17, content.Levels.Count);
-        var stars = content.Levels.Select(level => level.Rows.Sum(row => row.Count(cell =>
+        int Count(LevelGrid level, Func<CandyKind, bool> which) => level.Rows.Sum(row => row.Count(cell =>
         {
             var entry = level.Characters.FirstOrDefault(e => e.Character == cell);
-            return entry.Kind is not null && content.Kind(entry.Kind).IsMilestone;
-        }))).ToList();
-        Assert.All(stars, n => Assert.True(n >= 1));
-        Assert.True(stars.Zip(stars.Skip(1)).All(p => p.Second >= p.First), "milestones per level never go down: " + string.Join(",", stars));
-        Assert.True(stars[^1] > stars[0]);
+            return entry.Kind is not null && which(content.Kind(entry.Kind));
+        }));
+        var candies = content.Levels.Select(level => Count(level, k => !k.IsMilestone)).ToList();
+        var stars = content.Levels.Select(level => Count(level, k => k.IsMilestone)).ToList();
+        Assert.All(candies.Take(3), n => Assert.InRange(n, 24, 999));       // dozens from the start
+        Assert.All(candies.Skip(13), n => Assert.InRange(n, 110, 999));     // well over a hundred at the end
+        Assert.Equal(stars.Max(), stars[^1]);                               // the last level asks the most
+        var used = content.Levels.SelectMany(l => l.Characters.Select(c => c.Kind)).Distinct();
+        Assert.Equal(content.Kinds.Select(k => k.Name).Order(), used.Order());
         Assert.Equal(content.Kinds.Count, content.Kinds.Select(k => k.Color).Distinct().Count());
         Assert.Equal(content.Kinds.Count, content.Kinds.Select(k => k.Shape).Distinct().Count());
+    }
+
+    // The loader checks each grid against the field; this checks the field against the scene: every
+    // cell of it must be within reach of a flying box, under the top of a throw and inside the walls.
+    [Fact]
+    public void Every_cell_of_the_field_is_within_reach_of_a_flying_box()
+    {
+        using var folder = new TempFolder();
+        var (world, _) = PlayTestGame.InLevel(folder.Path, 1);
+        var content = PlayScene.ContentOf(world);
+        var candies = world.FindObjectOfType<global::Game.Layout.Candies>()!;
+        var boxes = new[] { PlayTestGame.Box(world, "LeftBox"), PlayTestGame.Box(world, "RightBox") };
+        var candyHalf = candies.sceneObject.Children.Select(c => c.GetComponent<Seesaw.Engine.Physics.BoxVolume>()!.Size.Y / 2).Min();
+        float boxHalf = PlayScene.BoxTriggerSize / 2, reach = boxHalf + candyHalf;
+
+        // The highest a thrown box's centre gets, from the throws of a few seconds of play.
+        float apex = float.NegativeInfinity;
+        PlayTestGame.RunUntil(world, () =>
+        {
+            foreach (var box in boxes) if (box.isInAir) apex = MathF.Max(apex, box.cube!.WorldPosition.Y);
+            return false;
+        }, 8, new AutoPlayer(walkMenus: false));
+
+        float container = candies.sceneObject.WorldPosition.Y;
+        float topRow = container + candies.top, bottomRow = topRow - candies.spacingTop * (content.Field.Rows - 1);
+        float outerColumn = MathF.Max(MathF.Abs(candies.left), MathF.Abs(candies.left + candies.spacingLeft * (content.Field.Columns - 1)));
+        Assert.True(topRow - reach < apex - 0.1f, $"the top row at {topRow} is out of reach of a throw that peaks at {apex}");
+        Assert.True(outerColumn - reach < PlayScene.WallInnerX - 2 * boxHalf - 0.1f, $"the outer column at ±{outerColumn} is out of reach by the walls");
+        Assert.True(bottomRow - reach > PlayScene.SeeSawHeight + PlayScene.BoardLift, $"the bottom row at {bottomRow} reaches down to the board");
     }
 
     [Theory]
@@ -24,12 +59,16 @@ public class ContentTests
     [InlineData("candies.json", "\"shape\": \"cube\"", "\"shape\": \"ball\"", "share the shape Ball")]
     [InlineData("levels.json", "{ \"character\": \"b\", \"kind\": \"Berry\" }", "{ \"character\": \"b\", \"kind\": \"Toffee\" }", "levels.json: level 1: character 'b' names the kind 'Toffee', which candies.json does not define.")]
     [InlineData("levels.json", "\"level\": 2,", "\"level\": 3,", "levels.json: level entry 2 says level 3")]
-    [InlineData("levels.json", "\"........*........\",", "\".................\",", "levels.json: level 1: the grid holds no milestone")]
+    [InlineData("levels.json", "{ \"character\": \"*\", \"kind\": \"Star\" }", "{ \"character\": \"*\", \"kind\": \"Berry\" }", "levels.json: level 1: the grid holds no milestone")]
+    [InlineData("levels.json", "\"..bbb.........bbb..\",", "\"..bbq.........bbb..\",", "levels.json: level 1: row 2, column 5: 'q' is not in the level's characters")]
+    [InlineData("levels.json", "\"...................\",", "\"....................\",", "levels.json: level 1: row 1 has 20 cells; the field is 19 wide.")]
+    [InlineData("levels.json", "\"....mmmmm*mmmmm....\"", "\"....mmmmm*mmmmm....\", \"...\"", "levels.json: level 1: the grid has 9 rows; the field holds 8.")]
+    [InlineData("levels.json", "\"field\": { \"columns\": 19, \"rows\": 8 },", "", "levels.json: \"field\" is missing.")]
     [InlineData("levels.json", "{ \"character\": \"*\", \"kind\": \"Star\" }", "{ \"character\": \"**\", \"kind\": \"Star\" }", "must be one character, not \"**\"")]
-    [InlineData("levels.json", "\"levels\": [", "\"levels\": [ oops", "levels.json: not valid JSON at line 6")]
+    [InlineData("levels.json", "\"levels\": [", "\"levels\": [ oops", "levels.json: not valid JSON at line 11")]
     [InlineData("tuning.json", "\"movementRange\": 4.0", "\"movementRang\": 4.0", "tuning.json: playerMovement has no field 'movementRang'.")]
     [InlineData("tuning.json", "\"trajectoryResolution\": 7", "\"trajectoryResolution\": \"seven\"", "tuning.json: velocityOnBounce.trajectoryResolution must be a whole number above 0, not \"seven\".")]
-    [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 40", "\"scoreRequiredToEarnPerCoin\": 0", "tuning.json: ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number above 0, not 0.")]
+    [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 25", "\"scoreRequiredToEarnPerCoin\": 0", "tuning.json: ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number above 0, not 0.")]
     [InlineData("tuning.json", "\"candiesBeforeProgression\": 7", "\"candiesBeforeProgression\": -7", "tuning.json: ScoreSystem.candiesBeforeProgression must be a whole number above 0, not -7.")]
     [InlineData("tuning.json", "\"ShowAdEveyNthGame\": 3", "\"ShowAdEveyNthGame\": 0", "tuning.json: GameManager.ShowAdEveyNthGame must be a whole number above 0, not 0.")]
     [InlineData("tuning.json", "\"minMaxFromCenterBeforeCrash\": [0.1, 1.2]", "\"minMaxFromCenterBeforeCrash\": [0.1]", "tuning.json: velocityOnBounce.minMaxFromCenterBeforeCrash must be a list of 2 numbers, not [0.1].")]
