@@ -36,7 +36,7 @@ public class ContentTests
         var candies = world.FindObjectOfType<global::Game.Layout.Candies>()!;
         var boxes = new[] { PlayTestGame.Box(world, "LeftBox"), PlayTestGame.Box(world, "RightBox") };
         var candyHalf = candies.sceneObject.Children.Select(c => c.GetComponent<Seesaw.Engine.Physics.BoxVolume>()!.Size.Y / 2).Min();
-        float boxHalf = PlayScene.BoxTriggerSize / 2, reach = boxHalf + candyHalf;
+        float boxHalf = SeeSawRig.BoxTriggerSize / 2, reach = boxHalf + candyHalf;
 
         // The highest a thrown box's centre gets, from the throws of a few seconds of play.
         float apex = float.NegativeInfinity;
@@ -50,8 +50,8 @@ public class ContentTests
         float topRow = container + candies.top, bottomRow = topRow - candies.spacingTop * (content.Field.Rows - 1);
         float outerColumn = MathF.Max(MathF.Abs(candies.left), MathF.Abs(candies.left + candies.spacingLeft * (content.Field.Columns - 1)));
         Assert.True(topRow - reach < apex - 0.1f, $"the top row at {topRow} is out of reach of a throw that peaks at {apex}");
-        Assert.True(outerColumn - reach < PlayScene.WallInnerX - 2 * boxHalf - 0.1f, $"the outer column at ±{outerColumn} is out of reach by the walls");
-        Assert.True(bottomRow - reach > PlayScene.SeeSawHeight + PlayScene.BoardLift, $"the bottom row at {bottomRow} reaches down to the board");
+        Assert.True(outerColumn - reach < SeeSawRig.WallInnerX - 2 * boxHalf - 0.1f, $"the outer column at ±{outerColumn} is out of reach by the walls");
+        Assert.True(bottomRow - reach > SeeSawRig.SeeSawHeight + SeeSawRig.BoardLift, $"the bottom row at {bottomRow} reaches down to the board");
     }
 
     [Theory]
