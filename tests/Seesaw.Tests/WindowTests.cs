@@ -50,4 +50,41 @@ public class WindowTests
         PngPicture.AssertScreenshot(play);
         Assert.Contains("X = ", result.Output); // a box landed on the see-saw in the window
     }
+
+    [WindowFact]
+    public void The_level_map_its_start_dialog_and_the_daily_reward_are_drawn()
+    {
+        var (dataDir, script) = GameProcess.Prepare("");
+        var map = Path.Combine(dataDir, "map.png");
+        var start = Path.Combine(dataDir, "start.png");
+        var daily = Path.Combine(dataDir, "daily.png");
+        File.WriteAllText(script, $"""
+            until StartButton 10
+            click StartButton
+            until LevelSelectorTutorialButton 10
+            click LevelSelectorTutorialButton
+            down 540 700
+            move 540 900
+            move 540 1100
+            up
+            frames 10
+            screenshot {map}
+            click Level1
+            frames 30
+            screenshot {start}
+            """);
+        var first = GameProcess.Run(["--data-dir", dataDir, "--now", "2026-12-21T09:00:00", "--script", script]);
+        Assert.True(first.ExitCode == 0, first.Errors);
+
+        File.WriteAllText(script, $"""
+            until StartButton 10
+            click StartButton
+            until ClaimButton 10
+            frames 30
+            screenshot {daily}
+            """);
+        var second = GameProcess.Run(["--data-dir", dataDir, "--now", "2026-12-22T09:00:00", "--script", script]);
+        Assert.True(second.ExitCode == 0, second.Errors);
+        foreach (var shot in new[] { map, start, daily }) PngPicture.AssertScreenshot(shot);
+    }
 }
