@@ -65,8 +65,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Raylib_cs.Raylib.SetWindowMinSize(_virtualWidth / 4, _virtualHeight / 4);
         Raylib_cs.Raylib.SetTargetFPS(60);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        _target = Raylib_cs.Raylib.LoadRenderTexture(_virtualWidth, _virtualHeight);
-        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        FitTarget(Letterbox().Scale);
         _audio = new RaylibAudioOutput();
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
         _ui = new UiDrawer();
@@ -158,16 +157,17 @@ public sealed class WindowHost : GameHost, IScreenshotService
 
     protected override void Draw()
     {
+        var (scale, offset) = Letterbox();
+        float drawScale = FitTarget(scale);
         Raylib_cs.Raylib.BeginTextureMode(_target);
-        DrawWorld(_ui!);
+        DrawWorld(_ui!, drawScale);
         Raylib_cs.Raylib.EndTextureMode();
         _frameTimes.Add(Stopwatch.GetElapsedTime(StepStartedAt).TotalMilliseconds);
-        if (_screenshotPath is { } path) { SaveScreenshot(_target, path); _screenshotPath = null; }
+        if (_screenshotPath is { } path) { SaveScreenshot(path); _screenshotPath = null; }
 
-        var (scale, offset) = Letterbox();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(new Color(24, 18, 40, 255));
-        var source = new Rectangle(0, 0, _virtualWidth, -_virtualHeight);
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(offset.X, offset.Y, _virtualWidth * scale, _virtualHeight * scale);
         Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0, Color.White);
         Raylib_cs.Raylib.EndDrawing();
@@ -186,6 +186,23 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Raylib_cs.Raylib.UnloadRenderTexture(_target);
         Raylib_cs.Raylib.CloseWindow();
         _opened = false;
+    }
+
+    /// <summary>
+    /// The virtual screen is drawn at the size it is shown at (never above its own 1080×1920): a
+    /// half-size window then costs a quarter of the pixels and of the memory. Made again when the
+    /// window's size changes; returns the scale from virtual units to the target's pixels.
+    /// </summary>
+    private float FitTarget(float windowScale)
+    {
+        float scale = Math.Clamp(windowScale, 0.05f, 1f);
+        int width = Math.Max(1, (int)MathF.Round(_virtualWidth * scale));
+        int height = Math.Max(1, (int)MathF.Round(_virtualHeight * scale));
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return width / (float)_virtualWidth;
+        if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        _target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        return width / (float)_virtualWidth;
     }
 
     private (float Scale, Vector2 Offset) Letterbox()
@@ -208,22 +225,34 @@ public sealed class WindowHost : GameHost, IScreenshotService
         if (wheel != 0) World.Pointer.Scroll(wheel);
     }
 
-    private void DrawWorld(UiDrawer ui)
+    // Everything 2D is laid out in virtual units and scaled to the target; the 3D camera keeps its aspect.
+    private void DrawWorld(UiDrawer ui, float scale)
     {
         var cam = World.MainCamera;
         var top = cam?.Background ?? new Rendering.Rgba(135, 206, 235);
         var bottom = cam?.BackgroundBottom ?? new Rendering.Rgba(255, 228, 181);
+        var toTarget = new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale);
         Raylib_cs.Raylib.ClearBackground(new Color(top.R, top.G, top.B, top.A));
+        Raylib_cs.Raylib.BeginMode2D(toTarget);
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, _virtualWidth, _virtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
+        Raylib_cs.Raylib.EndMode2D();
         if (cam is not null) Scene3DDrawer.Draw(World, cam, _roots);
+        Raylib_cs.Raylib.BeginMode2D(toTarget);
         ui.Draw(World);
+        Raylib_cs.Raylib.EndMode2D();
     }
 
-    private void SaveScreenshot(RenderTexture2D target, string path)
+    // A screenshot is of the whole virtual screen at its own size, drawn again for it.
+    private void SaveScreenshot(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+        var full = Raylib_cs.Raylib.LoadRenderTexture(_virtualWidth, _virtualHeight);
+        Raylib_cs.Raylib.BeginTextureMode(full);
+        DrawWorld(_ui!, 1f);
+        Raylib_cs.Raylib.EndTextureMode();
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(full.Texture);
+        Raylib_cs.Raylib.UnloadRenderTexture(full);
         Raylib_cs.Raylib.ImageFlipVertical(ref image);
         if (!Raylib_cs.Raylib.ExportImage(image, path)) World.Log.LogError("Could not write screenshot " + path);
         Raylib_cs.Raylib.UnloadImage(image);
