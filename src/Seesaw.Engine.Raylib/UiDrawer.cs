@@ -139,10 +139,13 @@ internal sealed class UiDrawer : IDisposable
         float roundness = MathF.Min(1f, 70f / MathF.Min(rect.Width, rect.Height));
         if (button.IsKeyboardTarget)
         {
-            // The keyboard's target: a bright ring around the button, clear of its shadow.
-            var ring = new Rectangle(rect.X - 14, rect.Y - 14, rect.Width + 28, rect.Height + 38);
-            float ringRoundness = MathF.Min(1f, 84f / MathF.Min(ring.Width, ring.Height));
-            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ring, ringRoundness, 12, 8, new Color(255, 255, 255, (int)(230 * button.Alpha)));
+            // The keyboard's target: a dark ring edged in white around the button, clear of its
+            // shadow, so it shows on light cards and dark backdrops alike.
+            var ring = new Rectangle(rect.X - 16, rect.Y - 16, rect.Width + 32, rect.Height + 42);
+            float ringRoundness = MathF.Min(1f, 86f / MathF.Min(ring.Width, ring.Height));
+            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ring, ringRoundness, 12, 9, new Color(59, 47, 92, (int)(235 * button.Alpha)));
+            var edge = new Rectangle(ring.X - 9, ring.Y - 9, ring.Width + 18, ring.Height + 18);
+            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(edge, MathF.Min(1f, 96f / MathF.Min(edge.Width, edge.Height)), 12, 4, new Color(255, 255, 255, (int)(220 * button.Alpha)));
         }
         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + 10, rect.Width, rect.Height), roundness, 12, ToColor(face.Shade(0.65f), button.Alpha));
         Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, ToColor(face, button.Alpha));

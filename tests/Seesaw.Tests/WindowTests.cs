@@ -87,4 +87,41 @@ public class WindowTests
         Assert.True(second.ExitCode == 0, second.Errors);
         foreach (var shot in new[] { map, start, daily }) PngPicture.AssertScreenshot(shot);
     }
+
+    [WindowFact]
+    public void The_pause_overlay_covers_a_level_that_stands_still_while_the_window_draws()
+    {
+        var (dataDir, script) = GameProcess.Prepare("");
+        var first = Path.Combine(dataDir, "pause1.png");
+        var later = Path.Combine(dataDir, "pause2.png");
+        File.WriteAllText(script, $"""
+            until StartButton 10
+            click StartButton
+            until Level1 10
+            click Level1
+            until SliderTutorial 10
+            key space
+            wait 1.2
+            key p
+            until PauseOverlay 2
+            frames 3
+            screenshot {first}
+            wait 1
+            screenshot {later}
+            """);
+        var result = GameProcess.Run(["--data-dir", dataDir, "--script", script]);
+        Assert.True(result.ExitCode == 0, result.Errors);
+        PngPicture.AssertScreenshot(first);
+        var picture = PngPicture.Read(first);
+        var (r, g, b) = picture[340, 900]; // the resume button, in its green
+        Assert.True(g > 150 && r < 120 && b < 150, $"resume button colour {r},{g},{b}");
+        // The dark ring that marks it as the keyboard's target, just left of the button on the cream card.
+        Assert.Contains(Enumerable.Range(215, 45), x => picture[x, 900] is { R: < 110, G: < 110, B: < 140 });
+        var (cr, cg, cb) = picture[160, 1320]; // the overlay's cream card
+        Assert.True(cr > 230 && cg > 230 && cb > 210, $"card colour {cr},{cg},{cb}");
+        var (sr, sg, sb) = picture[40, 40]; // the sky, dimmed behind the overlay
+        Assert.True(sr < 110 && sg < 140, $"dimmed sky {sr},{sg},{sb}");
+        // A second of frames later the paused level looks exactly the same.
+        Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(later));
+    }
 }

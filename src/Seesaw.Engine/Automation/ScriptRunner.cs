@@ -184,8 +184,16 @@ public sealed class ScriptRunner : IFrameDriver
     private static IEnumerable<bool> WaitSeconds(World world, float seconds)
     {
         double end = world.Time.Time + seconds;
-        while (world.Time.Time + 1e-9 < end) yield return true;
+        while (world.Time.Time + 1e-9 < end)
+        {
+            yield return true;
+            end -= PausedFrame(world);
+        }
     }
+
+    /// <summary>A paused frame advances no game time; waits and limits count it as a frame's worth,
+    /// so a script cannot hang on a paused game.</summary>
+    private static double PausedFrame(World world) => world.Time.DeltaTime == 0 ? GameHost.FrameTime : 0;
 
     private static IEnumerable<bool> Click(World world, Vector2 at)
     {
@@ -204,6 +212,7 @@ public sealed class ScriptRunner : IFrameDriver
             if (world.Time.Time >= end) { Fail(world, line, $"{ShortQuote.Of(name)} was not active within {limit.ToString(CultureInfo.InvariantCulture)} s"); yield break; }
             if (world.QuitRequested) { Fail(world, line, $"the game ended before {ShortQuote.Of(name)} was active"); yield break; }
             yield return true;
+            end -= PausedFrame(world);
         }
     }
 
@@ -213,10 +222,11 @@ public sealed class ScriptRunner : IFrameDriver
     }
 
     /// <summary>The screen point to press for an object: a widget's centre, or a world object's projection.</summary>
-    public static Vector2? CentreOf(World world, string name)
+    public static Vector2? CentreOf(World world, string name) => world.Find(name) is { } obj ? CentreOf(world, obj) : null;
+
+    /// <summary>The screen point to press for the object: a widget's centre, or a world object's projection.</summary>
+    public static Vector2? CentreOf(World world, SceneObject obj)
     {
-        var obj = world.Find(name);
-        if (obj is null) return null;
         if (obj.GetComponent<UiElement>() is { } widget) return widget.Rect.Center;
         if (world.MainCamera is { } cam)
         {

@@ -116,15 +116,21 @@ public sealed partial class World
         }
     }
 
-    // One key click at a time, and none while the pointer is held: its press would be lost.
-    private void ClickByKey(Button button)
+    private void ClickByKey(Button button) => ClickThroughPointer(button.Rect.Center);
+
+    /// <summary>
+    /// Queues a click at the point as the mouse would make it (move, press, release over two
+    /// frames), for keys that press something. One at a time, and none while the pointer is held,
+    /// whose press would be lost: then it returns false.
+    /// </summary>
+    public bool ClickThroughPointer(Vector2 at)
     {
-        if (_keyClickInFlight || Pointer.IsHeld) return;
+        if (_keyClickInFlight || Pointer.IsHeld) return false;
         _keyClickInFlight = true;
-        var at = button.Rect.Center;
         Pointer.MoveTo(at);
         Pointer.Press(at);
         Pointer.Release(at);
+        return true;
     }
 
     /// <summary>The last-drawn active, interactable button with the role that is not covered at its centre.</summary>
@@ -143,7 +149,7 @@ public sealed partial class World
         if (!o.ActiveInHierarchy) return;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Button { IsDestroyed: false, Enabled: true, Interactable: true } b && b.Role == role) last = b;
+            if (components[i] is Button { IsDestroyed: false, Enabled: true, Interactable: true } b && (b.Role & role) != 0) last = b;
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) FindLastButton(children[i], role, ref last);
     }

@@ -144,14 +144,15 @@ public interface IInteractable
 }
 
 /// <summary>A pressable button: click fires after a press and release on it while interactable.</summary>
-/// <summary>What a button is to the keyboard.</summary>
+/// <summary>What a button is to the keyboard; a panel's only button may be both.</summary>
+[Flags]
 public enum ButtonRole
 {
-    None,
+    None = 0,
     /// <summary>The panel's main button: Space and Enter press it, and it is marked as the keyboard's target.</summary>
-    Main,
+    Main = 1,
     /// <summary>The button that backs out of its panel (close, resume, no): Escape presses it.</summary>
-    Back,
+    Back = 2,
 }
 
 public sealed class Button : UiElement, IInteractable

@@ -177,6 +177,8 @@ public sealed class AutoPlayer : IFrameDriver
     private void PlayLevel(World world)
     {
         if (_movement is null || _boxes.Length < 2 || world.MainCamera is not { } camera) return;
+        if (world.IsPaused) return; // the player resumes; a pause let go of the pointer
+        if (_holding && !world.Pointer.IsHeld) _holding = false;
 
         if (_levelStart?.SliderTutorial is { ActiveInHierarchy: true } tutorial)
         {

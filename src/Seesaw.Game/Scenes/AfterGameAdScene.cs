@@ -35,6 +35,7 @@ public static class AfterGameAdScene
 
         var transition = world.CreateObject("AfterGameAd").AddComponent<TransitionToNextScene>();
         var continueButton = UiKit.PushButton(world, "ContinueButton", new Vector2(540, 1160), new Vector2(520, 150), "Continue", UiKit.AccentGreen);
+        continueButton.Role = ButtonRole.Main;
         continueButton.OnClick.AddListener(transition.LoadLevelMap, transition);
     }
 }

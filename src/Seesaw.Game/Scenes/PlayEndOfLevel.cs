@@ -180,6 +180,7 @@ public static class PlayEndOfLevel
         results.resultsCoinsText = coinsText;
         var exit = UiKit.PushButton(world, "ResultsExitButton", new Vector2(540, 1245), new Vector2(540, 150), "Continue", UiKit.AccentGreen, 64, parent: card);
         exit.OnClick.AddListener(results.ResultsExit, results);
+        exit.Role = ButtonRole.Main;
         results.ResultsPanel = panel;
         panel.SetActive(false);
     }
@@ -197,6 +198,7 @@ public static class PlayEndOfLevel
         results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(540, 915), "", 110, UiKit.Grape, parent: card);
         var tryAgain = UiKit.PushButton(world, "TryAgainButton", new Vector2(540, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen, 64, parent: card);
         tryAgain.OnClick.AddListener(() => results.LostExit(true), results);
+        tryAgain.Role = ButtonRole.Main;
         results.tryAgainButton = tryAgain;
         // In the retry button's place when there is no life for another try, so the gap explains itself.
         var noRetry = UiKit.Text(world, "NoLivesText", new Vector2(540, 1080), "No lives left to try again", 52, UiKit.Berry, parent: card);

@@ -85,9 +85,14 @@ public static class PlayScene
 
         // The end of the level: the rocket show, the results panels and the after-game hand-over.
         var kindColours = content.Kinds.ToDictionary(k => k.Name, k => k.Color);
-        PlayEndOfLevel.Build(world, new EndOfLevelInputs(rig.SeeSaw, score, camera.sceneObject, kindColours,
+        var end = PlayEndOfLevel.Build(world, new EndOfLevelInputs(rig.SeeSaw, score, camera.sceneObject, kindColours,
             JumpSound: rig.Left.jumpAudioSource, CollectSound: collect));
         rig.Right.sceneObject.AddComponent<EnableSounds>();   // the other box's jump sound follows the switch too
+
+        // The keyboard: arrows slide the see-saw, Space clicks the tutorial away, P and Escape pause.
+        rig.SeeSaw.AddComponent<KeyboardSteering>().movement = rig.Movement;
+        slider.AddComponent<MainKeyClick>();
+        PausePanel.Build(world, rig.Animator, end.Results, [rig.Left.sceneObject, rig.Right.sceneObject]);
     }
 
     /// <summary>The level content, read once per run.</summary>

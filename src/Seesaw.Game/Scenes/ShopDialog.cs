@@ -42,6 +42,7 @@ public static class ShopDialog
         lifeAdButton.OnClick.AddListener(purchaser.BuyLifeWithAd, purchaser);
         var close = frame.AddButton(world, "ShopCloseButton", new Vector2(0, 610), new Vector2(420, 130), "Close", UiKit.Periwinkle);
         close.OnClick.AddListener(front.Close, front);
+        close.Role = ButtonRole.Back;
 
         // Over the shop: made after it, so it is drawn on top.
         var full = DialogFrame.Build(world, "LivesFullDialog", new Vector2(540, 960), new Vector2(820, 640), "Lives full",
@@ -51,6 +52,7 @@ public static class ShopDialog
             .Size = new Vector2(760, 120);
         var fullClose = full.AddButton(world, "LivesFullCloseButton", new Vector2(0, 210), new Vector2(360, 130), "OK", UiKit.AccentGreen);
         fullClose.OnClick.AddListener(front.CloseLivesFullDialog, front);
+        fullClose.Role = ButtonRole.Main | ButtonRole.Back;
         purchaser.CantRefillLivesDialog = full.Root;
         front.livesFullDialog = full.Root;
 

@@ -93,6 +93,9 @@ public static class WheelDialog
         wheel.AdButton.OnClick.AddListener(wheel.ShowAd, wheel);
         wheel.CloseButton = Button(world, "WheelCloseButton", wheelObject, new Vector2(0, buttonsRow + 160), new Vector2(360, 120), "Close", UiKit.Periwinkle, 54);
         wheel.CloseButton.OnClick.AddListener(wheel.Hide, wheel);
+        // Escape closes the wheel only while it is idle: the close button is disabled during a turn.
+        wheel.TurnButton.Role = ButtonRole.Main;
+        wheel.CloseButton.Role = ButtonRole.Back;
 
         wheel.collectRewards = Popup(world, wheelObject, [wheel.TurnButton, wheel.AdButton, wheel.CloseButton]);
 

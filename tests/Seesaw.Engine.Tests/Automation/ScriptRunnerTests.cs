@@ -126,4 +126,16 @@ public class ScriptRunnerTests
         Assert.Equal(["space down", "space up", "left down", "left up", "focus lost", "wheel -2"], log.Seen);
         Assert.True(world.HasFocus);
     }
+
+    [Fact]
+    public void Waits_and_limits_count_frames_while_the_game_is_paused_so_a_script_cannot_hang()
+    {
+        var world = WorldWithDelayedButton();
+        world.Pause();
+        var script = new ScriptRunner("wait 0.5\nuntil Go 0.5\n");
+        new HeadlessHost(world).Run(new HostRunOptions { Drivers = [script], MaxFrames = 600 });
+        Assert.Equal("script line 2: 'Go' was not active within 0.5 s", script.Failure);
+        Assert.InRange(world.Time.FrameCount, 59, 62);
+        Assert.Equal(0, world.Time.Time);
+    }
 }

@@ -27,6 +27,14 @@ public sealed class playerMovement : Component
         sceneObject.WorldPosition = new System.Numerics.Vector3(x, p.Y, p.Z);
     }
 
+    /// <summary>The screen point that puts the see-saw at <paramref name="x"/>: on the ground's front face.</summary>
+    public System.Numerics.Vector2 ScreenPointFor(Seesaw.Engine.Rendering.Camera camera, float x)
+    {
+        var box = ground!.WorldBox;
+        var screen = camera.WorldToScreenPoint(new System.Numerics.Vector3(x, box.Center.Y, box.Center.Z + box.HalfExtents.Z));
+        return new System.Numerics.Vector2(screen.X, screen.Y);
+    }
+
     public void SetMovementEnabled(bool enabled)
     {
         this.enabled = enabled;
