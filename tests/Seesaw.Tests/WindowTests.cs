@@ -96,9 +96,12 @@ public class WindowTests
         var later = Path.Combine(dataDir, "pause2.png");
         File.WriteAllText(script, $"""
             until StartButton 10
-            click StartButton
-            until Level1 10
+            key space
+            until LevelSelectorTutorialButton 10
+            click LevelSelectorTutorialButton
             click Level1
+            until PlayButton 5
+            click PlayButton
             until SliderTutorial 10
             key space
             wait 1.2

@@ -59,13 +59,13 @@ public sealed partial class World
         if (_pressedButton is { } held) held.IsPressed = pointer.IsHeld;
         if (pointer.PressedThisFrame)
         {
-            var hit = HitTestUi(pointer.Position);
+            var hit = HitTestUi(pointer.PressPosition);
             _pressedButton = hit as Button is { Interactable: true } b ? b : null;
             if (_pressedButton is not null) _pressedButton.IsPressed = true;
             _pressedVolume = null;
             if (hit is null && !paused && MainCamera is { } cam)
             {
-                _pressedVolume = Physics.PickNearest(cam.ScreenPointToRay(pointer.Position));
+                _pressedVolume = Physics.PickNearest(cam.ScreenPointToRay(pointer.PressPosition));
                 if (_pressedVolume is not null) ForEachComponentOf(_pressedVolume, static c => c.OnPointerDown());
             }
         }
@@ -75,7 +75,7 @@ public sealed partial class World
             {
                 button.IsPressed = false;
                 _pressedButton = null;
-                if (!button.IsDestroyed && button.sceneObject.ActiveInHierarchy && button.Interactable && button.Rect.Contains(pointer.Position))
+                if (!button.IsDestroyed && button.sceneObject.ActiveInHierarchy && button.Interactable && button.Rect.Contains(pointer.ReleasePosition))
                     Guard(button, static c => ((Button)c).OnClick.Invoke());
             }
             if (_pressedVolume is { } volume)

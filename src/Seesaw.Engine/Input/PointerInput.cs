@@ -29,6 +29,11 @@ public sealed class PointerInput
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>Where the pointer went down and up this frame: a move queued after the press or
+    /// release (the mouse moving on) must not carry the click elsewhere.</summary>
+    public Vector2 PressPosition { get; private set; }
+    public Vector2 ReleasePosition { get; private set; }
+
     /// <summary>Wheel notches turned since the last frame (positive away from the player).</summary>
     public float WheelDelta { get; private set; }
     private float _pendingWheel;
@@ -64,8 +69,8 @@ public sealed class PointerInput
                 HasPosition = true;
                 switch (e.Kind)
                 {
-                    case PointerEventKind.Down when !IsHeld: IsHeld = true; PressedThisFrame = true; break;
-                    case PointerEventKind.Up when IsHeld: IsHeld = false; ReleasedThisFrame = true; break;
+                    case PointerEventKind.Down when !IsHeld: IsHeld = true; PressedThisFrame = true; PressPosition = e.Position; break;
+                    case PointerEventKind.Up when IsHeld: IsHeld = false; ReleasedThisFrame = true; ReleasePosition = e.Position; break;
                 }
             }
         }

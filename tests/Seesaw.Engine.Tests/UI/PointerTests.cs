@@ -65,4 +65,17 @@ public class PointerTests
         world.StepFrame(1f / 60);
         Assert.False(button.IsHovered);
     }
+
+    [Fact]
+    public void A_move_applied_after_the_release_in_the_same_frame_does_not_carry_the_click_away()
+    {
+        var (world, _, clicks) = WorldWithButton();
+        world.Pointer.Press(new Vector2(540, 960));
+        world.Pointer.Release(new Vector2(540, 960));
+        world.Pointer.MoveTo(new Vector2(100, 100)); // the mouse moving on, read in the frame of the release
+        world.StepFrame(1f / 60);
+        world.StepFrame(1f / 60);
+        Assert.Single(clicks);
+        Assert.Equal(new Vector2(100, 100), world.Pointer.Position);
+    }
 }
