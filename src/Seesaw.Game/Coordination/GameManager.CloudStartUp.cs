@@ -16,6 +16,9 @@ public sealed partial class GameManager
 
     public Button? playOfflineButton;
 
+    /// <summary>The title's start control, hidden while Retry and Play offline stand in its place (scene setting).</summary>
+    public Button? startButton;
+
     private bool cloudStartUp;
     private bool cloudProblemShown;
     private readonly Stopwatch cloudWait = new();
@@ -63,6 +66,7 @@ public sealed partial class GameManager
         cloudProblemShown = true;
         World.Log.LogError("Cloud save start-up stopped: " + problem);
         if (statusText is not null) statusText.Text = problem + "\nRetry, or play offline with this machine's save.";
+        startButton?.sceneObject.SetActive(false);
         retryButton?.sceneObject.SetActive(true);
         playOfflineButton?.sceneObject.SetActive(true);
     }
@@ -73,6 +77,7 @@ public sealed partial class GameManager
         if (statusText is not null) statusText.Text = "";
         retryButton?.sceneObject.SetActive(false);
         playOfflineButton?.sceneObject.SetActive(false);
+        startButton?.sceneObject.SetActive(true);
     }
 
     /// <summary>"RetryButton": start-up again from the sign-in (or the read, once signed in).</summary>

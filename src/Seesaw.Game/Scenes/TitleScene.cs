@@ -85,14 +85,16 @@ public static class TitleScene
         var signIn = world.CreateObject("UserManager").AddComponent<UserManager>();
         gm.dm.userManager = signIn;
         gm.dm.databaseUrl = CloudPlatform.Of(world).ServiceUrl.AbsoluteUri;
-        var retry = UiKit.PushButton(world, "RetryButton", new Vector2(300, 1085), new Vector2(420, 120), "Retry", UiKit.Accent, 54);
-        var offline = UiKit.PushButton(world, "PlayOfflineButton", new Vector2(780, 1085), new Vector2(420, 120), "Play offline", UiKit.Berry, 50);
+        // They take the Start button's place while they show.
+        var retry = UiKit.PushButton(world, "RetryButton", new Vector2(300, 1230), new Vector2(440, 150), "Retry", UiKit.Accent, 60);
+        var offline = UiKit.PushButton(world, "PlayOfflineButton", new Vector2(780, 1230), new Vector2(440, 150), "Play offline", UiKit.Berry, 54);
         retry.sceneObject.SetActive(false);
         offline.sceneObject.SetActive(false);
         retry.OnClick.AddListener(gm.Retry, gm);
         offline.OnClick.AddListener(gm.PlayOffline, gm);
         gm.retryButton = retry;
         gm.playOfflineButton = offline;
+        gm.startButton = start;
 
         start.OnClick.AddListener(gm.StartApp, gm);
         start.Role = ButtonRole.Main;

@@ -29,20 +29,20 @@ public sealed class SignInDialog : Component
         content.LocalPosition = new Vector3(540, 960, 0);
 
         var panel = Widget<Image>(world, "SignInPanel", content, 0, 0);
-        panel.Size = new Vector2(880, 760);
+        panel.Size = new Vector2(880, 820);
         panel.Shape = ImageShape.Rounded;
         panel.Color = Rgba.Hex(0xFFF8EC);
         panel.GradientBottom = Rgba.Hex(0xFFE2B8);
         panel.Shadow = true;
 
-        var heading = Widget<Label>(world, "SignInHeading", content, 0, -260);
+        var heading = Widget<Label>(world, "SignInHeading", content, 0, -300);
         heading.Text = "Sign in for cloud save";
         heading.FontSize = 64;
         heading.Outline = false;
         heading.Color = Rgba.Hex(0x3B2A55);
 
         var message = Widget<Label>(world, "SignInMessage", content, 0, -60);
-        message.Text = "Your progress will be kept on the\ncloud save service at\n" + serviceName + "\nand come back on any machine you sign in on.";
+        message.Text = "Your progress will be kept on the\ncloud save service at " + serviceName + "\nand come back on any machine\nyou sign in on.";
         message.FontSize = 40;
         message.Size = new Vector2(800, 260);
         message.Outline = false;
@@ -51,14 +51,14 @@ public sealed class SignInDialog : Component
         var dialog = root.AddComponent<SignInDialog>();
         dialog._answered = answered;
 
-        var signIn = Widget<Button>(world, "SignInButton", content, 0, 170);
+        var signIn = Widget<Button>(world, "SignInButton", content, 0, 160);
         signIn.Text = "Sign in";
         signIn.Size = new Vector2(560, 140);
         signIn.Color = Rgba.Hex(0x3FB27F);
         signIn.FontSize = 60;
         signIn.OnClick.AddListener(dialog.Confirm, dialog);
 
-        var cancel = Widget<Button>(world, "SignInCancelButton", content, 0, 310);
+        var cancel = Widget<Button>(world, "SignInCancelButton", content, 0, 315);
         cancel.Text = "Not now";
         cancel.Size = new Vector2(420, 100);
         cancel.Color = Rgba.Hex(0x8E9AAF);
