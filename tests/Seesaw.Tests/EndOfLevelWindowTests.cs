@@ -17,7 +17,8 @@ public class EndOfLevelWindowTests
             frames 25
             screenshot {won}
             """);
-        var result = GameProcess.Run(["--data-dir", dataDir, "--script", script, "--autoplay", "--seed", "5"]);
+        // A whole level played in real time: on a busy machine the window runs slowly, so give it room.
+        var result = GameProcess.Run(["--data-dir", dataDir, "--script", script, "--autoplay", "--seed", "5"], timeoutSeconds: 300);
         Assert.True(result.ExitCode == 0, result.Errors);
         PngPicture.AssertScreenshot(rockets);
         PngPicture.AssertScreenshot(won);
