@@ -8,32 +8,41 @@ namespace Seesaw.Engine.Raylib;
 /// <summary>
 /// Plays synthesized clips on the sound device. Opening the device may fail (no sound card,
 /// a virtual display): then every play is silent and nothing else changes.
-/// Clips are uploaded once and kept until <see cref="Dispose"/>. Call from the window's thread.
+/// The device opens on a worker thread, since finding it can take longer than the whole first
+/// frame; plays before it is open are silent. Clips are uploaded once and kept until
+/// <see cref="Dispose"/>. Call from the window's thread.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly Dictionary<SoundClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly GameLog? _log;
+    private readonly Task _opening;
+    private volatile bool _ready;
     private bool _opened;
 
     public RaylibAudioOutput(GameLog? log = null)
     {
         _log = log;
+        _opening = Task.Run(Open);
+    }
+
+    private void Open()
+    {
         try
         {
             Raylib_cs.Raylib.InitAudioDevice();
             _opened = true;
-            IsReady = Raylib_cs.Raylib.IsAudioDeviceReady();
+            _ready = Raylib_cs.Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SEHException)
         {
-            IsReady = false;
+            _ready = false;
         }
-        if (!IsReady) _log?.Log("No audio device: sounds are off.");
+        if (!_ready) _log?.Log("No audio device: sounds are off.");
     }
 
-    /// <summary>False when there is no sound device; plays are then silent.</summary>
-    public bool IsReady { get; private set; }
+    /// <summary>False when there is no sound device (or not yet); plays are then silent.</summary>
+    public bool IsReady => _opening.IsCompleted && _ready;
 
     public void Play(SoundClip clip, float volume)
     {
@@ -51,7 +60,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         catch (Exception e)
         {
             // A sound must never end the game.
-            IsReady = false;
+            _ready = false;
             _log?.LogError("Audio failed, sounds are off: " + e.Message);
         }
     }
@@ -82,11 +91,12 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        _opening.Wait();
         if (IsReady)
             foreach (var sound in _sounds.Values) Raylib_cs.Raylib.UnloadSound(sound);
         _sounds.Clear();
         if (_opened && Raylib_cs.Raylib.IsAudioDeviceReady()) Raylib_cs.Raylib.CloseAudioDevice();
         _opened = false;
-        IsReady = false;
+        _ready = false;
     }
 }

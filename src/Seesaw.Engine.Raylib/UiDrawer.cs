@@ -16,13 +16,17 @@ internal sealed class UiDrawer : IDisposable
     private readonly List<UiElement> _elements = new();
     private readonly List<SceneObject> _roots = new();
 
-    public UiDrawer()
+    private const int FontSize = 96;
+
+    /// <summary>Starts making the font's atlas; call before the window opens, and hand the result to the drawer.</summary>
+    public static Task<FontAtlas?> PrepareFont() =>
+        FindFont() is { } path ? FontAtlas.Prepare(path, FontSize, Glyphs()) : Task.FromResult<FontAtlas?>(null);
+
+    public UiDrawer(Task<FontAtlas?> font)
     {
-        var path = FindFont();
-        if (path is not null)
+        if (font.Result is { } atlas)
         {
-            var glyphs = Glyphs();
-            _font = Raylib_cs.Raylib.LoadFontEx(path, 96, glyphs, glyphs.Length);
+            _font = atlas.Upload();
             Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
             _ownsFont = true;
         }

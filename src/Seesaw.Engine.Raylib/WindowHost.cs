@@ -56,6 +56,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
     protected override void Open()
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = UiDrawer.PrepareFont(); // rasterized while the window opens
         // No multisampling hint: the scene is drawn into a render texture, which it would not reach,
         // and asking for it only slows the window's creation.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -68,7 +69,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         FitTarget(Letterbox().Scale);
         _audio = new RaylibAudioOutput();
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
-        _ui = new UiDrawer();
+        _ui = new UiDrawer(font);
         RestorePlacement();
     }
 
