@@ -64,6 +64,9 @@ internal static class LevelMapArt
         var levels = new List<LevelSelector>();
         for (int level = 1; level <= numberOfLevels; level++) levels.Add(BuildLevelButton(world, container, level, scroll));
         var trophy = BuildTrophy(world, container, scroll, numberOfLevels);
+        // The buttons stay active wherever they are; only their drawing is culled.
+        culling.loose = levels.Select(l => l.sceneObject).Append(trophy.sceneObject)
+            .SelectMany(b => b.GetComponentsInChildren<MeshRenderer>(includeInactive: true)).ToArray();
         return new LevelMapPicture(container, scroll, levels, trophy);
     }
 
@@ -100,9 +103,16 @@ internal static class LevelMapArt
         for (int i = 0; i < stones.Count; i++)
         {
             var at = stones[i];
-            // A sandy track with a pale stepping stone on every other spot.
-            Disc(world, Scenery, chunkAt(at.Y), new Vector3(at, -0.05f), 0.52f, Rgba.Hex(0xE9C48A));
-            if (i % 2 == 0) Disc(world, Scenery, chunkAt(at.Y), new Vector3(at, 0f), 0.2f, Rgba.Hex(0xFFF6E2));
+            // A sandy track of short planks turned along the curve (boxes are cheap to draw), with a
+            // pale stepping stone on every other spot.
+            if (i + 1 < stones.Count)
+            {
+                var along = stones[i + 1] - at;
+                var plank = Piece(world, Scenery, chunkAt(at.Y), new Vector3(at + along / 2, -0.05f));
+                plank.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(along.Y, along.X) * 180f / MathF.PI);
+                UiKit.Mesh(plank, MeshShape.Box, new Vector3(along.Length() + 0.12f, 0.5f, 0.04f), Rgba.Hex(0xE9C48A));
+            }
+            if (i % 2 == 0) Disc(world, Scenery, chunkAt(at.Y), new Vector3(at, 0f), 0.22f, Rgba.Hex(0xFFF6E2));
         }
     }
 
@@ -195,9 +205,10 @@ internal static class LevelMapArt
     {
         if (variant == 2)
         {
-            // A bush.
-            Blob(world, Scenery, parent, new Vector3(p, -0.2f), new Vector3(0.9f, 0.6f, 0.3f), Rgba.Hex(0x4FC25E));
-            Blob(world, Scenery, parent, new Vector3(p + new Vector2(0.3f, 0.15f), -0.15f), new Vector3(0.6f, 0.5f, 0.3f), Rgba.Hex(0x63D26F));
+            // A bush: three round leaves.
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(-0.2f, 0), -0.2f), 0.55f, Rgba.Hex(0x4FC25E));
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0.2f, 0), -0.2f), 0.55f, Rgba.Hex(0x4FC25E));
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.16f), -0.15f), 0.6f, Rgba.Hex(0x63D26F));
             return;
         }
         Trunk(world, parent, p, 0.5f, Rgba.Hex(0x9A6136));
@@ -218,7 +229,7 @@ internal static class LevelMapArt
             return;
         }
         // A gumdrop.
-        Blob(world, Scenery, parent, new Vector3(p, -0.15f), new Vector3(0.7f, 0.55f, 0.3f), colour);
+        Disc(world, Scenery, parent, new Vector3(p, -0.15f), 0.62f, colour);
         Disc(world, Scenery, parent, new Vector3(p + new Vector2(-0.12f, 0.1f), 0.05f), 0.12f, Rgba.White);
     }
 

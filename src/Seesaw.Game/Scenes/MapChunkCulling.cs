@@ -1,4 +1,5 @@
 using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
 
 namespace Scenes;
 
@@ -9,12 +10,14 @@ namespace Scenes;
 public sealed class MapChunkCulling : Component
 {
     public SceneObject[] chunks = [];
+    /// <summary>Pictures that must stay on active objects (the level buttons): off screen they are only not drawn.</summary>
+    public MeshRenderer[] loose = [];
     public float chunkHeight = 5f;
     /// <summary>The map height (in the container's units) where the first band starts.</summary>
     public float mapBottom;
     public float viewHeight = 10f;
     /// <summary>Scenery reaches a little past its band, and the camera sees a little more behind the map's plane.</summary>
-    public float margin = 1.5f;
+    public float margin = 1f;
 
     public override void Update()
     {
@@ -25,6 +28,12 @@ public sealed class MapChunkCulling : Component
             float bottom = mapBottom + i * chunkHeight, top = bottom + chunkHeight;
             bool inView = top >= viewBottom && bottom <= viewTop;
             if (chunks[i].ActiveSelf != inView) chunks[i].SetActive(inView);
+        }
+        float screenBottom = -viewHeight / 2 - margin, screenTop = viewHeight / 2 + margin;
+        for (int i = 0; i < loose.Length; i++)
+        {
+            float y = loose[i].sceneObject.WorldPosition.Y;
+            loose[i].Enabled = y >= screenBottom && y <= screenTop;
         }
     }
 }
