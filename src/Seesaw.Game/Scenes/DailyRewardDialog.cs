@@ -15,7 +15,8 @@ internal static class DailyRewardDialog
     {
         var world = rig.World;
         var week = RewardContent.Of(world).Daily;
-        var (dialog, card) = DialogKit.Frame(world, "DailyRewardDialog", new Vector2(920, 1180));
+        var frame = DialogFrame.Build(world, "DailyRewardDialog", world.Screen.Size / 2, new Vector2(920, 1180), "", UiKit.DialogCard, UiKit.DialogCard);
+        var (dialog, card) = (frame.Root, frame.Card);
         var manager = dialog.AddComponent<DailyRewardsManager>();
 
         var ribbon = UiKit.Shape(world, "DailyRewardRibbon", new Vector2(0, -530), new Vector2(720, 150), ImageShape.Rounded, UiKit.Berry, card, shadow: true);
@@ -33,7 +34,7 @@ internal static class DailyRewardDialog
             tiles.Add(tile);
             rewards.Add(reward);
         }
-        var claim = DialogKit.Button(world, card, "ClaimButton", new Vector2(0, 410), new Vector2(480, 150), "Claim", UiKit.AccentGreen, 72);
+        var claim = frame.AddButton(world, "ClaimButton", new Vector2(0, 410), new Vector2(480, 150), "Claim", UiKit.AccentGreen, 72);
         claim.OnClick.AddListener(manager.Claim, manager);
         claim.Role = ButtonRole.Main;
 
@@ -41,6 +42,8 @@ internal static class DailyRewardDialog
         var chime = GameSounds.Milestone();
         claim.OnClick.AddListener(() => rig.Sounds.PlayOneShot(chime), rig.Sounds);
 
+        manager.isTodaysRewardColor = UiKit.Sun;
+        manager.isNotTodaysRewardColor = UiKit.DayTile;
         manager.rewardImages = tiles.ToArray();
         manager.rewardContainers = rewards.ToArray();
         manager.collectRewards = popup;
@@ -85,9 +88,9 @@ internal static class RewardPopup
     {
         var holder = world.CreateObject(name + "Holder");
         var popup = UiKit.Place(world, name, Vector2.Zero, holder);
-        UiKit.FullScreen(world, name + "Dim", Rgba.Hex(0x2A1E46, 90), popup).BlocksPointer = true;
-        var card = UiKit.Shape(world, name + "Card", DialogKit.Centre, new Vector2(760, 620), ImageShape.Rounded, Rgba.Hex(0xFFF8EC), popup, shadow: true);
-        UiKit.Shape(world, name + "Glow", new Vector2(0, -90), new Vector2(300, 300), ImageShape.Circle, Rgba.Hex(0xFFE58A, 200), card.sceneObject);
+        UiKit.FullScreen(world, name + "Dim", UiKit.Dim.WithAlpha(90), popup).BlocksPointer = true;
+        var card = UiKit.Shape(world, name + "Card", world.Screen.Size / 2, new Vector2(760, 620), ImageShape.Rounded, UiKit.DialogCard, popup, shadow: true);
+        UiKit.Shape(world, name + "Glow", new Vector2(0, -90), new Vector2(300, 300), ImageShape.Circle, UiKit.RewardGlow, card.sceneObject);
         var image = DailyRewardDialog.PictureBadge(world, name + "Image", card.sceneObject, new Vector2(0, -90), 210, RewardContent.Pictures["coin"]);
         var text = UiKit.Text(world, name + "Text", new Vector2(0, 170), "", 60, UiKit.Ink, parent: card.sceneObject);
         text.Size = new Vector2(720, 100);

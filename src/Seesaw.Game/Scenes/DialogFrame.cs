@@ -27,7 +27,7 @@ internal sealed record DialogFrame(SceneObject Root, SceneObject Card, Animator 
         image.Shadow = true;
         UiKit.Text(world, name + "Title", new Vector2(0, -size.Y / 2 + 95), title, 84, UiKit.Accent, outline: true, parent: card);
         var pop = root.AddComponent<Animator>();
-        pop.AddState("PopIn", 0.3f)
+        pop.AddState(LevelMap.Dialogs.PopInState, 0.3f)
             .Scale(card, Ease.OutBack, (0f, new Vector3(0.85f)), (0.3f, Vector3.One))
             .Fade(root, Ease.OutQuad, (0f, 0f), (0.2f, 1f));
         root.SetActive(false);
@@ -38,7 +38,7 @@ internal sealed record DialogFrame(SceneObject Root, SceneObject Card, Animator 
     public void Open()
     {
         Root.SetActive(true);
-        Pop.Play("PopIn");
+        Pop.Play(LevelMap.Dialogs.PopInState);
     }
 
     public Button AddButton(World world, string name, Vector2 at, Vector2 size, string text, Rgba colour, float fontSize = 56)

@@ -34,8 +34,8 @@ internal static class LevelMapArt
     /// <summary>The container's lowest and highest height: the map's top or bottom edge meets the screen's.</summary>
     public static readonly Vector2 Bounds = new(-(MapTop - MapBottom - ViewHeight), 0f);
 
-    private static readonly Rgba[] Lands = [Rgba.Hex(0xA5EE86), Rgba.Hex(0xFFCFE4), Rgba.Hex(0xFFE9A3), Rgba.Hex(0xF4FBFF)];
-    private static readonly Rgba[] ButtonFaces = [Rgba.Hex(0xFF8A3D), Rgba.Hex(0xF0508C), Rgba.Hex(0x2FB5A5), Rgba.Hex(0x5B7CFA)];
+    private static readonly Rgba[] Lands = [UiKit.LandMeadow, UiKit.LandCandy, UiKit.LandBeach, UiKit.LandSnow];
+    private static readonly Rgba[] ButtonFaces = [UiKit.MapButtonOrange, UiKit.MapButtonPink, UiKit.MapButtonTeal, UiKit.MapButtonBlue];
 
     public static Vector2 LevelSpot(int level) =>
         new(1.45f * MathF.Sin((level - 1) * 0.95f), -2.6f + (level - 1) * 1.85f);
@@ -110,9 +110,9 @@ internal static class LevelMapArt
                 var along = stones[i + 1] - at;
                 var plank = Piece(world, Scenery, chunkAt(at.Y), new Vector3(at + along / 2, -0.05f));
                 plank.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(along.Y, along.X) * 180f / MathF.PI);
-                UiKit.Mesh(plank, MeshShape.Box, new Vector3(along.Length() + 0.12f, 0.5f, 0.04f), Rgba.Hex(0xE9C48A));
+                UiKit.Mesh(plank, MeshShape.Box, new Vector3(along.Length() + 0.12f, 0.5f, 0.04f), UiKit.Road);
             }
-            if (i % 2 == 0) Disc(world, Scenery, chunkAt(at.Y), new Vector3(at, 0f), 0.22f, Rgba.Hex(0xFFF6E2));
+            if (i % 2 == 0) Disc(world, Scenery, chunkAt(at.Y), new Vector3(at, 0f), 0.22f, UiKit.Stepstone);
         }
     }
 
@@ -138,12 +138,12 @@ internal static class LevelMapArt
         {
             float height = i % 2 == 0 ? 4.2f : 5.4f;
             var mountain = Piece(world, Scenery, chunkAt(31), new Vector3(peaks[i], 31.2f, -0.9f));
-            UiKit.Mesh(mountain, MeshShape.Diamond, new Vector3(3.4f, height, 0.4f), Rgba.Hex(0x8FA8D8));
+            UiKit.Mesh(mountain, MeshShape.Diamond, new Vector3(3.4f, height, 0.4f), UiKit.Mountain);
             var cap = Piece(world, Scenery, chunkAt(31), new Vector3(peaks[i], 31.2f + height * 0.33f, -0.85f));
             UiKit.Mesh(cap, MeshShape.Diamond, new Vector3(1.15f, height * 0.34f, 0.3f), Rgba.White);
         }
         var summit = Piece(world, Scenery, chunkAt(29), new Vector3(0, 29.6f, -0.5f));
-        UiKit.Mesh(summit, MeshShape.Sphere, new Vector3(4.6f, 2.2f, 0.3f), Rgba.Hex(0xF4FBFF));
+        UiKit.Mesh(summit, MeshShape.Sphere, new Vector3(4.6f, 2.2f, 0.3f), UiKit.LandSnow);
     }
 
     private static void BuildScenery(World world, List<Vector2> path, int numberOfLevels, Func<float, SceneObject> chunkAt)
@@ -179,10 +179,10 @@ internal static class LevelMapArt
                 if (p.Y > 28.5f || !Clear(p, 0.45f)) continue;
                 Rgba[] dots = land switch
                 {
-                    0 => [Rgba.Hex(0xFFFFFF), Rgba.Hex(0xFFD23F), Rgba.Hex(0xFF7AA8)],
-                    1 => [Rgba.Hex(0xFFFFFF), Rgba.Hex(0x9B5DE5), Rgba.Hex(0x2EC4B6)],
-                    2 => [Rgba.Hex(0xFFF6E2), Rgba.Hex(0xFF9F68), Rgba.Hex(0xE9C48A)],
-                    _ => [Rgba.Hex(0xFFFFFF), Rgba.Hex(0xCDE7FF), Rgba.Hex(0xB9D7F0)],
+                    0 => [Rgba.White, UiKit.Sun, UiKit.Blossom],
+                    1 => [Rgba.White, UiKit.Plum, UiKit.Mint],
+                    2 => [UiKit.Stepstone, UiKit.Shell, UiKit.Road],
+                    _ => [Rgba.White, UiKit.Frost, UiKit.Ice],
                 };
                 Disc(world, Scenery, chunkAt(p.Y), new Vector3(p, -0.3f), 0.12f + 0.08f * random.NextSingle(), dots[random.Next(dots.Length)]);
             }
@@ -190,14 +190,14 @@ internal static class LevelMapArt
         // A river across the beach, with a bridge where the path meets it.
         const float riverY = 19.5f;
         var river = Piece(world, Scenery, chunkAt(riverY), new Vector3(0, riverY, -0.45f));
-        UiKit.Mesh(river, MeshShape.Box, new Vector3(8f, 0.7f, 0.1f), Rgba.Hex(0x5CC8F2));
+        UiKit.Mesh(river, MeshShape.Box, new Vector3(8f, 0.7f, 0.1f), UiKit.River);
         var crossing = path.OrderBy(s => MathF.Abs(s.Y - riverY)).First();
         var bridge = Piece(world, Scenery, chunkAt(riverY), new Vector3(crossing.X, riverY, -0.2f));
-        UiKit.Mesh(bridge, MeshShape.Box, new Vector3(1.0f, 1.1f, 0.12f), Rgba.Hex(0xB0743E));
+        UiKit.Mesh(bridge, MeshShape.Box, new Vector3(1.0f, 1.1f, 0.12f), UiKit.Timber);
         for (int i = -1; i <= 1; i += 2)
         {
             var rail = Piece(world, Scenery, chunkAt(riverY), new Vector3(crossing.X + i * 0.52f, riverY, -0.1f));
-            UiKit.Mesh(rail, MeshShape.Box, new Vector3(0.1f, 1.2f, 0.14f), Rgba.Hex(0x7A4A22));
+            UiKit.Mesh(rail, MeshShape.Box, new Vector3(0.1f, 1.2f, 0.14f), UiKit.Bark);
         }
     }
 
@@ -206,19 +206,19 @@ internal static class LevelMapArt
         if (variant == 2)
         {
             // A bush: three round leaves.
-            Disc(world, Scenery, parent, new Vector3(p + new Vector2(-0.2f, 0), -0.2f), 0.55f, Rgba.Hex(0x4FC25E));
-            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0.2f, 0), -0.2f), 0.55f, Rgba.Hex(0x4FC25E));
-            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.16f), -0.15f), 0.6f, Rgba.Hex(0x63D26F));
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(-0.2f, 0), -0.2f), 0.55f, UiKit.Leaf);
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0.2f, 0), -0.2f), 0.55f, UiKit.Leaf);
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.16f), -0.15f), 0.6f, UiKit.LeafLight);
             return;
         }
-        Trunk(world, parent, p, 0.5f, Rgba.Hex(0x9A6136));
-        Blob(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.5f), -0.1f), new Vector3(0.95f, 0.85f, 0.4f), variant == 0 ? Rgba.Hex(0x3FB24F) : Rgba.Hex(0x6CCB4A));
-        if (variant == 1) Disc(world, Scenery, parent, new Vector3(p + new Vector2(0.2f, 0.55f), 0.15f), 0.14f, Rgba.Hex(0xFF4D6D));
+        Trunk(world, parent, p, 0.5f, UiKit.TreeTrunk);
+        Blob(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.5f), -0.1f), new Vector3(0.95f, 0.85f, 0.4f), variant == 0 ? UiKit.TreeTop : UiKit.TreeTopLight);
+        if (variant == 1) Disc(world, Scenery, parent, new Vector3(p + new Vector2(0.2f, 0.55f), 0.15f), 0.14f, UiKit.Cherry);
     }
 
     private static void Candyland(World world, SceneObject parent, Vector2 p, int variant)
     {
-        Rgba[] sweets = [Rgba.Hex(0xFF4D6D), Rgba.Hex(0x9B5DE5), Rgba.Hex(0x2EC4B6), Rgba.Hex(0xFF8C42)];
+        Rgba[] sweets = [UiKit.Cherry, UiKit.Plum, UiKit.Mint, UiKit.Tangerine];
         var colour = sweets[(int)MathF.Abs(p.X * 7 + p.Y) % sweets.Length];
         if (variant == 0)
         {
@@ -238,12 +238,12 @@ internal static class LevelMapArt
         if (variant == 0)
         {
             // A palm: a leaning trunk and a crown of leaves.
-            Trunk(world, parent, p, 0.8f, Rgba.Hex(0xC08A4E));
+            Trunk(world, parent, p, 0.8f, UiKit.PalmTrunk);
             for (int i = 0; i < 5; i++)
             {
                 var leaf = Piece(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.85f), -0.05f));
                 leaf.LocalEulerAngles = new Vector3(0, 0, -80 + i * 40);
-                UiKit.Mesh(leaf, MeshShape.Diamond, new Vector3(0.22f, 1.0f, 0.08f), Rgba.Hex(0x2FAE60));
+                UiKit.Mesh(leaf, MeshShape.Diamond, new Vector3(0.22f, 1.0f, 0.08f), UiKit.PalmLeaf);
             }
             return;
         }
@@ -251,12 +251,12 @@ internal static class LevelMapArt
         {
             // A cactus.
             var body = Piece(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.25f), -0.1f));
-            UiKit.Mesh(body, MeshShape.Box, new Vector3(0.24f, 0.8f, 0.2f), Rgba.Hex(0x3DAA5C));
+            UiKit.Mesh(body, MeshShape.Box, new Vector3(0.24f, 0.8f, 0.2f), UiKit.Cactus);
             var arm = Piece(world, Scenery, parent, new Vector3(p + new Vector2(0.2f, 0.35f), -0.1f));
-            UiKit.Mesh(arm, MeshShape.Box, new Vector3(0.16f, 0.36f, 0.18f), Rgba.Hex(0x3DAA5C));
+            UiKit.Mesh(arm, MeshShape.Box, new Vector3(0.16f, 0.36f, 0.18f), UiKit.Cactus);
             return;
         }
-        Blob(world, Scenery, parent, new Vector3(p, -0.2f), new Vector3(0.7f, 0.42f, 0.3f), Rgba.Hex(0xC9B8A6));
+        Blob(world, Scenery, parent, new Vector3(p, -0.2f), new Vector3(0.7f, 0.42f, 0.3f), UiKit.Rock);
     }
 
     private static void Snowland(World world, SceneObject parent, Vector2 p, int variant)
@@ -266,15 +266,15 @@ internal static class LevelMapArt
             // A snowman.
             Blob(world, Scenery, parent, new Vector3(p, -0.1f), new Vector3(0.55f, 0.55f, 0.3f), Rgba.White);
             Blob(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.42f), -0.05f), new Vector3(0.36f, 0.36f, 0.3f), Rgba.White);
-            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0.06f, 0.42f), 0.15f), 0.07f, Rgba.Hex(0xFF8C42));
+            Disc(world, Scenery, parent, new Vector3(p + new Vector2(0.06f, 0.42f), 0.15f), 0.07f, UiKit.Tangerine);
             return;
         }
         // A fir: three tiers.
-        Trunk(world, parent, p, 0.3f, Rgba.Hex(0x7A4A22));
+        Trunk(world, parent, p, 0.3f, UiKit.Bark);
         for (int tier = 0; tier < 3; tier++)
         {
             var fir = Piece(world, Scenery, parent, new Vector3(p + new Vector2(0, 0.35f + tier * 0.28f), -0.1f + tier * 0.02f));
-            UiKit.Mesh(fir, MeshShape.Diamond, new Vector3(0.9f - tier * 0.2f, 0.55f, 0.12f), variant == 0 ? Rgba.Hex(0x2E8B57) : Rgba.Hex(0x3A9E6A));
+            UiKit.Mesh(fir, MeshShape.Diamond, new Vector3(0.9f - tier * 0.2f, 0.55f, 0.12f), variant == 0 ? UiKit.Fir : UiKit.FirLight);
         }
     }
 
@@ -287,7 +287,7 @@ internal static class LevelMapArt
         var volume = button.AddComponent<BoxVolume>();
         volume.Size = new Vector3(0.95f, 0.95f, 0.3f);
 
-        var next = Disc(world, "Level" + level + "Next", button, new Vector3(0, 0, -0.06f), 1.2f, Rgba.Hex(0xFFF3B0));
+        var next = Disc(world, "Level" + level + "Next", button, new Vector3(0, 0, -0.06f), 1.2f, UiKit.NextLevelGlow);
         next.AddComponent<Pulse>();
         Disc(world, "Level" + level + "Rim", button, new Vector3(0, -0.04f, -0.03f), 0.98f, Rgba.White);
         var face = Disc(world, "Level" + level + "Face", button, Vector3.Zero, 0.84f, ButtonFaces[(level - 1) / 5 % ButtonFaces.Length]);
@@ -307,7 +307,7 @@ internal static class LevelMapArt
         star.Text = "★";
         star.FontSize = 64;
         star.Size = new Vector2(80, 80);
-        star.Color = Rgba.Hex(0xFFD23F);
+        star.Color = UiKit.Sun;
         star.Outline = true;
 
         var selector = button.AddComponent<LevelSelector>();
@@ -329,19 +329,19 @@ internal static class LevelMapArt
         var volume = trophy.AddComponent<BoxVolume>();
         volume.Size = new Vector3(1.5f, 1.7f, 0.4f);
         // The badge behind the cup is the trophy's picture: it keeps the grey tint of a button not yet open.
-        var badge = Disc(world, "TrophyBadge", trophy, new Vector3(0, 0, -0.1f), 1.6f, Rgba.Hex(0xFFFFFF));
-        Disc(world, "TrophyRing", trophy, new Vector3(0, 0, -0.05f), 1.35f, Rgba.Hex(0x8FD3FF));
-        var gold = Rgba.Hex(0xFFC83D);
+        var badge = Disc(world, "TrophyBadge", trophy, new Vector3(0, 0, -0.1f), 1.6f, Rgba.White);
+        Disc(world, "TrophyRing", trophy, new Vector3(0, 0, -0.05f), 1.35f, UiKit.TrophyRing);
+        var gold = UiKit.Gold;
         var cup = Piece(world, "TrophyCup", trophy, new Vector3(0, 0.18f, 0.1f));
         UiKit.Mesh(cup, MeshShape.Sphere, new Vector3(0.7f, 0.62f, 0.3f), gold);
         var rimTop = Piece(world, "TrophyCupTop", trophy, new Vector3(0, 0.42f, 0.12f));
         UiKit.Mesh(rimTop, MeshShape.Box, new Vector3(0.76f, 0.12f, 0.3f), gold);
-        Disc(world, "TrophyHandleLeft", trophy, new Vector3(-0.4f, 0.22f, 0.05f), 0.26f, Rgba.Hex(0xF2A900));
-        Disc(world, "TrophyHandleRight", trophy, new Vector3(0.4f, 0.22f, 0.05f), 0.26f, Rgba.Hex(0xF2A900));
+        Disc(world, "TrophyHandleLeft", trophy, new Vector3(-0.4f, 0.22f, 0.05f), 0.26f, UiKit.TrophyShade);
+        Disc(world, "TrophyHandleRight", trophy, new Vector3(0.4f, 0.22f, 0.05f), 0.26f, UiKit.TrophyShade);
         var stem = Piece(world, "TrophyStem", trophy, new Vector3(0, -0.2f, 0.1f));
-        UiKit.Mesh(stem, MeshShape.Box, new Vector3(0.14f, 0.3f, 0.2f), Rgba.Hex(0xF2A900));
+        UiKit.Mesh(stem, MeshShape.Box, new Vector3(0.14f, 0.3f, 0.2f), UiKit.TrophyShade);
         var foot = Piece(world, "TrophyFoot", trophy, new Vector3(0, -0.4f, 0.1f));
-        UiKit.Mesh(foot, MeshShape.Box, new Vector3(0.52f, 0.16f, 0.3f), Rgba.Hex(0xB0743E));
+        UiKit.Mesh(foot, MeshShape.Box, new Vector3(0.52f, 0.16f, 0.3f), UiKit.Timber);
         var star = UiKit.Place(world, "TrophyStar", Vector2.Zero, trophy);
         star.LocalPosition = new Vector3(0, 0.2f, 0.3f);
         var starLabel = star.AddComponent<Label>();

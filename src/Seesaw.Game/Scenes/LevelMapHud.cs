@@ -29,7 +29,7 @@ internal static class LevelMapHud
     public static (SceneObject Hud, SceneObject LivesPanel) Build(World world, InitLevelMap init, AudioSource clicks, EnableSounds sounds)
     {
         var hud = world.CreateObject("Hud");
-        var bar = UiKit.Shape(world, "HudBar", new Vector2(540, BarHeight / 2 - 20), new Vector2(1060, BarHeight), ImageShape.Rounded, Rgba.Hex(0xFFFFFF, 150), hud);
+        var bar = UiKit.Shape(world, "HudBar", new Vector2(540, BarHeight / 2 - 20), new Vector2(1060, BarHeight), ImageShape.Rounded, Rgba.White.WithAlpha(150), hud);
         bar.BlocksPointer = true; // the buttons under the header can't be pressed through it
 
         Pill(world, hud, "HudLives", new Vector2(175, 105), Heart);
@@ -42,12 +42,12 @@ internal static class LevelMapHud
         Pill(world, hud, "HudCoins", new Vector2(480, 105), RewardContent.Pictures["coin"]);
         init.CoinsText = Counter(world, hud, "CoinsText", new Vector2(520, 105));
 
-        var speaker = UiKit.PushButton(world, "SpeakerButton", SpeakerPlace, new Vector2(116, 116), "", Rgba.Hex(0x4DA3FF), 60);
+        var speaker = UiKit.PushButton(world, "SpeakerButton", SpeakerPlace, new Vector2(116, 116), "", UiKit.SkyButton, 60);
         speaker.sceneObject.SetParent(hud);
         var on = UiKit.Text(world, "SpeakerOnIcon", Vector2.Zero, "♫", 64, Rgba.White, outline: true, parent: speaker.sceneObject);
         var off = UiKit.Place(world, "SpeakerOffIcon", Vector2.Zero, speaker.sceneObject);
-        UiKit.Text(world, "SpeakerOffNote", Vector2.Zero, "♫", 64, Rgba.Hex(0xD6E6FF), parent: off);
-        UiKit.Text(world, "SpeakerOffCross", new Vector2(22, 22), "✕", 44, Rgba.Hex(0xE8547A), outline: true, parent: off);
+        UiKit.Text(world, "SpeakerOffNote", Vector2.Zero, "♫", 64, UiKit.SpeakerOffNote, parent: off);
+        UiKit.Text(world, "SpeakerOffCross", new Vector2(22, 22), "✕", 44, UiKit.Berry, outline: true, parent: off);
         on.Size = new Vector2(100, 100);
         var setSpeakers = speaker.sceneObject.AddComponent<SetSpeakers>();
         setSpeakers.iconSpeakersOn = on.sceneObject;
@@ -58,7 +58,7 @@ internal static class LevelMapHud
         init.setSpeakers = setSpeakers;
 
         var livesPanel = world.CreateObject("LivesPanel");
-        var badge = UiKit.Shape(world, "LivesPanelBadge", new Vector2(165, 1835), new Vector2(270, 110), ImageShape.Rounded, Rgba.Hex(0xFFFFFF, 235), livesPanel, shadow: true);
+        var badge = UiKit.Shape(world, "LivesPanelBadge", new Vector2(165, 1835), new Vector2(270, 110), ImageShape.Rounded, Rgba.White.WithAlpha(235), livesPanel, shadow: true);
         badge.BlocksPointer = true;
         var heart = UiKit.Shape(world, "LivesPanelHeart", new Vector2(85, 1835), new Vector2(86, 86), ImageShape.Circle, Heart.Badge, livesPanel);
         UiKit.Text(world, "LivesPanelHeartSymbol", Vector2.Zero, Heart.Symbol, 50, Heart.Ink, parent: heart.sceneObject).Size = new Vector2(80, 80);

@@ -12,7 +12,8 @@ internal static class MapTutorialDialog
     public static void Build(LevelMapRig rig)
     {
         var world = rig.World;
-        var (dialog, card) = DialogKit.Frame(world, "LevelSelectorTutorial", new Vector2(860, 560), new Vector2(540, 700));
+        var frame = DialogFrame.Build(world, "LevelSelectorTutorial", new Vector2(540, 700), new Vector2(860, 560), "", UiKit.DialogCard, UiKit.DialogCard);
+        var (dialog, card) = (frame.Root, frame.Card);
         var tutorial = dialog.AddComponent<MapTutorial>();
         UiKit.Text(world, "TutorialTitle", new Vector2(0, -190), "Welcome to the map!", 68, UiKit.Accent, outline: true, parent: card);
         UiKit.Text(world, "TutorialText", new Vector2(0, -20), "Tap a level to play it.\nDrag the map up and down\nto see the way ahead.", 48, UiKit.Ink, parent: card).Size = new Vector2(800, 200);
@@ -26,10 +27,10 @@ internal static class MapTutorialDialog
         arrowLabel.Text = "↓";
         arrowLabel.FontSize = 150;
         arrowLabel.Size = new Vector2(160, 170);
-        arrowLabel.Color = Rgba.Hex(0xFFD23F);
+        arrowLabel.Color = UiKit.Sun;
 
         // A click anywhere on the screen dismisses it.
-        var dismiss = UiKit.Place(world, "LevelSelectorTutorialButton", DialogKit.Centre, dialog).AddComponent<Button>();
+        var dismiss = UiKit.Place(world, "LevelSelectorTutorialButton", world.Screen.Size / 2, dialog).AddComponent<Button>();
         dismiss.Size = world.Screen.Size;
         dismiss.Alpha = 0f;
         dismiss.OnClick.AddListener(tutorial.Dismiss, tutorial);

@@ -12,25 +12,26 @@ internal static class StartLevelDialog
     public static void Build(LevelMapRig rig)
     {
         var world = rig.World;
-        var (dialog, card) = DialogKit.Frame(world, "StartLevelDialog", new Vector2(880, 1060));
+        var frame = DialogFrame.Build(world, "StartLevelDialog", world.Screen.Size / 2, new Vector2(880, 1060), "", UiKit.DialogCard, UiKit.DialogCard);
+        var (dialog, card) = (frame.Root, frame.Card);
         var start = dialog.AddComponent<StartLevel>();
 
         var ribbon = UiKit.Shape(world, "StartLevelRibbon", new Vector2(0, -470), new Vector2(700, 150), ImageShape.Rounded, UiKit.Accent, card, shadow: true);
         start.levelText = UiKit.Text(world, "StartLevelText", Vector2.Zero, "Level 1", 84, Rgba.White, outline: true, parent: ribbon.sceneObject);
         UiKit.Text(world, "StartLevelCaption", new Vector2(0, -320), "Pick a booster for more points", 44, UiKit.Ink, parent: card);
 
-        (start.spellsButton, start.spellsText, start.spellsSelected) = BoosterButton(world, card, "Spells", new Vector2(-200, -100), RewardContent.Pictures["zapper"], "zappers");
-        (start.bombsButton, start.bombsText, start.bombsSelected) = BoosterButton(world, card, "Bombs", new Vector2(200, -100), RewardContent.Pictures["bomb"], "bombs");
+        (start.spellsButton, start.spellsText, start.spellsSelected) = BoosterButton(world, frame, "Spells", new Vector2(-200, -100), RewardContent.Pictures["zapper"], "zappers");
+        (start.bombsButton, start.bombsText, start.bombsSelected) = BoosterButton(world, frame, "Bombs", new Vector2(200, -100), RewardContent.Pictures["bomb"], "bombs");
         start.spellsButton.OnClick.AddListener(start.selectSpells, start);
         start.bombsButton.OnClick.AddListener(start.selectBombs, start);
 
-        var play = DialogKit.Button(world, card, "PlayButton", new Vector2(0, 170), new Vector2(520, 150), "Play", UiKit.AccentGreen, 72);
+        var play = frame.AddButton(world, "PlayButton", new Vector2(0, 170), new Vector2(520, 150), "Play", UiKit.AccentGreen, 72);
         play.OnClick.AddListener(start.StartGame, start);
         play.Role = ButtonRole.Main;
-        var ad = DialogKit.Button(world, card, "StartAdButton", new Vector2(0, 350), new Vector2(520, 120), "+1 life", Rgba.Hex(0x4DA3FF), 56);
+        var ad = frame.AddButton(world, "StartAdButton", new Vector2(0, 350), new Vector2(520, 120), "+1 life", UiKit.SkyButton, 56);
         UiKit.Text(world, "StartAdCaption", new Vector2(0, 445), "Watch an ad, then play", 36, UiKit.Ink, parent: card);
         ad.OnClick.AddListener(start.watchAd, start);
-        var close = DialogKit.Button(world, card, "CloseStartButton", new Vector2(390, -500), new Vector2(110, 110), "✕", UiKit.Berry, 60);
+        var close = frame.AddButton(world, "CloseStartButton", new Vector2(390, -500), new Vector2(110, 110), "✕", UiKit.Berry, 60);
         close.OnClick.AddListener(start.closeStart, start);
         close.Role = ButtonRole.Back;
         foreach (var b in new[] { start.spellsButton, start.bombsButton, play, ad, close }) b.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
@@ -41,9 +42,9 @@ internal static class StartLevelDialog
         foreach (var level in rig.Levels) level.startLevel = start;
     }
 
-    private static (Button Button, Label Count, SceneObject Mark) BoosterButton(World world, SceneObject card, string name, Vector2 at, RewardPicture picture, string caption)
+    private static (Button Button, Label Count, SceneObject Mark) BoosterButton(World world, DialogFrame frame, string name, Vector2 at, RewardPicture picture, string caption)
     {
-        var button = DialogKit.Button(world, card, name + "Button", at, new Vector2(320, 250), "", picture.Badge, 50);
+        var button = frame.AddButton(world, name + "Button", at, new Vector2(320, 250), "", picture.Badge, 50);
         UiKit.Text(world, name + "Symbol", new Vector2(0, -50), picture.Symbol, 96, picture.Ink, outline: true, parent: button.sceneObject).Size = new Vector2(200, 120);
         var count = UiKit.Text(world, name + "Text", new Vector2(0, 45), "0", 56, Rgba.White, outline: true, parent: button.sceneObject);
         count.Size = new Vector2(280, 70);

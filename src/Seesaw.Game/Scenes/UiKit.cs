@@ -70,6 +70,52 @@ internal static class UiKit
     public static readonly Rgba BombInk = Rgba.Hex(0xFF8C42);
     public static readonly Rgba ZapperInk = Rgba.Hex(0xFFE45C);
 
+    // The level map: its lands from the meadow to the summit, the level buttons, the road and the scenery.
+    public static readonly Rgba LandMeadow = Rgba.Hex(0xA5EE86);
+    public static readonly Rgba LandCandy = Rgba.Hex(0xFFCFE4);
+    public static readonly Rgba LandBeach = Rgba.Hex(0xFFE9A3);
+    public static readonly Rgba LandSnow = Rgba.Hex(0xF4FBFF);
+    public static readonly Rgba MapButtonOrange = Rgba.Hex(0xFF8A3D);
+    public static readonly Rgba MapButtonPink = Rgba.Hex(0xF0508C);
+    public static readonly Rgba MapButtonTeal = Rgba.Hex(0x2FB5A5);
+    public static readonly Rgba MapButtonBlue = Rgba.Hex(0x5B7CFA);
+    /// <summary>The glow behind the next level to play.</summary>
+    public static readonly Rgba NextLevelGlow = Rgba.Hex(0xFFF3B0);
+    public static readonly Rgba Road = Rgba.Hex(0xE9C48A);
+    public static readonly Rgba Stepstone = Rgba.Hex(0xFFF6E2);
+    public static readonly Rgba TrophyShade = Rgba.Hex(0xF2A900);
+    public static readonly Rgba TrophyRing = Rgba.Hex(0x8FD3FF);
+    public static readonly Rgba Timber = Rgba.Hex(0xB0743E);
+    public static readonly Rgba Bark = Rgba.Hex(0x7A4A22);
+    public static readonly Rgba TreeTrunk = Rgba.Hex(0x9A6136);
+    public static readonly Rgba PalmTrunk = Rgba.Hex(0xC08A4E);
+    public static readonly Rgba Leaf = Rgba.Hex(0x4FC25E);
+    public static readonly Rgba LeafLight = Rgba.Hex(0x63D26F);
+    public static readonly Rgba TreeTop = Rgba.Hex(0x3FB24F);
+    public static readonly Rgba TreeTopLight = Rgba.Hex(0x6CCB4A);
+    public static readonly Rgba PalmLeaf = Rgba.Hex(0x2FAE60);
+    public static readonly Rgba Cactus = Rgba.Hex(0x3DAA5C);
+    public static readonly Rgba Fir = Rgba.Hex(0x2E8B57);
+    public static readonly Rgba FirLight = Rgba.Hex(0x3A9E6A);
+    public static readonly Rgba Cherry = Rgba.Hex(0xFF4D6D);
+    public static readonly Rgba Plum = Rgba.Hex(0x9B5DE5);
+    public static readonly Rgba Mint = Rgba.Hex(0x2EC4B6);
+    public static readonly Rgba Tangerine = Rgba.Hex(0xFF8C42);
+    public static readonly Rgba Blossom = Rgba.Hex(0xFF7AA8);
+    public static readonly Rgba Shell = Rgba.Hex(0xFF9F68);
+    public static readonly Rgba Frost = Rgba.Hex(0xCDE7FF);
+    public static readonly Rgba Ice = Rgba.Hex(0xB9D7F0);
+    public static readonly Rgba Rock = Rgba.Hex(0xC9B8A6);
+    public static readonly Rgba River = Rgba.Hex(0x5CC8F2);
+    public static readonly Rgba Mountain = Rgba.Hex(0x8FA8D8);
+    // The map's header and dialogs.
+    public static readonly Rgba DialogCard = Rgba.Hex(0xFFF8EC);
+    /// <summary>A day of the week's rewards that is not today (today's is <see cref="Sun"/>).</summary>
+    public static readonly Rgba DayTile = Rgba.Hex(0xFFF4E0);
+    public static readonly Rgba RewardGlow = Rgba.Hex(0xFFE58A, 200);
+    public static readonly Rgba SkyButton = Rgba.Hex(0x4DA3FF);
+    public static readonly Rgba SpeakerOffNote = Rgba.Hex(0xD6E6FF);
+
     public static SceneObject Place(World world, string name, Vector2 at, SceneObject? parent = null)
     {
         var obj = world.CreateObject(name, parent);
