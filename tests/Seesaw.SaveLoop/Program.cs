@@ -14,12 +14,8 @@ var world = new World(new WorldOptions { DataFolder = args[0], Now = new DateTim
 world.Log.AddSink(line => { if (line.Level == Seesaw.Engine.Services.LogLevel.Error) Console.WriteLine("error " + line.Text); });
 world.Scenes.Register("Bare", _ => { });
 world.Scenes.LoadNow("Bare");
-var controller = world.CreateObject("GameController");
-controller.Tag = "GameController";
-var dm = controller.AddComponent<DataManager>();
-dm.localSaveFilename = "savegame.dat";
-var gm = controller.AddComponent<GameManager>();
-gm.dm = dm;
+var gm = GameController.Create(world);
+var dm = gm.dm;
 world.StepFrame(HeadlessHost.FrameTime);
 
 var stored = dm.ReadLocalStorage();
