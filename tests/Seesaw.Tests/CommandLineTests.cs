@@ -33,6 +33,7 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "-4" }, "--frames takes a number of frames, 0 or more, not '-4'.")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed takes a whole number, not '99999999999'.")]
     [InlineData(new[] { "--now", "yesterday" }, "--now takes a date-time such as 2026-12-21T09:00:00, not 'yesterday'.")]
+    [InlineData(new[] { "--cloud-url", "ftp://example.org/" }, "--cloud-url takes an http:// or https:// address such as http://127.0.0.1:5180/, not 'ftp://example.org/'.")]
     [InlineData(new[] { "--frames" }, "'--frames'")]
     [InlineData(new[] { "--bogus" }, "'--bogus'")]
     public void A_bad_command_line_gets_one_clear_line_and_exit_code_2(string[] args, string says)
