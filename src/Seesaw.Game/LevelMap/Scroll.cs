@@ -4,8 +4,8 @@ using Seesaw.Engine.Core;
 namespace LevelMap;
 
 /// <summary>
-/// Moves the map's container up and down with the player's drag, within its lower and upper bound.
-/// The level buttons are the container's children, so they move with it.
+/// Moves the map's container up and down with the player's drag, or the mouse wheel, within its
+/// lower and upper bound. The level buttons are the container's children, so they move with it.
 /// </summary>
 public sealed class Scroll : Component
 {
@@ -21,11 +21,20 @@ public sealed class Scroll : Component
     /// <summary>The pointer position (screen units) at the last frame of a drag.</summary>
     public Vector3 dragOrigin;
 
+    /// <summary>How far one notch of the wheel scrolls, as a drag over this share of the screen's height.</summary>
+    public float wheelNotch = 0.05f;
+
     public override void Update()
     {
         if (!enabled) return;
         var pointer = World.Pointer;
         var position = new Vector3(pointer.Position, 0);
+        // Turning the wheel away shows what lies above, as a drag downwards does.
+        if (pointer.WheelDelta != 0 && !pointer.IsHeld)
+        {
+            var now = sceneObject.LocalPosition;
+            sceneObject.LocalPosition = now with { Y = Clamp(now.Y - pointer.WheelDelta * wheelNotch * dragSpeed) };
+        }
         if (pointer.PressedThisFrame)
         {
             dragOrigin = position;

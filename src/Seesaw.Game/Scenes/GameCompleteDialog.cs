@@ -20,7 +20,7 @@ internal static class GameCompleteDialog
         UiKit.Text(world, "GameCompleteText", new Vector2(0, 40), $"You finished all {rig.Levels.Count} levels.\nWell done!", 48, UiKit.Ink, parent: card).Size = new Vector2(800, 140);
         var ok = frame.AddButton(world, "GameCompleteCloseButton", new Vector2(0, 230), new Vector2(360, 130), "Hooray!", UiKit.AccentGreen, 60);
         ok.OnClick.AddListener(message.Close, message);
-        ok.Role = ButtonRole.Back;
+        ok.Role = ButtonRole.Main | ButtonRole.Back;
         ok.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
         rig.Trophy.gameCompletedController!.gameCompleteMessage = dialog;
     }
