@@ -111,6 +111,7 @@ public static class Scene3DDrawer
             case MeshShape.Sphere: DrawSphere(m, rotation, color, SphereRings, SphereSegments); break;
             case MeshShape.Cylinder: DrawCylinder(m, rotation, color); break;
             case MeshShape.Diamond: DrawDiamond(m, rotation, color); break;
+            case MeshShape.Disc: DrawDisc(m, rotation, color); break;
         }
     }
 
@@ -172,6 +173,23 @@ public static class Scene3DDrawer
             Triangle(top, t0, t1);
             SetColor(bottomShade);
             Triangle(bottom, b1, b0);
+        }
+        Rlgl.End();
+    }
+
+    private static void DrawDisc(in Matrix4x4 m, Quaternion rotation, Rgba color)
+    {
+        Rlgl.CheckRenderBatchLimit(CylinderSegments * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        SetColor(Shade(color, Vector3.Transform(Vector3.UnitZ, rotation)));
+        var centre = Vector3.Transform(Vector3.Zero, m);
+        var previous = Vector3.Transform(new Vector3(0.5f, 0, 0), m);
+        for (int i = 1; i <= CylinderSegments; i++)
+        {
+            float a = i * MathF.Tau / CylinderSegments;
+            var next = Vector3.Transform(new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0), m);
+            Triangle(centre, previous, next);
+            previous = next;
         }
         Rlgl.End();
     }

@@ -12,6 +12,9 @@ public enum MeshShape
     Cylinder,
     /// <summary>An octahedron: points along each axis.</summary>
     Diamond,
+    /// <summary>A flat circle in x–y facing +z (towards a camera that looks along −z): flat art, at a
+    /// quarter of a cylinder's cost to draw.</summary>
+    Disc,
 }
 
 /// <summary>The look of a renderer; one material may be shared by many renderers.</summary>

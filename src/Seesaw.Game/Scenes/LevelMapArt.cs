@@ -292,23 +292,8 @@ internal static class LevelMapArt
         Disc(world, "Level" + level + "Rim", button, new Vector3(0, -0.04f, -0.03f), 0.98f, Rgba.White);
         var face = Disc(world, "Level" + level + "Face", button, Vector3.Zero, 0.84f, ButtonFaces[(level - 1) / 5 % ButtonFaces.Length]);
 
-        var number = UiKit.Place(world, "Level" + level + "Text", Vector2.Zero, button).AddComponent<Label>();
-        number.LocalZ(0.1f);
-        number.FollowsWorld = true;
-        number.FontSize = 78;
-        number.Size = new Vector2(160, 100);
-        number.Color = Rgba.White;
-        number.Outline = true;
-
-        var done = UiKit.Place(world, "Level" + level + "Done", Vector2.Zero, button);
-        done.LocalPosition = new Vector3(0.36f, 0.36f, 0.12f);
-        var star = done.AddComponent<Label>();
-        star.FollowsWorld = true;
-        star.Text = "★";
-        star.FontSize = 64;
-        star.Size = new Vector2(80, 80);
-        star.Color = UiKit.Sun;
-        star.Outline = true;
+        WorldText(world, "Level" + level + "Text", button, new Vector3(0, 0, 0.1f), "", 78, new Vector2(160, 100), Rgba.White);
+        var done = WorldText(world, "Level" + level + "Done", button, new Vector3(0.36f, 0.36f, 0.12f), "★", 64, new Vector2(80, 80), UiKit.Sun).sceneObject;
 
         var selector = button.AddComponent<LevelSelector>();
         selector.levelNumber = level;
@@ -342,14 +327,7 @@ internal static class LevelMapArt
         UiKit.Mesh(stem, MeshShape.Box, new Vector3(0.14f, 0.3f, 0.2f), UiKit.TrophyShade);
         var foot = Piece(world, "TrophyFoot", trophy, new Vector3(0, -0.4f, 0.1f));
         UiKit.Mesh(foot, MeshShape.Box, new Vector3(0.52f, 0.16f, 0.3f), UiKit.Timber);
-        var star = UiKit.Place(world, "TrophyStar", Vector2.Zero, trophy);
-        star.LocalPosition = new Vector3(0, 0.2f, 0.3f);
-        var starLabel = star.AddComponent<Label>();
-        starLabel.FollowsWorld = true;
-        starLabel.Text = "★";
-        starLabel.FontSize = 56;
-        starLabel.Size = new Vector2(80, 80);
-        starLabel.Color = Rgba.White;
+        WorldText(world, "TrophyStar", trophy, new Vector3(0, 0.2f, 0.3f), "★", 56, new Vector2(80, 80), Rgba.White);
 
         var completed = trophy.AddComponent<GameCompleted>();
         completed.numberOfLevels = numberOfLevels;
@@ -365,6 +343,19 @@ internal static class LevelMapArt
 
     // ---- shapes ----
 
+    /// <summary>A label that stays on a world object (a button's number, a mark), drawn where the camera sees it.</summary>
+    public static Label WorldText(World world, string name, SceneObject parent, Vector3 at, string text, float fontSize, Vector2 box, Rgba color)
+    {
+        var label = Piece(world, name, parent, at).AddComponent<Label>();
+        label.FollowsWorld = true;
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Size = box;
+        label.Color = color;
+        label.Outline = true;
+        return label;
+    }
+
     private static SceneObject Piece(World world, string name, SceneObject parent, Vector3 at)
     {
         var piece = world.CreateObject(name, parent);
@@ -376,8 +367,7 @@ internal static class LevelMapArt
     private static SceneObject Disc(World world, string name, SceneObject parent, Vector3 at, float diameter, Rgba color)
     {
         var disc = Piece(world, name, parent, at);
-        disc.LocalEulerAngles = new Vector3(90, 0, 0);
-        UiKit.Mesh(disc, MeshShape.Cylinder, new Vector3(diameter, 0.04f, diameter), color);
+        UiKit.Mesh(disc, MeshShape.Disc, new Vector3(diameter, diameter, 1f), color);
         return disc;
     }
 
@@ -389,7 +379,4 @@ internal static class LevelMapArt
         var trunk = Piece(world, Scenery, parent, new Vector3(foot + new Vector2(0, height / 2 - 0.1f), -0.15f));
         UiKit.Mesh(trunk, MeshShape.Box, new Vector3(0.14f, height, 0.1f), color);
     }
-
-    private static void LocalZ(this Label label, float z) =>
-        label.sceneObject.LocalPosition = label.sceneObject.LocalPosition with { Z = z };
 }

@@ -21,13 +21,7 @@ internal static class MapTutorialDialog
         UiKit.Text(world, "TutorialGotItText", Vector2.Zero, "Got it!", 56, Rgba.White, outline: true, parent: ok.sceneObject);
 
         // The arrow follows the next level's button on the map.
-        var arrow = UiKit.Place(world, "TutorialArrow", Vector2.Zero, dialog);
-        var arrowLabel = arrow.AddComponent<Label>();
-        arrowLabel.FollowsWorld = true;
-        arrowLabel.Text = "↓";
-        arrowLabel.FontSize = 150;
-        arrowLabel.Size = new Vector2(160, 170);
-        arrowLabel.Color = UiKit.Sun;
+        var arrow = LevelMapArt.WorldText(world, "TutorialArrow", dialog, Vector3.Zero, "↓", 150, new Vector2(160, 170), UiKit.Sun).sceneObject;
 
         // A click anywhere on the screen dismisses it.
         var dismiss = UiKit.Place(world, "LevelSelectorTutorialButton", world.Screen.Size / 2, dialog).AddComponent<Button>();

@@ -15,6 +15,6 @@ public sealed class Pulse : Component
     public override void Update()
     {
         float s = 1f + amount * MathF.Sin((float)World.Time.Time * MathF.Tau / period);
-        sceneObject.LocalScale = baseScale * new Vector3(s, 1f, s);
+        sceneObject.LocalScale = baseScale * new Vector3(s, s, 1f);
     }
 }
