@@ -11,28 +11,22 @@ public class OperatorTests
     [Fact]
     public async Task The_token_key_is_made_once_kept_private_and_survives_a_restart()
     {
-        var dataDir = Directory.CreateTempSubdirectory("seesaw-cloud-key-").FullName;
-        try
+        using var folder = new TempFolder("seesaw-cloud-key-");
+        var dataDir = folder.Path;
+        TestPlayer player;
+        await using (var first = await CloudTestServer.StartAsync(TestStores.Sqlite, dataDir: dataDir))
         {
-            TestPlayer player;
-            await using (var first = await CloudTestServer.StartAsync(TestStores.Sqlite, dataDir: dataDir))
-            {
-                player = await first.SignInAsync();
-                await first.Send(HttpMethod.Put, player.NodeUrl, "{\"lives\":4}", player.Token);
-            }
-            var keyFile = Path.Combine(dataDir, "token-key");
-            if (!OperatingSystem.IsWindows())
-                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
-            var key = File.ReadAllText(keyFile);
+            player = await first.SignInAsync();
+            await first.Send(HttpMethod.Put, player.NodeUrl, "{\"lives\":4}", player.Token);
+        }
+        var keyFile = Path.Combine(dataDir, "token-key");
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+        var key = File.ReadAllText(keyFile);
 
-            await using var second = await CloudTestServer.StartAsync(TestStores.Sqlite, dataDir: dataDir);
-            Assert.Equal(key, File.ReadAllText(keyFile));
-            Assert.Equal("{\"lives\":4}", await second.NodeJsonAsync(player));
-        }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
+        await using var second = await CloudTestServer.StartAsync(TestStores.Sqlite, dataDir: dataDir);
+        Assert.Equal(key, File.ReadAllText(keyFile));
+        Assert.Equal("{\"lives\":4}", await second.NodeJsonAsync(player));
     }
 
     [Theory]
@@ -40,7 +34,8 @@ public class OperatorTests
     public async Task Two_instances_on_one_database_serve_the_same_players(string store)
     {
         // SQLite instances share the data folder; PostgreSQL ones share the database and a configured key.
-        var dataDir = Directory.CreateTempSubdirectory("seesaw-cloud-pair-").FullName;
+        using var folder = new TempFolder("seesaw-cloud-pair-");
+        var dataDir = folder.Path;
         string? postgres = null;
         Func<Task> drop = () => Task.CompletedTask;
         if (store == TestStores.Postgres) (postgres, drop) = await TestStores.NewPostgresSchemaAsync();
@@ -64,7 +59,6 @@ public class OperatorTests
         finally
         {
             await drop();
-            Directory.Delete(dataDir, recursive: true);
         }
     }
 

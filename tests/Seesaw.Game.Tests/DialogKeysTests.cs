@@ -30,7 +30,7 @@ public class DialogKeysTests
         using var game = MapWith(w => shop = ShopDialog.Build(w), lives: 12);
         shop!.Open();
         game.Step();
-        TestGame.Click(game.World, "RefillButton");
+        game.World.Click("RefillButton");
         Assert.NotNull(game.World.Find("LivesFullDialog"));
 
         Tap(game, Key.Escape);

@@ -26,7 +26,7 @@ public class FortuneWheelTests
 
     private static void RunTurn(EndOfLevelFixture game, FortuneWheelManager wheel)
     {
-        for (int i = 0; i < 600 && wheel.IsTurning; i++) game.Step();
+        game.World.RunUntil(() => !wheel.IsTurning, 10);
         Assert.False(wheel.IsTurning);
     }
 
@@ -112,7 +112,7 @@ public class FortuneWheelTests
         for (int turn = 1; turn <= 2; turn++)
         {
             game.World.Random.Reseed(SeedDrawing(5));
-            TestGame.Click(game.World, "TurnButton");
+            game.World.Click("TurnButton");
             Assert.Equal("-1", Text("SpinsDeltaText").Text);
             Assert.False(On("TurnButton") || On("WheelAdButton") || On("WheelCloseButton"));
             game.Run(0.55f);
@@ -132,7 +132,7 @@ public class FortuneWheelTests
         wheel.TurnWheel();                  // no spins: nothing happens
         Assert.False(wheel.IsTurning);
 
-        TestGame.Click(game.World, "WheelCloseButton");
+        game.World.Click("WheelCloseButton");
         Assert.Null(game.World.Find("WheelDialog"));
         Assert.True(game.Manager.refreshLevelMap);
     }

@@ -40,12 +40,6 @@ public class RewardedLifeTests
         return (game, () => visit!);
     }
 
-    private static void RunUntilNoCard(EndOfLevelFixture game)
-    {
-        for (int i = 0; i < 1200 && game.World.Find("AdCard") is not null; i++) game.Step();
-        game.Step(2);
-    }
-
     [Theory]
     [InlineData(false, false, 1)]
     [InlineData(false, true, 0)]
@@ -61,7 +55,8 @@ public class RewardedLifeTests
         Assert.NotNull(game.World.Find("AdCard"));
         Assert.Equal(0, visit().Exits);
 
-        RunUntilNoCard(game);
+        game.World.RunUntil(() => game.World.Find("AdCard") is null, 20);
+        game.Step(2);                            // the card's close reaches the callback
         Assert.Equal(lives + lifePaid, game.Manager.lives);
         Assert.Equal(1, visit().Exits);
         Assert.Equal(lifePaid == 1, visit().Ad.proposedLivesEnabled);
@@ -138,7 +133,8 @@ public class RewardedLifeTests
         game.World.Scenes.LoadScene("Level");
         game.Step(2);
         Assert.NotSame(first, visit());
-        RunUntilNoCard(game);
+        game.World.RunUntil(() => game.World.Find("AdCard") is null, 20);
+        game.Step(2);                            // the card's close reaches the callback
         Assert.Equal(0, first.Exits);
         Assert.Equal(0, visit().Exits);          // this visit registered nothing yet
         Assert.Equal(4, game.Manager.lives);     // the watched ad still pays its life
@@ -162,7 +158,8 @@ public class RewardedLifeTests
         using var _ = game;
         game.Manager.lives = int.MaxValue;
         visit().Shop.BuyLifeWithAd();
-        RunUntilNoCard(game);
+        game.World.RunUntil(() => game.World.Find("AdCard") is null, 20);
+        game.Step(2);                            // the card's close reaches the callback
         Assert.Equal(int.MaxValue, game.Manager.lives);
     }
 

@@ -45,7 +45,7 @@ public class ShopDialogTests
     {
         var (game, _) = OpenShop(coins: 900, lives: 9);
         using var __ = game;
-        TestGame.Click(game.World, "RefillButton");
+        game.World.Click("RefillButton");
         Assert.Null(game.World.Find("ShopDialog"));
         Assert.True(game.World.Log.Contains("Purchase succeeded.  Close dialog"));
         var saved = TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"));
@@ -57,10 +57,10 @@ public class ShopDialogTests
     {
         var (game, _) = OpenShop(coins: 5000, lives: 12);
         using var __ = game;
-        TestGame.Click(game.World, "RefillButton");
+        game.World.Click("RefillButton");
         Assert.NotNull(game.World.Find("LivesFullDialog"));
         Assert.Equal((5000, 12), (game.Manager.coins, game.Manager.lives));
-        TestGame.Click(game.World, "LivesFullCloseButton");
+        game.World.Click("LivesFullCloseButton");
         Assert.Null(game.World.Find("LivesFullDialog"));
         Assert.Null(game.World.Find("ShopDialog"));
     }
@@ -73,9 +73,9 @@ public class ShopDialogTests
         var (game, _) = OpenShop(coins: 0, lives: 3);
         using var __ = game;
         game.AdOutcomes.Skip = skipped;
-        TestGame.Click(game.World, "LifeAdButton");
+        game.World.Click("LifeAdButton");
         Assert.NotNull(game.World.Find("AdCard"));
-        for (int i = 0; i < 600 && game.World.Find("AdCard") is not null; i++) game.Step();
+        game.World.RunUntil(() => game.World.Find("AdCard") is null, 10);
         game.Step(2);
         Assert.Null(game.World.Find("ShopDialog"));
         Assert.Equal(livesAfter, game.Manager.lives);
@@ -87,7 +87,7 @@ public class ShopDialogTests
     {
         var (game, _) = OpenShop(coins: 5000, lives: 3);
         using var __ = game;
-        TestGame.Click(game.World, "ShopCloseButton");
+        game.World.Click("ShopCloseButton");
         Assert.Null(game.World.Find("ShopDialog"));
         Assert.Equal((5000, 3, true), (game.Manager.coins, game.Manager.lives, game.Manager.adsEnabled));
     }

@@ -154,7 +154,7 @@ public class LevelSoundSwitchTests
         var (world, gm) = PlayTestGame.WithManager(folder.Path, 1);
         gm.soundOn = soundOn;
         world.Scenes.LoadNow(PlayScene.Name);
-        TestGame.Step(world);
+        world.Step();
 
         var sounds = new[]
         {

@@ -17,12 +17,12 @@ public class ToggleButtonTests
         toggle.buttonOn = new ToggleButton.Picture(Rgba.Hex(0x00FF00), "on");
         toggle.buttonOff = new ToggleButton.Picture(Rgba.Hex(0xFF0000), "off");
         toggle.caption = caption;
-        TestGame.Step(world);
+        world.Step();
         Assert.Equal(("off", Rgba.Hex(0xFF0000)), (caption.Text, image.Color));
 
         if (throughSetState) toggle.SetState = true; else toggle.currentSetting = true;
         Assert.Equal("off", caption.Text); // nothing is drawn at once
-        TestGame.Step(world);
+        world.Step();
         Assert.Equal(("on", Rgba.Hex(0x00FF00)), (caption.Text, image.Color));
         Assert.True(toggle.SetState);
     }

@@ -28,11 +28,11 @@ internal static class GameProcess
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
 
-    /// <summary>A fresh data folder and a script file in it.</summary>
+    /// <summary>A fresh data folder (the kit's) and a script file in it.</summary>
     public static (string DataDir, string Script) Prepare(string scriptText)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "seesaw-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        // Not removed afterwards: a failed run's log and screenshots stay there to look at.
+        var dir = new TempFolder("seesaw-test-").Path;
         var script = Path.Combine(dir, "run.script");
         File.WriteAllText(script, scriptText);
         return (dir, script);

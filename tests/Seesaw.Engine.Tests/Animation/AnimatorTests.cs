@@ -7,13 +7,7 @@ namespace Seesaw.Engine.Tests.Animation;
 
 public class AnimatorTests
 {
-    private const float Frame = 1f / 60;
 
-    private static void Run(World world, float seconds)
-    {
-        int frames = (int)MathF.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) world.StepFrame(Frame);
-    }
 
     [Fact]
     public void A_trigger_moves_the_machine_and_its_timed_event_fires_once()
@@ -28,15 +22,15 @@ public class AnimatorTests
         animator.AddState("Waiting");
         animator.AddTransition("Idle", "Fireworks", "Fireworks");
 
-        Run(world, 0.5f);
+        world.Run(0.5f);
         Assert.Equal("Idle", animator.CurrentState);
         animator.SetTrigger("Fireworks");
-        Run(world, 0.4f);
+        world.Run(0.4f);
         Assert.Equal("Fireworks", animator.CurrentState);
         Assert.Equal(0, shown);
-        Run(world, 0.2f);
+        world.Run(0.2f);
         Assert.Equal(1, shown);
-        Run(world, 2f); // plays out into its next state; the event does not fire again
+        world.Run(2f); // plays out into its next state; the event does not fire again
         Assert.Equal(1, shown);
         Assert.Equal("Waiting", animator.CurrentState);
         Assert.Equal(new[] { "Idle", "Fireworks", "Waiting" }, entered);
@@ -57,17 +51,17 @@ public class AnimatorTests
         animator.AddAnyStateTransition("LostGame", "LostGame");
 
         animator.SetTrigger("Fireworks"); // nothing takes it from Play
-        Run(world, 0.2f);
+        world.Run(0.2f);
         Assert.Equal("Play", animator.CurrentState);
         Assert.True(animator.IsTriggerSet("Fireworks"));
         animator.SetTrigger("LandAfterFinish");
-        Run(world, 0.1f); // one transition per update: first LandAfterFinish, then the waiting Fireworks
+        world.Run(0.1f); // one transition per update: first LandAfterFinish, then the waiting Fireworks
         Assert.Equal("Fireworks", animator.CurrentState);
 
         animator.SetTrigger("Fireworks");
         animator.ResetTrigger("Fireworks");
         animator.SetTrigger("LostGame"); // from any state
-        Run(world, 0.1f);
+        world.Run(0.1f);
         Assert.Equal("LostGame", animator.CurrentState);
         Assert.False(animator.IsTriggerSet("Fireworks"));
     }
@@ -88,14 +82,14 @@ public class AnimatorTests
             .Visible(sign, (0f, false), (0.5f, true))
             .Tint(sign, Ease.Linear, (0f, Rgba.Black), (1f, Rgba.White));
 
-        Run(world, 0.25f);
+        world.Run(0.25f);
         Assert.False(sign.ActiveSelf);
-        Run(world, 0.25f);
+        world.Run(0.25f);
         Assert.Equal(5f, panel.LocalPosition.X, 3);
         Assert.Equal(0.75f, panel.LocalScale.X, 3); // eased: 1 − (1 − 0.5)²
         Assert.True(sign.ActiveSelf);
         Assert.Equal(128, material.Color.R);
-        Run(world, 1f);
+        world.Run(1f);
         Assert.Equal(10f, panel.LocalPosition.X, 3);
         Assert.Equal(Rgba.White, material.Color);
     }
@@ -115,7 +109,7 @@ public class AnimatorTests
         var copy = world.Instantiate(template);
         copy.SetActive(true);
         copy.GetComponent<Animator>()!.SetTrigger("showscore");
-        Run(world, 1f);
+        world.Run(1f);
         Assert.Equal(100f, copy.Children[0].LocalPosition.Y, 3);
         Assert.Equal(Vector3.Zero, text.LocalPosition);
         Assert.Equal("Hidden", animator.CurrentState ?? "Hidden");

@@ -8,7 +8,6 @@ namespace Seesaw.Engine.Tests.Core;
 
 public class FrameLoopTests
 {
-    private const float Frame = 1f / 60;
 
     private sealed class Recorder : Component
     {
@@ -30,7 +29,6 @@ public class FrameLoopTests
         }
     }
 
-    private static void Step(World world, int frames) { for (int i = 0; i < frames; i++) world.StepFrame(Frame); }
 
     [Fact]
     public void A_component_starts_before_its_first_update_and_an_inactive_one_waits()
@@ -40,11 +38,11 @@ public class FrameLoopTests
         var hidden = world.CreateObject("hidden");
         hidden.SetActive(false);
         var waiting = hidden.AddComponent<Recorder>();
-        Step(world, 2);
+        world.Step(2);
         Assert.Equal(new[] { "start", "update", "update" }, recorder.Events);
         Assert.Empty(waiting.Events);
         hidden.SetActive(true);
-        Step(world, 1);
+        world.Step(1);
         Assert.Equal(new[] { "start", "update" }, waiting.Events);
     }
 
@@ -53,13 +51,13 @@ public class FrameLoopTests
     {
         var world = new World();
         var step = world.CreateObject("timer").AddComponent<TimedStep>();
-        Step(world, 1);
+        world.Step(1);
         double started = step.Marks.Single();
-        Step(world, 29);
+        world.Step(29);
         Assert.Single(step.Marks); // 29 frames is just under half a second
-        Step(world, 1);
+        world.Step(1);
         Assert.Equal(2, step.Marks.Count);
-        Assert.InRange(step.Marks[1] - started, 0.5 - 1e-6, 0.5 + Frame);
+        Assert.InRange(step.Marks[1] - started, 0.5 - 1e-6, 0.5 + Frames.Frame);
     }
 
     [Fact]
@@ -68,9 +66,9 @@ public class FrameLoopTests
         var world = new World();
         var obj = world.CreateObject("timer");
         var step = obj.AddComponent<TimedStep>();
-        Step(world, 1);
+        world.Step(1);
         world.Destroy(obj);
-        Step(world, 60);
+        world.Step(60);
         Assert.Single(step.Marks);
         Assert.Equal(0, world.Coroutines.Count);
     }
@@ -87,7 +85,7 @@ public class FrameLoopTests
         string? sceneSeenDuringFrame = null;
         var probe = world.CreateObject("probe").AddComponent<Probe>();
         probe.OnUpdate = () => { world.Scenes.LoadScene("B"); sceneSeenDuringFrame = world.Find("inA")?.Name; };
-        Step(world, 1);
+        world.Step(1);
         Assert.Equal("inA", sceneSeenDuringFrame);
         Assert.Equal("B", world.Scenes.ActiveScene!.Name);
         Assert.Null(world.Find("inA"));
@@ -103,7 +101,7 @@ public class FrameLoopTests
         world.Scenes.Register("A", w => w.CreateObject("inA"));
         world.Scenes.LoadNow("A");
         world.Scenes.LoadScene("Nowhere");
-        Step(world, 1);
+        world.Step(1);
         Assert.Equal("A", world.Scenes.ActiveScene!.Name);
         Assert.Contains(world.Log.Lines, l => l.Text.Contains("'Nowhere'"));
     }
@@ -124,7 +122,7 @@ public class FrameLoopTests
         worker.Start();
         worker.Join();
         Assert.Null(ranOn);
-        Step(world, 1);
+        world.Step(1);
         Assert.Equal(gameThread, ranOn);
     }
 
@@ -143,11 +141,11 @@ public class FrameLoopTests
         });
         Assert.Empty(ran); // never in the frame it was posted in
 
-        Step(world, 1);
+        world.Step(1);
         Assert.Equal(["now"], ran);
-        Step(world, 1);
+        world.Step(1);
         Assert.Equal(["now", "posted while running"], ran);
-        Step(world, 4); // 0.1 s: both 0.05 s steps are due by frame 3, the 0.1 s one by frame 6
+        world.Step(4); // 0.1 s: both 0.05 s steps are due by frame 3, the 0.1 s one by frame 6
         Assert.Equal(["now", "posted while running", "sooner", "sooner, posted second", "later"], ran);
         Assert.Equal(0, world.MainLoop.Pending);
     }
@@ -206,8 +204,8 @@ public class FrameLoopTests
             await Task.Run(() => { });
             resumedOn = Environment.CurrentManagedThreadId;
         };
-        Step(world, 1);
-        for (int i = 0; i < 100 && resumedOn is null; i++) { Thread.Sleep(5); Step(world, 1); }
+        world.Step(1);
+        for (int i = 0; i < 100 && resumedOn is null; i++) { Thread.Sleep(5); world.Step(1); }
         Assert.Equal(gameThread, resumedOn);
     }
 
@@ -217,9 +215,9 @@ public class FrameLoopTests
         var world = new World();
         var obj = world.CreateObject("rocket");
         world.Destroy(obj, 1f);
-        Step(world, 59);
+        world.Step(59);
         Assert.False(obj.IsDestroyed);
-        Step(world, 2);
+        world.Step(2);
         Assert.True(obj.IsDestroyed);
     }
 
@@ -229,7 +227,7 @@ public class FrameLoopTests
         var world = new World();
         world.CreateObject("bad").AddComponent<Probe>().OnUpdate = () => throw new InvalidOperationException("boom");
         var good = world.CreateObject("good").AddComponent<Recorder>();
-        Step(world, 2);
+        world.Step(2);
         Assert.Equal(3, good.Events.Count);
         Assert.Contains(world.Log.Lines, l => l.Text.Contains("boom"));
     }

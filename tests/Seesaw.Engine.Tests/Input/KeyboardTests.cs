@@ -8,7 +8,6 @@ namespace Seesaw.Engine.Tests.Input;
 
 public class KeyboardTests
 {
-    private const float Frame = 1f / 60;
 
     [Fact]
     public void Queued_keys_apply_at_the_frame_start_a_tap_spans_two_frames_and_focus_loss_lets_go()
@@ -19,24 +18,24 @@ public class KeyboardTests
         world.Keyboard.Press(Key.Right);
         Assert.False(world.Keyboard.IsDown(Key.Left));
 
-        world.StepFrame(Frame);
+        world.Step();
         Assert.True(world.Keyboard.WasPressed(Key.Left));
         Assert.True(world.Keyboard.IsDown(Key.Left));
         Assert.False(world.Keyboard.IsDown(Key.Right)); // queued behind Left's release, in order
 
-        world.StepFrame(Frame);
+        world.Step();
         Assert.True(world.Keyboard.WasReleased(Key.Left));
         Assert.True(world.Keyboard.WasPressed(Key.Right));
         Assert.False(world.Keyboard.WasPressed(Key.Left));
 
         // Losing the focus lets go of what is held: its key-up would go to another window.
         world.SetFocus(false);
-        world.StepFrame(Frame);
+        world.Step();
         Assert.False(world.HasFocus);
         Assert.True(world.FocusLostThisFrame);
         Assert.True(world.Keyboard.WasReleased(Key.Right));
         world.SetFocus(true);
-        world.StepFrame(Frame);
+        world.Step();
         Assert.True(world.HasFocus);
         Assert.False(world.FocusLostThisFrame);
     }
@@ -58,7 +57,7 @@ public class KeyboardTests
         var main = Make("Play", 900, ButtonRole.Main);
         Make("Close", 1200, ButtonRole.Back);
         Make("Other", 600, ButtonRole.None);
-        world.StepFrame(Frame);
+        world.Step();
         return (world, main, clicks);
     }
 
@@ -66,7 +65,7 @@ public class KeyboardTests
     {
         world.Keyboard.Press(key);
         world.Keyboard.Release(key);
-        for (int i = 0; i < 4; i++) world.StepFrame(Frame);
+        world.Step(4);
     }
 
     [Theory]
@@ -91,10 +90,10 @@ public class KeyboardTests
         var cover = card.AddComponent<Image>();
         cover.Size = new Vector2(1080, 1920);
         cover.BlocksPointer = true;
-        world.StepFrame(Frame);
+        world.Step();
         Assert.False(main.IsKeyboardTarget);
         world.Keyboard.Press(Key.Space);
-        world.StepFrame(Frame);
+        world.Step();
         Assert.True(world.Keyboard.WasPressed(Key.Space)); // not taken by a button
         world.Keyboard.Release(Key.Space);
 
@@ -128,11 +127,11 @@ public class KeyboardTests
         var resume = world.CreateObject("Resume");
         resume.LocalPosition = new Vector3(540, 960, 0);
         resume.AddComponent<Button>().OnClick.AddListener(world.Resume);
-        for (int i = 0; i < 10; i++) world.StepFrame(Frame);
+        world.Step(10);
 
         world.Pause();
         var (time, position, updates, steps, panelUpdates) = (world.Time.Time, box.WorldPosition, inScene.Updates, inScene.Steps, panel.Updates);
-        for (int i = 0; i < 30; i++) world.StepFrame(Frame);
+        world.Step(30);
         Assert.Equal(time, world.Time.Time);
         Assert.Equal(position, box.WorldPosition);
         Assert.Equal((updates, steps), (inScene.Updates, inScene.Steps));
@@ -140,10 +139,10 @@ public class KeyboardTests
 
         world.Pointer.Press(new Vector2(540, 960));
         world.Pointer.Release(new Vector2(540, 960));
-        world.StepFrame(Frame);
-        world.StepFrame(Frame);
+        world.Step();
+        world.Step();
         Assert.False(world.IsPaused);
-        world.StepFrame(Frame);
+        world.Step();
         Assert.True(world.Time.Time > time);
         Assert.True(box.WorldPosition.Y < position.Y);
         Assert.True(inScene.Updates > updates);
@@ -158,7 +157,7 @@ public class KeyboardTests
         world.Scenes.LoadNow("A");
         world.Pause();
         world.Scenes.LoadScene("B");
-        world.StepFrame(Frame);
+        world.Step();
         Assert.False(world.IsPaused);
     }
 }

@@ -7,13 +7,6 @@ namespace Seesaw.Engine.Tests.Particles;
 
 public class ParticleSystemTests
 {
-    private const float Frame = 1f / 60;
-
-    private static void Run(World world, float seconds)
-    {
-        for (int i = 0, n = (int)MathF.Round(seconds / Frame); i < n; i++) world.StepFrame(Frame);
-    }
-
     // A rocket as the fireworks use it: one particle that rises and dies; sub-emitter 1 bursts where it dies.
     private static SceneObject RocketTemplate(World world)
     {
@@ -54,19 +47,19 @@ public class ParticleSystemTests
         var burst = rocket.GetSubEmitterSystem(1)!;
         Assert.Same(copy.Children[1], burst.sceneObject);
 
-        Run(world, 0.5f);
+        world.Run(0.5f);
         Assert.Equal(1, rocket.particleCount);
         Assert.True(rocket.Particles[0].Position.Y > 1f, "the rocket rises");
         Assert.True(rocket.GetSubEmitterSystem(0)!.particleCount > 0, "it leaves a trail");
         Assert.Equal(0, burst.particleCount);
 
-        Run(world, 0.6f);
+        world.Run(0.6f);
         Assert.Equal(0, rocket.particleCount);
         Assert.Equal(40, burst.particleCount);
         Assert.Equal(0, template.GetComponent<ParticleSystem>()!.GetSubEmitterSystem(1)!.particleCount);
         Assert.Same(candyLook, burst.Renderer!.Material); // the burst is drawn with the rocket's material
 
-        Run(world, 1f);
+        world.Run(1f);
         Assert.Equal(0, burst.particleCount);
         Assert.False(rocket.isPlaying);
     }
@@ -82,7 +75,7 @@ public class ParticleSystemTests
             system.rateOverTime = 600f;
             system.maxParticles = 50;
             system.spreadAngle = 90f;
-            Run(world, 0.5f);
+            world.Run(0.5f);
             Assert.Equal(50, system.particleCount);
             return system.Particles.ToArray().Select(p => p.Position).ToArray();
         }

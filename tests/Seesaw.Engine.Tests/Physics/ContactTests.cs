@@ -6,7 +6,6 @@ namespace Seesaw.Engine.Tests.Physics;
 
 public class ContactTests
 {
-    private const float Frame = 1f / 60;
 
     private sealed class ContactLog : Component
     {
@@ -45,7 +44,7 @@ public class ContactTests
         var world = new World();
         var a = Volume(world, "a", Vector3.Zero, aTrigger, aBody);
         var b = Volume(world, "b", new Vector3(0.5f, 0, 0), bTrigger, bBody);
-        for (int i = 0; i < 5; i++) world.StepFrame(Frame);
+        world.Step(5);
         Assert.Equal(expected, a.Log.Others.Count);
         Assert.Equal(expected, b.Log.Others.Count);
         if (expected > 0) { Assert.Equal("b", a.Log.Others[0]); Assert.Equal("a", b.Log.Others[0]); }
@@ -61,12 +60,12 @@ public class ContactTests
         var candy = Volume(world, "candy", Vector3.Zero, trigger: true, body: false);
 
         rb.velocity = new Vector3(3, 0, 0); // crosses the candy over many frames
-        for (int i = 0; i < 120; i++) world.StepFrame(Frame);
+        world.Step(120);
         Assert.Single(mover.Log.Others);
         Assert.Single(candy.Log.Others);
 
         rb.velocity = new Vector3(-3, 0, 0); // back again: a second begin
-        for (int i = 0; i < 120; i++) world.StepFrame(Frame);
+        world.Step(120);
         Assert.Equal(2, candy.Log.Others.Count);
     }
 
@@ -77,8 +76,8 @@ public class ContactTests
         var box = Volume(world, "box", Vector3.Zero, trigger: true, body: true);
         var candy = Volume(world, "candy", Vector3.Zero, trigger: true, body: false);
         box.Log.OnContact = other => world.Destroy(other);
-        world.StepFrame(Frame); // components start
-        world.StepFrame(Frame);
+        world.Step(); // components start
+        world.Step();
         Assert.Equal(new[] { "candy" }, box.Log.Others);
         Assert.Empty(candy.Log.Others);
         Assert.True(candy.Obj.IsDestroyed);
@@ -113,7 +112,7 @@ public class ContactTests
             // The paddle jumps about and the board tips both ways, as landings do.
             board.LocalPosition = new Vector3(MathF.Sin(frame * 0.3f) * 4f, 1, 0);
             board.LocalEulerAngles = new Vector3(0, 0, frame / 40 % 2 == 0 ? 20.52f : -20.52f);
-            world.StepFrame(Frame);
+            world.Step();
             minHeight = MathF.Min(minHeight, box.LocalPosition.Y);
         }
         // The box may settle onto the surface but never into it.

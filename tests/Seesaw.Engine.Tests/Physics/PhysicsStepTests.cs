@@ -6,7 +6,6 @@ namespace Seesaw.Engine.Tests.Physics;
 
 public class PhysicsStepTests
 {
-    private const float Frame = 1f / 60;
 
     private static Rigidbody Body(World world, Vector3 at, Vector3 velocity, RigidbodyConstraints constraints = 0)
     {
@@ -28,7 +27,7 @@ public class PhysicsStepTests
             var trace = new Vector3[90];
             for (int i = 0; i < trace.Length; i++)
             {
-                world.StepFrame(i % 3 == 0 ? 2 * Frame : Frame); // uneven frames
+                world.StepFrame(i % 3 == 0 ? 2 * Frames.Frame : Frames.Frame); // uneven frames
                 trace[i] = body.sceneObject.WorldPosition;
             }
             return trace;
@@ -37,13 +36,13 @@ public class PhysicsStepTests
 
         var w = new World();
         var b = Body(w, Vector3.Zero, Vector3.Zero);
-        for (int i = 0; i < 60; i++) w.StepFrame(Frame);
+        w.Step(60);
         Assert.Equal(60, w.Physics.StepCount);
         Assert.Equal(-9.81f, b.velocity.Y, 3);
         // Semi-implicit Euler: y = -g·dt²·(1 + 2 + … + 60).
         Assert.Equal(-9.81f / 3600f * 1830f, b.sceneObject.WorldPosition.Y, 3);
 
-        w.StepFrame(2 * Frame);
+        w.StepFrame(2 * Frames.Frame);
         Assert.Equal(62, w.Physics.StepCount);
     }
 
@@ -56,7 +55,7 @@ public class PhysicsStepTests
     {
         var world = new World();
         var body = Body(world, Vector3.Zero, new Vector3(1, 1, 1), (RigidbodyConstraints)constraints);
-        for (int i = 0; i < 30; i++) world.StepFrame(Frame);
+        world.Step(30);
         var p = body.sceneObject.WorldPosition;
         Assert.Equal(xMoves, p.X != 0);
         Assert.Equal(yMoves, p.Y != 0);
@@ -74,7 +73,7 @@ public class PhysicsStepTests
         body.sceneObject.SetParent(carrier, keepWorldPosition: false);
         body.sceneObject.LocalPosition = new Vector3(0, 1, 0);
         carrier.LocalPosition = new Vector3(3, 0, 0);
-        world.StepFrame(Frame);
+        world.Step();
         Assert.Equal(new Vector3(3, 1, 0), body.sceneObject.WorldPosition);
     }
 }

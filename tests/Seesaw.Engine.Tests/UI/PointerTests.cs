@@ -15,7 +15,7 @@ public class PointerTests
         button.Size = new Vector2(300, 100);
         var clicks = new List<string>();
         button.OnClick.AddListener(() => clicks.Add("click"));
-        world.StepFrame(1f / 60);
+        world.Step();
         return (world, button, clicks);
     }
 
@@ -30,9 +30,9 @@ public class PointerTests
         button.Interactable = interactable;
         world.Pointer.Press(new Vector2(px, py));
         world.Pointer.Release(new Vector2(rx, ry));
-        world.StepFrame(1f / 60);
+        world.Step();
         Assert.Empty(clicks); // a press and a release queued together span two frames
-        world.StepFrame(1f / 60);
+        world.Step();
         Assert.Equal(expected, clicks.Count);
     }
 
@@ -46,8 +46,8 @@ public class PointerTests
         world.Destroy(owner.sceneObject);
         world.Pointer.Press(new Vector2(540, 960));
         world.Pointer.Release(new Vector2(540, 960));
-        world.StepFrame(1f / 60);
-        world.StepFrame(1f / 60);
+        world.Step();
+        world.Step();
         Assert.Single(clicks);
         Assert.Equal(0, ownerCalls);
     }
@@ -59,10 +59,10 @@ public class PointerTests
         Assert.False(button.IsHovered); // a pointer that was never placed hovers nothing
         world.Pointer.MoveTo(new Vector2(540, 960));
         Assert.False(button.IsHovered);
-        world.StepFrame(1f / 60);
+        world.Step();
         Assert.True(button.IsHovered);
         world.Pointer.MoveTo(new Vector2(100, 100));
-        world.StepFrame(1f / 60);
+        world.Step();
         Assert.False(button.IsHovered);
     }
 

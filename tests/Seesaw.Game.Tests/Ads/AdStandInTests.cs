@@ -7,7 +7,6 @@ namespace Ads.Tests;
 
 public class AdStandInTests
 {
-    private const float Frame = 1f / 60;
 
     private static (World World, AdStandInSettings Settings) NewWorld(Action<AdStandInSettings>? configure = null)
     {
@@ -21,11 +20,6 @@ public class AdStandInTests
         return (world, settings);
     }
 
-    private static void Run(World world, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Frame);
-        for (int i = 0; i < frames; i++) world.StepFrame(Frame);
-    }
 
     private sealed class Probe : Component, IPlacementAdsListener
     {
@@ -48,22 +42,22 @@ public class AdStandInTests
         var ad = AdServices.AdUnits(world).CreateInterstitial("unit-1");
         ad.OnAdClosed += probe.Closed;
         ad.LoadAd(new AdRequest());
-        world.StepFrame(Frame);
+        world.Step();
         Assert.False(ad.IsLoaded());
-        Run(world, 0.6f);
+        world.Run(0.6f);
         Assert.True(ad.IsLoaded());
 
         ad.Show();
         Assert.NotNull(world.Find("AdCard"));
         world.Scenes.LoadScene("B");
-        Run(world, 1f);
+        world.Run(1f);
         Assert.NotNull(world.Find("AdCard"));
         Assert.Null(world.Find("AdCloseButton"));   // closing not allowed yet
-        Run(world, 1.2f);
+        world.Run(1.2f);
         Assert.NotNull(world.Find("AdCloseButton"));
         Assert.Empty(probe.Events);
 
-        Run(world, 3f);                               // plays to its end and closes
+        world.Run(3f);                               // plays to its end and closes
         Assert.Null(world.Find("AdCard"));
         Assert.Equal(new[] { "closed" }, probe.Events);
         Assert.False(ad.IsLoaded());
@@ -81,15 +75,15 @@ public class AdStandInTests
         ad.OnUserEarnedReward += probe.Earned;
         ad.OnAdClosed += probe.Closed;
         ad.LoadAd(new AdRequest());
-        Run(world, 0.6f);
+        world.Run(0.6f);
         ad.Show();
-        Run(world, settings.CloseAllowedAfter + 0.1f);
+        world.Run(settings.CloseAllowedAfter + 0.1f);
         if (closeByHand)
         {
             var close = world.Find("AdCloseButton")!.GetComponent<Button>()!;
             close.OnClick.Invoke();
         }
-        Run(world, settings.AdLength);
+        world.Run(settings.AdLength);
         Assert.Equal(expected, string.Join(",", probe.Events));
     }
 
@@ -103,11 +97,11 @@ public class AdStandInTests
         var ad = AdServices.AdUnits(world).CreateInterstitial("unit-1");
         ad.OnAdFailedToLoad += probe.Failed;
         ad.LoadAd(new AdRequest());
-        Run(world, 0.6f);
+        world.Run(0.6f);
         Assert.Equal(new[] { expected }, probe.Events);
         Assert.False(ad.IsLoaded());
         ad.Show();
-        world.StepFrame(Frame);
+        world.Step();
         Assert.Null(world.Find("AdCard"));
     }
 
@@ -122,7 +116,7 @@ public class AdStandInTests
         ad.OnAdFailedToLoad += kept.Failed;
         ad.LoadAd(new AdRequest());
         world.Destroy(gone.sceneObject);
-        Run(world, 0.6f);
+        world.Run(0.6f);
         Assert.Empty(gone.Events);
         Assert.Single(kept.Events);
 
@@ -130,7 +124,7 @@ public class AdStandInTests
         destroyed.OnAdFailedToLoad += kept.Failed;
         destroyed.LoadAd(new AdRequest());
         destroyed.Destroy();
-        Run(world, 0.6f);
+        world.Run(0.6f);
         Assert.Single(kept.Events);
     }
 
@@ -146,10 +140,10 @@ public class AdStandInTests
         service.Initialize("1234", testMode: true);
         Assert.Equal(("1234", true), (service.GameId, service.TestMode));
         world.Destroy(earlier.sceneObject);
-        Run(world, 0.6f);
+        world.Run(0.6f);
         service.Show("Game_Finish");
         Assert.Equal(new[] { "ready video" }, probe.Events);   // nothing is reported synchronously
-        Run(world, 6f);
+        world.Run(6f);
         Assert.Equal(new[] { "ready video", "start Game_Finish", "finish Game_Finish Finished" }, probe.Events);
         Assert.Empty(earlier.Events);
         Assert.DoesNotContain(earlier, service.Listeners);
@@ -166,10 +160,10 @@ public class AdStandInTests
         var service = AdServices.Placements(world);
         var probe = world.CreateObject("probe").AddComponent<Probe>();
         service.AddListener(probe);
-        if (initialise) { service.Initialize("g", false); Run(world, 0.6f); }
+        if (initialise) { service.Initialize("g", false); world.Run(0.6f); }
         probe.Events.Clear();
         service.Show();
-        Run(world, 6f);
+        world.Run(6f);
         Assert.Equal(expected, string.Join(",", probe.Events));
     }
 }

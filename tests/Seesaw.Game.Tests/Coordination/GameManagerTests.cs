@@ -105,7 +105,7 @@ public class GameManagerTests
         var first = world.Clock.Now;
         gm.SetUnlimitedLives(2);
         Assert.Equal(first.AddHours(2), gm.unlimitedLivesTimeEnd);
-        TestGame.Step(world, 60);
+        world.Step(60);
         gm.SetUnlimitedLives(4);
         Assert.Equal(first.AddHours(6), gm.unlimitedLivesTimeEnd);
         Assert.True(gm.isLivesUnlimited());
@@ -120,12 +120,12 @@ public class GameManagerTests
         gm.SetUnlimitedLives(1);
         world.Clock.Set(world.Clock.Now.AddHours(2));
 
-        TestGame.Step(world, 3); // in a level: the period stays on past its end
+        world.Step(3); // in a level: the period stays on past its end
         Assert.True(gm.isLivesUnlimited());
         Assert.Equal(0, world.Log.Lines.Count(l => l.Text.StartsWith("Should be saving!")));
 
         gm.isLevelMap = true;
-        TestGame.Step(world, 3);
+        world.Step(3);
         Assert.False(gm.isLivesUnlimited());
         Assert.Equal(1, world.Log.Lines.Count(l => l.Text.StartsWith("Should be saving!")));
         Assert.Equal("False", TestGame.ReadFile(folder.File("savegame.dat"))._unlimitedLivesEnabled);
@@ -140,12 +140,12 @@ public class GameManagerTests
         var bar = world.CreateObject("Bar").AddComponent<Image>();
         gm.slider = bar;
         gm.setSlider(75);
-        TestGame.Step(world);
+        world.Step();
         Assert.Equal(new Vector3(0.75f, 1, 0), bar.sceneObject.LocalScale);
 
         world.Destroy(bar.sceneObject); // gone with its scene: the manager leaves it alone
         gm.setSlider(100);
-        TestGame.Step(world);
+        world.Step();
         Assert.DoesNotContain(world.Log.Lines, l => l.Level == Seesaw.Engine.Services.LogLevel.Error);
     }
 

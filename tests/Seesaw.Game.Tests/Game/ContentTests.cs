@@ -40,7 +40,7 @@ public class ContentTests
 
         // The highest a thrown box's centre gets, from the throws of a few seconds of play.
         float apex = float.NegativeInfinity;
-        PlayTestGame.RunUntil(world, () =>
+        world.RunUntil(() =>
         {
             foreach (var box in boxes) if (box.isInAir) apex = MathF.Max(apex, box.cube!.WorldPosition.Y);
             return false;

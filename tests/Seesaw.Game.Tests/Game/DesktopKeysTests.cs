@@ -17,7 +17,7 @@ public class DesktopKeysTests
         {
             runner.BeforeFrame(world);
             if (runner.IsFinished || runner.Failure is not null) break;
-            TestGame.Step(world);
+            world.Step();
         }
         Assert.Null(runner.Failure);
         Assert.True(runner.IsFinished);
@@ -100,7 +100,7 @@ public class DesktopKeysTests
         Assert.Contains(note, world.Find("PauseLeaveNote")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
 
         Play(world, "click PauseMapButton\n");
-        Assert.True(PlayTestGame.RunUntil(world, () => world.Scenes.ActiveScene!.Name == "Level", 10));
+        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene!.Name == "Level", 10));
         Assert.Equal(livesAfter, gm.lives);
         Assert.Equal(livesAfter.ToString(), TestGame.ReadFile(folder.File(GameController.SaveFileName))._lives);
         Assert.Equal(0, world.Log.Count("Has Fallen!")); // nothing fell while the level was left
@@ -112,13 +112,13 @@ public class DesktopKeysTests
     {
         using var folder = new TempFolder();
         var (world, gm) = PlayTestGame.InLevel(folder.Path, 4);
-        Assert.True(PlayTestGame.RunUntil(world, () => world.Find("TryAgainButton") is not null, 60));
+        Assert.True(world.RunUntil(() => world.Find("TryAgainButton") is not null, 60));
         Play(world, "wait 0.7\nfocus off\nkey p\nframes 2\n");
         Assert.False(world.IsPaused);
         Assert.True(world.Find("TryAgainButton")!.GetComponent<Seesaw.Engine.UI.Button>()!.IsKeyboardTarget);
 
         Play(world, "focus on\nkey space\nframes 3\n");
-        Assert.True(PlayTestGame.RunUntil(world, () => world.Find("LevelBanner") is not null, 5));
+        Assert.True(world.RunUntil(() => world.Find("LevelBanner") is not null, 5));
         Assert.Equal("Play", world.Scenes.ActiveScene!.Name);
         Assert.Equal(2, gm.lives);
     }

@@ -1,6 +1,5 @@
 using Coordination;
 using Scenes;
-using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
 using Seesaw.Platform.Ads;
@@ -12,47 +11,24 @@ public class EndOfLevelScenarioTests
 {
     private sealed class Run : IDisposable
     {
-        public readonly string Folder = Directory.CreateTempSubdirectory("seesaw-scenario-").FullName;
+        private readonly TempFolder _folder = new("seesaw-scenario-");
         public readonly World World;
-        public readonly HeadlessHost Host;
 
         public Run(int seed = 11)
         {
-            World = new World(GameSettings.WorldOptions(Folder, seed, new DateTime(2026, 12, 21, 9, 0, 0)));
+            World = new World(GameSettings.WorldOptions(_folder.Path, seed, new DateTime(2026, 12, 21, 9, 0, 0)));
             AdServices.Install(World);
             SeesawScenes.RegisterAll(World);
             World.Scenes.LoadNow(SeesawScenes.FirstScene);
-            Host = new HeadlessHost(World);
         }
 
         public GameManager? Manager => GameManager.Of(World);
 
-        /// <summary>Frames until the condition holds, with the drivers acting before each frame.</summary>
-        public bool Until(Func<bool> done, float seconds, params IFrameDriver[] drivers)
-        {
-            for (int i = 0; i < seconds * 60; i++)
-            {
-                if (done()) return true;
-                foreach (var d in drivers) d.BeforeFrame(World);
-                Host.StepFrame();
-            }
-            return done();
-        }
+        public bool Until(Func<bool> done, float seconds, params IFrameDriver[] drivers) => World.RunUntil(done, seconds, drivers);
 
-        public void Click(string name)
-        {
-            var at = ScriptRunner.CentreOf(World, name) ?? throw new Xunit.Sdk.XunitException($"no active '{name}' to click");
-            World.Pointer.MoveTo(at);
-            World.Pointer.Press(at);
-            World.Pointer.Release(at);
-            Host.StepFrame();
-            Host.StepFrame();
-        }
+        public void Click(string name) => World.Click(name);
 
-        public void Dispose()
-        {
-            try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
-        }
+        public void Dispose() => _folder.Dispose();
     }
 
     [Fact]

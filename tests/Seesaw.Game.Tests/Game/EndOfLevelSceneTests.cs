@@ -46,25 +46,6 @@ public class EndOfLevelSceneTests
         return (game, () => current!);
     }
 
-    private static void Click(EndOfLevelFixture game, string name)
-    {
-        var at = ScriptRunner.CentreOf(game.World, name) ?? throw new Xunit.Sdk.XunitException($"no active '{name}' to click");
-        game.World.Pointer.MoveTo(at);
-        game.World.Pointer.Press(at);
-        game.World.Pointer.Release(at);
-        game.Step(2);
-    }
-
-    private static void RunUntilActive(EndOfLevelFixture game, string name, float seconds = 15)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (game.World.Find(name) is not null) return;
-            game.Step();
-        }
-        Assert.Fail($"'{name}' was not shown within {seconds} s");
-    }
-
     [Fact]
     public void A_win_plays_the_show_then_the_won_panel_whose_button_leads_to_the_map()
     {
@@ -82,7 +63,7 @@ public class EndOfLevelSceneTests
         game.Run(0.5f);
         Assert.True(level().Parts.Fireworks.running);
         Assert.Null(game.World.Find("ResultsPanel"));
-        RunUntilActive(game, "ResultsPanel", PlayEndOfLevel.ShowDuration + PlayEndOfLevel.RocketFlight + 1);
+        game.World.RunUntilActive("ResultsPanel", PlayEndOfLevel.ShowDuration + PlayEndOfLevel.RocketFlight + 1);
         Assert.Equal(SeeSawStates.DisplayResults, level().SeeSaw.CurrentState);
         // The panel waits for the last bursts: every rocket's points have popped up before it.
         Assert.Empty(level().Parts.Fireworks.liveRockets);
@@ -90,7 +71,7 @@ public class EndOfLevelSceneTests
         Assert.Equal("1", game.World.Find("ResultsLevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
         Assert.Equal("+0", game.World.Find("ResultsCoinsText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
 
-        Click(game, "ResultsExitButton");
+        game.World.Click("ResultsExitButton");
         game.RunUntilScene("Level");
         Assert.Equal(2, game.Manager.currentLevel);
         Assert.Equal(1, game.Manager.GameCount);
@@ -107,14 +88,14 @@ public class EndOfLevelSceneTests
         level().SeeSaw.SetTrigger(SeeSawStates.Triggers.LostGame);
         game.Run(0.4f);
         Assert.NotNull(game.World.Find("LostSign"));
-        RunUntilActive(game, "LostResultsPanel", 4);
+        game.World.RunUntilActive("LostResultsPanel", 4);
         Assert.Null(game.World.Find("LostSign"));
         Assert.Equal(offered, game.World.Find("TryAgainButton") is not null);
         Assert.Equal(!offered, game.World.Find("NoLivesText") is not null);
         Assert.NotNull(game.World.Find("LostMapButton"));
         Assert.NotNull(game.World.Find("WatchAdButton"));
 
-        Click(game, offered ? "TryAgainButton" : "LostMapButton");
+        game.World.Click(offered ? "TryAgainButton" : "LostMapButton");
         game.RunUntilScene(offered ? "Play" : "Level");
         Assert.Equal(lives - 1, game.Manager.lives);
     }
@@ -127,16 +108,16 @@ public class EndOfLevelSceneTests
         game.Manager.retryLevel = false;   // as an earlier exit to the map leaves it
         int levelNumber = game.Manager.currentLevel;
         level().SeeSaw.SetTrigger(SeeSawStates.Triggers.LostGame);
-        RunUntilActive(game, "LostResultsPanel", 4);
-        Click(game, "WatchAdButton");
+        game.World.RunUntilActive("LostResultsPanel", 4);
+        game.World.Click("WatchAdButton");
         Assert.NotNull(game.World.Find("CutScene"));
         game.RunUntilScene("AfterGameAd", 3);
         Assert.Equal(3, game.Manager.lives);
         game.Step(2);
         Assert.NotNull(game.World.Find("AdCard"));   // the title's start-up is not run here, but the level started the service
-        RunUntilActive(game, "ContinueButton");
-        for (int i = 0; i < 600 && game.World.Find("AdCard") is not null; i++) game.Step();
-        Click(game, "ContinueButton");
+        game.World.RunUntilActive("ContinueButton");
+        game.World.RunUntil(() => game.World.Find("AdCard") is null, 10);
+        game.World.Click("ContinueButton");
         game.RunUntilScene("Play");
         Assert.Equal((3, levelNumber), (game.Manager.lives, game.Manager.currentLevel));
     }

@@ -14,19 +14,19 @@ public class LevelStartTests
         var (world, gm) = PlayTestGame.InLevel(folder.Path, 1, sliderTutorialSeen: false);
         var left = PlayTestGame.Box(world, "LeftBox");
         var right = PlayTestGame.Box(world, "RightBox");
-        Assert.True(PlayTestGame.RunUntil(world, () => world.Find("SliderTutorial") is not null, 3));
+        Assert.True(world.RunUntil(() => world.Find("SliderTutorial") is not null, 3));
 
         Assert.Equal(1, gm.indicateMovingSliderTutorialRun);
         Assert.Equal("1", TestGame.ReadFile(folder.File(GameController.SaveFileName))._indicateMovingSliderTutorialRun);
-        TestGame.Step(world, 60);
+        world.Step(60);
         Assert.True(left.startWait && right.startWait); // the boxes wait for the click
 
-        TestGame.Click(world, "SliderTutorial");
+        world.Click("SliderTutorial");
         Assert.Null(world.Find("SliderTutorial"));
         Assert.False(left.startWait || right.startWait);
 
         // The objective tutorial follows once, its hand over the level's first milestone.
-        TestGame.Step(world);
+        world.Step();
         var hand = world.Find("TutorialHand")!;
         var star = hand.GetComponent<HandTutorialPositioner>()!.referenceObject!;
         Assert.IsType<Game.Layout.Milestone>(star.GetComponent<Game.Layout.Candy>());
@@ -42,9 +42,9 @@ public class LevelStartTests
     {
         using var folder = new TempFolder();
         var (world, _) = PlayTestGame.InLevel(folder.Path, 1, sliderTutorialSeen: false);
-        Assert.True(PlayTestGame.RunUntil(world, () => world.Find("SliderTutorial") is not null, 3));
-        TestGame.Click(world, "SliderTutorial");
-        TestGame.Step(world);
+        Assert.True(world.RunUntil(() => world.Find("SliderTutorial") is not null, 3));
+        world.Click("SliderTutorial");
+        world.Step();
         Assert.NotNull(world.Find("ObjectiveTutorial"));
 
         if (win)
@@ -56,9 +56,9 @@ public class LevelStartTests
         {
             var left = PlayTestGame.Box(world, "LeftBox");
             left.cube!.WorldPosition = new Vector3(0, -1, 0);
-            Assert.True(PlayTestGame.RunUntil(world, () => left.hasFallen, 1));
+            Assert.True(world.RunUntil(() => left.hasFallen, 1));
         }
-        TestGame.Step(world, 2);
+        world.Step(2);
         Assert.Null(world.Find("ObjectiveTutorial"));
     }
 
@@ -68,10 +68,10 @@ public class LevelStartTests
         using var folder = new TempFolder();
         var (world, gm) = PlayTestGame.InLevel(folder.Path, 2);
         Assert.Equal("2", world.Find("LevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
-        TestGame.Step(world);
+        world.Step();
         Assert.Equal("Level 2", world.Find("LevelBanner")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
         var left = PlayTestGame.Box(world, "LeftBox");
-        Assert.True(PlayTestGame.RunUntil(world, () => !left.startWait, 3));
+        Assert.True(world.RunUntil(() => !left.startWait, 3));
         Assert.False(world.Scenes.ActiveScene!.RootObjects.Single(o => o.Name == "SliderTutorial").ActiveSelf);
     }
 
@@ -86,7 +86,7 @@ public class LevelStartTests
             entry.modeSelected.AddListener(() => ran.Add(i));
             return entry;
         }).ToArray();
-        TestGame.Step(world);
+        world.Step();
         return (modes, ran);
     }
 

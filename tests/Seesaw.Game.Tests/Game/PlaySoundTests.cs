@@ -20,7 +20,7 @@ public class PlaySoundTests
         using var folder = new TempFolder();
         var (world, _) = PlayTestGame.InLevel(folder.Path, 1);
         var box = PlayTestGame.Box(world, "LeftBox");
-        Assert.True(PlayTestGame.RunUntil(world, () => !box.startWait, 3));
+        Assert.True(world.RunUntil(() => !box.startWait, 3));
         var star = world.FindObjectOfType<Milestone>()!;
         box.cube!.WorldPosition = what switch
         {
@@ -30,7 +30,7 @@ public class PlaySoundTests
         };
         box.rb!.constraints = Seesaw.Engine.Physics.RigidbodyConstraints.FreezeAll;
 
-        TestGame.Step(world, 30);
+        world.Step(30);
 
         Assert.Equal(1, Played(world, source));
         if (what == "star") Assert.Equal(1, PlayTestGame.Score(world).milestones); // the chime did not stop the star counting

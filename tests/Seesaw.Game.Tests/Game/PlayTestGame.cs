@@ -28,24 +28,11 @@ public static class PlayTestGame
     {
         var (world, gm) = WithManager(dataFolder, level, sliderTutorialSeen);
         world.Scenes.LoadNow(PlayScene.Name);
-        TestGame.Step(world);
+        world.Step();
         return (world, gm);
     }
 
     public static velocityOnBounce Box(World world, string name) => world.Find(name)!.GetComponent<velocityOnBounce>()!;
 
     public static ScoreSystem Score(World world) => world.FindWithTag("scoreSystem")!.GetComponent<ScoreSystem>()!;
-
-    /// <summary>Runs frames (with the driver before each) until the condition holds or the seconds pass.</summary>
-    public static bool RunUntil(World world, Func<bool> done, float seconds, Seesaw.Engine.Hosting.IFrameDriver? driver = null)
-    {
-        double end = world.Time.Time + seconds;
-        while (world.Time.Time < end)
-        {
-            if (done()) return true;
-            driver?.BeforeFrame(world);
-            TestGame.Step(world);
-        }
-        return done();
-    }
 }

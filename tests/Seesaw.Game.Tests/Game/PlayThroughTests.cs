@@ -21,7 +21,7 @@ public class PlayThroughTests
         gm.levelComplete = level - 1;
         var player = new AutoPlayer(walkMenus: false);
 
-        bool back = PlayTestGame.RunUntil(world, () => world.Scenes.ActiveScene!.Name == "Level", WinWithin, player);
+        bool back = world.RunUntil(() => world.Scenes.ActiveScene!.Name == "Level", WinWithin, player);
 
         Assert.True(back, $"level {level} still in play after {WinWithin} s");
         Assert.Equal(0, world.Log.Count("Has Fallen!"));
@@ -39,11 +39,11 @@ public class PlayThroughTests
         var (world, gm) = PlayTestGame.InLevel(folder.Path, 4);
         gm.levelComplete = 3;
 
-        Assert.True(PlayTestGame.RunUntil(world, () => world.Find("LostMapButton") is not null, 60));
+        Assert.True(world.RunUntil(() => world.Find("LostMapButton") is not null, 60));
         var map = Seesaw.Engine.Automation.ScriptRunner.CentreOf(world, "LostMapButton")!.Value;
         world.Pointer.Press(map);
         world.Pointer.Release(map);
-        bool back = PlayTestGame.RunUntil(world, () => world.Scenes.ActiveScene!.Name == "Level", 5);
+        bool back = world.RunUntil(() => world.Scenes.ActiveScene!.Name == "Level", 5);
 
         Assert.True(back);
         Assert.Equal(1, world.Log.Count("Has Fallen!"));
@@ -60,7 +60,7 @@ public class PlayThroughTests
         var player = new AutoPlayer();
         var gm = () => Coordination.GameManager.Of(world);
 
-        bool twoWon = PlayTestGame.RunUntil(world, () => gm() is { levelComplete: >= 2 } && world.Scenes.ActiveScene!.Name == "Level", 300, player);
+        bool twoWon = world.RunUntil(() => gm() is { levelComplete: >= 2 } && world.Scenes.ActiveScene!.Name == "Level", 300, player);
 
         Assert.True(twoWon);
         Assert.Equal(1, gm()!.indicateMovingSliderTutorialRun);
@@ -75,7 +75,7 @@ public class PlayThroughTests
             var (world, _) = PlayTestGame.InLevel(folder.Path, 4);
             var score = PlayTestGame.Score(world);
             var player = new HumanLikePlayer(seed: 7);
-            PlayTestGame.RunUntil(world, () => score.finished || world.Log.Count("Has Fallen!") > 0, 120, player);
+            world.RunUntil(() => score.finished || world.Log.Count("Has Fallen!") > 0, 120, player);
             return (score.score, world.Time.FrameCount, score.finished);
         }
 

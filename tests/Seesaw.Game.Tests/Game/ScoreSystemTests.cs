@@ -30,7 +30,7 @@ public class ScoreSystemTests
         score.seeSaw = seeSaw;
         score.scoreText = world.CreateObject("ScoreText").AddComponent<Label>();
         score.milestoneText = world.CreateObject("MilestoneText").AddComponent<Label>();
-        TestGame.Step(world);
+        world.Step();
         return new Scoring(world, gm, score, entered);
     }
 
@@ -116,9 +116,9 @@ public class ScoreSystemTests
         Assert.False(s.Score.finished);
         Assert.Equal("1/2", s.Score.milestoneText.Text);
         s.Score.ScoreMilestone();
-        TestGame.Step(s.World);
+        s.World.Step();
         s.Score.CheckIfFinished();
-        TestGame.Step(s.World);
+        s.World.Step();
 
         Assert.True(s.Score.finished);
         Assert.Equal(1, s.Entered.Count(e => e == "Won"));

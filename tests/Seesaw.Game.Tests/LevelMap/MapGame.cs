@@ -32,7 +32,7 @@ internal sealed class MapGame : IDisposable
         Gm.dayCount = 3;
         Gm.lastOpened = World.Clock.Now;
         setup?.Invoke(Gm);
-        TestGame.Step(World);
+        World.Step();
         Visit();
     }
 
@@ -57,11 +57,11 @@ internal sealed class MapGame : IDisposable
         Step();
     }
 
-    public void Step(int frames = 1) => TestGame.Step(World, frames);
+    public void Step(int frames = 1) => World.Step(frames);
 
     public void Wait(float seconds) => Step((int)MathF.Ceiling(seconds * 60));
 
-    public void Click(string name) => TestGame.Click(World, name);
+    public void Click(string name) => World.Click(name);
 
     public Vector2 CentreOf(string name) => ScriptRunner.CentreOf(World, name)!.Value;
 

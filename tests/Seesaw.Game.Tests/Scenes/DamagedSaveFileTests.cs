@@ -63,8 +63,8 @@ public class DamagedSaveFileTests
         Assert.Equal(("3", "2000", "False"), (fresh._lives, fresh._coins, fresh._cloudToggleOn));
         Assert.StartsWith("The save file could not be read", world.Find("TitleStatus")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
 
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world);
+        world.Click("StartButton");
+        world.Step();
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
         var gm = TestGame.ControllerOf(world);
         Assert.Equal((3, 2000, 0), (gm.lives, gm.coins, gm.levelComplete));
@@ -108,8 +108,8 @@ public class DamagedSaveFileTests
         Assert.StartsWith(kind == "missing" ? "The save file was missing" : "The save file could not be read", status);
         Assert.Contains("restored", status);
         Assert.Equal(kind == "missing" ? 0 : 1, Directory.GetFileSystemEntries(folder.Path, "savegame.dat.unreadable-*").Length);
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world);
+        world.Click("StartButton");
+        world.Step();
         var gm = TestGame.ControllerOf(world);
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
         Assert.Equal((1, 55, 6), (gm.lives, gm.coins, gm.levelComplete));

@@ -20,8 +20,8 @@ public class FullDiskTests
         var saved = File.ReadAllBytes(file);
 
         disk.Fill(); // Start stores the cloud-save switch: the first write that fails
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world);
+        world.Click("StartButton");
+        world.Step();
         var gm = TestGame.ControllerOf(world);
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
         Assert.Equal(55, gm.coins);
@@ -30,7 +30,7 @@ public class FullDiskTests
         gm.Save();
         gm.coins = 57;
         gm.Save();
-        TestGame.Step(world);
+        world.Step();
 
         Assert.True(gm.IsSaveFailing);
         var notice = world.Find("SaveProblemNotice")!.GetComponent<Label>()!;
@@ -40,12 +40,12 @@ public class FullDiskTests
         Assert.Equal(saved, File.ReadAllBytes(file + ".previous"));
         Assert.Equal(["filler", "savegame.dat", "savegame.dat.previous"], Directory.GetFiles(disk.Path).Select(Path.GetFileName).Order());
 
-        TestGame.Step(world, 60 * 10); // the notice goes after a while; the game keeps trying, quietly
+        world.Step(60 * 10); // the notice goes after a while; the game keeps trying, quietly
         Assert.Null(world.Find("SaveProblemNotice"));
         Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("No space left on device"));
 
         disk.Free();
-        TestGame.Step(world, 60 * 6);
+        world.Step(60 * 6);
         Assert.False(gm.IsSaveFailing);
         Assert.Equal("57", TestGame.ReadFile(file)._coins);
         Assert.Equal("57", TestGame.ReadFile(file + ".previous")._coins);

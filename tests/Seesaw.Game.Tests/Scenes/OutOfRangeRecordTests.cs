@@ -22,8 +22,8 @@ public class OutOfRangeRecordTests
         TestGame.WriteFile(folder.File("savegame.dat"), record);
 
         var world = TestGame.AtTitle(folder.Path);
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world);
+        world.Click("StartButton");
+        world.Step();
 
         var gm = TestGame.ControllerOf(world);
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);

@@ -65,8 +65,8 @@ public class SaveProblemTests
         var starting = Task.Run(() => TestGame.AtTitle(dataFolder));
         Assert.True(starting.Wait(TimeSpan.FromSeconds(60)), "start-up hung");
         var world = starting.Result;
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world);
+        world.Click("StartButton");
+        world.Step();
 
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
         Assert.Equal(coins, TestGame.ControllerOf(world).coins);

@@ -33,7 +33,7 @@ public class TitleStartUpTests
         Assert.Equal(0f, BarWidth(world));
 
         // Start: 25, 75, 100 within the click; the full bar is drawn once on the title.
-        TestGame.Click(world, "StartButton");
+        world.Click("StartButton");
         AssertLoadingTrace(world);
         Assert.Equal(["Loading 75%", "Should be loading! " + string.Format("{0}", world.Clock.Now), "Should be calling gamedata", "IsDataAvailable", "There should be 2000 coins", "Loading 100%", "DataFromServerLoaded success"],
             TestGame.LinesFrom(world, "Loading 75%").Take(7));
@@ -41,12 +41,12 @@ public class TitleStartUpTests
         Assert.Equal("Title", Scene(world));
 
         // One frame later: the map.
-        TestGame.Step(world);
+        world.Step();
         Assert.Equal("Level", Scene(world));
         var gm = TestGame.ControllerOf(world);
         Assert.True(gm.isLevelMap);
         Assert.Equal(100, gm.sliderValue);
-        TestGame.Step(world);
+        world.Step();
         Assert.NotNull(world.Find("Level1"));
         var map = world.FindObjectOfType<LevelMap.InitLevelMap>()!;
         Assert.Equal(("3", "2000"), (map.LivesText!.Text, map.CoinsText!.Text));
@@ -68,10 +68,10 @@ public class TitleStartUpTests
         Assert.True(world.Log.Contains("Toggle state: False"));
         Assert.DoesNotContain(world.Log.Lines, l => l.Text.StartsWith("Should be saving!"));
 
-        TestGame.Click(world, "StartButton");
+        world.Click("StartButton");
         AssertLoadingTrace(world);
         Assert.True(world.Log.Contains("There should be 1234 coins"));
-        TestGame.Step(world, 2);
+        world.Step(2);
 
         Assert.Equal("Level", Scene(world));
         var gm = TestGame.ControllerOf(world);
@@ -89,18 +89,18 @@ public class TitleStartUpTests
         var toggle = world.Find("CloudSaveToggle")!;
         var colourOff = toggle.GetComponent<Image>()!.Color;
 
-        TestGame.Click(world, "CloudSaveToggle");
+        world.Click("CloudSaveToggle");
         Assert.True(toggle.GetComponent<ToggleButton>()!.currentSetting);
         Assert.Equal("Cloud save: On", world.Find("CloudSaveToggleText")!.GetComponent<Label>()!.Text);
         Assert.NotEqual(colourOff, toggle.GetComponent<Image>()!.Color);
         Assert.Equal("False", TestGame.ReadFile(folder.File("savegame.dat"))._cloudToggleOn); // not yet committed
 
-        TestGame.Click(world, "CloudSaveToggle");
+        world.Click("CloudSaveToggle");
         Assert.False(toggle.GetComponent<ToggleButton>()!.currentSetting);
         Assert.Equal(colourOff, toggle.GetComponent<Image>()!.Color);
 
-        TestGame.Click(world, "CloudSaveToggle");
-        TestGame.Click(world, "StartButton");
+        world.Click("CloudSaveToggle");
+        world.Click("StartButton");
         Assert.Equal("True", TestGame.ReadFile(folder.File("savegame.dat"))._cloudToggleOn);
     }
 
@@ -112,10 +112,10 @@ public class TitleStartUpTests
         using var folder = new TempFolder();
         TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = completed.ToString(), _cloudToggleOn = "False" });
         var world = TestGame.AtTitle(folder.Path);
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world, 2);
+        world.Click("StartButton");
+        world.Step(2);
         Assert.Equal("Level", Scene(world));
-        TestGame.Click(world, "Trophy");
+        world.Click("Trophy");
         Assert.Equal(allDone, world.Find("GameCompleteMessage") is not null);
     }
 
@@ -129,10 +129,10 @@ public class TitleStartUpTests
         Assert.True(world.Log.Contains("Toggle state: True"));
         Assert.Null(world.Find("RetryButton"));
 
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world);
+        world.Click("StartButton");
+        world.Step();
         Assert.NotNull(world.Find("SignInDialog"));
-        TestGame.Click(world, "SignInCancelButton");
+        world.Click("SignInCancelButton");
         StepUntilActive(world, "RetryButton");
 
         Assert.Equal("Title", Scene(world));
@@ -144,15 +144,15 @@ public class TitleStartUpTests
         Assert.Equal(("True", "2"), (file._cloudToggleOn, file._lives));
 
         // Retry asks again; declining again leaves the same choice.
-        TestGame.Click(world, "RetryButton");
-        TestGame.Step(world);
+        world.Click("RetryButton");
+        world.Step();
         Assert.Null(world.Find("RetryButton"));
-        TestGame.Click(world, "SignInCancelButton");
+        world.Click("SignInCancelButton");
         StepUntilActive(world, "PlayOfflineButton");
 
         // Play offline switches cloud save off and goes on with the local record.
-        TestGame.Click(world, "PlayOfflineButton");
-        TestGame.Step(world, 5);
+        world.Click("PlayOfflineButton");
+        world.Step(5);
         Assert.Equal("Level", Scene(world));
         Assert.Equal(2, TestGame.ControllerOf(world).lives);
         Assert.Equal("False", TestGame.ReadFile(folder.File("savegame.dat"))._cloudToggleOn);
@@ -166,7 +166,7 @@ public class TitleStartUpTests
         while (world.Find(name) is null)
         {
             Assert.True(DateTime.UtcNow < deadline, name + " did not appear");
-            TestGame.Step(world);
+            world.Step();
             Thread.Sleep(1);
         }
     }
@@ -179,13 +179,13 @@ public class TitleStartUpTests
         var start = world.Find("StartButton")!.GetComponent<Button>()!;
         var gm = TestGame.ControllerOf(world);
 
-        TestGame.Click(world, "StartButton");
+        world.Click("StartButton");
         start.OnClick.Invoke(); // a double click lands before the map replaces the title
 
         Assert.False(gm.sceneObject.IsDestroyed);
         Assert.Equal(1, world.Log.Count("Loading 25%"));
         Assert.Equal(100, gm.sliderValue);
-        TestGame.Step(world);
+        world.Step();
         Assert.Equal("Level", Scene(world));
         Assert.Same(gm, TestGame.ControllerOf(world));
     }
@@ -196,26 +196,26 @@ public class TitleStartUpTests
         using var folder = new TempFolder();
         var world = TestGame.AtTitle(folder.Path);
         var kept = TestGame.ControllerOf(world);
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world);
+        world.Click("StartButton");
+        world.Step();
 
         kept.coins = 777;
         world.Scenes.LoadScene("Title"); // the title again: a second controller object with its own manager
-        TestGame.Step(world, 2);
+        world.Step(2);
         var copies = world.FindObjectsOfType<GameManager>().ToList();
         Assert.Equal(2, copies.Count);
         var second = copies.Single(m => m != kept);
 
-        TestGame.Click(world, "StartButton");
+        world.Click("StartButton");
         Assert.True(second.IsDestroyed);
         Assert.Same(kept, GameManager.Of(world));
 
         world.Scenes.LoadScene("Level");
-        TestGame.Step(world);
+        world.Step();
         world.Scenes.LoadScene("Title");
-        TestGame.Step(world);
+        world.Step();
         world.Scenes.LoadScene("Level");
-        TestGame.Step(world);
+        world.Step();
         Assert.False(kept.IsDestroyed);
         Assert.Equal(777, kept.coins);
         Assert.Same(kept, world.FindObjectsOfType<GameManager>().Single());
@@ -227,11 +227,11 @@ public class TitleStartUpTests
         using var folder = new TempFolder();
         TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = "1", _lives = "3" });
         var world = TestGame.AtTitle(folder.Path);
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world, 2);
+        world.Click("StartButton");
+        world.Step(2);
 
-        TestGame.Click(world, "Level2");
-        TestGame.Click(world, "PlayButton");
+        world.Click("Level2");
+        world.Click("PlayButton");
 
         var gm = TestGame.ControllerOf(world);
         Assert.Equal(2, gm.currentLevel);
@@ -246,8 +246,8 @@ public class TitleStartUpTests
         using var folder = new TempFolder();
         TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = "40" });
         var world = TestGame.AtTitle(folder.Path);
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world);
+        world.Click("StartButton");
+        world.Step();
         Assert.NotNull(world.Find("Level17"));
         Assert.Null(world.Find("Level18"));
     }
@@ -257,7 +257,7 @@ public class TitleStartUpTests
     {
         using var folder = new TempFolder();
         var world = TestGame.AtTitle(folder.Path);
-        TestGame.Click(world, "QuitButton");
+        world.Click("QuitButton");
         Assert.True(world.QuitRequested);
     }
 
@@ -266,8 +266,8 @@ public class TitleStartUpTests
     {
         using var folder = new TempFolder();
         var world = TestGame.AtTitle(folder.Path);
-        TestGame.Click(world, "StartButton");
-        TestGame.Step(world);
+        world.Click("StartButton");
+        world.Step();
         var path = folder.File("dump.json");
         ScriptRunner.WriteDump(world, path);
 

@@ -41,7 +41,7 @@ public class LayoutTests
         {
             Gm.currentLevel = level;
             Candies.sceneObject.SetActive(true);
-            TestGame.Step(World, 2); // the loader's start, then the copies' own
+            World.Step(2); // the loader's start, then the copies' own
         }
     }
 
@@ -161,7 +161,7 @@ public class LayoutTests
         var (world, gm) = PlayTestGame.WithManager(folder.Path, level: 18);
         gm.retryLevel = true;
         world.Scenes.LoadNow(Scenes.PlayScene.Name);
-        TestGame.Step(world);
+        world.Step();
 
         Assert.Contains(world.Log.Lines, l => l.Level == Seesaw.Engine.Services.LogLevel.Error && l.Text.Contains("Level 18 has no layout"));
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);

@@ -34,7 +34,7 @@ public class BouncingBoxTests
         var (world, _) = PlayTestGame.InLevel(folder.Path, 1);
         var left = PlayTestGame.Box(world, "LeftBox");
         var right = PlayTestGame.Box(world, "RightBox");
-        Assert.True(PlayTestGame.RunUntil(world, () => !left.startWait, 3));
+        Assert.True(world.RunUntil(() => !left.startWait, 3));
         return (world, left, right);
     }
 
@@ -98,17 +98,17 @@ public class BouncingBoxTests
         left.OnTriggerEnter(left.platform!);
         Assert.False(right.isInAir);
 
-        Assert.True(PlayTestGame.RunUntil(world, () => !left.startWait, 3));
+        Assert.True(world.RunUntil(() => !left.startWait, 3));
         PlaceOnBoard(left, 0.8f);
         left.OnTriggerEnter(left.platform!);
         Assert.True(right.isInAir);
         right.isInAir = false; // so a second throw would show
 
-        TestGame.Step(world, 25); // 0.42 s
+        world.Step(25); // 0.42 s
         left.OnTriggerEnter(left.platform!);
         Assert.False(right.isInAir);
 
-        TestGame.Step(world, 6); // past 0.5 s
+        world.Step(6); // past 0.5 s
         Assert.False(left.wait);
         left.OnTriggerEnter(left.platform!);
         Assert.True(right.isInAir);
@@ -137,9 +137,9 @@ public class BouncingBoxTests
 
         left.rb!.constraints = Seesaw.Engine.Physics.RigidbodyConstraints.FreezeAll;
         left.cube!.WorldPosition = new Vector3(-1.6f, 0.1f, 0);
-        TestGame.Step(world, 20);
+        world.Step(20);
         right.HasLandedAfterFall(); // the other box's fall raises LostGame again through its own guard…
-        TestGame.Step(world, 2);
+        world.Step(2);
 
         Assert.Equal(1, fallen);
         Assert.Equal(1, world.Log.Count("Has Fallen!"));
@@ -161,7 +161,7 @@ public class BouncingBoxTests
         left.rb!.velocity = new Vector3(0.3f, -5f, 0);
 
         left.OnTriggerEnter(left.platform!);
-        TestGame.Step(world);
+        world.Step();
 
         Assert.Equal(Vector3.Zero, left.rb.velocity);
         Assert.False(right.isInAir);
@@ -170,7 +170,7 @@ public class BouncingBoxTests
 
         // The raised box settles back on the board without a landing of its own: the see-saw stays still.
         int landings = world.Log.Lines.Count(l => l.Text.StartsWith("X = "));
-        TestGame.Step(world, 90);
+        world.Step(90);
         Assert.Equal(landings, world.Log.Lines.Count(l => l.Text.StartsWith("X = ")));
         Assert.Equal(20.52f, left.platform!.LocalEulerAngles.Z, 3);
         Assert.Equal((left.cubeOnSeesaw, right.cubeOnSeesaw), (left.cube!.Parent, right.cube!.Parent));
@@ -186,7 +186,7 @@ public class BouncingBoxTests
         left.SetActive(false);
         left.rb!.constraints = Seesaw.Engine.Physics.RigidbodyConstraints.FreezeAll;
         left.cube!.WorldPosition = new Vector3(-1.6f, 0.1f, 0);
-        TestGame.Step(world, 5);
+        world.Step(5);
 
         Assert.Equal(SeeSawStates.Fireworks, animator.CurrentState);
         Assert.False(left.hasFallen);

@@ -25,7 +25,7 @@ public class PaddleTests
         seeSaw.LocalPosition = new Vector3(0, 1, 0);
         var paddle = seeSaw.AddComponent<playerMovement>();
         paddle.ground = volume;
-        TestGame.Step(world);
+        world.Step();
         return (world, paddle, camera);
     }
 
@@ -40,7 +40,7 @@ public class PaddleTests
         using var folder = new TempFolder();
         var (world, paddle, camera) = Paddle(folder);
         world.Pointer.Press(ScreenAt(camera, groundX, -3));
-        TestGame.Step(world);
+        world.Step();
         var at = paddle.sceneObject.WorldPosition;
         Assert.Equal(expected, at.X, 3);
         Assert.Equal((1f, 0f), (at.Y, at.Z)); // height and depth stay
@@ -52,17 +52,17 @@ public class PaddleTests
         using var folder = new TempFolder();
         var (world, paddle, camera) = Paddle(folder);
         world.Pointer.Press(ScreenAt(camera, 3, 5)); // above the ground block: the ray misses
-        TestGame.Step(world);
+        world.Step();
         Assert.Equal(0f, paddle.sceneObject.WorldPosition.X);
 
         world.Pointer.MoveTo(ScreenAt(camera, 3, -3));
         paddle.SetMovementEnabled(false);
-        TestGame.Step(world);
+        world.Step();
         Assert.Equal(0f, paddle.sceneObject.WorldPosition.X);
 
         paddle.SetMovementEnabled(true);
         world.Pointer.Release(ScreenAt(camera, 3, -3));
-        TestGame.Step(world);
+        world.Step();
         Assert.Equal(0f, paddle.sceneObject.WorldPosition.X);
     }
 

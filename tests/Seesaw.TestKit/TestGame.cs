@@ -1,49 +1,10 @@
-using System.Globalization;
 using Coordination;
 using Scenes;
-using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
-using Seesaw.Engine.Hosting;
 
-/// <summary>A data folder of its own for one test, removed afterwards.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "seesaw-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
+namespace Seesaw.TestKit;
 
-    public string Path { get; }
-
-    public string File(string name) => Path + "/" + name;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
-    }
-}
-
-/// <summary>Sets the current culture for the length of a test and puts the old one back.</summary>
-public sealed class CultureScope : IDisposable
-{
-    private readonly CultureInfo _culture, _ui;
-
-    public CultureScope(string name)
-    {
-        _culture = CultureInfo.CurrentCulture;
-        _ui = CultureInfo.CurrentUICulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
-    }
-
-    public void Dispose()
-    {
-        CultureInfo.CurrentCulture = _culture;
-        CultureInfo.CurrentUICulture = _ui;
-    }
-}
-
-/// <summary>Worlds and steps the scenario tests share.</summary>
+/// <summary>Worlds for the game's tests: on the title, bare with stand-in scenes, and with the game-controller object.</summary>
 public static class TestGame
 {
     public static readonly DateTime Now = new(2026, 3, 14, 9, 30, 5);
@@ -57,7 +18,7 @@ public static class TestGame
         var world = NewWorld(dataFolder);
         SeesawScenes.RegisterAll(world);
         world.Scenes.LoadNow(SeesawScenes.FirstScene);
-        Step(world);
+        world.Step();
         return world;
     }
 
@@ -66,9 +27,7 @@ public static class TestGame
     {
         var world = NewWorld(dataFolder);
         world.Scenes.Register("Bare", _ => { });
-        world.Scenes.Register("Level", _ => { });
-        world.Scenes.Register("Play", _ => { });
-        world.Scenes.Register("AfterGameAd", _ => { });
+        foreach (var scene in new[] { SceneNames.LevelMap, SceneNames.Play, SceneNames.AfterGameAd }) world.Scenes.Register(scene, _ => { });
         world.Scenes.LoadNow("Bare");
         return world;
     }
@@ -77,24 +36,8 @@ public static class TestGame
     public static (GameManager Gm, DataManager Dm) Manager(World world, string file = GameController.SaveFileName)
     {
         var gm = GameController.Create(world, file);
-        Step(world);
+        world.Step();
         return (gm, gm.dm);
-    }
-
-    public static void Step(World world, int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) world.StepFrame(GameHost.FrameTime);
-    }
-
-    /// <summary>Press and release on an object's centre through the pointer path: two frames.</summary>
-    public static void Click(World world, string name)
-    {
-        var at = ScriptRunner.CentreOf(world, name) ?? throw new InvalidOperationException($"no active '{name}' to click");
-        world.Pointer.MoveTo(at);
-        world.Pointer.Press(at);
-        Step(world);
-        world.Pointer.Release(at);
-        Step(world);
     }
 
     public static GameManager ControllerOf(World world) => GameManager.Of(world)!;
