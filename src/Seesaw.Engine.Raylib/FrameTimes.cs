@@ -11,7 +11,21 @@ internal sealed class FrameTimes
 
     public long Count => _count;
 
-    public void Add(double milliseconds) => _samples[_count++ % _samples.Length] = milliseconds;
+    /// <summary>A frame at 60 frames a second has this long for all its work.</summary>
+    public const double FrameBudget = 1000.0 / 60;
+
+    private int _sceneChanges, _sceneChangeFramesOver;
+    private double _longestAtSceneChange;
+
+    /// <summary>Adds a frame; <paramref name="sceneChange"/> marks the frames that build and start a new scene.</summary>
+    public void Add(double milliseconds, bool sceneChange = false)
+    {
+        _samples[_count++ % _samples.Length] = milliseconds;
+        if (!sceneChange) return;
+        _sceneChanges++;
+        if (milliseconds > FrameBudget) _sceneChangeFramesOver++;
+        _longestAtSceneChange = Math.Max(_longestAtSceneChange, milliseconds);
+    }
 
     public string Summary()
     {
@@ -19,6 +33,9 @@ internal sealed class FrameTimes
         var sorted = _samples.AsSpan(0, n).ToArray();
         Array.Sort(sorted);
         double median = sorted[n / 2], p99 = sorted[Math.Min(n - 1, (int)(n * 0.99))];
-        return string.Create(CultureInfo.InvariantCulture, $"Frame work time over {n} frames: median {median:F2} ms, 99th percentile {p99:F2} ms");
+        int over = 0;
+        foreach (var t in sorted) if (t > FrameBudget) over++;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Frame work time over {n} frames: median {median:F2} ms, 99th percentile {p99:F2} ms, {over} over {FrameBudget:F1} ms; scene changes: {_sceneChangeFramesOver} of {_sceneChanges} frames over, longest {_longestAtSceneChange:F2} ms");
     }
 }

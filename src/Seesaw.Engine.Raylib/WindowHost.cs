@@ -23,6 +23,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private Vector2 _lastMouse = new(float.NaN);
     private readonly List<SceneObject> _roots = new(); // reused by every frame's drawing
     private readonly FrameTimes _frameTimes = new();
+    private Scene? _lastScene;
+    private bool _sceneChangedLastFrame;
     private RenderTexture2D _target;
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
@@ -163,7 +165,12 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Raylib_cs.Raylib.BeginTextureMode(_target);
         DrawWorld(_ui!, drawScale);
         Raylib_cs.Raylib.EndTextureMode();
-        _frameTimes.Add(Stopwatch.GetElapsedTime(StepStartedAt).TotalMilliseconds);
+        // The frame whose step built a new scene, and the next one, which starts its components.
+        var scene = World.Scenes.ActiveScene;
+        bool sceneChange = scene != _lastScene || _sceneChangedLastFrame;
+        _sceneChangedLastFrame = scene != _lastScene && FramesRun > 1;
+        _lastScene = scene;
+        _frameTimes.Add(Stopwatch.GetElapsedTime(StepStartedAt).TotalMilliseconds, sceneChange && FramesRun > 1);
         if (_screenshotPath is { } path) { SaveScreenshot(path); _screenshotPath = null; }
 
         Raylib_cs.Raylib.BeginDrawing();
