@@ -3,8 +3,9 @@ using Seesaw.Engine.Audio;
 namespace Scenes;
 
 /// <summary>
-/// The game's sound effects, made by code. Each call makes a fresh clip; build them once per
-/// scene and share them between sources.
+/// The game's sound effects, made by code. Each clip is made once, on first use, and shared by
+/// every scene after: a clip is fixed data, and the sound device keeps one copy of each clip it
+/// was given, so a clip made again for every level would be kept again for every level.
 /// </summary>
 public static class GameSounds
 {
@@ -24,8 +25,26 @@ public static class GameSounds
         _ => null,
     };
 
+    private static readonly Lazy<SoundClip> JumpClip = new(MakeJump);
+    private static readonly Lazy<SoundClip> CandyPickupClip = new(MakeCandyPickup);
+    private static readonly Lazy<SoundClip> MilestoneClip = new(MakeMilestone);
+    private static readonly Lazy<SoundClip> WinClip = new(MakeWin);
+    private static readonly Lazy<SoundClip> LoseClip = new(MakeLose);
+    private static readonly Lazy<SoundClip> ClickClip = new(MakeClick);
+    private static readonly Lazy<SoundClip> FireworkPopClip = new(MakeFireworkPop);
+    private static readonly Lazy<SoundClip> KnockClip = new(MakeKnock);
+
+    public static SoundClip Jump() => JumpClip.Value;
+    public static SoundClip CandyPickup() => CandyPickupClip.Value;
+    public static SoundClip Milestone() => MilestoneClip.Value;
+    public static SoundClip Win() => WinClip.Value;
+    public static SoundClip Lose() => LoseClip.Value;
+    public static SoundClip Click() => ClickClip.Value;
+    public static SoundClip FireworkPop() => FireworkPopClip.Value;
+    public static SoundClip Knock() => KnockClip.Value;
+
     /// <summary>A springy rising square sweep: a box thrown off the board.</summary>
-    public static SoundClip Jump()
+    private static SoundClip MakeJump()
     {
         var s = new float[SoundSynth.Samples(0.18f)];
         SoundSynth.Sweep(s, 0, s.Length, 220f, 660f, Waveform.Square, 0.35f);
@@ -33,7 +52,7 @@ public static class GameSounds
     }
 
     /// <summary>Two bright blips a fifth apart.</summary>
-    public static SoundClip CandyPickup()
+    private static SoundClip MakeCandyPickup()
     {
         var s = new float[SoundSynth.Samples(0.16f)];
         SoundSynth.Tone(s, 0, SoundSynth.Samples(0.07f), 1318.5f, Waveform.Sine, 0.5f);
@@ -42,13 +61,13 @@ public static class GameSounds
     }
 
     /// <summary>A rising three-note chime.</summary>
-    public static SoundClip Milestone() => SoundSynth.Arpeggio("milestone", [523.25f, 659.25f, 783.99f], 0.1f, 0.12f, Waveform.Sine, 0.5f);
+    private static SoundClip MakeMilestone() => SoundSynth.Arpeggio("milestone", [523.25f, 659.25f, 783.99f], 0.1f, 0.12f, Waveform.Sine, 0.5f);
 
     /// <summary>A little fanfare ending on the octave.</summary>
-    public static SoundClip Win() => SoundSynth.Arpeggio("win", [523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, 0.25f, Waveform.Square, 0.25f);
+    private static SoundClip MakeWin() => SoundSynth.Arpeggio("win", [523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, 0.25f, Waveform.Square, 0.25f);
 
     /// <summary>A falling, sagging square tone.</summary>
-    public static SoundClip Lose()
+    private static SoundClip MakeLose()
     {
         var s = new float[SoundSynth.Samples(0.5f)];
         SoundSynth.Sweep(s, 0, s.Length, 440f, 150f, Waveform.Square, 0.3f);
@@ -56,7 +75,7 @@ public static class GameSounds
     }
 
     /// <summary>A short soft tick for buttons.</summary>
-    public static SoundClip Click()
+    private static SoundClip MakeClick()
     {
         var s = new float[SoundSynth.Samples(0.04f)];
         SoundSynth.Tone(s, 0, s.Length, 1000f, Waveform.Sine, 0.4f);
@@ -64,7 +83,7 @@ public static class GameSounds
     }
 
     /// <summary>A burst of noise with a low thump under it.</summary>
-    public static SoundClip FireworkPop()
+    private static SoundClip MakeFireworkPop()
     {
         var s = new float[SoundSynth.Samples(0.3f)];
         uint noise = 0x9E3779B9u; // fixed seed: the same pop every time
@@ -80,7 +99,7 @@ public static class GameSounds
     }
 
     /// <summary>A short wooden knock: a low tone that dies away fast.</summary>
-    public static SoundClip Knock()
+    private static SoundClip MakeKnock()
     {
         int n = SoundSynth.SampleRate * 9 / 100;
         var s = new float[n];

@@ -14,6 +14,8 @@ public class GameSoundsTests
             Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
             Assert.True(clip.Samples.Max(MathF.Abs) > 0.1f, $"{name} is too quiet");
             Assert.True(MathF.Abs(clip.Samples[^1]) < 0.02f, $"{name} ends with a click");
+            // The sound device keeps a copy per clip: a new clip for every level would pile up there.
+            Assert.Same(clip, GameSounds.ByName(name));
         }
         Assert.Null(GameSounds.ByName("nothing"));
     }
