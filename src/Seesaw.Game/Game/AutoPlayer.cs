@@ -224,10 +224,7 @@ public sealed class AutoPlayer : IFrameDriver
 
     private void HoldAt(World world, Camera camera, float x)
     {
-        var ground = _movement!.ground!.WorldBox;
-        float frontZ = ground.Center.Z + ground.HalfExtents.Z;
-        var screen = camera.WorldToScreenPoint(new Vector3(x, ground.Center.Y, frontZ));
-        var at = new Vector2(screen.X, screen.Y);
+        var at = _movement!.ScreenPointFor(camera, x);
         if (!_holding)
         {
             world.Pointer.MoveTo(at);

@@ -141,10 +141,7 @@ public sealed class HumanLikePlayer : IFrameDriver
         float most = _skill.HandSpeed * dt;
         _handX += Math.Clamp(step, -most, most);
 
-        var ground = _movement.ground!.WorldBox;
-        float frontZ = ground.Center.Z + ground.HalfExtents.Z;
-        var screen = camera.WorldToScreenPoint(new Vector3(_handX, ground.Center.Y, frontZ));
-        var at = new Vector2(screen.X, screen.Y);
+        var at = _movement.ScreenPointFor(camera, _handX);
         if (!_holding)
         {
             world.Pointer.MoveTo(at);

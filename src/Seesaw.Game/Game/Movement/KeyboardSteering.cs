@@ -1,6 +1,7 @@
 using System.Numerics;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Input;
+using Seesaw.Engine.Rendering;
 
 namespace Game.Movement;
 
@@ -52,7 +53,7 @@ public sealed class KeyboardSteering : Component
         _holding = true;
     }
 
-    private void Send(Seesaw.Engine.Rendering.Camera camera, bool moveOnly)
+    private void Send(Camera camera, bool moveOnly)
     {
         var at = movement!.ScreenPointFor(camera, _x);
         if (moveOnly && at == _sent) return;

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Physics;
+using Seesaw.Engine.Rendering;
 
 namespace Game.Movement;
 
@@ -24,15 +26,15 @@ public sealed class playerMovement : Component
         if (!ground!.Raycast(ray, out var hit)) return;
         float x = Math.Clamp(hit.Point.X, -movementRange, movementRange);
         var p = sceneObject.WorldPosition;
-        sceneObject.WorldPosition = new System.Numerics.Vector3(x, p.Y, p.Z);
+        sceneObject.WorldPosition = new Vector3(x, p.Y, p.Z);
     }
 
     /// <summary>The screen point that puts the see-saw at <paramref name="x"/>: on the ground's front face.</summary>
-    public System.Numerics.Vector2 ScreenPointFor(Seesaw.Engine.Rendering.Camera camera, float x)
+    public Vector2 ScreenPointFor(Camera camera, float x)
     {
         var box = ground!.WorldBox;
-        var screen = camera.WorldToScreenPoint(new System.Numerics.Vector3(x, box.Center.Y, box.Center.Z + box.HalfExtents.Z));
-        return new System.Numerics.Vector2(screen.X, screen.Y);
+        var screen = camera.WorldToScreenPoint(new Vector3(x, box.Center.Y, box.Center.Z + box.HalfExtents.Z));
+        return new Vector2(screen.X, screen.Y);
     }
 
     public void SetMovementEnabled(bool enabled)
