@@ -118,6 +118,25 @@ public class LevelSelectorTests
     }
 
     [Fact]
+    public void A_pointer_held_while_the_controls_come_back_drags_from_where_it_is_not_where_it_was()
+    {
+        // The reward pop-up ends (the map comes back) while the player holds the button down.
+        using var game = new MapGame(gm => gm.levelComplete = 8);
+        float start = game.Scroll.Height;
+        game.World.Pointer.Press(new Vector2(540, 600));
+        game.Step();
+        game.Controls.Disable();
+        game.World.Pointer.MoveTo(new Vector2(540, 1500));
+        game.Step();
+        game.Controls.Enable();
+        game.Step();
+        Assert.Equal(start, game.Scroll.Height, 3);
+        game.World.Pointer.MoveTo(new Vector2(540, 1692));
+        game.Step();
+        Assert.Equal(start - 1f, game.Scroll.Height, 2);
+    }
+
+    [Fact]
     public void Disable_twice_then_Enable_once_gives_every_control_back()
     {
         using var game = new MapGame(gm => gm.levelComplete = 2);
