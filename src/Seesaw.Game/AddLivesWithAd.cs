@@ -120,7 +120,7 @@ public sealed class AddLivesWithAd : Component, IPlacementAdsListener
     {
         if (proposedLivesEnabled || gameManager is null) return;
         proposedLivesEnabled = true;
-        gameManager.lives = SaturatingCount.Add(gameManager.lives, 1);
+        gameManager.AddLives(1);
     }
 
     private void CallExited()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Coordination;
+using LevelMap;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Timing;
 using Seesaw.Engine.UI;
@@ -40,6 +41,8 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
     public CollectRewards? collectRewards;
     public SceneObject? fortuneWheelManagerContainer;
     public string adPlacementId = "";
+    /// <summary>The map's switch set: the map's controls wait while the wheel is open.</summary>
+    public DisableControls? disableControls;
 
     // The pop-up of the last prize is playing; the buttons wait for its end.
     private bool _popupPlaying;
@@ -99,6 +102,7 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
 
     public void Show()
     {
+        disableControls?.Disable();
         fortuneWheelManagerContainer?.SetActive(true);
         sceneObject.SetActive(true);
         ShowSpinner();
@@ -108,6 +112,7 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
     {
         sceneObject.SetActive(false);
         fortuneWheelManagerContainer?.SetActive(false);
+        disableControls?.Enable();
         if (gameManager is not null) gameManager.refreshLevelMap = true;
     }
 
@@ -175,7 +180,8 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         if (index >= rewards.Length || gameManager is null) return;
         var prize = rewards[index];
         prize.Collect();
-        gameManager.refreshLevelMap = true;
+        if (FindWithTag("core")?.GetComponent<InitLevelMap>() is { } map) map.RefreshLevelMap();
+        else gameManager.refreshLevelMap = true;
         if (collectRewards is not null)
         {
             _popupPlaying = true;
@@ -252,10 +258,12 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
     private IEnumerator<object?> UpdateCoinsAmount()
     {
         float elapsed = 0f;
+        int shown = int.MinValue;
         while (elapsed < 0.5f)
         {
-            if (CurrentCoinsText is not null)
-                CurrentCoinsText.Text = Decimal((int)MathF.Floor(PreviousCoinsAmount + (CurrentCoinsAmount - PreviousCoinsAmount) * (elapsed * 2f)));
+            int count = (int)MathF.Floor(PreviousCoinsAmount + (CurrentCoinsAmount - PreviousCoinsAmount) * (elapsed * 2f));
+            // The text is rebuilt only when the number changes, so the animation makes no garbage in between.
+            if (CurrentCoinsText is not null && count != shown) CurrentCoinsText.Text = Decimal(shown = count);
             elapsed += World.Time.DeltaTime;
             yield return Wait.EndOfFrame;
         }

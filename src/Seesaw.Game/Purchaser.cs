@@ -1,4 +1,5 @@
 using Coordination;
+using LevelMap;
 using Seesaw.Engine.Core;
 
 /// <summary>
@@ -16,10 +17,13 @@ public sealed class Purchaser : Component
 
     /// <summary>Called after a successful offer and at the end of the rewarded-ad episode; the last registration wins.</summary>
     public Action? successCallback;
+    /// <summary>The map's start-up component, whose counters are rewritten after every offer.</summary>
+    public InitLevelMap? initLevelMap;
     public GameManager? gameManager;
     public AddLivesWithAd? addLivesWithAd;
     /// <summary>Tells the player the lives are already full; hidden until the refill shows it.</summary>
     public SceneObject? CantRefillLivesDialog;
+    public DisableControls? disableControlsScript;
 
     public override void Start() => gameManager = GameManager.Of(World);
 
@@ -28,7 +32,8 @@ public sealed class Purchaser : Component
         if (gameManager is null || gameManager.coins < RefillPrice) return;
         if (gameManager.lives >= FullLives)
         {
-            CantRefillLivesDialog?.SetActive(true);
+            disableControlsScript?.Disable();
+            if (CantRefillLivesDialog is not null) Dialogs.Show(CantRefillLivesDialog);
             return;
         }
         gameManager.AddLives(FullLives - gameManager.lives);
@@ -84,9 +89,10 @@ public sealed class Purchaser : Component
         successCallback?.Invoke();
     }
 
-    // The map rewrites its counters on the next frame.
     private void RefreshMap()
     {
-        if (gameManager is not null) gameManager.refreshLevelMap = true;
+        if (initLevelMap is { IsDestroyed: false }) initLevelMap.RefreshLevelMap();
+        // Without the map's component at hand, the map rewrites its counters on the next frame.
+        else if (gameManager is not null) gameManager.refreshLevelMap = true;
     }
 }

@@ -40,23 +40,23 @@ public abstract class Reward : Component
 public sealed class Coins : Reward
 {
     public override string rewardText => "coins";
-    public override void Collect() => Pay("Coins added: ", static (gm, n) => gm.coins = SaturatingCount.Add(gm.coins, n));
+    public override void Collect() => Pay("Coins added: ", static (gm, n) => gm.AddCoins(n));
 }
 
 public sealed class Lives : Reward
 {
     public override string rewardText => "lives";
-    public override void Collect() => Pay("Lives added: ", static (gm, n) => gm.lives = SaturatingCount.Add(gm.lives, n));
+    public override void Collect() => Pay("Lives added: ", static (gm, n) => gm.AddLives(n));
 }
 
 public sealed class Bombs : Reward
 {
     public override string rewardText => "bombs";
-    public override void Collect() => Pay("Bombs added: ", static (gm, n) => gm.bombs = SaturatingCount.Add(gm.bombs, n));
+    public override void Collect() => Pay("Bombs added: ", static (gm, n) => gm.AddBombs(n));
 }
 
 public sealed class Zappers : Reward
 {
     public override string rewardText => "zappers";
-    public override void Collect() => Pay("Zappers added: ", static (gm, n) => gm.zappers = SaturatingCount.Add(gm.zappers, n));
+    public override void Collect() => Pay("Zappers added: ", static (gm, n) => gm.AddZappers(n));
 }

@@ -26,7 +26,7 @@ public sealed class RewardContent
         ["coin"] = new("¢", UiKit.CoinBadge, UiKit.CoinInk),
         ["coins"] = new("$", UiKit.CoinsBadge, UiKit.CoinInk),
         ["heart"] = new("♥", UiKit.HeartBadge, UiKit.Berry),
-        ["bomb"] = new("¤", UiKit.Ink, UiKit.BombInk),
+        ["bomb"] = new("✸", UiKit.Ink, UiKit.BombInk),
         ["zapper"] = new("⚡", UiKit.Grape, UiKit.ZapperInk),
     };
 

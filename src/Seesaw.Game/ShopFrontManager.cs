@@ -9,6 +9,7 @@ using Seesaw.Engine.UI;
 public sealed class ShopFrontManager : Component
 {
     public Purchaser? purchaser;
+    public DisableControls? disableControls;
     public Button? refillButton;
     public Button? unlimited2hButton;
     public Button? unlimited4hButton;
@@ -17,16 +18,21 @@ public sealed class ShopFrontManager : Component
 
     private GameManager? gameManager;
 
-    /// <summary>Opens the shop dialog (the header's shop button).</summary>
+    /// <summary>Opens the shop dialog (the header's shop button): the map's controls wait behind it.</summary>
     public void Open()
     {
-        sceneObject.SetActive(true);
+        disableControls?.Disable();
+        LevelMap.Dialogs.Show(sceneObject);
         InitializeManager();
         ShowOffers();
     }
 
     /// <summary>Closes the shop dialog without buying (its close button).</summary>
-    public void Close() => sceneObject.SetActive(false);
+    public void Close()
+    {
+        sceneObject.SetActive(false);
+        disableControls?.Enable();
+    }
 
     public void InitializeManager()
     {
@@ -37,6 +43,7 @@ public sealed class ShopFrontManager : Component
     {
         World.Log.Log("Purchase succeeded.  Close dialog");
         GameManager.Of(World)?.Save();
+        disableControls?.Enable();
         sceneObject.SetActive(false);
     }
 
@@ -45,6 +52,7 @@ public sealed class ShopFrontManager : Component
     {
         livesFullDialog?.SetActive(false);
         sceneObject.SetActive(false);
+        disableControls?.Enable();
     }
 
     public override void Update() => ShowOffers();

@@ -4,21 +4,13 @@ using Seesaw.Platform.Ads;
 
 public class FortuneWheelTests
 {
-    /// <summary>A fixture whose "Level" scene holds the wheel dialog with the game's prizes, opened.</summary>
-    private static (EndOfLevelFixture Game, WheelDialog.Parts Wheel) OpenWheel(int spins)
+    /// <summary>The map with the wheel opened from its header button.</summary>
+    private static (EndOfLevelFixture Game, FortuneWheelManager Wheel) OpenWheel(int spins)
     {
-        var game = new EndOfLevelFixture(ads => ads.CloseAtEnd = false);   // ad cards stay up: the tests report outcomes
-        game.Manager.isLevelMap = true;
-        game.Manager.spinsAvailable = spins;
-        game.Placements.Initialize("game", false);
-        game.Run(0.6f);
-        WheelDialog.Parts? parts = null;
-        game.World.Scenes.Register("Level", w => parts = WheelDialog.Build(w, RewardContent.Of(w).Wheel));
-        game.World.Scenes.LoadNow("Level");
-        game.Step();
-        parts!.Open();
-        game.Step();
-        return (game, parts);
+        // Ad cards stay up: the tests report the outcomes themselves.
+        var game = MapFixture.Open(g => g.Manager.spinsAvailable = spins, ads => ads.CloseAtEnd = false);
+        game.World.Click("WheelButton");
+        return (game, game.World.FindObjectOfType<FortuneWheelManager>()!);
     }
 
     /// <summary>A seed whose first draw from 0 to 11 is <paramref name="draw"/>.</summary>
@@ -39,9 +31,8 @@ public class FortuneWheelTests
     [InlineData(4, -1950f, -150f, 7)]
     public void A_turn_stops_at_the_drawn_sector_and_pays_the_prize_drawn_under_the_pointer(int draw, float endAngle, float startAfter, int prize)
     {
-        var (game, parts) = OpenWheel(spins: 3);
+        var (game, wheel) = OpenWheel(spins: 3);
         using var _ = game;
-        var wheel = parts.Wheel;
         var entry = RewardContent.Of(game.World).Wheel[prize];
         var before = Stock(game);
         int saves = game.Saves;
@@ -67,7 +58,6 @@ public class FortuneWheelTests
         };
         Assert.Equal(expected, after);
         Assert.True(game.Saves >= saves + 2);           // the prize, then the spin count
-        Assert.True(game.Manager.refreshLevelMap);
 
         // The drawn sector whose middle stands under the pointer (straight up) is the one paid.
         var sectors = Enumerable.Range(0, 12).Select(i => game.World.Find("WheelSector" + i)!.GetComponent<Image>()!).ToList();
@@ -90,20 +80,19 @@ public class FortuneWheelTests
         Assert.Equal((0f, 0.5f, 1f), (FortuneWheelManager.Ease(0f), FortuneWheelManager.Ease(0.5f), FortuneWheelManager.Ease(1f)));
         Assert.True(FortuneWheelManager.Ease(0.1f) < 0.01f && FortuneWheelManager.Ease(0.9f) > 0.99f);   // smooth start and stop
 
-        var (game, parts) = OpenWheel(spins: 3);
+        var (game, wheel) = OpenWheel(spins: 3);
         using var _ = game;
         game.World.Random.Reseed(SeedDrawing(2));
-        parts.Wheel.TurnWheel();
+        wheel.TurnWheel();
         game.Step(120);
-        Assert.Equal(parts.Wheel.FinalAngle / 2, parts.Wheel.DiscAngle, 0.5f);
+        Assert.Equal(wheel.FinalAngle / 2, wheel.DiscAngle, 0.5f);
     }
 
     [Fact]
     public void The_spin_count_animates_down_with_a_minus_one_beside_it_and_the_buttons_wait_for_the_pop_up()
     {
-        var (game, parts) = OpenWheel(spins: 2);
+        var (game, wheel) = OpenWheel(spins: 2);
         using var _ = game;
-        var wheel = parts.Wheel;
         Label Text(string name) => game.World.Find(name)!.GetComponent<Label>()!;
         bool On(string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
         Assert.Equal("2", Text("SpinsText").Text);
@@ -134,15 +123,14 @@ public class FortuneWheelTests
 
         game.World.Click("WheelCloseButton");
         Assert.Null(game.World.Find("WheelDialog"));
-        Assert.True(game.Manager.refreshLevelMap);
+        Assert.NotNull(game.World.Find("Hud"));
     }
 
     [Fact]
     public void A_watched_wheel_ad_pays_one_turn_of_its_own_placement_only_on_the_map()
     {
-        var (game, parts) = OpenWheel(spins: 2);
+        var (game, wheel) = OpenWheel(spins: 2);
         using var _ = game;
-        var wheel = parts.Wheel;
 
         wheel.ShowAd();
         game.Step();
@@ -168,17 +156,17 @@ public class FortuneWheelTests
     [InlineData(ShowResult.Failed)]
     public void An_unfinished_wheel_ad_pays_nothing_and_gives_the_buttons_back(ShowResult result)
     {
-        var (game, parts) = OpenWheel(spins: 0);
+        var (game, wheel) = OpenWheel(spins: 0);
         using var _ = game;
         bool On(string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
         Assert.False(On("TurnButton"));
         Assert.True(On("WheelAdButton"));   // with no spins the ad is the way to a turn
-        parts.Wheel.ShowAd();
+        wheel.ShowAd();
         game.Step();
         Assert.False(On("TurnButton") || On("WheelAdButton"));
-        parts.Wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, result);
+        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, result);
         game.Step();
-        Assert.False(parts.Wheel.IsTurning);
+        Assert.False(wheel.IsTurning);
         Assert.Equal((false, true), (On("TurnButton"), On("WheelAdButton")));
         Assert.Equal(0, game.Manager.spinsAvailable);
     }
@@ -186,16 +174,29 @@ public class FortuneWheelTests
     [Fact]
     public void A_finish_report_before_the_wheel_was_shown_does_nothing()
     {
-        var game = new EndOfLevelFixture();
-        using var _ = game;
-        game.Manager.isLevelMap = true;
-        WheelDialog.Parts? parts = null;
-        game.World.Scenes.Register("Level", w => parts = WheelDialog.Build(w, RewardContent.Of(w).Wheel));
-        game.World.Scenes.LoadNow("Level");
-        game.Step();
+        using var game = MapFixture.Open();
+        var wheel = FortuneWheelManager.Of(game.World)!;
         SharedAdState.Of(game.World).proposedSpinsEnabled = false;
-        parts!.Wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);
-        Assert.False(parts.Wheel.IsTurning);
-        Assert.False(parts.Wheel.proposedSpinsEnabled);
+        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);
+        Assert.False(wheel.IsTurning);
+        Assert.False(wheel.proposedSpinsEnabled);
+    }
+
+    [Fact]
+    public void The_wheel_holds_the_map_s_controls_while_it_is_open_and_the_map_shows_the_new_counters_after()
+    {
+        var (game, wheel) = OpenWheel(spins: 1);
+        using var _ = game;
+        Assert.Null(game.World.Find("Hud"));                 // the header waits behind the dialog
+        game.World.Random.Reseed(SeedDrawing(8));            // prize 3: coins
+        int coins = game.Manager.coins;
+        game.World.Click("TurnButton");
+        RunTurn(game, wheel);
+        game.Run(WheelDialog.PopupSeconds + 0.1f);
+        game.World.Click("WheelCloseButton");
+        Assert.NotNull(game.World.Find("Hud"));
+        var paid = RewardContent.Of(game.World).Wheel[3];
+        Assert.Equal(RewardKind.Coins, paid.Kind);
+        Assert.Equal((coins + paid.Quantity).ToString(), game.World.Find("CoinsText")!.GetComponent<Label>()!.Text);
     }
 }

@@ -3,20 +3,12 @@ using Seesaw.Engine.UI;
 
 public class ShopDialogTests
 {
-    private static (EndOfLevelFixture Game, ShopDialog.Parts Shop) OpenShop(int coins, int lives, bool adsOn = true)
+    /// <summary>The map with the shop opened from its header button.</summary>
+    private static (EndOfLevelFixture Game, ShopFrontManager Shop) OpenShop(int coins, int lives, bool adsOn = true)
     {
-        var game = new EndOfLevelFixture();
-        (game.Manager.coins, game.Manager.lives, game.Manager.adsEnabled) = (coins, lives, adsOn);
-        game.Manager.isLevelMap = true;
-        game.Placements.Initialize("game", false);
-        game.Run(0.6f);
-        ShopDialog.Parts? parts = null;
-        game.World.Scenes.Register("Level", w => parts = ShopDialog.Build(w));
-        game.World.Scenes.LoadNow("Level");
-        game.Step();
-        parts!.Open();
-        game.Step();
-        return (game, parts);
+        var game = MapFixture.Open(g => (g.Manager.coins, g.Manager.lives, g.Manager.adsEnabled) = (coins, lives, adsOn));
+        game.World.Click("ShopButton");
+        return (game, game.World.FindObjectOfType<ShopFrontManager>()!);
     }
 
     private static bool On(EndOfLevelFixture game, string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
@@ -45,8 +37,11 @@ public class ShopDialogTests
     {
         var (game, _) = OpenShop(coins: 900, lives: 9);
         using var __ = game;
+        Assert.Null(game.World.Find("Hud"));     // the map's controls wait behind the shop
         game.World.Click("RefillButton");
         Assert.Null(game.World.Find("ShopDialog"));
+        Assert.NotNull(game.World.Find("Hud"));
+        Assert.Equal("10", game.World.Find("LivesText")!.GetComponent<Label>()!.Text);
         Assert.True(game.World.Log.Contains("Purchase succeeded.  Close dialog"));
         var saved = TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"));
         Assert.Equal(("10", "0"), (saved._lives, saved._coins));
@@ -63,6 +58,7 @@ public class ShopDialogTests
         game.World.Click("LivesFullCloseButton");
         Assert.Null(game.World.Find("LivesFullDialog"));
         Assert.Null(game.World.Find("ShopDialog"));
+        Assert.NotNull(game.World.Find("Hud"));   // the map's controls are back
     }
 
     [Theory]
@@ -75,7 +71,7 @@ public class ShopDialogTests
         game.AdOutcomes.Skip = skipped;
         game.World.Click("LifeAdButton");
         Assert.NotNull(game.World.Find("AdCard"));
-        game.World.RunUntil(() => game.World.Find("AdCard") is null, 10);
+        for (int i = 0; i < 600 && game.World.Find("AdCard") is not null; i++) game.Step();
         game.Step(2);
         Assert.Null(game.World.Find("ShopDialog"));
         Assert.Equal(livesAfter, game.Manager.lives);

@@ -7,7 +7,7 @@ using Seesaw.Engine.UI;
 namespace Scenes;
 
 /// <summary>
-/// A map dialog's frame: a dimmed backdrop that takes the pointer, a rounded card with a title, and
+/// A dialog's frame (the title's quit question): a dimmed backdrop that takes the pointer, a rounded card with a title, and
 /// a short pop-in that plays each time the dialog opens. The card's children sit in screen units
 /// relative to the card's centre.
 /// </summary>

@@ -24,6 +24,8 @@ public static class LevelMapScene
         StartLevelDialog.Build,
         GameCompleteDialog.Build,
         DailyRewardDialog.Build,
+        ShopDialog.Build,
+        WheelDialog.Build,
         MapTutorialDialog.Build,
     ];
 

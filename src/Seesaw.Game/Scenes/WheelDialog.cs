@@ -1,4 +1,5 @@
 using System.Numerics;
+using LevelMap;
 using Seesaw.Engine.Animation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
@@ -12,7 +13,7 @@ namespace Scenes;
 /// wheel's own reward pop-up. Sector i is drawn where the pointer points once the disc has turned
 /// 30 × i degrees (the engine turns positive angles clockwise on the screen).
 /// </summary>
-public static class WheelDialog
+internal static class WheelDialog
 {
     public const string WheelAdPlacement = AdIds.WheelSpinPlacement;
     public const float DiscRadius = 380f;
@@ -22,21 +23,22 @@ public static class WheelDialog
     private static readonly Rgba[] SectorColours =
         [UiKit.Accent, UiKit.Sun, UiKit.AccentGreen, UiKit.CurtainBottom];
 
-    public sealed record Parts(FortuneWheelManager Wheel, SceneObject Dialog, Action Open);
-
-    public static Parts Build(World world, IReadOnlyList<RewardEntry> prizes)
+    public static void Build(LevelMapRig rig)
     {
+        var world = rig.World;
+        var prizes = RewardContent.Of(world).Wheel;
         // The prizes pay from objects that are active from the scene's start, so each has found the game manager.
         var prizeHolder = world.CreateObject("WheelPrizes");
         var rewards = new Reward[prizes.Count];
         for (int i = 0; i < prizes.Count; i++)
             rewards[i] = RewardContent.AddTo(world.CreateObject("WheelPrize" + i + "Reward", prizeHolder), prizes[i]);
 
-        var frame = DialogFrame.Build(world, "WheelDialog", new Vector2(540, 960), new Vector2(960, 1600), "Fortune wheel",
-            UiKit.WonCard, UiKit.WonBand);
-        var wheelObject = UiKit.Place(world, "Wheel", Vector2.Zero, frame.Card);
+        var frame = DialogFrame.Build(world, "WheelDialog", world.Screen.Size / 2, new Vector2(960, 1600), "Fortune wheel", UiKit.DialogCard, UiKit.DialogCard);
+        var (dialog, card) = (frame.Root, frame.Card);
+        var wheelObject = UiKit.Place(world, "Wheel", Vector2.Zero, card);
         var wheel = wheelObject.AddComponent<FortuneWheelManager>();
-        wheel.fortuneWheelManagerContainer = frame.Root;
+        wheel.fortuneWheelManagerContainer = dialog;
+        wheel.disableControls = rig.Controls;
         wheel.adPlacementId = WheelAdPlacement;
         wheel.rewards = rewards;
         wheel.numberOfRewards = prizes.Count;
@@ -89,33 +91,29 @@ public static class WheelDialog
         var buttonsRow = spinsRow + 150;
         wheel.TurnButton = Button(world, "TurnButton", wheelObject, new Vector2(-205, buttonsRow), new Vector2(380, 150), "Turn", UiKit.AccentGreen, 64);
         wheel.TurnButton.OnClick.AddListener(wheel.TurnWheel, wheel);
+        // Escape closes the wheel only while it is idle: the close button is disabled during a turn.
+        wheel.TurnButton.Role = ButtonRole.Main;
         wheel.AdButton = Button(world, "WheelAdButton", wheelObject, new Vector2(205, buttonsRow), new Vector2(380, 150), "Free turn\nfor an ad", UiKit.Grape, 46);
         wheel.AdButton.OnClick.AddListener(wheel.ShowAd, wheel);
         wheel.CloseButton = Button(world, "WheelCloseButton", wheelObject, new Vector2(0, buttonsRow + 160), new Vector2(360, 120), "Close", UiKit.Periwinkle, 54);
         wheel.CloseButton.OnClick.AddListener(wheel.Hide, wheel);
-        // Escape closes the wheel only while it is idle: the close button is disabled during a turn.
-        wheel.TurnButton.Role = ButtonRole.Main;
         wheel.CloseButton.Role = ButtonRole.Back;
 
+        foreach (var b in new[] { wheel.TurnButton, wheel.AdButton, wheel.CloseButton }) b.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
         wheel.collectRewards = Popup(world, wheelObject, [wheel.TurnButton, wheel.AdButton, wheel.CloseButton]);
 
-        return new Parts(wheel, frame.Root, () =>
+        // The header's button: a little wheel of its own.
+        var open = UiKit.Place(world, "WheelButton", LevelMapHud.WheelButtonPlace, rig.Hud).AddComponent<Button>();
+        open.Size = LevelMapHud.WheelButtonSize;
+        open.Text = "☀";
+        open.FontSize = 80;
+        open.Color = UiKit.Grape;
+        open.OnClick.AddListener(() =>
         {
-            frame.Open();
+            Dialogs.Show(dialog);
             wheel.Show();
-        });
-    }
-
-    /// <summary>The header's button that opens the wheel.</summary>
-    public static Button AddWheelButton(World world, Parts wheel, Vector2 at, SceneObject? parent = null)
-    {
-        var button = UiKit.Place(world, "WheelButton", at, parent).AddComponent<Button>();
-        button.Size = new Vector2(200, 110);
-        button.Text = "Wheel";
-        button.FontSize = 52;
-        button.Color = UiKit.Grape;
-        button.OnClick.AddListener(wheel.Open, wheel.Wheel);
-        return button;
+        }, wheel);
+        open.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
     }
 
     /// <summary>Where sector i's middle points on the screen before the disc turns, in degrees (0 right, clockwise).</summary>
