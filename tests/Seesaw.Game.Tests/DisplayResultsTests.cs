@@ -1,85 +1,95 @@
+using Coordination;
+using Game;
 using Game.Tests;
+using Scenes;
 using Seesaw.Platform.Ads;
 
 public class DisplayResultsTests
 {
-    /// <summary>A fixture whose "Play" scene is the results rig, loaded once.</summary>
-    private static (EndOfLevelFixture Game, Func<ResultsRig> Rig) NewLevel(Action<AdStandInSettings>? ads = null, bool useUnitAds = false)
+    /// <summary>The game-controller fixture with the real "Play" scene loaded: its own panels, score system and see-saw.</summary>
+    private static (EndOfLevelFixture Game, Func<PlayPanels> Level) NewLevel(Action<AdStandInSettings>? ads = null, bool useUnitAds = false,
+        bool testMode = false)
     {
         var game = new EndOfLevelFixture(ads);
         game.AdSettings.useUnitAds = useUnitAds;
-        ResultsRig? rig = null;
-        game.World.Scenes.Register("Play", w => rig = ResultsRig.Build(w));
-        game.World.Scenes.LoadNow("Play");
+        game.AdSettings.testMode = testMode;
+        // The level waits behind its paddle tutorial, so no box falls while the panels are examined.
+        game.Manager.indicateMovingSliderTutorialRun = 0;
+        game.World.Scenes.Register(SceneNames.Play, PlayScene.Build);
+        game.World.Scenes.LoadNow(SceneNames.Play);
         game.Step();
-        return (game, () => rig!);
+        return (game, () => PlayPanels.Of(game.World));
     }
 
     [Fact]
     public void The_won_panel_books_the_earnings_and_shows_score_coins_and_the_level_just_won()
     {
-        var (game, rig) = NewLevel();
+        var (game, level) = NewLevel();
         using var _ = game;
         game.Manager.currentLevel = 4;
-        rig().Score.currentLevel = 5;   // the score system moved on when level 4 was won
-        rig().Score.score = 37440;
-        rig().Score.coinsEarned = 3;
+        level().Score.currentLevel = 5;   // the score system moved on when level 4 was won
+        level().Score.score = 37440;
+        level().Score.coinsEarned = 3;
         int coins = game.Manager.coins, saves = game.Saves;
 
-        rig().Results.showResults();
+        level().Results.showResults();
 
-        Assert.True(rig().WonPanel.ActiveSelf);
-        Assert.False(rig().LostPanel.ActiveSelf);
-        Assert.Equal(("37440", "+3", "4"), (rig().ScoreText.Text, rig().CoinsText.Text, rig().LevelText.Text));
+        Assert.True(level().WonPanel.ActiveSelf);
+        Assert.False(level().LostPanel.ActiveSelf);
+        Assert.Equal(("37440", "+3", "4"), (level().ScoreText, level().CoinsText, level().LevelText));
         Assert.Equal(5, game.Manager.currentLevel);
         Assert.Equal(coins + 3, game.Manager.coins);
         Assert.Equal(saves + 1, game.Saves);
 
-        rig().Results.ResultsExit();
+        level().Results.ResultsExit();
         Assert.False(game.Manager.retryLevel);
         game.RunUntilScene("Level");
         Assert.Equal(5, game.Manager.currentLevel);
         Assert.Equal(1, game.Manager.GameCount);
     }
 
+    /// <summary>The retry-and-lives rule, whole: what the lost panel offers, what leaving it costs, where it leads.</summary>
     [Theory]
-    [InlineData(1, false, true, false, 0, "Level")]   // the last life: no retry offered, leaving takes it
+    [InlineData(1, false, true, false, 0, "Level")]   // the last life: no retry offered, and even a retry wish leads to the map
     [InlineData(2, false, true, true, 1, "Play")]     // retry leaves one life and replays
     [InlineData(2, false, false, true, 1, "Level")]   // back to the map still costs the life
     [InlineData(1, true, true, true, 1, "Play")]      // unlimited lives: retry always, no life taken
+    [InlineData(0, true, true, true, 0, "Play")]      // …even with no life held
+    [InlineData(0, true, false, true, 0, "Level")]    // unlimited, back to the map
     [InlineData(0, false, false, false, 0, "Level")]  // started with no life left: the count stays at zero
     public void The_lost_panel_offers_retry_only_while_a_life_will_be_left(int lives, bool unlimited, bool retry, bool offered, int livesAfter, string next)
     {
-        var (game, rig) = NewLevel();
+        var (game, level) = NewLevel();
         using var _ = game;
         game.Manager.lives = lives;
         game.Manager.unlimitedLivesEnabled = unlimited;
-        rig().Score.score = 120;
-        rig().Score.currentLevel = 2;
+        level().Score.score = 120;
+        level().Score.currentLevel = 2;
 
-        rig().Results.showLost();
-        Assert.True(rig().LostPanel.ActiveSelf);
-        Assert.Equal(offered, rig().TryAgain.sceneObject.ActiveSelf);
-        Assert.Equal(("2", "120"), (rig().LostLevelText.Text, rig().LostScoreText.Text));
+        level().Results.showLost();
+        Assert.True(level().LostPanel.ActiveSelf);
+        Assert.Equal(offered, level().RetryOffered);
+        Assert.Equal(("2", "120"), (level().LostLevelText, level().LostScoreText));
         Assert.Equal(lives, game.Manager.lives);   // the life goes only when the panel is left
 
         int saves = game.Saves;
-        rig().Results.LostExit(retry);
+        level().Results.LostExit(retry);
         Assert.Equal(livesAfter, game.Manager.lives);
         Assert.Equal(saves + 1, game.Saves);
+        Assert.Equal(next == SceneNames.LevelMap, game.Manager.isLevelMap);
         game.RunUntilScene(next);
     }
 
     [Fact]
     public void Watching_an_ad_from_the_lost_panel_saves_and_starts_the_cut_scene_without_taking_a_life()
     {
-        var (game, rig) = NewLevel();
+        var (game, level) = NewLevel();
         using var _ = game;
         int saves = game.Saves;
-        rig().Results.showLost();
-        rig().Results.LostExitWatchAd();
+        level().Results.showLost();
+        level().Results.LostExitWatchAd();
         game.Step();
-        Assert.Equal("CutScene", rig().SeeSaw.CurrentState);
+        Assert.Equal(SeeSawStates.CutScene, level().SeeSaw.CurrentState);
         Assert.Equal(3, game.Manager.lives);
         Assert.Equal(saves + 1, game.Saves);
     }
@@ -89,13 +99,13 @@ public class DisplayResultsTests
     [InlineData(true)]
     public void Every_third_finished_game_shows_the_after_game_ad_first(bool useUnitAds)
     {
-        var (game, rig) = NewLevel(useUnitAds: useUnitAds);
+        var (game, level) = NewLevel(useUnitAds: useUnitAds);
         using var _ = game;
         for (int g = 1; g <= 4; g++)
         {
             game.Run(1f);                    // the level is played; the ad is requested meanwhile
-            rig().Results.showResults();
-            rig().Results.ResultsExit();
+            level().Results.showResults();
+            level().Results.ResultsExit();
             bool adTurn = g == 3;
             game.Step(2);
             Assert.Equal(adTurn, game.World.Find("AdCard") is not null);
@@ -109,7 +119,7 @@ public class DisplayResultsTests
         {
             Assert.Empty(game.Placements.ShowRequests);
             Assert.Equal(1, game.AdUnits.CreatedAds.Count(a => a.ShowCount == 1));
-            Assert.All(game.AdUnits.CreatedAds, a => Assert.Equal("live-interstitial", a.AdUnitId));
+            Assert.All(game.AdUnits.CreatedAds, a => Assert.Equal(AdIds.InterstitialUnit, a.AdUnitId));
         }
         else
         {
@@ -125,25 +135,25 @@ public class DisplayResultsTests
     [InlineData(ShowResult.Failed)]
     public void Only_the_after_game_placement_finishing_in_the_level_leads_on_whatever_its_result(ShowResult result)
     {
-        var (game, rig) = NewLevel(ads: s => s.CloseAtEnd = false);   // the card stays up: only these reports act
+        var (game, level) = NewLevel(ads: s => s.CloseAtEnd = false);   // the card stays up: only these reports act
         using var _ = game;
         game.Manager.GameCount = 2;
         game.Run(1f);
-        rig().Results.ResultsExit();
+        level().Results.ResultsExit();
         game.Step(2);
         Assert.NotNull(game.World.Find("AdCard"));
 
-        rig().Results.OnPlacementAdsDidFinish(PlacementAdService.DefaultPlacementId, result);   // another placement
-        rig().Results.OnPlacementAdsDidFinish("rewardedVideo", result);
+        level().Results.OnPlacementAdsDidFinish(PlacementAdService.DefaultPlacementId, result);   // another placement
+        level().Results.OnPlacementAdsDidFinish("rewardedVideo", result);
         game.Manager.isLevelMap = true;                                                          // ours, but on the map
-        rig().Results.OnPlacementAdsDidFinish("Game_Finish", result);
+        level().Results.OnPlacementAdsDidFinish("Game_Finish", result);
         game.Manager.isLevelMap = false;
         game.Step();
         Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
         Assert.Equal(2, game.Manager.GameCount);
         Assert.Equal(0, game.World.Log.Count("Called method!"));
 
-        rig().Results.OnPlacementAdsDidFinish("Game_Finish", result);
+        level().Results.OnPlacementAdsDidFinish("Game_Finish", result);
         Assert.Equal(1, game.World.Log.Count("Called method!"));
         Assert.Equal(3, game.Manager.GameCount);
         game.RunUntilScene("Level");
@@ -152,12 +162,12 @@ public class DisplayResultsTests
     [Fact]
     public void The_after_game_ad_is_not_shown_once_ads_were_bought_off_and_the_game_still_counts()
     {
-        var (game, rig) = NewLevel();
+        var (game, level) = NewLevel();
         using var _ = game;
         game.Manager.adsEnabled = false;
         game.Manager.GameCount = 2;
         game.Run(1f);
-        rig().Results.ResultsExit();
+        level().Results.ResultsExit();
         game.Step(2);
         Assert.Null(game.World.Find("AdCard"));
         Assert.Empty(game.Placements.ShowRequests);
@@ -168,16 +178,16 @@ public class DisplayResultsTests
     [Fact]
     public void In_ad_unit_mode_a_loaded_interstitial_that_cannot_show_moves_on_instead_of_waiting()
     {
-        var (game, rig) = NewLevel(ads: s => s.CloseAtEnd = false, useUnitAds: true);
+        var (game, level) = NewLevel(ads: s => s.CloseAtEnd = false, useUnitAds: true);
         using var _ = game;
         game.Manager.GameCount = 2;
         game.Run(1f);
-        Assert.True(rig().Results.interstitial!.IsLoaded());
+        Assert.True(level().Results.interstitial!.IsLoaded());
         game.Placements.Initialize("game", false);
         game.Run(1f);
         game.Placements.Show("video");           // another ad's card is up
         game.Step();
-        rig().Results.ResultsExit();
+        level().Results.ResultsExit();
         game.RunUntilScene("Level", 1f);
         Assert.Equal(3, game.Manager.GameCount);
     }
@@ -188,7 +198,7 @@ public class DisplayResultsTests
     [InlineData(true, false)]    // placement mode, the show fails
     public void A_missing_interstitial_or_a_failed_placement_moves_on_and_counts_the_game(bool placementMode, bool networkError)
     {
-        var (game, rig) = NewLevel(ads: s => { s.Fill = false; s.FailLoad = networkError; }, useUnitAds: !placementMode);
+        var (game, level) = NewLevel(ads: s => { s.Fill = false; s.FailLoad = networkError; }, useUnitAds: !placementMode);
         using var _ = game;
         game.Manager.GameCount = 2;
         game.Run(2f);
@@ -197,29 +207,23 @@ public class DisplayResultsTests
         Assert.Null(game.World.Scenes.PendingScene);
         Assert.Equal(2, game.Manager.GameCount);
 
-        rig().Results.ResultsExit();
+        level().Results.ResultsExit();
         game.RunUntilScene("Level", 2f);
         Assert.Equal(3, game.Manager.GameCount);
         Assert.Null(game.World.Find("AdCard"));
     }
 
     [Theory]
-    [InlineData(true, "test-interstitial")]
-    [InlineData(false, "live-interstitial")]
+    [InlineData(true, AdIds.InterstitialTestUnit)]
+    [InlineData(false, AdIds.InterstitialUnit)]
     public void In_ad_unit_mode_the_interstitial_is_requested_at_scene_start_for_the_unit_the_test_flag_picks(bool testMode, string unit)
     {
-        var game = new EndOfLevelFixture();
+        var (game, level) = NewLevel(useUnitAds: true, testMode: testMode);
         using var _ = game;
-        game.AdSettings.useUnitAds = true;
-        game.AdSettings.testMode = testMode;
-        ResultsRig? rig = null;
-        game.World.Scenes.Register("Play", w => rig = ResultsRig.Build(w));
-        game.World.Scenes.LoadNow("Play");
-        game.Step();
         var ad = Assert.Single(game.AdUnits.CreatedAds);
         Assert.Equal(unit, ad.AdUnitId);
         Assert.Equal(1, ad.LoadCount);
-        Assert.Same(ad, rig!.Results.interstitial);
+        Assert.Same(ad, level().Results.interstitial);
         Assert.Equal(0, game.Placements.InitializeCount);
 
         game.Manager.StartGame();                 // leaving the scene releases the ad
@@ -230,21 +234,21 @@ public class DisplayResultsTests
     [Fact]
     public void In_placement_mode_each_level_scene_listens_and_starts_the_service_and_only_the_live_one_leads_on()
     {
-        var (game, rig) = NewLevel();
+        var (game, level) = NewLevel();
         using var _ = game;
         game.AdSettings.gameId = "g-1";
-        var first = rig().Results;
+        var first = level().Results;
         game.Manager.StartGame();
         game.RunUntilScene("Play");
         game.Step();
         Assert.Equal(2, game.Placements.InitializeCount);
         Assert.Equal("g-1", game.Placements.GameId);
-        Assert.Null(rig().Results.interstitial);
+        Assert.Null(level().Results.interstitial);
         Assert.True(first.IsDestroyed);
 
         game.Manager.GameCount = 2;
         game.Run(1f);
-        rig().Results.ResultsExit();
+        level().Results.ResultsExit();
         game.RunUntilScene("Level");
         Assert.Equal(3, game.Manager.GameCount);        // one lead-on, not one per level scene
         Assert.Equal(1, game.World.Log.Count("Called method!"));

@@ -83,20 +83,15 @@ public class SoundAndSceneGlueTests
         Assert.Equal(shown, message.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(true, 2, "Play")]
-    [InlineData(true, 0, "Level")]
-    [InlineData(false, 2, "Level")]
-    public void Leaving_the_level_scene_replays_only_with_retry_and_a_life_left(bool retry, int lives, string expected)
+    [Fact]
+    public void The_level_exit_hands_over_to_the_game_manager_for_the_next_scene_and_the_ad_scene()
     {
         using var game = new EndOfLevelFixture();
         var exit = game.World.CreateObject("exit").AddComponent<LoadLevelFromPlayGame>();
         game.Step();
-        game.Manager.retryLevel = retry;
-        game.Manager.lives = lives;
         exit.LoadLevelMap();
-        Assert.Equal(expected, game.World.Scenes.PendingScene);
-        Assert.Equal(expected == "Level", game.Manager.isLevelMap);
+        Assert.Equal("Level", game.World.Scenes.PendingScene);
+        Assert.True(game.Manager.isLevelMap);
 
         exit.LoadAdScreen();
         Assert.Equal("AfterGameAd", game.World.Scenes.PendingScene);

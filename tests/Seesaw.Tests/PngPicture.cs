@@ -29,6 +29,20 @@ internal sealed class PngPicture
         return seen.Count;
     }
 
+    /// <summary>Samples of a grid where two pictures of one size differ clearly (not by a shade).</summary>
+    public int DifferingSamples(PngPicture other, int step = 8)
+    {
+        int count = 0;
+        for (int y = 0; y < Height; y += step)
+            for (int x = 0; x < Width; x += step)
+            {
+                var (r, g, b) = this[x, y];
+                var (r2, g2, b2) = other[x, y];
+                if (Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2) > 48) count++;
+            }
+        return count;
+    }
+
     /// <summary>A screenshot of the whole virtual screen that shows something: not one flat colour.</summary>
     public static void AssertScreenshot(string path)
     {

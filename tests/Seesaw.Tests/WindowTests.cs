@@ -29,6 +29,7 @@ public class WindowTests
     {
         var (dataDir, script) = GameProcess.Prepare("");
         var play = Path.Combine(dataDir, "play.png");
+        var later = Path.Combine(dataDir, "play-later.png");
         File.WriteAllText(script, $"""
             until StartButton 10
             click StartButton
@@ -43,12 +44,17 @@ public class WindowTests
             move 400 1500
             wait 1.5
             screenshot {play}
+            wait 0.25
+            screenshot {later}
             up
             """);
         var result = GameProcess.Run(["--data-dir", dataDir, "--script", script]);
         Assert.True(result.ExitCode == 0, result.Errors);
         PngPicture.AssertScreenshot(play);
-        Assert.Contains("X = ", result.Output); // a box landed on the see-saw in the window
+        PngPicture.AssertScreenshot(later);
+        // A quarter of a second on, with the pointer still: only the boxes (and the board they tip) have moved.
+        int moved = PngPicture.Read(play).DifferingSamples(PngPicture.Read(later));
+        Assert.True(moved > 20, $"the play field did not change between the two screenshots ({moved} samples differ)");
     }
 
     [WindowFact]

@@ -65,25 +65,6 @@ public class GameManagerTests
         Assert.Equal(7, json.RootElement.GetProperty("params").GetProperty("level").GetInt64());
     }
 
-    [Theory]
-    [InlineData(true, 1, false, "Play", false)]
-    [InlineData(true, 0, false, "Level", true)]
-    [InlineData(false, 3, false, "Level", true)]
-    [InlineData(true, 0, true, "Play", false)]   // unlimited lives: the offered retry is kept even with no life held
-    [InlineData(false, 0, true, "Level", true)]
-    public void LoadNextLevel_replays_only_with_a_wish_and_a_life(bool retry, int lives, bool unlimited, string scene, bool levelMap)
-    {
-        using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
-        gm.retryLevel = retry;
-        gm.lives = lives;
-        gm.unlimitedLivesEnabled = unlimited;
-        gm.LoadNextLevel();
-        Assert.Equal(scene, world.Scenes.PendingScene);
-        Assert.Equal(levelMap, gm.isLevelMap);
-    }
-
     [Fact]
     public void LoadAdScreen_leaves_the_map()
     {

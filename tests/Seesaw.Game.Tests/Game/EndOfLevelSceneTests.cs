@@ -77,27 +77,24 @@ public class EndOfLevelSceneTests
         Assert.Equal(1, game.Manager.GameCount);
     }
 
-    [Theory]
-    [InlineData(2, true)]
-    [InlineData(1, false)]
-    public void A_loss_plays_its_sign_then_the_lost_panel_offering_retry_while_a_life_will_be_left(int lives, bool offered)
+    // What the lost panel offers for how many lives, and where leaving it leads, is one table in DisplayResultsTests.
+    [Fact]
+    public void A_loss_plays_its_sign_then_the_lost_panel_with_its_three_ways_on()
     {
         var (game, level) = NewLevel();
         using var _ = game;
-        game.Manager.lives = lives;
         level().SeeSaw.SetTrigger(SeeSawStates.Triggers.LostGame);
         game.Run(0.4f);
         Assert.NotNull(game.World.Find("LostSign"));
         game.World.RunUntilActive("LostResultsPanel", 4);
         Assert.Null(game.World.Find("LostSign"));
-        Assert.Equal(offered, game.World.Find("TryAgainButton") is not null);
-        Assert.Equal(!offered, game.World.Find("NoLivesText") is not null);
+        Assert.NotNull(game.World.Find("TryAgainButton"));
         Assert.NotNull(game.World.Find("LostMapButton"));
         Assert.NotNull(game.World.Find("WatchAdButton"));
 
-        game.World.Click(offered ? "TryAgainButton" : "LostMapButton");
-        game.RunUntilScene(offered ? "Play" : "Level");
-        Assert.Equal(lives - 1, game.Manager.lives);
+        game.World.Click("LostMapButton");
+        game.RunUntilScene("Level");
+        Assert.Equal(2, game.Manager.lives);
     }
 
     [Fact]

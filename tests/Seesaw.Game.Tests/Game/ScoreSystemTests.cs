@@ -1,6 +1,7 @@
 using Coordination;
 using Game.Layout;
 using LevelMap;
+using Scenes;
 using Seesaw.Engine.Animation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.UI;
@@ -71,16 +72,19 @@ public class ScoreSystemTests
         Assert.Equal(14 + 20, s.Score.score);
     }
 
+    /// <summary>Coins at the shipped rate (the game's content sets it; the field's default is never played).</summary>
     [Theory]
-    [InlineData(12477, 0)] // 12479
-    [InlineData(12478, 1)] // 12480
-    [InlineData(24957, 1)] // 24959
-    [InlineData(24958, 2)] // 24960
-    public void Coins_follow_the_whole_score(int before, int coins)
+    [InlineData(1, -3, 0)] // one candy short of the first coin
+    [InlineData(1, -2, 1)] // the candy that reaches it
+    [InlineData(2, -3, 1)]
+    [InlineData(2, -2, 2)]
+    public void Coins_follow_the_whole_score(int coin, int offset, int coins)
     {
         using var folder = new TempFolder();
         var s = NewScoring(folder);
-        s.Score.score = before;
+        PlayScene.ContentOf(s.World).ApplyTuning(s.Score);
+        int perCoin = s.Score.scoreRequiredToEarnPerCoin;
+        s.Score.score = coin * perCoin + offset;
         s.Score.ScoreCandy(NewCandy(s.World)); // +2
         Assert.Equal(coins, s.Score.coinsEarned);
     }
