@@ -82,7 +82,7 @@ public class PlayBenchmarks
 /// <summary>
 /// A measured run printed to the console (<c>dotnet run -c Release -- measure</c>): per level,
 /// frames per second of game logic, bytes allocated per frame over the whole level (from its first
-/// frame of play to the frame that leaves it), split into play (flight, landings, collection, up
+/// frame of play, after the two that build it, to the frame that leaves it), split into play (flight, landings, collection, up
 /// to the last milestone or a fall) and the end of the level (the win show and the panels), how
 /// many frames allocated at all and the largest.
 /// </summary>
@@ -100,7 +100,8 @@ public static class PlayMeasure
             {
                 // Allocation, frame by frame.
                 using var run = new AutoplayedLevel(level);
-                run.Frame(); // the scene's first frame: starts and the grid
+                run.Frame(); // the scene's first frames build it: its objects start and lay out the grid,
+                run.Frame(); // then the grid's candies start
                 var score = run.World.FindWithTag("scoreSystem")!.GetComponent<ScoreSystem>()!;
                 var boxes = run.World.FindObjectsOfType<Game.Movement.velocityOnBounce>().ToArray();
                 int frames = 0, allocating = 0, playFrames = 0;
