@@ -4,6 +4,7 @@ using Game.Movement;
 using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
+using Seesaw.Engine.Input;
 using Seesaw.Engine.Physics;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
@@ -56,7 +57,17 @@ public sealed class AutoPlayer : IFrameDriver
     private bool _hasTarget;
 
     /// <param name="walkMenus">Also press Start on the title, the next open level on the map and Continue after the after-game ad.</param>
-    public AutoPlayer(bool walkMenus = true) { _walkMenus = walkMenus; }
+    /// <param name="steerWithKeys">Slide the see-saw with the arrow keys, as a keyboard player does, instead of holding the pointer.</param>
+    public AutoPlayer(bool walkMenus = true, bool steerWithKeys = false)
+    {
+        _walkMenus = walkMenus;
+        _steerWithKeys = steerWithKeys;
+    }
+
+    private readonly bool _steerWithKeys;
+    private Key? _heldKey;
+    /// <summary>Close enough with the keys: the see-saw moves about a seventh of this each frame.</summary>
+    private const float KeyTolerance = 0.08f;
 
     public void BeforeFrame(World world)
     {
@@ -95,6 +106,7 @@ public sealed class AutoPlayer : IFrameDriver
 
     private void LeaveLevel(World world, string button)
     {
+        ReleaseKeys(world);
         if (_holding) { world.Pointer.Release(world.Pointer.Position); _holding = false; return; }
         if (double.IsNaN(_panelSeenAt)) _panelSeenAt = world.Time.Time;
         if (_menuClicked || world.Time.Time - _panelSeenAt < 0.8) return;
@@ -118,6 +130,7 @@ public sealed class AutoPlayer : IFrameDriver
         _plannedBox = null;
         _hasTarget = false;
         if (_holding) { world.Pointer.Release(world.Pointer.Position); _holding = false; }
+        ReleaseKeys(world);
         _lastPointer = new Vector2(float.NaN);
     }
 
@@ -189,7 +202,7 @@ public sealed class AutoPlayer : IFrameDriver
         }
 
         var falling = FallingBox();
-        if (falling is null || falling.startWait || !_movement.enabled) return;
+        if (falling is null || falling.startWait || !_movement.enabled) { ReleaseKeys(world); return; }
 
         var body = falling.rb!;
         bool newFlight = falling != _plannedBox;
@@ -201,9 +214,28 @@ public sealed class AutoPlayer : IFrameDriver
             _plannedAt = world.Time.Time;
         }
         _plannedVelocity = PredictNextVelocity(world, body);
-        if (!_hasTarget) return;
-        if (falling.isInAir && world.Time.Time - _plannedAt < SettleAfterThrow) return;
+        if (!_hasTarget || (falling.isInAir && world.Time.Time - _plannedAt < SettleAfterThrow)) { ReleaseKeys(world); return; }
         HoldAt(world, camera, _targetX);
+    }
+
+    // Holds the arrow towards the target and lets go once the see-saw is there; keys act a frame
+    // late, so it lets go a frame's travel early.
+    private void SteerWithKeys(World world, float x)
+    {
+        var steering = _movement!.sceneObject.GetComponent<KeyboardSteering>();
+        float lead = steering is null ? 0 : steering.speed * Step;
+        float error = x - _movement.sceneObject.WorldPosition.X;
+        Key? want = error > KeyTolerance + lead ? Key.Right : error < -KeyTolerance - lead ? Key.Left : null;
+        if (want == _heldKey) return;
+        if (_heldKey is { } held) world.Keyboard.Release(held);
+        if (want is { } press) world.Keyboard.Press(press);
+        _heldKey = want;
+    }
+
+    private void ReleaseKeys(World world)
+    {
+        if (_heldKey is { } held) world.Keyboard.Release(held);
+        _heldKey = null;
     }
 
     // What the body's velocity will read after the coming step, so a wall knock shows as a change.
@@ -224,6 +256,7 @@ public sealed class AutoPlayer : IFrameDriver
 
     private void HoldAt(World world, Camera camera, float x)
     {
+        if (_steerWithKeys) { SteerWithKeys(world, x); return; }
         var at = _movement!.ScreenPointFor(camera, x);
         if (!_holding)
         {

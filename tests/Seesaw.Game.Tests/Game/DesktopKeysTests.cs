@@ -122,4 +122,15 @@ public class DesktopKeysTests
         Assert.Equal("Play", world.Scenes.ActiveScene!.Name);
         Assert.Equal(2, gm.lives);
     }
+
+    [Fact]
+    public void The_built_in_player_wins_a_whole_level_with_the_arrow_keys_alone()
+    {
+        using var folder = new TempFolder();
+        var (world, gm) = PlayTestGame.InLevel(folder.Path, 1);
+        var player = new AutoPlayer(walkMenus: false, steerWithKeys: true);
+        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene!.Name == "Level", 120, player));
+        Assert.Equal(0, world.Log.Count("Has Fallen!"));
+        Assert.Equal(1, gm.levelComplete);
+    }
 }
