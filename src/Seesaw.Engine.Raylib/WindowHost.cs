@@ -52,6 +52,10 @@ public sealed class WindowHost : GameHost, IScreenshotService
 
     public void Request(string path) => _screenshotPath = path;
 
+    /// <summary>Whether the window tells the world when it loses or regains the focus (off for
+    /// scripted runs, whose focus is the script's).</summary>
+    public bool ReportsFocus { get; init; } = true;
+
     /// <summary>Called once the first frame has been drawn (for start-up timing).</summary>
     public Action? FirstFrameDrawn { get; set; }
 
@@ -154,7 +158,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private void ReadFocus()
     {
         bool focused = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
-        if (_focused is { } was && was != focused) World.SetFocus(focused);
+        if (_focused is { } was && was != focused && ReportsFocus) World.SetFocus(focused);
         _focused = focused;
     }
 

@@ -58,6 +58,8 @@ internal static class GameRunner
                 var host = new WindowHost(world, GameSettings.Title)
                 {
                     FirstFrameDrawn = () => world.Log.Log($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"),
+                    // A script says when the focus goes (its focus verb); another window opening must not pause its run.
+                    ReportsFocus = script is null,
                 };
                 host.Run(run);
             }
