@@ -15,8 +15,11 @@ public sealed class ShopFrontManager : Component
     public Button? unlimited4hButton;
     public Button? noAdsButton;
     public SceneObject? livesFullDialog;
+    /// <summary>The coins the player holds: the header with its counters waits behind the shop.</summary>
+    public Label? coinsText;
 
     private GameManager? gameManager;
+    private int shownCoins = -1;
 
     /// <summary>Opens the shop dialog (the header's shop button): the map's controls wait behind it.</summary>
     public void Open()
@@ -73,5 +76,11 @@ public sealed class ShopFrontManager : Component
         if (unlimited2hButton is not null) unlimited2hButton.Interactable = twoHours;
         if (unlimited4hButton is not null) unlimited4hButton.Interactable = fourHours;
         if (noAdsButton is not null) noAdsButton.Interactable = noAds;
+        // Rewritten only when the balance changes, so an open shop makes no garbage.
+        if (coinsText is not null && gameManager.coins != shownCoins)
+        {
+            shownCoins = gameManager.coins;
+            coinsText.Text = "You have " + shownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture) + (shownCoins == 1 ? " coin" : " coins");
+        }
     }
 }

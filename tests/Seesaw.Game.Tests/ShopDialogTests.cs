@@ -29,6 +29,7 @@ public class ShopDialogTests
         Assert.Equal((refill, twoHours, fourHours, noAds, true),
             (On(game, "RefillButton"), On(game, "Unlimited2hButton"), On(game, "Unlimited4hButton"), On(game, "NoAdsButton"), On(game, "LifeAdButton")));
         Assert.Contains("900 coins", game.World.Find("RefillButton")!.GetComponent<Button>()!.Text);
+        Assert.Equal("You have " + coins + " coins", game.World.Find("ShopCoinsText")!.GetComponent<Label>()!.Text);
         Assert.Contains("3000 coins", game.World.Find("Unlimited4hButton")!.GetComponent<Button>()!.Text);
     }
 

@@ -26,7 +26,7 @@ internal static class ShopDialog
         var front = dialog.AddComponent<ShopFrontManager>();
         front.purchaser = purchaser;
         front.disableControls = rig.Controls;
-        UiKit.Text(world, "ShopSubtitle", new Vector2(0, -560), "Spend your coins", 48, UiKit.Ink, parent: card);
+        front.coinsText = UiKit.Text(world, "ShopCoinsText", new Vector2(0, -560), "", 48, UiKit.CoinText, parent: card);
 
         front.refillButton = Offer(rig, frame, "RefillButton", -400, "Refill to 10 lives", Purchaser.RefillPrice, UiKit.Berry, purchaser.BuyRefillLivesWithCoins);
         front.unlimited2hButton = Offer(rig, frame, "Unlimited2hButton", -200, "Unlimited lives, 2 hours", Purchaser.Unlimited2HoursPrice, UiKit.Accent, purchaser.Buy2HrsUnlimitedLivesWithCoins);
