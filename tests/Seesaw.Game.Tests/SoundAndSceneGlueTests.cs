@@ -129,10 +129,7 @@ public class AfterGameAdSceneTests
         game.Run(6f);
         Assert.Null(game.World.Find("AdCard"));
 
-        var at = Seesaw.Engine.Automation.ScriptRunner.CentreOf(game.World, "ContinueButton")!.Value;
-        game.World.Pointer.Press(at);
-        game.World.Pointer.Release(at);
-        game.Step(2);
+        game.World.Click("ContinueButton");
         Assert.Equal("Level", game.World.Scenes.PendingScene ?? game.World.Scenes.ActiveScene!.Name);
         Assert.True(game.Manager.isLevelMap);
     }

@@ -1,9 +1,7 @@
 using System.Text.Json.Nodes;
 using Coordination;
 using Scenes;
-using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
-using Seesaw.Engine.Hosting;
 using Seesaw.Platform.Cloud;
 
 namespace Seesaw.Cloud.Tests.Game;
@@ -34,21 +32,9 @@ public sealed class GameRig : IDisposable
 
     public string Scene => World.Scenes.ActiveScene!.Name;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.StepFrame(GameHost.FrameTime);
-    }
+    public void Step(int frames = 1) => World.Step(frames);
 
-    /// <summary>Press and release on the object's centre, through the pointer path.</summary>
-    public void Click(string name)
-    {
-        var at = ScriptRunner.CentreOf(World, name) ?? throw new InvalidOperationException($"no active '{name}' to click");
-        World.Pointer.MoveTo(at);
-        World.Pointer.Press(at);
-        Step();
-        World.Pointer.Release(at);
-        Step();
-    }
+    public void Click(string name) => World.Click(name);
 
     /// <summary>Runs frames until the condition holds; answers come from the service in real time.</summary>
     public void StepUntil(Func<bool> done, string what, double seconds = 20)

@@ -40,9 +40,7 @@ public class PlayThroughTests
         gm.levelComplete = 3;
 
         Assert.True(world.RunUntil(() => world.Find("LostMapButton") is not null, 60));
-        var map = Seesaw.Engine.Automation.ScriptRunner.CentreOf(world, "LostMapButton")!.Value;
-        world.Pointer.Press(map);
-        world.Pointer.Release(map);
+        world.Click("LostMapButton");
         bool back = world.RunUntil(() => world.Scenes.ActiveScene!.Name == "Level", 5);
 
         Assert.True(back);

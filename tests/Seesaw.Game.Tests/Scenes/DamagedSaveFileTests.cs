@@ -1,5 +1,5 @@
 using Coordination;
-using SaveFileInteropTests = Coordination.Tests.Interop.SaveFileInteropTests;
+using SaveFileInteropTests = Coordination.Interop.Tests.SaveFileInteropTests;
 
 namespace Scenes.Tests;
 

@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 
-namespace Coordination.Tests.Interop
+namespace Coordination.Interop.Tests
 {
     /// <summary>The record as the reference serializer sees it, in an assembly and namespace of its own.</summary>
     [Serializable]
