@@ -8,3 +8,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!GameProcess.HasDisplay) Skip = "needs a display (run under xvfb-run, as CI does)";
     }
 }
+
+/// <summary>A table of cases that open the game's window: skipped where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!GameProcess.HasDisplay) Skip = "needs a display (run under xvfb-run, as CI does)";
+    }
+}
