@@ -1,6 +1,7 @@
 namespace Seesaw.Tests;
 
 /// <summary>The end of a level in the real window: the rocket show and the won panel.</summary>
+[Collection(WindowCollection.Name)]
 public class EndOfLevelWindowTests
 {
     [WindowFact]

@@ -3,6 +3,7 @@ using Coordination;
 namespace Seesaw.Tests;
 
 /// <summary>Levels at their start in the real window: the full candy fields are drawn.</summary>
+[Collection(WindowCollection.Name)]
 public class LevelStartWindowTests
 {
     [WindowTheory]

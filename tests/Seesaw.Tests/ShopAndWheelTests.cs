@@ -4,6 +4,7 @@ using Coordination;
 namespace Seesaw.Tests;
 
 /// <summary>The coin shop and the fortune wheel of the map, played through the program as a player would.</summary>
+[Collection(WindowCollection.Name)]
 public class ShopAndWheelTests
 {
     private static JsonElement Dump(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;

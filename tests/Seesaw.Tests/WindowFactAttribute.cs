@@ -17,3 +17,13 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (!GameProcess.HasDisplay) Skip = "needs a display (run under xvfb-run, as CI does)";
     }
 }
+
+/// <summary>
+/// The tests that open a window run one at a time: several game windows at once on a busy machine
+/// slow each other down until their scripts time out.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}

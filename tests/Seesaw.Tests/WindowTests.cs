@@ -1,6 +1,7 @@
 namespace Seesaw.Tests;
 
 /// <summary>The game in a real window (a virtual display in CI): what a player would see.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     [WindowFact]
