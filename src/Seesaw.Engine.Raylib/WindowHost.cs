@@ -92,6 +92,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
     {
         _windowedBounds = CurrentBounds();
         if (PlacementPath is not { } path) return;
+        Seesaw.Engine.Services.AtomicFile.RemoveLeftovers(path); // a run killed while closing
         var monitors = new List<DesktopRect>();
         for (int i = 0; i < Raylib_cs.Raylib.GetMonitorCount(); i++)
         {

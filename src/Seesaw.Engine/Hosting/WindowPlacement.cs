@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Seesaw.Engine.Services;
 
 namespace Seesaw.Engine.Hosting;
 
@@ -69,12 +71,14 @@ public sealed record WindowPlacement(DesktopRect Bounds, bool FullScreen)
         return placement;
     }
 
-    /// <summary>Writes the placement beside the old file and moves it over, so a crash leaves the old one whole.</summary>
+    /// <summary>
+    /// Writes the placement to a temporary file of a new name beside the old file and moves it over,
+    /// so a crash leaves the old one whole and nothing left behind gets in the way.
+    /// </summary>
     public void Save(string path)
     {
-        var temp = path + ".tmp";
-        using (var stream = File.Create(temp))
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        var bytes = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("x", Bounds.X);
@@ -84,6 +88,6 @@ public sealed record WindowPlacement(DesktopRect Bounds, bool FullScreen)
             w.WriteBoolean("fullScreen", FullScreen);
             w.WriteEndObject();
         }
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(path, bytes.WrittenSpan);
     }
 }

@@ -25,6 +25,19 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Null(why); // no file yet: nothing to say
     }
 
+    [Fact]
+    public void Saving_goes_through_a_new_temporary_name_so_nothing_left_behind_blocks_it()
+    {
+        // A folder where the temporary file used to go (and a torn temporary file of a killed run).
+        Directory.CreateDirectory(File + ".tmp");
+        System.IO.File.WriteAllText(File + Seesaw.Engine.Services.AtomicFile.TemporaryMark + "0123456789ab", "{\"x\": 1");
+        var kept = new WindowPlacement(new DesktopRect(100, 50, 540, 960), FullScreen: false);
+        kept.Save(File);
+        Assert.Equal(kept, WindowPlacement.Load(File, TwoMonitors, Minimum, out _));
+        Assert.Equal(1, Seesaw.Engine.Services.AtomicFile.RemoveLeftovers(File)); // the torn one; the folder stays
+        Assert.Equal([File, File + ".tmp"], Directory.GetFileSystemEntries(_folder).Order());
+    }
+
     [Theory]
     [InlineData("{\"x\": 10, \"y\": 10", "cannot be read")]                                                   // cut off
     [InlineData("{\"x\": 10, \"y\": 10, \"width\": 540}", "cannot be read")]                                 // a value missing

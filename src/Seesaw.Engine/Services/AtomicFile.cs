@@ -1,14 +1,13 @@
-using Seesaw.Engine.Services;
-
-namespace Coordination;
+namespace Seesaw.Engine.Services;
 
 /// <summary>
 /// Replaces a file so that a crash or a full disk never leaves it torn or empty: the bytes go to a
 /// temporary file of its own name in the same folder, are flushed to the disk, and the temporary
 /// file is renamed over the old one. The temporary name is new each time, so nothing left behind
-/// (a file from a killed run, a folder of that name) can get in the way.
+/// (a file from a killed run, a folder of that name) can get in the way. The save file and the
+/// window settings are both written this way.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>What follows the file's name in the name of its temporary files.</summary>
     public const string TemporaryMark = ".tmp-";
