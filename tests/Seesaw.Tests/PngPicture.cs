@@ -43,6 +43,26 @@ internal sealed class PngPicture
         return count;
     }
 
+    /// <summary>
+    /// Rows from <paramref name="top"/> to <paramref name="bottom"/> whose outermost pixels on either
+    /// side differ from each other: a line of text running off the screen leaves its ink there,
+    /// while a backdrop that changes only from top to bottom does not.
+    /// </summary>
+    public int RowsInkedAtTheSides(int top, int bottom, int margin = 12)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            var (r0, g0, b0) = this[0, y];
+            for (int i = 0; i < 2 * margin; i++)
+            {
+                var (r, g, b) = this[i < margin ? i : Width - 1 - (i - margin), y];
+                if (Math.Abs(r - r0) + Math.Abs(g - g0) + Math.Abs(b - b0) > 48) { count++; break; }
+            }
+        }
+        return count;
+    }
+
     /// <summary>A screenshot of the whole virtual screen that shows something: not one flat colour.</summary>
     public static void AssertScreenshot(string path)
     {

@@ -23,6 +23,8 @@ public class WindowTests
         Assert.True(result.ExitCode == 0, result.Errors);
         PngPicture.AssertScreenshot(title);
         PngPicture.AssertScreenshot(map);
+        // The controls written at the foot of the title fit across the screen.
+        Assert.Equal(0, PngPicture.Read(title).RowsInkedAtTheSides(1800, 1920));
     }
 
     [WindowFact]

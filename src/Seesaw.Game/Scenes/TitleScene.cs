@@ -60,7 +60,7 @@ public static class TitleScene
         bar.sceneObject.LocalScale = new Vector3(0, 1, 0);
 
         UiKit.Text(world, "ControlsText", new Vector2(540, 1870),
-            "Hold the mouse button and move, or ← →: the see-saw follows\nSpace: the ringed button  ·  P: pause  ·  Esc: back  ·  F11: full screen", 32, UiKit.Ink);
+            "Hold the mouse button and move, or ← →: the see-saw follows\nSpace: the ringed button · P: pause · Esc: back · F11: full screen", 29, UiKit.Ink);
 
         var gm = GameController.Create(world);
         gm.slider = bar;
