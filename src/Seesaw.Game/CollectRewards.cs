@@ -19,13 +19,16 @@ public sealed class CollectRewards : Component
     public RewardPictureView? collectRewardImage;
     public Label? collectRewardText;
 
+    /// <summary>The trigger of the pop-up's animator that shows the reward.</summary>
+    public const string DisplayRewardsTrigger = "displayRewards";
+
     public void runCollect(Reward reward)
     {
         collectRewardImage?.Show(reward.RewardImage);
         if (collectRewardText is not null)
             collectRewardText.Text = "You have won " + reward.quantity.ToString(CultureInfo.InvariantCulture) + " " + reward.rewardText + "!";
         SetControlsEnabled(false);
-        GetComponent<Animator>()?.SetTrigger("displayRewards");
+        GetComponent<Animator>()?.SetTrigger(DisplayRewardsTrigger);
     }
 
     public void SetControlsEnabled(bool enabled)

@@ -12,6 +12,6 @@ public sealed class DisplayScoreDebug : Component
         if (scoreTemplate is null) return;
         var sign = World.Instantiate(scoreTemplate, scoreContainer);
         sign.SetActive(true);
-        sign.GetComponent<Animator>()?.SetTrigger("showscore");
+        sign.GetComponent<Animator>()?.SetTrigger(Fireworks.ShowScoreTrigger);
     }
 }

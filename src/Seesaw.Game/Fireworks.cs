@@ -43,7 +43,8 @@ public sealed class Fireworks : Component
 
     // A rocket is spent only after it had time to start and play: at launch its systems are still empty.
     private const double SpentCheckAfter = 0.25;
-    private const string ShowScoreTrigger = "showscore";
+    /// <summary>The trigger of a score sign's animator that pops its points up.</summary>
+    public const string ShowScoreTrigger = "showscore";
 
     // The show may begin in the very frame the object is switched on, before its first start,
     // so the idle state is set at construction and the start step leaves a running show alone.

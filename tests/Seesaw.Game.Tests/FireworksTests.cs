@@ -44,7 +44,7 @@ public class FireworksTests
             var anim = sign.AddComponent<Animator>();
             anim.AddState("Waiting");
             anim.AddState("Pop").Visible(text, (0f, true));
-            anim.AddAnyStateTransition("showscore", "Pop");
+            anim.AddAnyStateTransition(Fireworks.ShowScoreTrigger, "Pop");
             sign.SetActive(false);
             Fireworks.scoreTemplate = sign;
             Fireworks.scoreContainer = Container;

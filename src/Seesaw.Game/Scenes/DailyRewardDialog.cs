@@ -107,7 +107,7 @@ internal static class RewardPopup
             .Scale(card.sceneObject, Seesaw.Engine.Animation.Ease.OutBack, (0f, new Vector3(0.4f, 0.4f, 1f)), (0.35f, Vector3.One))
             .OnTime(Length, collect.enableControls)
             .Then("Hidden");
-        animator.AddAnyStateTransition("displayRewards", "Show");
+        animator.AddAnyStateTransition(CollectRewards.DisplayRewardsTrigger, "Show");
         popup.SetActive(false);
         return collect;
     }

@@ -142,7 +142,7 @@ public static class PlayEndOfLevel
             .Scale(textObject, Ease.OutBack, (0f, new Vector3(0.3f)), (0.25f, Vector3.One))
             .Move(textObject, Ease.OutCubic, (0f, Vector3.Zero), (1.4f, new Vector3(0, -140, 0)))
             .Fade(textObject, Ease.InQuad, (0.8f, 1f), (1.4f, 0f));
-        animator.AddAnyStateTransition("showscore", "Pop");
+        animator.AddAnyStateTransition(Fireworks.ShowScoreTrigger, "Pop");
         sign.SetActive(false);
         return sign;
     }

@@ -171,7 +171,7 @@ internal static class WheelDialog
             .Scale(popup, Ease.OutBack, (0f, new Vector3(0.4f)), (0.3f, Vector3.One))
             .Fade(popup, Ease.InQuad, (0f, 1f), (PopupSeconds - 0.35f, 1f), (PopupSeconds, 0f))
             .OnTime(PopupSeconds, collect.enableControls);
-        animator.AddAnyStateTransition("displayRewards", "displayRewards");
+        animator.AddAnyStateTransition(CollectRewards.DisplayRewardsTrigger, "displayRewards");
         popup.SetActive(false);
         return collect;
     }
