@@ -17,6 +17,9 @@ internal static class WheelDialog
 {
     public const string WheelAdPlacement = AdIds.WheelSpinPlacement;
     public const float DiscRadius = 380f;
+    // A sector is 30 degrees wide, so near the hub there is little room: the quantity sits far enough
+    // out that "1000" clears its neighbours' numbers, and the picture beyond it, short of the rim.
+    private const float PictureRadius = DiscRadius - 80f, QuantityRadius = DiscRadius - 195f;
     public const float PopupSeconds = 2.6f;
 
     private static readonly Vector2 DiscCentre = new(0, -170);
@@ -57,7 +60,7 @@ internal static class WheelDialog
         }
         for (int i = 0; i < prizes.Count; i++)
         {
-            var badgeObject = UiKit.Place(world, "WheelPrize" + i, OnDisc(i, DiscRadius - 110), disc);
+            var badgeObject = UiKit.Place(world, "WheelPrize" + i, OnDisc(i, PictureRadius), disc);
             var badge = badgeObject.AddComponent<Image>();
             badge.Size = new Vector2(118, 118);
             badge.Shape = ImageShape.Circle;
@@ -67,8 +70,8 @@ internal static class WheelDialog
             placeholders[i] = badgeObject.AddComponent<RewardPictureView>();
             placeholders[i].badge = badge;
             placeholders[i].symbol = symbol;
-            quantities[i] = UiKit.Text(world, "WheelPrize" + i + "Quantity", OnDisc(i, DiscRadius - 225), "", 50, Rgba.White, outline: true, parent: disc);
-            quantities[i].Size = new Vector2(150, 70);
+            quantities[i] = UiKit.Text(world, "WheelPrize" + i + "Quantity", OnDisc(i, QuantityRadius), "", 42, Rgba.White, outline: true, parent: disc);
+            quantities[i].Size = new Vector2(110, 56);
         }
         wheel.rewardPlaceholders = placeholders;
         wheel.rewardPlaceholderText = quantities;
