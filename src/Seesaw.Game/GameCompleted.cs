@@ -19,6 +19,9 @@ public sealed class GameCompleted : Component
 
     public void ClickedTrophy()
     {
-        if (completed && gameCompleteMessage is not null) LevelMap.Dialogs.Show(gameCompleteMessage);
+        if (!completed || gameCompleteMessage is null) return;
+        // Through the message's own component when it has one, so the map's controls are off behind it.
+        if (gameCompleteMessage.GetComponent<LevelMap.MessageDialog>() is { } message) message.Open();
+        else LevelMap.Dialogs.Show(gameCompleteMessage);
     }
 }

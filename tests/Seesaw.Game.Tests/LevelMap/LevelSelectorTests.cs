@@ -84,10 +84,23 @@ public class LevelSelectorTests
             Assert.False(almost.Shows("GameCompleteMessage"));
         }
         using var done = new MapGame(gm => gm.levelComplete = 17);
+        float top = done.Scroll.Height;
         done.Click("Trophy");
         Assert.True(done.Shows("GameCompleteMessage"));
+
+        // Behind the message the map neither drags nor opens a level, as behind every other dialog.
+        done.Drag(new Vector2(540, 500), new Vector2(540, 1500));
+        done.Drag(new Vector2(540, 1500), new Vector2(540, 500));
+        Assert.Equal(top, done.Scroll.Height);
+        Assert.False(done.Level(17).active);
+        Assert.False(done.Shows("Hud"));
+
         done.Click("GameCompleteCloseButton");
         Assert.False(done.Shows("GameCompleteMessage"));
+        Assert.True(done.Level(17).active);
+        done.Drag(new Vector2(540, 500), new Vector2(540, 1500));
+        done.Drag(new Vector2(540, 1500), new Vector2(540, 500));
+        Assert.NotEqual(top, done.Scroll.Height);
     }
 
     [Fact]
