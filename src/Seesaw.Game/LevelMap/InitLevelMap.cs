@@ -41,7 +41,8 @@ public sealed class InitLevelMap : Component
         {
             disableControls?.Disable();
             gameManager.levelSelectorTutorialRun = 1;
-            if (LevelSelectorTutorial is not null) Dialogs.Show(LevelSelectorTutorial);
+            if (LevelSelectorTutorial?.GetComponent<MapTutorial>() is { } tutorial) tutorial.Open();
+            else if (LevelSelectorTutorial is not null) Dialogs.Show(LevelSelectorTutorial);
             gameManager.Save();
         }
     }

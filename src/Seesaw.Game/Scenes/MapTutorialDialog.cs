@@ -32,6 +32,8 @@ internal static class MapTutorialDialog
         dismiss.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
 
         tutorial.disableControls = rig.Controls;
+        // Built after the daily reward dialog: on a first visit that is also a new day, that waits behind the tutorial.
+        tutorial.dialogAfter = rig.Init.DailyRewardDialog;
         tutorial.arrow = arrow;
         tutorial.levels = rig.Levels.ToArray();
         rig.Init.LevelSelectorTutorial = dialog;

@@ -80,6 +80,31 @@ public class DailyCycleTests
     }
 
     [Fact]
+    public void A_first_visit_on_a_new_day_shows_the_tutorial_then_today_s_reward_with_the_map_locked_until_both_are_done()
+    {
+        using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.levelSelectorTutorialRun, gm.coins) = (6, Day(26, 9), 0, 1000), Day(27, 9));
+        Assert.True(game.Shows("LevelSelectorTutorial"));
+        Assert.False(game.Shows("DailyRewardDialog"));
+
+        game.Click("LevelSelectorTutorialButton");
+        Assert.False(game.Shows("LevelSelectorTutorial"));
+        Assert.True(game.Shows("DailyRewardDialog"));
+        // Still locked behind the daily dialog: no header, no drag, no level.
+        Assert.False(game.Shows("Hud"));
+        Assert.False(game.Scroll.enabled);
+        Assert.False(game.Level(1).active);
+
+        game.Click("ClaimButton");
+        game.Click("ClaimButton");
+        game.Wait(RewardPopup.Length + 0.1f);
+        Assert.Equal(1500, game.Gm.coins);
+        Assert.False(game.Shows("DailyRewardDialog"));
+        Assert.True(game.Shows("Hud"));
+        Assert.True(game.Scroll.enabled);
+        Assert.True(game.Level(1).Interactable);
+    }
+
+    [Fact]
     public void Claim_pays_today_s_reward_announces_it_and_gives_the_map_back_when_the_pop_up_ends()
     {
         // Day 7 of the week pays 500 coins.
