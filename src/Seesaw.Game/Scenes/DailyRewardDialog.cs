@@ -38,7 +38,7 @@ internal static class DailyRewardDialog
         claim.OnClick.AddListener(manager.Claim, manager);
         claim.Role = ButtonRole.Main;
 
-        var popup = RewardPopup.Build(world, "RewardPopup", claim);
+        var popup = RewardPopup.Build(world, "RewardPopup", null, world.Screen.Size / 2, claim);
         var chime = GameSounds.Milestone();
         claim.OnClick.AddListener(() => rig.Sounds.PlayOneShot(chime), rig.Sounds);
 
@@ -72,43 +72,5 @@ internal static class DailyRewardDialog
         view.symbol = symbol;
         view.Show(picture);
         return view;
-    }
-}
-
-/// <summary>The reward pop-up: a picture and "You have won …!" that pops in, holds, and ends with an event.</summary>
-internal static class RewardPopup
-{
-    public const float Length = 1.8f;
-
-    /// <summary>
-    /// A pop-up of its own for one user (the daily dialog, the wheel), so that the end of one never
-    /// calls the other's handler. Its buttons are switched off while it plays.
-    /// </summary>
-    public static CollectRewards Build(World world, string name, params Button[] disableButtons)
-    {
-        var holder = world.CreateObject(name + "Holder");
-        var popup = UiKit.Place(world, name, Vector2.Zero, holder);
-        UiKit.FullScreen(world, name + "Dim", UiKit.Dim.WithAlpha(90), popup).BlocksPointer = true;
-        var card = UiKit.Shape(world, name + "Card", world.Screen.Size / 2, new Vector2(760, 620), ImageShape.Rounded, UiKit.DialogCard, popup, shadow: true);
-        UiKit.Shape(world, name + "Glow", new Vector2(0, -90), new Vector2(300, 300), ImageShape.Circle, UiKit.RewardGlow, card.sceneObject);
-        var image = DailyRewardDialog.PictureBadge(world, name + "Image", card.sceneObject, new Vector2(0, -90), 210, RewardContent.Pictures["coin"]);
-        var text = UiKit.Text(world, name + "Text", new Vector2(0, 170), "", 60, UiKit.Ink, parent: card.sceneObject);
-        text.Size = new Vector2(720, 100);
-
-        var collect = holder.AddComponent<CollectRewards>();
-        collect.disableButtons = disableButtons;
-        collect.collectRewardImage = image;
-        collect.collectRewardText = text;
-
-        var animator = holder.AddComponent<Seesaw.Engine.Animation.Animator>();
-        animator.AddState("Hidden").Visible(popup, (0f, false));
-        animator.AddState("Show", Length)
-            .Visible(popup, (0f, true), (Length, false))
-            .Scale(card.sceneObject, Seesaw.Engine.Animation.Ease.OutBack, (0f, new Vector3(0.4f, 0.4f, 1f)), (0.35f, Vector3.One))
-            .OnTime(Length, collect.enableControls)
-            .Then("Hidden");
-        animator.AddAnyStateTransition(CollectRewards.DisplayRewardsTrigger, "Show");
-        popup.SetActive(false);
-        return collect;
     }
 }

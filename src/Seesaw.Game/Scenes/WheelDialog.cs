@@ -20,7 +20,7 @@ internal static class WheelDialog
     // A sector is 30 degrees wide, so near the hub there is little room: the quantity sits far enough
     // out that "1000" clears its neighbours' numbers, and the picture beyond it, short of the rim.
     private const float PictureRadius = DiscRadius - 80f, QuantityRadius = DiscRadius - 195f;
-    public const float PopupSeconds = 2.6f;
+    public const float PopupSeconds = RewardPopup.Length;
 
     private static readonly Vector2 DiscCentre = new(0, -170);
     private static readonly Rgba[] SectorColours =
@@ -103,7 +103,7 @@ internal static class WheelDialog
         wheel.CloseButton.Role = ButtonRole.Back;
 
         foreach (var b in new[] { wheel.TurnButton, wheel.AdButton, wheel.CloseButton }) b.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
-        wheel.collectRewards = Popup(world, wheelObject, [wheel.TurnButton, wheel.AdButton, wheel.CloseButton]);
+        wheel.collectRewards = RewardPopup.Build(world, "WheelRewardPopup", wheelObject, DiscCentre, wheel.TurnButton, wheel.AdButton, wheel.CloseButton);
 
         // The header's button: a little wheel of its own.
         var open = UiKit.Place(world, "WheelButton", LevelMapHud.WheelButtonPlace, rig.Hud).AddComponent<Button>();
@@ -137,45 +137,5 @@ internal static class WheelDialog
         button.Color = colour;
         button.FontSize = fontSize;
         return button;
-    }
-
-    // The wheel's own pop-up: the prize's picture and "You have won ...", popping in over the disc.
-    private static CollectRewards Popup(World world, SceneObject wheelObject, Button[] disableButtons)
-    {
-        var host = UiKit.Place(world, "WheelRewardPopupHost", Vector2.Zero, wheelObject);
-        var collect = host.AddComponent<CollectRewards>();
-        collect.disableButtons = disableButtons;
-        var popup = UiKit.Place(world, "WheelRewardPopup", DiscCentre, host);
-        var card = popup.AddComponent<Image>();
-        card.Size = new Vector2(780, 520);
-        card.Shape = ImageShape.Rounded;
-        card.Color = UiKit.WonCard;
-        card.GradientBottom = UiKit.WonBand;
-        card.Shadow = true;
-        card.BlocksPointer = true;
-        UiKit.Text(world, "WheelRewardPopupTitle", new Vector2(0, -185), "Prize!", 80, UiKit.Accent, outline: true, parent: popup);
-        var badgeObject = UiKit.Place(world, "WheelRewardPopupImage", new Vector2(0, -30), popup);
-        var badge = badgeObject.AddComponent<Image>();
-        badge.Size = new Vector2(170, 170);
-        badge.Shape = ImageShape.Circle;
-        badge.Shadow = true;
-        var symbol = UiKit.Text(world, "WheelRewardPopupSymbol", Vector2.Zero, "", 100, parent: badgeObject);
-        symbol.Size = new Vector2(170, 170);
-        collect.collectRewardImage = badgeObject.AddComponent<RewardPictureView>();
-        collect.collectRewardImage.badge = badge;
-        collect.collectRewardImage.symbol = symbol;
-        collect.collectRewardText = UiKit.Text(world, "WheelRewardPopupText", new Vector2(0, 150), "", 56, UiKit.Ink, parent: popup);
-        collect.collectRewardText.Size = new Vector2(740, 90);
-
-        var animator = host.AddComponent<Animator>();
-        animator.AddState("Hidden").Visible(popup, (0f, false));
-        animator.AddState("displayRewards", PopupSeconds)
-            .Visible(popup, (0f, true), (PopupSeconds, false))
-            .Scale(popup, Ease.OutBack, (0f, new Vector3(0.4f)), (0.3f, Vector3.One))
-            .Fade(popup, Ease.InQuad, (0f, 1f), (PopupSeconds - 0.35f, 1f), (PopupSeconds, 0f))
-            .OnTime(PopupSeconds, collect.enableControls);
-        animator.AddAnyStateTransition(CollectRewards.DisplayRewardsTrigger, "displayRewards");
-        popup.SetActive(false);
-        return collect;
     }
 }
