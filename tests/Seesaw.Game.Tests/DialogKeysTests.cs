@@ -4,7 +4,7 @@ using Seesaw.Engine.Input;
 /// <summary>Esc on the shop and wheel dialogs: it closes them, and nothing is bought or paid.</summary>
 public class DialogKeysTests
 {
-    private static void Tap(EndOfLevelFixture game, Key key)
+    private static void Tap(MapGame game, Key key)
     {
         game.World.Keyboard.Press(key);
         game.World.Keyboard.Release(key);
@@ -14,7 +14,7 @@ public class DialogKeysTests
     [Fact]
     public void Esc_closes_the_shop_and_the_lives_full_dialog_back_to_the_map_and_buys_nothing()
     {
-        using var game = MapFixture.Open(g => (g.Manager.coins, g.Manager.lives) = (5000, 12));
+        using var game = new MapGame(gm => (gm.coins, gm.lives) = (5000, 12));
         game.World.Click("ShopButton");
         Tap(game, Key.Escape);
         Assert.Null(game.World.Find("ShopDialog"));
@@ -26,13 +26,13 @@ public class DialogKeysTests
         Assert.Null(game.World.Find("LivesFullDialog"));
         Assert.Null(game.World.Find("ShopDialog"));
         Assert.NotNull(game.World.Find("Hud"));
-        Assert.Equal((5000, 12), (game.Manager.coins, game.Manager.lives));
+        Assert.Equal((5000, 12), (game.Gm.coins, game.Gm.lives));
     }
 
     [Fact]
     public void Esc_closes_the_wheel_when_it_is_idle_but_not_during_a_turn()
     {
-        using var game = MapFixture.Open(g => g.Manager.spinsAvailable = 1, ads => ads.CloseAtEnd = false);
+        using var game = new MapGame(gm => gm.spinsAvailable = 1, ads: ads => ads.CloseAtEnd = false);
         game.World.Click("WheelButton");
         var wheel = FortuneWheelManager.Of(game.World)!;
         Assert.True(game.World.Find("TurnButton")!.GetComponent<Seesaw.Engine.UI.Button>()!.IsKeyboardTarget);
@@ -44,7 +44,7 @@ public class DialogKeysTests
         Assert.NotNull(game.World.Find("WheelCloseButton"));
 
         for (int i = 0; i < 900 && (wheel.IsTurning || game.World.Find("WheelRewardPopup") is not null); i++) game.Step();
-        Assert.Equal(0, game.Manager.spinsAvailable);   // the turn was paid for and played out
+        Assert.Equal(0, game.Gm.spinsAvailable);   // the turn was paid for and played out
         game.Step(30);
         Tap(game, Key.Escape);
         Assert.Null(game.World.Find("WheelCloseButton"));

@@ -5,10 +5,10 @@ using Seesaw.Platform.Ads;
 public class FortuneWheelTests
 {
     /// <summary>The map with the wheel opened from its header button.</summary>
-    private static (EndOfLevelFixture Game, FortuneWheelManager Wheel) OpenWheel(int spins)
+    private static (MapGame Game, FortuneWheelManager Wheel) OpenWheel(int spins)
     {
         // Ad cards stay up: the tests report the outcomes themselves.
-        var game = MapFixture.Open(g => g.Manager.spinsAvailable = spins, ads => ads.CloseAtEnd = false);
+        var game = new MapGame(gm => gm.spinsAvailable = spins, ads: ads => ads.CloseAtEnd = false);
         game.World.Click("WheelButton");
         return (game, game.World.FindObjectOfType<FortuneWheelManager>()!);
     }
@@ -16,14 +16,14 @@ public class FortuneWheelTests
     /// <summary>A seed whose first draw from 0 to 11 is <paramref name="draw"/>.</summary>
     private static int SeedDrawing(int draw) => Enumerable.Range(0, 10_000).First(s => new Random(s).Next(0, 12) == draw);
 
-    private static void RunTurn(EndOfLevelFixture game, FortuneWheelManager wheel)
+    private static void RunTurn(MapGame game, FortuneWheelManager wheel)
     {
         game.World.RunUntil(() => !wheel.IsTurning, 10);
         Assert.False(wheel.IsTurning);
     }
 
-    private static (int Coins, int Lives, int Bombs, int Zappers) Stock(EndOfLevelFixture game) =>
-        (game.Manager.coins, game.Manager.lives, game.Manager.bombs, game.Manager.zappers);
+    private static (int Coins, int Lives, int Bombs, int Zappers) Stock(MapGame game) =>
+        (game.Gm.coins, game.Gm.lives, game.Gm.bombs, game.Gm.zappers);
 
     [Theory]
     [InlineData(0, -1830f, -30f, 11)]
@@ -42,12 +42,12 @@ public class FortuneWheelTests
         Assert.Equal(endAngle, wheel.FinalAngle);
         game.Run(3.9f);
         Assert.True(wheel.IsTurning);
-        Assert.Equal(3, game.Manager.spinsAvailable);   // the count reaches the player only when the turn ends
+        Assert.Equal(3, game.Gm.spinsAvailable);   // the count reaches the player only when the turn ends
         RunTurn(game, wheel);
 
         Assert.Equal(endAngle, wheel.DiscAngle);
         Assert.Equal(startAfter, wheel.StartAngle);
-        Assert.Equal(2, game.Manager.spinsAvailable);
+        Assert.Equal(2, game.Gm.spinsAvailable);
         var after = Stock(game);
         var expected = entry.Kind switch
         {
@@ -117,7 +117,7 @@ public class FortuneWheelTests
             // Turn comes back only while spins remain; the ad and close buttons always do.
             Assert.Equal((turn == 1, true, true), (On("TurnButton"), On("WheelAdButton"), On("WheelCloseButton")));
         }
-        Assert.Equal(0, game.Manager.spinsAvailable);
+        Assert.Equal(0, game.Gm.spinsAvailable);
         wheel.TurnWheel();                  // no spins: nothing happens
         Assert.False(wheel.IsTurning);
 
@@ -136,9 +136,9 @@ public class FortuneWheelTests
         game.Step();
         Assert.False(wheel.proposedSpinsEnabled);
         wheel.OnPlacementAdsDidFinish(AdIds.AddLifePlacement, ShowResult.Finished);   // a life ad pays no turn
-        game.Manager.isLevelMap = false;
+        game.Gm.isLevelMap = false;
         wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);  // off the map: nothing, still pending
-        game.Manager.isLevelMap = true;
+        game.Gm.isLevelMap = true;
         Assert.False(wheel.IsTurning);
         Assert.False(wheel.proposedSpinsEnabled);
 
@@ -147,7 +147,7 @@ public class FortuneWheelTests
         Assert.Equal((3, 2), (wheel.PreviousCoinsAmount, wheel.CurrentCoinsAmount));       // 2 → 3 → at once 2 with the turn
         wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);  // a second report pays nothing
         RunTurn(game, wheel);
-        Assert.Equal(2, game.Manager.spinsAvailable);
+        Assert.Equal(2, game.Gm.spinsAvailable);
         Assert.True(wheel.proposedSpinsEnabled);
     }
 
@@ -168,13 +168,37 @@ public class FortuneWheelTests
         game.Step();
         Assert.False(wheel.IsTurning);
         Assert.Equal((false, true), (On("TurnButton"), On("WheelAdButton")));
-        Assert.Equal(0, game.Manager.spinsAvailable);
+        Assert.Equal(0, game.Gm.spinsAvailable);
+    }
+
+    [Fact]
+    public void After_today_s_reward_a_turn_plays_the_wheel_s_own_pop_up_and_the_daily_dialog_s_end_never_runs_for_it()
+    {
+        using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.spinsAvailable) = (2, MapGame.Monday.AddDays(-1), 0),
+            MapGame.Monday.AddDays(1), ads: ads => ads.CloseAtEnd = false);
+        game.World.Click("ClaimButton");
+        game.Run(RewardPopup.Length + 0.1f);
+        Assert.Null(game.World.Find("DailyRewardDialog"));
+
+        game.World.Click("WheelButton");
+        var wheel = game.World.FindObjectOfType<FortuneWheelManager>()!;
+        Assert.NotSame(game.World.Find("RewardPopupHolder")!.GetComponent<CollectRewards>(), wheel.collectRewards);
+        game.World.Click("TurnButton");
+        RunTurn(game, wheel);
+        game.Step();
+        Assert.NotNull(game.World.Find("WheelRewardPopup"));
+        Assert.Null(game.World.Find("RewardPopup"));
+        game.Run(RewardPopup.Length + 0.1f);
+        // The wheel is still up, so the map stays locked behind it.
+        Assert.NotNull(game.World.Find("WheelDialog"));
+        Assert.Null(game.World.Find("Hud"));
+        Assert.False(game.Scroll.enabled);
     }
 
     [Fact]
     public void A_finish_report_before_the_wheel_was_shown_does_nothing()
     {
-        using var game = MapFixture.Open();
+        using var game = new MapGame();
         var wheel = FortuneWheelManager.Of(game.World)!;
         SharedAdState.Of(game.World).proposedSpinsEnabled = false;
         wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);
@@ -189,7 +213,7 @@ public class FortuneWheelTests
         using var _ = game;
         Assert.Null(game.World.Find("Hud"));                 // the header waits behind the dialog
         game.World.Random.Reseed(SeedDrawing(8));            // prize 3: coins
-        int coins = game.Manager.coins;
+        int coins = game.Gm.coins;
         game.World.Click("TurnButton");
         RunTurn(game, wheel);
         game.Run(WheelDialog.PopupSeconds + 0.1f);

@@ -4,14 +4,14 @@ using Seesaw.Engine.UI;
 public class ShopDialogTests
 {
     /// <summary>The map with the shop opened from its header button.</summary>
-    private static (EndOfLevelFixture Game, ShopFrontManager Shop) OpenShop(int coins, int lives, bool adsOn = true)
+    private static (MapGame Game, ShopFrontManager Shop) OpenShop(int coins, int lives, bool adsOn = true)
     {
-        var game = MapFixture.Open(g => (g.Manager.coins, g.Manager.lives, g.Manager.adsEnabled) = (coins, lives, adsOn));
+        var game = new MapGame(gm => (gm.coins, gm.lives, gm.adsEnabled) = (coins, lives, adsOn));
         game.World.Click("ShopButton");
         return (game, game.World.FindObjectOfType<ShopFrontManager>()!);
     }
 
-    private static bool On(EndOfLevelFixture game, string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
+    private static bool On(MapGame game, string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
 
     [Theory]
     // coins, ads on → refill, 2 h, 4 h, no ads
@@ -44,7 +44,7 @@ public class ShopDialogTests
         Assert.NotNull(game.World.Find("Hud"));
         Assert.Equal("10", game.World.Find("LivesText")!.GetComponent<Label>()!.Text);
         Assert.True(game.World.Log.Contains("Purchase succeeded.  Close dialog"));
-        var saved = TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"));
+        var saved = TestGame.ReadFile(game.SaveFile);
         Assert.Equal(("10", "0"), (saved._lives, saved._coins));
     }
 
@@ -55,7 +55,7 @@ public class ShopDialogTests
         using var __ = game;
         game.World.Click("RefillButton");
         Assert.NotNull(game.World.Find("LivesFullDialog"));
-        Assert.Equal((5000, 12), (game.Manager.coins, game.Manager.lives));
+        Assert.Equal((5000, 12), (game.Gm.coins, game.Gm.lives));
         game.World.Click("LivesFullCloseButton");
         Assert.Null(game.World.Find("LivesFullDialog"));
         Assert.Null(game.World.Find("ShopDialog"));
@@ -75,8 +75,8 @@ public class ShopDialogTests
         for (int i = 0; i < 600 && game.World.Find("AdCard") is not null; i++) game.Step();
         game.Step(2);
         Assert.Null(game.World.Find("ShopDialog"));
-        Assert.Equal(livesAfter, game.Manager.lives);
-        Assert.Equal(livesAfter.ToString(), TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"))._lives);
+        Assert.Equal(livesAfter, game.Gm.lives);
+        Assert.Equal(livesAfter.ToString(), TestGame.ReadFile(game.SaveFile)._lives);
     }
 
     [Fact]
@@ -86,6 +86,6 @@ public class ShopDialogTests
         using var __ = game;
         game.World.Click("ShopCloseButton");
         Assert.Null(game.World.Find("ShopDialog"));
-        Assert.Equal((5000, 3, true), (game.Manager.coins, game.Manager.lives, game.Manager.adsEnabled));
+        Assert.Equal((5000, 3, true), (game.Gm.coins, game.Gm.lives, game.Gm.adsEnabled));
     }
 }

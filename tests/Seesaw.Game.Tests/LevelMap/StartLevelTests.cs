@@ -1,5 +1,4 @@
 using Seesaw.Engine.UI;
-using Seesaw.Platform.Ads;
 
 namespace LevelMap.Tests;
 
@@ -74,7 +73,7 @@ public class StartLevelTests
         game.Click("PlayButton");
         Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
         Assert.Equal((3, Boosters.bombs, 5), (game.Gm.currentLevel, game.Gm.currentBooster, game.Gm.bombs));
-        Assert.Equal("6", TestGame.ReadFile(System.IO.Path.Combine(game.Folder, "savegame.dat"))._bombs);
+        Assert.Equal("6", TestGame.ReadFile(game.SaveFile)._bombs);
     }
 
     [Theory]
@@ -97,15 +96,12 @@ public class StartLevelTests
     public void The_ad_button_starts_the_level_after_the_ad_whether_or_not_it_paid_a_life(bool adPlays, int lifePaid)
     {
         using var game = OpenOn(2, gm => gm.lives = 0);
-        if (adPlays)
-        {
-            AdServices.Placements(game.World).Initialize("test", testMode: true);
-            game.Wait(1);
-        }
+        // An ad that cannot load pays nothing, and the level starts all the same.
+        game.AdOutcomes.FailLoad = !adPlays;
         game.Click("StartAdButton");
         for (int i = 0; i < 60 * 12 && game.World.Scenes.ActiveScene!.Name != "Play"; i++) game.Step();
         Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
         Assert.Equal(lifePaid, game.Gm.lives);
-        Assert.Equal(lifePaid.ToString(), TestGame.ReadFile(System.IO.Path.Combine(game.Folder, "savegame.dat"))._lives);
+        Assert.Equal(lifePaid.ToString(), TestGame.ReadFile(game.SaveFile)._lives);
     }
 }

@@ -5,24 +5,29 @@ using Scenes;
 using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.UI;
+using Seesaw.Platform.Ads;
 
-namespace LevelMap.Tests;
+namespace Seesaw.TestKit;
 
 /// <summary>
-/// The level map scene with a game manager kept across loads, as after start-up. By default the
-/// player has seen the map before today (no tutorial, no daily dialog); <c>setup</c> changes that.
+/// The level map scene with a game manager kept across loads, as after start-up, and the ad
+/// stand-ins with the placement service initialised. By default the player has seen the map before
+/// today (no tutorial, no daily dialog); <c>setup</c> changes the player, <c>ads</c> the ad outcomes.
 /// </summary>
-internal sealed class MapGame : IDisposable
+public sealed class MapGame : IDisposable
 {
     public static readonly DateTime Monday = new(2026, 12, 21, 10, 0, 0);
 
     private readonly TempFolder? _ownFolder;
 
-    public MapGame(Action<GameManager>? setup = null, DateTime? now = null, string? folder = null)
+    public MapGame(Action<GameManager>? setup = null, DateTime? now = null, string? folder = null, Action<AdStandInSettings>? ads = null)
     {
         if (folder is null) _ownFolder = new TempFolder();
         Folder = folder ?? _ownFolder!.Path;
         World = TestGame.NewWorld(Folder, now ?? Monday);
+        AdOutcomes = new AdStandInSettings();
+        ads?.Invoke(AdOutcomes);
+        AdServices.Install(World, AdOutcomes);
         SeesawScenes.RegisterAll(World);
         World.Scenes.Register("Bare", _ => { });
         World.Scenes.LoadNow("Bare");
@@ -32,9 +37,18 @@ internal sealed class MapGame : IDisposable
         Gm.dayCount = 3;
         Gm.lastOpened = World.Clock.Now;
         setup?.Invoke(Gm);
-        World.Step();
+        // The placement service is ready before the map opens, as after a title screen.
+        Placements.Initialize(AdIds.GameId, false);
+        World.Run(AdOutcomes.LoadDelay + 0.1f);
         Visit();
     }
+
+    public AdStandInSettings AdOutcomes { get; }
+    public PlacementAdService Placements => AdServices.Placements(World);
+    public AdUnitService AdUnits => AdServices.AdUnits(World);
+    public string SaveFile => Path.Combine(Folder, GameController.SaveFileName);
+    /// <summary>Saves so far, counted from the log.</summary>
+    public int Saves => World.Log.Lines.Count(l => l.Text.StartsWith("Should be saving!", StringComparison.Ordinal));
 
     public string Folder { get; }
     public World World { get; }
@@ -60,6 +74,8 @@ internal sealed class MapGame : IDisposable
     public void Step(int frames = 1) => World.Step(frames);
 
     public void Wait(float seconds) => Step((int)MathF.Ceiling(seconds * 60));
+
+    public void Run(float seconds) => World.Run(seconds);
 
     public void Click(string name) => World.Click(name);
 
