@@ -8,7 +8,9 @@ using Seesaw.Engine.UI;
 using Seesaw.Platform.Ads;
 
 /// <summary>
-/// The fortune wheel: a disc of 12 prizes. A turn costs a stored spin (or a watched wheel ad),
+/// The fortune wheel: a disc of 12 prizes. A turn costs a stored spin (or a wheel ad watched to the
+/// end: a placement ad, or in ad-unit mode a rewarded ad of its own, since start-up readies only
+/// the chosen service),
 /// picks a sector at random, turns the disc five times plus that sector's angle in 4 s with a smooth
 /// start and stop, pays the prize and announces it with the wheel's pop-up. Prize i is under the
 /// pointer when the disc's rotation, reduced to 0..360 degrees, is 30 × i.
@@ -41,6 +43,10 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
     public CollectRewards? collectRewards;
     public SceneObject? fortuneWheelManagerContainer;
     public string adPlacementId = "";
+    /// <summary>The rewarded ad units used in ad-unit mode, live and test.</summary>
+    public string RewardedAdsUnit = "";
+    public string RewardedAdsTestUnit = "";
+    public RewardedAd? rewardedAd;
     /// <summary>The map's switch set: the map's controls wait while the wheel is open.</summary>
     public DisableControls? disableControls;
 
@@ -86,11 +92,30 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         holder.wheel = this;
     }
 
-    public override void Start() => Listen();
+    public override void Start()
+    {
+        Listen();
+        PrepareRewardedAd();
+    }
 
     public override void OnDestroy()
     {
         if (_listening) AdServices.Placements(World).RemoveListener(this);
+        rewardedAd?.Destroy();
+    }
+
+    private bool UseUnitAds => AdSettings.Of(World)?.useUnitAds ?? false;
+
+    // In ad-unit mode the wheel keeps a rewarded ad loaded from its first showing on.
+    private void PrepareRewardedAd()
+    {
+        if (rewardedAd is not null || AdSettings.Of(World) is not { useUnitAds: true } settings) return;
+        rewardedAd = AdServices.AdUnits(World).CreateRewarded(settings.testMode ? RewardedAdsTestUnit : RewardedAdsUnit);
+        rewardedAd.OnUserEarnedReward += RewardedAd_OnUserEarnedReward;
+        rewardedAd.OnAdClosed += RewardedAd_OnAdClosed;
+        rewardedAd.OnAdFailedToShow += RewardedAd_OnAdFailedToShow;
+        rewardedAd.OnAdFailedToLoad += RewardedAd_OnAdFailedToLoad;
+        rewardedAd.LoadAd(new AdRequest());
     }
 
     private void Listen()
@@ -105,6 +130,7 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         disableControls?.Disable();
         fortuneWheelManagerContainer?.SetActive(true);
         sceneObject.SetActive(true);
+        PrepareRewardedAd();
         ShowSpinner();
     }
 
@@ -210,8 +236,36 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         _adPending = true;
         World.Log.Log("Should be showing ad");
         Listen();
-        AdServices.Placements(World).Show(adPlacementId);
+        if (!UseUnitAds) AdServices.Placements(World).Show(adPlacementId);
+        else
+        {
+            PrepareRewardedAd();
+            // Not loaded yet (or no fill): nothing to watch, so the wheel moves on at once.
+            if (rewardedAd!.IsLoaded()) rewardedAd.Show();
+            else EndAd(reload: true);
+        }
         UpdateButtons();
+    }
+
+    public void RewardedAd_OnUserEarnedReward(object? sender, AdReward reward)
+    {
+        if (!_adPending) return;
+        _adPending = false;
+        PayAdTurn();
+    }
+
+    public void RewardedAd_OnAdClosed(object? sender, EventArgs args) => EndAd(reload: true);
+
+    public void RewardedAd_OnAdFailedToShow(object? sender, AdFailedToShowEventArgs args) => EndAd(reload: false);
+
+    public void RewardedAd_OnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => EndAd(reload: false);
+
+    // The rewarded ad's episode is over, paid or not; a shown ad is used up, so the next one loads.
+    private void EndAd(bool reload)
+    {
+        _adPending = false;
+        if (reload) rewardedAd?.LoadAd(new AdRequest());
+        if (IsActiveAndEnabled) UpdateButtons();
     }
 
     /// <summary>The pop-up of a prize has ended: the buttons come back as the spins allow.</summary>
@@ -232,13 +286,17 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         // Only this wheel's own ad counts: a life ad finishing while a wheel ad waits pays no turn.
         if (!string.Equals(placementId, adPlacementId, StringComparison.Ordinal)) return;
         _adPending = false;
-        if (gameManager is not null && result == ShowResult.Finished && gameManager.isLevelMap && !proposedSpinsEnabled && !_isStarted)
-        {
-            proposedSpinsEnabled = true;
-            CurrentCoinsAmount = SaturatingCount.Add(CurrentCoinsAmount, TurnCost);
-            TurnWheel();
-        }
+        if (result == ShowResult.Finished) PayAdTurn();
         if (IsActiveAndEnabled) UpdateButtons();
+    }
+
+    // A wheel ad watched to the end: one turn that costs no stored spin, once per ad, on the map only.
+    private void PayAdTurn()
+    {
+        if (gameManager is null || !gameManager.isLevelMap || proposedSpinsEnabled || _isStarted) return;
+        proposedSpinsEnabled = true;
+        CurrentCoinsAmount = SaturatingCount.Add(CurrentCoinsAmount, TurnCost);
+        TurnWheel();
     }
 
     private void UpdateButtons()

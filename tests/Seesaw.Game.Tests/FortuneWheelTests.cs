@@ -152,6 +152,26 @@ public class FortuneWheelTests
     }
 
     [Theory]
+    [InlineData(false, false, 1)]   // watched to the end: one turn, no stored spin used
+    [InlineData(true, false, 0)]    // closed early: nothing
+    [InlineData(false, true, 0)]    // nothing loaded: nothing, and the wheel moves on
+    public void In_ad_unit_mode_the_wheel_s_ad_is_a_rewarded_ad_that_pays_a_turn_when_watched_to_the_end(bool skip, bool noFill, int turns)
+    {
+        using var game = new MapGame(gm => (gm.spinsAvailable, gm.GetComponent<AdSettings>()!.useUnitAds) = (2, true),
+            ads: ads => (ads.Skip, ads.Fill) = (skip, !noFill));
+        game.World.Click("WheelButton");
+        var wheel = game.World.FindObjectOfType<FortuneWheelManager>()!;
+        game.Run(game.AdOutcomes.LoadDelay + 0.1f);
+
+        game.World.Click("WheelAdButton");
+        game.World.RunUntil(() => wheel.IsTurning || game.World.Find("WheelAdButton")!.GetComponent<Button>()!.Interactable, 20);
+        Assert.Equal(turns == 1, wheel.IsTurning);
+        Assert.Equal(noFill ? 0 : 1, wheel.rewardedAd!.ShowCount);
+        if (turns == 1) RunTurn(game, wheel);
+        Assert.Equal(2, game.Gm.spinsAvailable);
+    }
+
+    [Theory]
     [InlineData(ShowResult.Skipped)]
     [InlineData(ShowResult.Failed)]
     public void An_unfinished_wheel_ad_pays_nothing_and_gives_the_buttons_back(ShowResult result)

@@ -11,7 +11,7 @@ namespace Seesaw.TestKit;
 
 /// <summary>
 /// The level map scene with a game manager kept across loads, as after start-up, and the ad
-/// stand-ins with the placement service initialised. By default the player has seen the map before
+/// stand-ins with the service the ad settings choose initialised. By default the player has seen the map before
 /// today (no tutorial, no daily dialog); <c>setup</c> changes the player, <c>ads</c> the ad outcomes.
 /// </summary>
 public sealed class MapGame : IDisposable
@@ -37,8 +37,9 @@ public sealed class MapGame : IDisposable
         Gm.dayCount = 3;
         Gm.lastOpened = World.Clock.Now;
         setup?.Invoke(Gm);
-        // The placement service is ready before the map opens, as after a title screen.
-        Placements.Initialize(AdIds.GameId, false);
+        // The ad service the settings choose is ready before the map opens, as after a title screen.
+        if (Gm.GetComponent<AdSettings>() is { useUnitAds: true }) AdUnits.Initialize(null);
+        else Placements.Initialize(AdIds.GameId, false);
         World.Run(AdOutcomes.LoadDelay + 0.1f);
         Visit();
     }

@@ -43,6 +43,8 @@ internal static class WheelDialog
         wheel.fortuneWheelManagerContainer = dialog;
         wheel.disableControls = rig.Controls;
         wheel.adPlacementId = WheelAdPlacement;
+        wheel.RewardedAdsUnit = AdIds.RewardedUnit;
+        wheel.RewardedAdsTestUnit = AdIds.RewardedTestUnit;
         wheel.rewards = rewards;
         wheel.numberOfRewards = prizes.Count;
 
