@@ -4,6 +4,7 @@ using Seesaw.Engine.Animation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
+using static Seesaw.Platform.UI.CardWidgets;
 
 namespace Seesaw.Platform.Ads;
 
@@ -216,12 +217,5 @@ internal static class AdCardBuilder
         var v = view;
         close.OnClick.AddListener(v.Close, v);
         return root;
-    }
-
-    private static T Widget<T>(World world, string name, SceneObject parent, float x, float y) where T : UiElement, new()
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.LocalPosition = new Vector3(x, y, 0);
-        return obj.AddComponent<T>();
     }
 }

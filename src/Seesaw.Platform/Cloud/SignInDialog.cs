@@ -3,6 +3,7 @@ using Seesaw.Engine.Animation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
+using static Seesaw.Platform.UI.CardWidgets;
 
 namespace Seesaw.Platform.Cloud;
 
@@ -93,12 +94,5 @@ public sealed class SignInDialog : Component
         var answered = _answered;
         _answered = null;
         answered?.Invoke(false);
-    }
-
-    private static T Widget<T>(World world, string name, SceneObject parent, float x, float y) where T : UiElement, new()
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.LocalPosition = new Vector3(x, y, 0);
-        return obj.AddComponent<T>();
     }
 }
