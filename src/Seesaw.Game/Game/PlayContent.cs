@@ -14,8 +14,17 @@ public sealed record CandyKind(string Name, int Multiplier, Rgba Color, CandySha
 /// <summary>One grid character and the kind it stands for.</summary>
 public readonly record struct CharacterEntry(char Character, string Kind);
 
-/// <summary>A level's grid: rows top first, and its character table (first match wins).</summary>
-public sealed record LevelGrid(int Level, IReadOnlyList<string> Rows, IReadOnlyList<CharacterEntry> Characters);
+/// <summary>A level's grid: rows top first, and its character table (first match wins); and how it plays.</summary>
+public sealed record LevelGrid(int Level, IReadOnlyList<string> Rows, IReadOnlyList<CharacterEntry> Characters, LevelSettings Play);
+
+/// <summary>
+/// How a level plays: the length of the see-saw's board, in world units. At least 2.5, so the
+/// boxes' slots (1.6 either side of the middle) stay on the board; at most 6, well inside the walls.
+/// </summary>
+public readonly record struct LevelSettings(float BoardLength)
+{
+    public const float MinBoardLength = 2.5f, MaxBoardLength = 6f;
+}
 
 /// <summary>
 /// The cells a level's grid may use: with the grid geometry of tuning.json (Candies) these are the
@@ -152,6 +161,7 @@ public sealed class PlayContent
             if (level != position)
                 throw new ContentException($"{where} says level {level}; entries must list levels 1, 2, 3… in order.");
             where = $"{LevelsFile}: level {level}";
+            var play = new LevelSettings(ReadNumber(item, "board", LevelSettings.MinBoardLength, LevelSettings.MaxBoardLength, where));
 
             var characters = new List<CharacterEntry>();
             foreach (var c in Member(item, "characters", where, JsonValueKind.Array).EnumerateArray())
@@ -180,10 +190,20 @@ public sealed class PlayContent
                 return entry.Kind is not null && kinds.First(k => k.Name == entry.Kind).IsMilestone;
             }));
             if (!hasMilestone) throw new ContentException($"{where}: the grid holds no milestone, so the level could never be won.");
-            levels.Add(new LevelGrid(level, rows, characters));
+            levels.Add(new LevelGrid(level, rows, characters, play));
         }
         if (levels.Count == 0) throw new ContentException($"{LevelsFile}: no levels.");
         return levels;
+    }
+
+    // A play setting outside its range breaks the level: a board too short to hold the boxes'
+    // slots, or long enough to reach the walls.
+    private static float ReadNumber(JsonElement item, string name, float min, float max, string where)
+    {
+        var v = Member(item, name, where, JsonValueKind.Number);
+        if (!v.TryGetDouble(out double value) || !double.IsFinite(value) || value < min || value > max)
+            throw new ContentException($"{where}: \"{name}\" must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not {v.GetRawText()}.");
+        return (float)value;
     }
 
     // Every cell is a known character, and the grid stays inside the field the boxes reach:

@@ -63,6 +63,9 @@ public static class PlayScene
         collect.clip = GameSounds.CandyPickup();
         candies.collectAudioSource = collect;
         candies.layouts = BuildLayouts(world, content, starChime);
+        var play = world.CreateObject("LevelPlay").AddComponent<LevelPlay>();
+        play.levels = content.Levels.Select(l => l.Play).ToArray();
+        play.board = rig.Board;
 
         // ---- level start, phases, the end of the level ----
         var levelStart = world.CreateObject("LevelStart").AddComponent<LevelStart>();
