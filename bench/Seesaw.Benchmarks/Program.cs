@@ -16,6 +16,11 @@ public static class Program
             CloudLoad.Run(args[1..]);
             return;
         }
+        if (args is ["fingerprint", ..])
+        {
+            Fingerprint.Run(args[1..]);
+            return;
+        }
         if (args is ["levels", ..])
         {
             LevelTable.Run(args[1..]);

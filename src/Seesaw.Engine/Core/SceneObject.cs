@@ -15,6 +15,22 @@ public sealed class SceneObject
     private Vector3 _localEulerAngles;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
+    private bool _isDestroyed;
+    private bool _activeInHierarchy;
+    private int _activeInHierarchyVersion = -1;
+    private bool _mayHoldUi;
+    private int _mayHoldUiVersion = -1;
+
+    // Matrices are kept until the transform changes: most objects (a level's candies) never move,
+    // and physics asks for every volume's world box each step. The world matrix is valid while this
+    // object's local matrix and its parent's world matrix are the ones it was made from.
+    private Matrix4x4 _localMatrix;
+    private bool _localMatrixValid;
+    private Matrix4x4 _worldMatrix;
+    private int _worldVersion; // bumped whenever _worldMatrix is remade
+    private int _worldMadeFromParentVersion;
+    private SceneObject? _worldMadeUnder;
+    private bool _worldMatrixValid;
 
     internal SceneObject(World world, string name)
     {
@@ -31,36 +47,113 @@ public sealed class SceneObject
 
     /// <summary>Kept across scene loads.</summary>
     public bool IsPersistent { get; internal set; }
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set { if (_isDestroyed != value) { _isDestroyed = value; World.ActivityVersion++; } }
+    }
 
     /// <summary>The scene this object belongs to (null for persistent objects).</summary>
     public Scene? Scene { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // Asked for every component every frame: kept until anything in the world is shown,
+            // hidden, destroyed or moved to another parent.
+            int version = World.ActivityVersion;
+            if (_activeInHierarchyVersion != version)
+            {
+                _activeInHierarchy = !_isDestroyed && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+                _activeInHierarchyVersion = version;
+            }
+            return _activeInHierarchy;
+        }
+    }
+
+    /// <summary>
+    /// Whether this object or a descendant carries a widget (destroyed ones included), so the
+    /// pointer and key walks can skip the many objects that have none; kept until a component or
+    /// child is added anywhere.
+    /// </summary>
+    internal bool MayHoldUi
+    {
+        get
+        {
+            int version = World.StructureVersion;
+            if (_mayHoldUiVersion == version) return _mayHoldUi;
+            bool found = false;
+            for (int i = 0; i < _components.Count && !found; i++) found = _components[i] is UI.UiElement;
+            for (int i = 0; i < _children.Count; i++) found |= _children[i].MayHoldUi; // every child, so each keeps its own answer
+            _mayHoldUi = found;
+            _mayHoldUiVersion = version;
+            return found;
+        }
+    }
 
     /// <summary>Shows or hides the object and its children.</summary>
-    public void SetActive(bool active) => _activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        World.ActivityVersion++;
+    }
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _localMatrixValid = false; } }
 
     /// <summary>Rotation in degrees, applied about z, then x, then y.</summary>
-    public Vector3 LocalEulerAngles { get => _localEulerAngles; set => _localEulerAngles = value; }
+    public Vector3 LocalEulerAngles { get => _localEulerAngles; set { _localEulerAngles = value; _localMatrixValid = false; } }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _localMatrixValid = false; } }
 
     public Quaternion LocalRotation
     {
         get => EulerToQuaternion(_localEulerAngles);
-        set => _localEulerAngles = QuaternionToEuler(value);
+        set => LocalEulerAngles = QuaternionToEuler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (!_localMatrixValid)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixValid = true;
+                _worldMatrixValid = false;
+                _worldVersion++; // a top object's world matrix is its local one
+            }
+            return _localMatrix;
+        }
+    }
 
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    /// <summary>Changes whenever <see cref="WorldMatrix"/> is made afresh (read it after the matrix).</summary>
+    internal int WorldMatrixVersion => _worldVersion;
+
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var local = LocalMatrix; // clears _worldMatrixValid when the local matrix was remade
+            var parent = Parent;
+            if (parent is null) return local;
+            var parentWorld = parent.WorldMatrix;
+            if (!_worldMatrixValid || _worldMadeUnder != parent || _worldMadeFromParentVersion != parent._worldVersion)
+            {
+                _worldMatrix = local * parentWorld;
+                _worldMatrixValid = true;
+                _worldMadeUnder = parent;
+                _worldMadeFromParentVersion = parent._worldVersion;
+                _worldVersion++;
+            }
+            return _worldMatrix;
+        }
+    }
 
     public Quaternion WorldRotation => Parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, Parent.WorldRotation);
 
@@ -71,9 +164,9 @@ public sealed class SceneObject
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
         set
         {
-            if (Parent is null) { _localPosition = value; return; }
+            if (Parent is null) { LocalPosition = value; return; }
             Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-            _localPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
@@ -87,6 +180,9 @@ public sealed class SceneObject
         var worldRotation = WorldRotation;
         if (Parent is null) World.RemoveRoot(this); else Parent._children.Remove(this);
         Parent = parent;
+        World.ActivityVersion++;
+        World.StructureVersion++;
+        _localMatrixValid = false; // a new parent: the world matrix is made afresh
         if (parent is null) World.AddRoot(this, Scene); else parent._children.Add(this);
         if (!keepWorldPosition) return;
         WorldPosition = worldPosition;
@@ -102,6 +198,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.Attach(this);
         _components.Add(component);
+        World.StructureVersion++;
         World.RegisterComponent(component);
         component.Awake();
         return component;

@@ -43,7 +43,7 @@ public sealed partial class World
 
     private static void HitTest(SceneObject o, Vector2 point, ref UiElement? top)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.MayHoldUi || !o.ActiveInHierarchy) return;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is UiElement { IsDestroyed: false, Enabled: true, BlocksPointer: true } e && e.Rect.Contains(point)) top = e;
@@ -146,7 +146,7 @@ public sealed partial class World
 
     private static void FindLastButton(SceneObject o, ButtonRole role, ref Button? last)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.MayHoldUi || !o.ActiveInHierarchy) return;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Button { IsDestroyed: false, Enabled: true, Interactable: true } b && (b.Role & role) != 0) last = b;

@@ -32,6 +32,12 @@ public readonly record struct VirtualScreen(float Width, float Height)
 /// </summary>
 public sealed partial class World
 {
+    /// <summary>Changes whenever an object is shown, hidden, destroyed or given another parent (objects keep their active state until then).</summary>
+    internal int ActivityVersion;
+
+    /// <summary>Changes whenever a component or a child is added to any object.</summary>
+    internal int StructureVersion;
+
     private readonly List<SceneObject> _persistentRoots = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingStart = new();

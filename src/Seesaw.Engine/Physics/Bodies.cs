@@ -50,12 +50,36 @@ public sealed class Rigidbody : Component
 /// </summary>
 public sealed class BoxVolume : Component
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private OrientedBox _worldBox;
+    private int _worldBoxVersion;
+    private bool _worldBoxValid;
+    private SceneObject? _worldBoxOwner; // a copied volume starts afresh on its new object
+
+    public Vector3 Center { get => _center; set { _center = value; _worldBoxValid = false; } }
+    public Vector3 Size { get => _size; set { _size = value; _worldBoxValid = false; } }
     public bool IsTrigger { get; set; }
 
     /// <summary>The volume as a box in world space, from the object's current transform.</summary>
-    public OrientedBox WorldBox => OrientedBox.FromLocal(Center, Size, sceneObject.WorldMatrix);
+    public OrientedBox WorldBox
+    {
+        get
+        {
+            // Kept while the object's world matrix is the one it was made from: most volumes never move.
+            var owner = sceneObject;
+            var world = owner.WorldMatrix;
+            int version = owner.WorldMatrixVersion;
+            if (!_worldBoxValid || _worldBoxVersion != version || _worldBoxOwner != owner)
+            {
+                _worldBoxOwner = owner;
+                _worldBox = OrientedBox.FromLocal(_center, _size, world);
+                _worldBoxVersion = version;
+                _worldBoxValid = true;
+            }
+            return _worldBox;
+        }
+    }
 
     /// <summary>The rigid body on this object or its nearest ancestor that has one, if any.</summary>
     public Rigidbody? AttachedRigidbody

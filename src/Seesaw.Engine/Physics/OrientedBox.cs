@@ -12,6 +12,13 @@ public readonly struct OrientedBox
         AxisY = axisY;
         AxisZ = axisZ;
         HalfExtents = halfExtents;
+        BoundingRadius = halfExtents.Length();
+    }
+
+    private OrientedBox(in OrientedBox like, Vector3 center)
+    {
+        this = like;
+        Center = center;
     }
 
     public Vector3 Center { get; }
@@ -22,7 +29,7 @@ public readonly struct OrientedBox
 
     public Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
 
-    public OrientedBox Moved(Vector3 offset) => new(Center + offset, AxisX, AxisY, AxisZ, HalfExtents);
+    public OrientedBox Moved(Vector3 offset) => new(this, Center + offset);
 
     /// <summary>A box of the given local centre and size under a world matrix (row-vector convention).</summary>
     public static OrientedBox FromLocal(Vector3 localCenter, Vector3 size, in Matrix4x4 world)
@@ -45,8 +52,8 @@ public readonly struct OrientedBox
         HalfExtents.Y * MathF.Abs(Vector3.Dot(AxisY, axis)) +
         HalfExtents.Z * MathF.Abs(Vector3.Dot(AxisZ, axis));
 
-    /// <summary>Radius of the sphere around the box, for a quick reject.</summary>
-    public float BoundingRadius => HalfExtents.Length();
+    /// <summary>Radius of the sphere around the box, for a quick reject (kept, as the box is tested far more often than made).</summary>
+    public float BoundingRadius { get; }
 
     /// <summary>
     /// Separating-axis test on the 15 candidate axes. Boxes closer than <paramref name="tolerance"/>

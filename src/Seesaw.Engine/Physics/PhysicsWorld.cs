@@ -174,8 +174,9 @@ public sealed class PhysicsWorld
                 if (a.Volume.sceneObject == b.Volume.sceneObject) continue;
                 var first = a.Volume.sceneObject;
                 var second = b.Volume.sceneObject;
-                if (_overlapping.Contains((first, second)) || _overlapping.Contains((second, first))) continue;
+                // The geometric test first: it rejects nearly every pair, and it is cheaper than the set look-ups.
                 if (!OrientedBox.Overlaps(a.Box, b.Box, tolerance)) continue;
+                if (_overlapping.Contains((first, second)) || _overlapping.Contains((second, first))) continue;
                 _overlapping.Add((first, second));
                 if (!_previous.Contains((first, second)) && !_previous.Contains((second, first))) _begins.Add((first, second));
             }

@@ -27,6 +27,7 @@ public sealed class ThrowPlanner
     private readonly int[] _targetWorth = new int[MaxTargets];
     private readonly bool[] _hit = new bool[MaxTargets];
     private int _targetCount;
+    private float _targetReach; // the largest target's bounding radius
 
     public ThrowPlanner(World world, playerMovement movement)
     {
@@ -147,6 +148,43 @@ public sealed class ThrowPlanner
             _targetWorth[_targetCount] = candy.scoreMultiplier;
             _targetCount++;
         }
+        SortTargetsByX();
+    }
+
+    // A flight is tested against the targets near its x only (found by halving), so the targets are
+    // kept in x order; the counts and the nearest star do not depend on their order.
+    private void SortTargetsByX()
+    {
+        _targetReach = 0;
+        for (int i = 0; i < _targetCount; i++)
+        {
+            var box = _targetBoxes[i];
+            bool milestone = _targetIsMilestone[i];
+            int worth = _targetWorth[i];
+            int j = i - 1;
+            for (; j >= 0 && _targetBoxes[j].Center.X > box.Center.X; j--)
+            {
+                _targetBoxes[j + 1] = _targetBoxes[j];
+                _targetIsMilestone[j + 1] = _targetIsMilestone[j];
+                _targetWorth[j + 1] = _targetWorth[j];
+            }
+            _targetBoxes[j + 1] = box;
+            _targetIsMilestone[j + 1] = milestone;
+            _targetWorth[j + 1] = worth;
+            _targetReach = MathF.Max(_targetReach, box.BoundingRadius);
+        }
+    }
+
+    // The first target whose centre is at or right of x.
+    private int FirstTargetFrom(float x)
+    {
+        int lo = 0, hi = _targetCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_targetBoxes[mid].Center.X < x) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     // Steps the falling box as the physics does until it meets the board; false if it drops past it.
@@ -195,7 +233,11 @@ public sealed class ThrowPlanner
             float reach = moved.ProjectedRadius(Vector3.UnitX);
             if (moved.Center.X + reach >= wallInner) v.X = -offWall;
             else if (moved.Center.X - reach <= -wallInner) v.X = offWall;
-            for (int t = 0; t < _targetCount; t++)
+            // Targets further off in x than both bounding spheres reach cannot overlap (a generous
+            // margin keeps this well clear of the exact test's rounding).
+            float near = (moved.BoundingRadius + _targetReach) * 1.01f + 1e-3f;
+            float right = moved.Center.X + near;
+            for (int t = FirstTargetFrom(moved.Center.X - near); t < _targetCount && _targetBoxes[t].Center.X <= right; t++)
             {
                 if (_hit[t] || !OrientedBox.Overlaps(moved, _targetBoxes[t], 0f)) continue;
                 _hit[t] = true;
