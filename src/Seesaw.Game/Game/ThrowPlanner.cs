@@ -29,6 +29,11 @@ public sealed class ThrowPlanner
     private int _targetCount;
     private float _targetReach; // the largest target's bounding radius
 
+    private const int MaxFallSteps = 600;
+    private readonly Vector3[] _fallOffsets = new Vector3[MaxFallSteps];
+    private readonly bool[] _fallDescending = new bool[MaxFallSteps];
+    private int _fallStepCount;
+
     public ThrowPlanner(World world, playerMovement movement)
     {
         _movement = movement;
@@ -75,13 +80,16 @@ public sealed class ThrowPlanner
         var fallVelocity = falling.rb!.velocity * falling.rb.FreeAxes;
         var fallFree = falling.rb.FreeAxes;
 
+        // The fall does not depend on where the see-saw waits: it is stepped once, and each spot
+        // only looks for the first step that meets its board.
+        StepFall(fallBox, fallVelocity, fallFree, g, falling.fallPosition, wallInner, falling.velocityOffWall);
         float bestScore = float.NegativeInfinity;
         bool found = false;
         for (float p = -range; p <= range + 1e-4f; p += CandidateSpacing)
         {
             float shift = p - currentX;
             var boardAt = boardBox.Moved(new Vector3(shift, 0, 0));
-            if (!SimulateFall(fallBox, fallVelocity, fallFree, boardAt, g, falling.fallPosition, wallInner, falling.velocityOffWall, out var landed, out int fallSteps))
+            if (!FirstLanding(fallBox, boardAt, out var landed, out int fallSteps))
                 continue;
 
             // Where the box comes down on the board, in the board's frame (as the landing measures it).
@@ -187,29 +195,44 @@ public sealed class ThrowPlanner
         return lo;
     }
 
-    // Steps the falling box as the physics does until it meets the board; false if it drops past it.
-    private static bool SimulateFall(OrientedBox box, Vector3 v, Vector3 free, OrientedBox board, float g,
-        float fallHeight, float wallInner, float offWall, out Vector3 landed, out int steps)
+    // Steps the falling box as the physics does, until it drops below the fall height (or 600 steps).
+    private void StepFall(OrientedBox box, Vector3 v, Vector3 free, float g, float fallHeight, float wallInner, float offWall)
     {
-        landed = default;
-        steps = 0;
+        _fallStepCount = 0;
         var offset = Vector3.Zero;
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < MaxFallSteps; i++)
         {
             v.Y += g * free.Y * Step;
             v *= free;
             offset += v * Step;
             var moved = box.Moved(offset);
-            if (moved.Center.Y < fallHeight) return false;
+            if (moved.Center.Y < fallHeight) return;
             float reach = moved.ProjectedRadius(Vector3.UnitX);
             if (moved.Center.X + reach >= wallInner) v.X = -offWall;
             else if (moved.Center.X - reach <= -wallInner) v.X = offWall;
-            if (v.Y < 0 && OrientedBox.Overlaps(moved, board, 0.01f))
-            {
-                landed = moved.Center;
-                steps = i + 1;
-                return true;
-            }
+            _fallOffsets[i] = offset;
+            _fallDescending[i] = v.Y < 0;
+            _fallStepCount = i + 1;
+        }
+    }
+
+    // The first step of the stepped fall that comes down onto the board; false if it drops past it.
+    private bool FirstLanding(in OrientedBox box, in OrientedBox board, out Vector3 landed, out int steps)
+    {
+        landed = default;
+        steps = 0;
+        // Steps further off in y than both bounding spheres reach cannot meet the board (a generous
+        // margin keeps this well clear of the exact test's rounding).
+        float near = (box.BoundingRadius + board.BoundingRadius + 0.01f) * 1.01f + 1e-3f;
+        for (int i = 0; i < _fallStepCount; i++)
+        {
+            if (!_fallDescending[i]) continue;
+            var moved = box.Moved(_fallOffsets[i]);
+            if (MathF.Abs(moved.Center.Y - board.Center.Y) > near) continue;
+            if (!OrientedBox.Overlaps(moved, board, 0.01f)) continue;
+            landed = moved.Center;
+            steps = i + 1;
+            return true;
         }
         return false;
     }
