@@ -51,8 +51,13 @@ public abstract class Component
 
     public virtual void Awake() { }
     public virtual void Start() { }
-    public virtual void Update() { }
-    public virtual void OnGui() { }
+    // The base versions mark the component, so the frame stops calling what does nothing (most
+    // objects of a level, its candies, neither update nor draw widgets). An override never calls them.
+    public virtual void Update() => HasNoUpdate = true;
+    public virtual void OnGui() => HasNoOnGui = true;
+
+    internal bool HasNoUpdate { get; private set; }
+    internal bool HasNoOnGui { get; private set; }
     public virtual void OnDestroy() { }
 
     /// <summary>The object's volume began to overlap another object's volume.</summary>

@@ -328,9 +328,9 @@ public sealed partial class World
             if (!paused) Physics.Step(deltaTime);
             DispatchPointer(paused);
             DispatchKeys();
-            ForEachLive(static c => c.Update(), paused);
+            ForEachLive(static c => c.Update(), paused, onGui: false);
             if (!paused) Coroutines.Resume(endOfFrame: false);
-            ForEachLive(static c => c.OnGui(), paused);
+            ForEachLive(static c => c.OnGui(), paused, onGui: true);
             if (!paused) Coroutines.Resume(endOfFrame: true);
             DestroyDue();
             Scenes.ApplyPendingLoad();
@@ -363,12 +363,13 @@ public sealed partial class World
         }
     }
 
-    private void ForEachLive(Action<Component> call, bool paused)
+    private void ForEachLive(Action<Component> call, bool paused, bool onGui)
     {
         // Index loop over the committed list: components added meanwhile wait for their start.
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
+            if (onGui ? c.HasNoOnGui : c.HasNoUpdate) continue;
             if (!c.IsStarted || c.IsDestroyed || !c.Enabled || !c.sceneObject.ActiveInHierarchy) continue;
             if (paused && !c.UpdatesWhilePaused) continue;
             Guard(c, call);
