@@ -45,9 +45,8 @@ public sealed class AutoPlayer : IFrameDriver
     private double _panelSeenAt = double.NaN;
 
     // Pointer state as this player left it.
-    private bool _holding;
+    private readonly HeldPointer _hand = new();
     private bool _clickReleasePending;
-    private Vector2 _lastPointer = new(float.NaN);
 
     // The current plan.
     private velocityOnBounce? _plannedBox;
@@ -107,7 +106,7 @@ public sealed class AutoPlayer : IFrameDriver
     private void LeaveLevel(World world, string button)
     {
         ReleaseKeys(world);
-        if (_holding) { world.Pointer.Release(world.Pointer.Position); _holding = false; return; }
+        if (_hand.Release(world)) return;
         if (double.IsNaN(_panelSeenAt)) _panelSeenAt = world.Time.Time;
         if (_menuClicked || world.Time.Time - _panelSeenAt < 0.8) return;
         if (ScriptRunner.CentreOf(world, button) is not { } at) return;
@@ -129,9 +128,8 @@ public sealed class AutoPlayer : IFrameDriver
         FindEndOfLevelButtons(world);
         _plannedBox = null;
         _hasTarget = false;
-        if (_holding) { world.Pointer.Release(world.Pointer.Position); _holding = false; }
+        _hand.Release(world);
         ReleaseKeys(world);
-        _lastPointer = new Vector2(float.NaN);
     }
 
     private void WalkMenus(World world)
@@ -191,11 +189,11 @@ public sealed class AutoPlayer : IFrameDriver
     {
         if (_movement is null || _boxes.Length < 2 || world.MainCamera is not { } camera) return;
         if (world.IsPaused) return; // the player resumes; a pause let go of the pointer
-        if (_holding && !world.Pointer.IsHeld) _holding = false;
+        _hand.SyncWith(world);
 
         if (_levelStart?.SliderTutorial is { ActiveInHierarchy: true } tutorial)
         {
-            if (_holding) { world.Pointer.Release(world.Pointer.Position); _holding = false; return; }
+            if (_hand.Release(world)) return;
             var s = camera.WorldToScreenPoint(tutorial.WorldPosition);
             Click(world, new Vector2(s.X, s.Y));
             return;
@@ -257,17 +255,6 @@ public sealed class AutoPlayer : IFrameDriver
     private void HoldAt(World world, Camera camera, float x)
     {
         if (_steerWithKeys) { SteerWithKeys(world, x); return; }
-        var at = _movement!.ScreenPointFor(camera, x);
-        if (!_holding)
-        {
-            world.Pointer.MoveTo(at);
-            world.Pointer.Press(at);
-            _holding = true;
-            _lastPointer = at;
-            return;
-        }
-        if (Vector2.DistanceSquared(at, _lastPointer) < 0.01f) return;
-        world.Pointer.MoveTo(at);
-        _lastPointer = at;
+        _hand.HoldAt(world, _movement!.ScreenPointFor(camera, x));
     }
 }

@@ -67,8 +67,7 @@ public sealed class HumanLikePlayer : IFrameDriver
     private velocityOnBounce[] _boxes = [];
     private ThrowPlanner? _planner;
 
-    private bool _holding;
-    private Vector2 _lastPointer = new(float.NaN);
+    private readonly HeldPointer _hand = new();
     private float _handX;
 
     private velocityOnBounce? _seenBox;
@@ -120,8 +119,7 @@ public sealed class HumanLikePlayer : IFrameDriver
         _seenBox = null;
         _hasAim = false;
         _reactAt = double.NaN;
-        if (_holding) { world.Pointer.Release(world.Pointer.Position); _holding = false; }
-        _lastPointer = new Vector2(float.NaN);
+        _hand.Release(world);
     }
 
     private velocityOnBounce? FallingBox()
@@ -141,18 +139,7 @@ public sealed class HumanLikePlayer : IFrameDriver
         float most = _skill.HandSpeed * dt;
         _handX += Math.Clamp(step, -most, most);
 
-        var at = _movement.ScreenPointFor(camera, _handX);
-        if (!_holding)
-        {
-            world.Pointer.MoveTo(at);
-            world.Pointer.Press(at);
-            _holding = true;
-            _lastPointer = at;
-            return;
-        }
-        if (Vector2.DistanceSquared(at, _lastPointer) < 0.01f) return;
-        world.Pointer.MoveTo(at);
-        _lastPointer = at;
+        _hand.HoldAt(world, _movement.ScreenPointFor(camera, _handX));
     }
 
     // A comfortable catch, unless only a daring one (nearer the board's end) sends the box through a
