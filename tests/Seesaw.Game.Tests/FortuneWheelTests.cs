@@ -137,15 +137,15 @@ public class FortuneWheelTests
         Assert.False(wheel.proposedSpinsEnabled);
         wheel.OnPlacementAdsDidFinish(AdIds.AddLifePlacement, ShowResult.Finished);   // a life ad pays no turn
         game.Gm.isLevelMap = false;
-        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);  // off the map: nothing, still pending
+        wheel.OnPlacementAdsDidFinish(AdIds.WheelSpinPlacement, ShowResult.Finished);  // off the map: nothing, still pending
         game.Gm.isLevelMap = true;
         Assert.False(wheel.IsTurning);
         Assert.False(wheel.proposedSpinsEnabled);
 
-        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);
+        wheel.OnPlacementAdsDidFinish(AdIds.WheelSpinPlacement, ShowResult.Finished);
         Assert.True(wheel.IsTurning);
         Assert.Equal((3, 2), (wheel.PreviousCoinsAmount, wheel.CurrentCoinsAmount));       // 2 → 3 → at once 2 with the turn
-        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);  // a second report pays nothing
+        wheel.OnPlacementAdsDidFinish(AdIds.WheelSpinPlacement, ShowResult.Finished);  // a second report pays nothing
         RunTurn(game, wheel);
         Assert.Equal(2, game.Gm.spinsAvailable);
         Assert.True(wheel.proposedSpinsEnabled);
@@ -184,7 +184,7 @@ public class FortuneWheelTests
         wheel.ShowAd();
         game.Step();
         Assert.False(On("TurnButton") || On("WheelAdButton"));
-        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, result);
+        wheel.OnPlacementAdsDidFinish(AdIds.WheelSpinPlacement, result);
         game.Step();
         Assert.False(wheel.IsTurning);
         Assert.Equal((false, true), (On("TurnButton"), On("WheelAdButton")));
@@ -221,7 +221,7 @@ public class FortuneWheelTests
         using var game = new MapGame();
         var wheel = FortuneWheelManager.Of(game.World)!;
         SharedAdState.Of(game.World).proposedSpinsEnabled = false;
-        wheel.OnPlacementAdsDidFinish(WheelDialog.WheelAdPlacement, ShowResult.Finished);
+        wheel.OnPlacementAdsDidFinish(AdIds.WheelSpinPlacement, ShowResult.Finished);
         Assert.False(wheel.IsTurning);
         Assert.False(wheel.proposedSpinsEnabled);
     }

@@ -15,7 +15,6 @@ namespace Scenes;
 /// </summary>
 internal static class WheelDialog
 {
-    public const string WheelAdPlacement = AdIds.WheelSpinPlacement;
     public const float DiscRadius = 380f;
     // A sector is 30 degrees wide, so near the hub there is little room: the quantity sits far enough
     // out that "1000" clears its neighbours' numbers, and the picture beyond it, short of the rim.
@@ -42,7 +41,7 @@ internal static class WheelDialog
         var wheel = wheelObject.AddComponent<FortuneWheelManager>();
         wheel.fortuneWheelManagerContainer = dialog;
         wheel.disableControls = rig.Controls;
-        wheel.adPlacementId = WheelAdPlacement;
+        wheel.adPlacementId = AdIds.WheelSpinPlacement;
         wheel.RewardedAdsUnit = AdIds.RewardedUnit;
         wheel.RewardedAdsTestUnit = AdIds.RewardedTestUnit;
         wheel.rewards = rewards;
