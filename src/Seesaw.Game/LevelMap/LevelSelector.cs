@@ -48,8 +48,8 @@ public sealed class LevelSelector : Component, IInteractable
 
     public bool IsLocked => gameCompletedController is null && gameManager is not null && gameManager.levelComplete < levelNumber - 1;
 
-    /// <summary>A press on it would be taken now (for the dump and tools).</summary>
-    public bool Interactable => active && hitArea is { Enabled: true };
+    /// <summary>A press on it would do something now (for the dump and tools): the trophy does nothing until every level is complete.</summary>
+    public bool Interactable => active && hitArea is { Enabled: true } && (gameCompletedController is null || gameCompletedController.IsCompleted);
 
     public override void Start()
     {

@@ -21,10 +21,10 @@ public class LevelSelectorTests
             Assert.Equal(n <= levelComplete, game.Shows("Level" + n + "Done"));
             Assert.Equal(n.ToString(), level.text!.Text);
         }
-        // The trophy keeps its grey tint and takes presses whatever the progress.
+        // The trophy keeps its grey tint; it answers a press only once every level is complete.
         var trophy = game.World.Find("Trophy")!.GetComponent<LevelSelector>()!;
         Assert.Equal(LevelSelector.LockedTint, trophy.Tint);
-        Assert.True(trophy.Interactable);
+        Assert.Equal(levelComplete >= 17, trophy.Interactable);
 
         float expected = levelComplete >= 17
             ? LevelMapArt.Bounds.X
@@ -177,7 +177,7 @@ public class LevelSelectorTests
         var objects = json.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("name").GetString()!);
         Assert.True(objects["Level2"].GetProperty("interactable").GetBoolean());
         Assert.False(objects["Level3"].GetProperty("interactable").GetBoolean());
-        Assert.True(objects["Trophy"].GetProperty("interactable").GetBoolean());
+        Assert.False(objects["Trophy"].GetProperty("interactable").GetBoolean());  // a click does nothing before the game is complete
         Assert.Equal("2", objects["Level2Text"].GetProperty("text").GetString());
         Assert.Equal(game.Scroll.Height, json.RootElement.GetProperty("run").GetProperty("mapHeight").GetSingle(), 3);
     }
