@@ -18,9 +18,10 @@ internal sealed class UiDrawer : IDisposable
 
     private const int FontSize = 96;
 
-    /// <summary>Starts making the font's atlas; call before the window opens, and hand the result to the drawer.</summary>
-    public static Task<FontAtlas?> PrepareFont() =>
-        FindFont() is { } path ? FontAtlas.Prepare(path, FontSize, Glyphs()) : Task.FromResult<FontAtlas?>(null);
+    /// <summary>Starts making the font's atlas from <paramref name="preferred"/>, or a system font when it is
+    /// not given or not there; call before the window opens, and hand the result to the drawer.</summary>
+    public static Task<FontAtlas?> PrepareFont(string? preferred) =>
+        FindFont(preferred) is { } path ? FontAtlas.Prepare(path, FontSize, Glyphs()) : Task.FromResult<FontAtlas?>(null);
 
     public UiDrawer(Task<FontAtlas?> font)
     {
@@ -43,12 +44,12 @@ internal sealed class UiDrawer : IDisposable
         return codes.Distinct().ToArray();
     }
 
-    /// <summary>A readable TrueType font of the system; SEESAW_FONT overrides the search.</summary>
-    private static string? FindFont()
+    /// <summary>The preferred font file when it exists, else a readable TrueType font of the system.</summary>
+    private static string? FindFont(string? preferred)
     {
         var candidates = new[]
         {
-            Environment.GetEnvironmentVariable("SEESAW_FONT") ?? "",
+            preferred ?? "",
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
             "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",

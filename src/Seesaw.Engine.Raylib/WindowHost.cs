@@ -56,13 +56,16 @@ public sealed class WindowHost : GameHost, IScreenshotService
     /// scripted runs, whose focus is the script's).</summary>
     public bool ReportsFocus { get; init; } = true;
 
+    /// <summary>A TrueType font file to draw text with; without one, or when it is not there, a system font is used.</summary>
+    public string? FontFile { get; init; }
+
     /// <summary>Called once the first frame has been drawn (for start-up timing).</summary>
     public Action? FirstFrameDrawn { get; set; }
 
     protected override void Open()
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var font = UiDrawer.PrepareFont(); // rasterized while the window opens
+        var font = UiDrawer.PrepareFont(FontFile); // rasterized while the window opens
         // No multisampling hint: the scene is drawn into a render texture, which it would not reach,
         // and asking for it only slows the window's creation.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -12,6 +12,8 @@ namespace Seesaw;
 internal static class GameRunner
 {
     public const string LogFileName = "seesaw.log";
+    /// <summary>Names a TrueType font file to draw the game's text with instead of the system's.</summary>
+    public const string FontVariable = "SEESAW_FONT";
 
     public static int Run(GameOptions options)
     {
@@ -57,6 +59,7 @@ internal static class GameRunner
             {
                 var host = new WindowHost(world, GameSettings.Title)
                 {
+                    FontFile = FontFile(world),
                     FirstFrameDrawn = () => world.Log.Log($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"),
                     // A script says when the focus goes (its focus verb); another window opening must not pause its run.
                     ReportsFocus = script is null,
@@ -76,5 +79,13 @@ internal static class GameRunner
 
         // The failure has been logged, and so shown on the console, once.
         return script?.Failure is null ? 0 : 1;
+    }
+
+    private static string? FontFile(World world)
+    {
+        if (Environment.GetEnvironmentVariable(FontVariable) is not { Length: > 0 } path) return null;
+        if (File.Exists(path)) return path;
+        world.Log.Log($"{FontVariable} names '{path}', which is not a file; the system's font is used.");
+        return null;
     }
 }
