@@ -74,8 +74,9 @@ public sealed class AddLivesWithAd : Component, IPlacementAdsListener
         {
             AdServices.Placements(World).Show(adPlacementId);
         }
-        else if (rewardedAd is not null && rewardedAd.IsLoaded())
+        else if (rewardedAd is not null && (rewardedAd.IsLoaded() || rewardedAd.IsLoading))
         {
+            // An ad still loading (a press just after the map opened) plays once it has loaded.
             rewardedAd.Show();
         }
         else
@@ -99,8 +100,12 @@ public sealed class AddLivesWithAd : Component, IPlacementAdsListener
         CallExited();
     }
 
-    // The ad could not come up (another card shows): the episode ends without a life.
-    public void RewardedAd_OnAdFailedToShow(object? sender, AdFailedToShowEventArgs args) => CallExited();
+    // The ad could not come up (another card shows, or the load it waited for failed): the episode
+    // ends without a life, once.
+    public void RewardedAd_OnAdFailedToShow(object? sender, AdFailedToShowEventArgs args)
+    {
+        if (_episodeOpen) CallExited();
+    }
 
     public void OnPlacementAdsReady(string placementId) { }
 

@@ -240,8 +240,8 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         else
         {
             PrepareRewardedAd();
-            // Not loaded yet (or no fill): nothing to watch, so the wheel moves on at once.
-            if (rewardedAd!.IsLoaded()) rewardedAd.Show();
+            // Still loading: the ad plays once loaded. Nothing loaded or on its way (no fill): nothing to watch, so the wheel moves on at once.
+            if (rewardedAd!.IsLoaded() || rewardedAd.IsLoading) rewardedAd.Show();
             else EndAd(reload: true);
         }
         UpdateButtons();

@@ -100,24 +100,35 @@ public class RewardedLifeTests
     }
 
     [Fact]
-    public void In_ad_unit_mode_an_ad_that_is_not_loaded_yet_or_cannot_show_ends_the_episode_at_once_without_a_life()
+    public void In_ad_unit_mode_an_ad_whose_load_fails_or_that_cannot_show_ends_the_episode_once_without_a_life()
     {
-        var (game, visit) = NewMap(useUnitAds: true, s => s.LoadDelay = 3f);
+        // Pressed while the first load is under way, and that load fails: the waiting card goes, one exit.
+        var (failing, failingVisit) = NewMap(useUnitAds: true, s => (s.LoadDelay, s.FailLoad) = (3f, true));
+        using (failing)
+        {
+            int before = failing.Manager.lives;
+            failingVisit().Shop.BuyLifeWithAd();
+            failing.Step();
+            Assert.NotNull(failing.World.Find("AdCard"));
+            Assert.Equal(0, failingVisit().Exits);
+            failing.Run(3f);
+            Assert.Null(failing.World.Find("AdCard"));
+            Assert.Equal(1, failingVisit().Exits);
+            Assert.Equal(before, failing.Manager.lives);
+            Assert.Equal(1, failing.AdUnits.CreatedAds.Single().LoadCount);   // no second load is started
+        }
+
+        var (game, visit) = NewMap(useUnitAds: true);
         using var _ = game;
         int lives = game.Manager.lives;
-        visit().Shop.BuyLifeWithAd();               // the first load is still under way
-        Assert.Equal(1, visit().Exits);
-        Assert.Equal(1, game.AdUnits.CreatedAds.Single().LoadCount);   // no second load is started
-
-        game.Run(3f);
         Assert.True(game.AdUnits.CreatedAds.Single().IsLoaded());
         game.Placements.Initialize("game", false);
-        game.Run(3.1f);
+        game.Run(0.6f);
         game.Placements.Show("Game_Finish");       // another ad's card is up
         game.Step();
         visit().Shop.BuyLifeWithAd();
         game.Step(2);
-        Assert.Equal(2, visit().Exits);
+        Assert.Equal(1, visit().Exits);
         Assert.Equal(lives, game.Manager.lives);
     }
 

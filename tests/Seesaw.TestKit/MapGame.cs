@@ -13,6 +13,8 @@ namespace Seesaw.TestKit;
 /// The level map scene with a game manager kept across loads, as after start-up, and the ad
 /// stand-ins with the service the ad settings choose initialised. By default the player has seen the map before
 /// today (no tutorial, no daily dialog); <c>setup</c> changes the player, <c>ads</c> the ad outcomes.
+/// With <c>adsReady</c> false the map opens while the ad service is still starting, as when a player
+/// hurries from the title.
 /// </summary>
 public sealed class MapGame : IDisposable
 {
@@ -20,7 +22,8 @@ public sealed class MapGame : IDisposable
 
     private readonly TempFolder? _ownFolder;
 
-    public MapGame(Action<GameManager>? setup = null, DateTime? now = null, string? folder = null, Action<AdStandInSettings>? ads = null)
+    public MapGame(Action<GameManager>? setup = null, DateTime? now = null, string? folder = null, Action<AdStandInSettings>? ads = null,
+        bool adsReady = true)
     {
         if (folder is null) _ownFolder = new TempFolder();
         Folder = folder ?? _ownFolder!.Path;
@@ -40,7 +43,7 @@ public sealed class MapGame : IDisposable
         // The ad service the settings choose is ready before the map opens, as after a title screen.
         if (Gm.GetComponent<AdSettings>() is { useUnitAds: true }) AdUnits.Initialize(null);
         else Placements.Initialize(AdIds.GameId, false);
-        World.Run(AdOutcomes.LoadDelay + 0.1f);
+        if (adsReady) World.Run(AdOutcomes.LoadDelay + 0.1f);
         Visit();
     }
 

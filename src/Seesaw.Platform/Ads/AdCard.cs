@@ -15,6 +15,9 @@ public enum AdCardKind { Interstitial, Rewarded, Placement }
 /// Shows one ad at a time as a full-screen card ("AdCard") over the game, kept across scene
 /// loads while it shows, with a countdown and a close button ("AdCloseButton") that appears once
 /// closing is allowed. The outcome (watched to the end or not) reaches the caller on the main loop.
+/// A card asked for while its service is still getting the ad ready goes up at once and says
+/// "Loading…" until the service starts it or withdraws it, so an early press is neither lost
+/// nor able to press what lies behind the card.
 /// </summary>
 internal sealed class AdCardPresenter
 {
@@ -30,16 +33,18 @@ internal sealed class AdCardPresenter
 
     public bool IsShowing => _showing is { IsDestroyed: false };
 
-    /// <summary>Shows a card; false when one already shows. <paramref name="closed"/> gets true when it was watched to the end.</summary>
-    public bool TryShow(AdCardKind kind, string caption, Action<bool> closed, Action? watchedToEnd = null)
+    /// <summary>Shows a card; null when one already shows. <paramref name="closed"/> gets true when it was watched to the end.
+    /// A card that is not <paramref name="ready"/> waits for <see cref="AdCardView.Begin"/> or <see cref="AdCardView.Withdraw"/>.</summary>
+    public AdCardView? TryShow(AdCardKind kind, string caption, Action<bool> closed, Action? watchedToEnd = null, bool ready = true)
     {
-        if (IsShowing) return false;
+        if (IsShowing) return null;
         var root = AdCardBuilder.Build(_world, kind, caption, _settings, out var view);
         _world.DontDestroyOnLoad(root);
         view.Closed = watched => _world.MainLoop.Enqueue(() => closed(watched));
         view.WatchedToEnd = watchedToEnd is null ? null : () => _world.MainLoop.Enqueue(watchedToEnd);
+        if (!ready) view.Hold();
         _showing = view;
-        return true;
+        return view;
     }
 }
 
@@ -59,14 +64,38 @@ internal sealed class AdCardView : Component
 
     public float Elapsed { get; private set; }
     public bool Watched { get; private set; }
+    /// <summary>Up before its ad is ready: no countdown, no close button.</summary>
+    public bool Loading { get; private set; }
     private bool _done;
     private (int Left, bool Watched) _shownCountdown = (-1, false);
 
     public override void Start() => Refresh();
 
-    public override void Update()
+    /// <summary>The ad is not ready yet: the card says so and waits for <see cref="Begin"/> or <see cref="Withdraw"/>.</summary>
+    public void Hold()
+    {
+        Loading = true;
+        Refresh();
+    }
+
+    /// <summary>The ad is ready: the card starts playing it.</summary>
+    public void Begin()
+    {
+        Loading = false;
+        Refresh();
+    }
+
+    /// <summary>The ad could not be had after all: the card goes without reporting a close (the service reports the failure).</summary>
+    public void Withdraw()
     {
         if (_done) return;
+        _done = true;
+        World.Destroy(sceneObject);
+    }
+
+    public override void Update()
+    {
+        if (_done || Loading) return;
         Elapsed += World.Time.DeltaTime;
         if (!Watched && Elapsed + 1e-4f >= Length)
         {
@@ -91,6 +120,12 @@ internal sealed class AdCardView : Component
 
     private void Refresh()
     {
+        if (Loading)
+        {
+            CloseButton?.SetActive(false);
+            if (Countdown is not null) Countdown.Text = "Loading…";
+            return;
+        }
         CloseButton?.SetActive(Closable);
         int left = (int)MathF.Ceiling(Math.Max(0f, Length - Elapsed) - 1e-4f);
         // The caption changes once a second at most; building it every frame would only make garbage.

@@ -92,6 +92,8 @@ public abstract class AdUnitAd
     private readonly AdUnitService _service;
     private bool _loading;
     private bool _loaded;
+    // The card of a show asked for while the ad was still loading.
+    private AdCardView? _waitingCard;
 
     internal AdUnitAd(AdUnitService service, string adUnitId)
     {
@@ -128,25 +130,47 @@ public abstract class AdUnitAd
         _service.World.MainLoop.After(settings.LoadDelay, () =>
         {
             _loading = false;
-            if (IsDestroyed) return;
+            var waiting = _waitingCard;
+            _waitingCard = null;
+            if (IsDestroyed)
+            {
+                waiting?.Withdraw();
+                return;
+            }
             string? error = settings.FailLoad ? "Network error" : !settings.Fill ? "No fill" : null;
-            if (error is null) { _loaded = true; return; }
+            if (error is null)
+            {
+                _loaded = true;
+                if (waiting is not null) Begin(waiting);
+                return;
+            }
             _service.World.Log.Log($"Ad unit {AdUnitId} failed to load: {error}");
             Raise(OnAdFailedToLoad, new AdFailedToLoadEventArgs(error));
+            if (waiting is not null)
+            {
+                waiting.Withdraw();
+                Raise(OnAdFailedToShow, new AdFailedToShowEventArgs(error));
+            }
         });
     }
 
     public bool IsLoaded() => _loaded && !IsDestroyed;
 
+    /// <summary>A load is under way; a show asked for now plays once it is loaded.</summary>
+    public bool IsLoading => _loading && !IsDestroyed;
+
     /// <summary>
-    /// Shows a loaded ad as a card. When it cannot show, OnAdFailedToShow says so on the main loop,
+    /// Shows a loaded ad as a card; while a load is under way the card goes up at once and plays
+    /// the ad when it has loaded. When it cannot show, OnAdFailedToShow says so on the main loop,
     /// so that whoever waits for the ad's end moves on.
     /// </summary>
     public void Show()
     {
         if (IsDestroyed) return;
-        string? error = IsShowing ? "This ad is already showing" : !IsLoaded() ? "No ad is loaded" : null;
-        if (error is null && !_service.Presenter.TryShow(Kind, "Ad unit " + AdUnitId, Closed, Kind == AdCardKind.Rewarded ? Earned : null))
+        bool early = !IsLoaded() && IsLoading;
+        string? error = IsShowing || _waitingCard is not null ? "This ad is already showing" : !IsLoaded() && !early ? "No ad is loaded" : null;
+        AdCardView? card = null;
+        if (error is null && (card = _service.Presenter.TryShow(Kind, "Ad unit " + AdUnitId, Closed, Kind == AdCardKind.Rewarded ? Earned : null, ready: !early)) is null)
             error = "Another ad is showing";
         if (error is not null)
         {
@@ -155,9 +179,17 @@ public abstract class AdUnitAd
             _service.World.MainLoop.Enqueue(() => Raise(OnAdFailedToShow, args));
             return;
         }
+        if (early) _waitingCard = card;
+        else Begin(null);
+    }
+
+    // The ad goes on screen: used up, so the next show needs a new load.
+    private void Begin(AdCardView? waiting)
+    {
         _loaded = false;
         IsShowing = true;
         ShowCount++;
+        waiting?.Begin();
     }
 
     /// <summary>Releases the ad: no event of it is raised from now on.</summary>
@@ -165,6 +197,8 @@ public abstract class AdUnitAd
     {
         IsDestroyed = true;
         _loaded = false;
+        _waitingCard?.Withdraw();
+        _waitingCard = null;
     }
 
     private void Closed(bool watched)

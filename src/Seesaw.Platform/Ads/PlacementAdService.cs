@@ -18,7 +18,8 @@ public interface IPlacementAdsListener
 /// Stand-in for the placement ad service: initialised with a game id and a test flag, shows a
 /// named placement or the default one as a full-screen card, and reports to every listener.
 /// A listener that is a destroyed component is dropped and never called: the listeners of
-/// earlier scenes cannot act on a later scene's ads.
+/// earlier scenes cannot act on a later scene's ads. A show asked for while the service is still
+/// starting waits behind its card and plays once the service is up.
 /// </summary>
 public sealed class PlacementAdService
 {
@@ -28,6 +29,7 @@ public sealed class PlacementAdService
     private readonly World _world;
     private readonly AdCardPresenter _presenter;
     private readonly List<IPlacementAdsListener> _listeners = new();
+    private readonly List<(string Placement, AdCardView Card)> _waiting = new();
     private bool _initialising;
 
     internal PlacementAdService(World world, AdStandInSettings settings, AdCardPresenter presenter)
@@ -71,6 +73,8 @@ public sealed class PlacementAdService
             _initialising = false;
             IsInitialized = true;
             if (Settings.Fill && !Settings.FailLoad) Notify(l => l.OnPlacementAdsReady(DefaultPlacementId));
+            foreach (var (placement, card) in _waiting.ToArray()) Play(placement, card);
+            _waiting.Clear();
         });
     }
 
@@ -81,24 +85,48 @@ public sealed class PlacementAdService
     public void Show(string placementId)
     {
         _shows.Add(placementId);
+        if (!IsInitialized && _initialising)
+        {
+            if (Card(placementId, ready: false) is { } waiting) _waiting.Add((placementId, waiting));
+            else Fail(placementId, "Another ad is showing");
+            return;
+        }
+        Play(placementId, null);
+    }
+
+    private AdCardView? Card(string placementId, bool ready) =>
+        _presenter.TryShow(AdCardKind.Placement, "Placement " + placementId, watched =>
+            Notify(l => l.OnPlacementAdsDidFinish(placementId, watched ? ShowResult.Finished : ShowResult.Skipped)), ready: ready);
+
+    // Plays a placement on the card already up for it, or on a new one.
+    private void Play(string placementId, AdCardView? card)
+    {
         string? error =
             !IsInitialized ? "The placement ad service is not initialised" :
             Settings.FailLoad ? "Network error" :
             !Settings.Fill ? $"No ad to show for placement '{placementId}'" : null;
-        if (error is null && !_presenter.TryShow(AdCardKind.Placement, "Placement " + placementId, watched =>
-                Notify(l => l.OnPlacementAdsDidFinish(placementId, watched ? ShowResult.Finished : ShowResult.Skipped))))
-            error = "Another ad is showing";
+        if (error is null)
+        {
+            if (card is not null) card.Begin();
+            else if (Card(placementId, ready: true) is null) error = "Another ad is showing";
+        }
         if (error is not null)
         {
-            _world.Log.Log("Placement show failed: " + error);
-            _world.MainLoop.Enqueue(() =>
-            {
-                Notify(l => l.OnPlacementAdsDidError(error));
-                Notify(l => l.OnPlacementAdsDidFinish(placementId, ShowResult.Failed));
-            });
+            card?.Withdraw();
+            Fail(placementId, error);
             return;
         }
         _world.MainLoop.Enqueue(() => Notify(l => l.OnPlacementAdsDidStart(placementId)));
+    }
+
+    private void Fail(string placementId, string error)
+    {
+        _world.Log.Log("Placement show failed: " + error);
+        _world.MainLoop.Enqueue(() =>
+        {
+            Notify(l => l.OnPlacementAdsDidError(error));
+            Notify(l => l.OnPlacementAdsDidFinish(placementId, ShowResult.Failed));
+        });
     }
 
     private void Notify(Action<IPlacementAdsListener> report)

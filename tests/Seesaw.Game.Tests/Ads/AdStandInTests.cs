@@ -31,6 +31,7 @@ public class AdStandInTests
         public void Closed(object? sender, EventArgs e) => Events.Add("closed");
         public void Failed(object? sender, AdFailedToLoadEventArgs e) => Events.Add("failed " + e.Message);
         public void Earned(object? sender, AdReward e) => Events.Add("earned");
+        public void CannotShow(object? sender, AdFailedToShowEventArgs e) => Events.Add("cannot show");
     }
 
     [Fact]
@@ -150,20 +151,54 @@ public class AdStandInTests
     }
 
     [Theory]
-    [InlineData(true, true, false, "start video,finish video Skipped")]
-    [InlineData(false, true, false, "error,finish video Failed")]       // shown before the service started
-    [InlineData(true, false, false, "error,finish video Failed")]       // no fill
-    [InlineData(true, true, true, "error,finish video Failed")]         // network error
-    public void A_placement_show_ends_skipped_or_failed(bool initialise, bool fill, bool failLoad, string expected)
+    [InlineData("ready", true, false, "start video,finish video Skipped")]
+    [InlineData("never", true, false, "error,finish video Failed")]                  // shown with the service never started
+    [InlineData("ready", false, false, "error,finish video Failed")]                 // no fill
+    [InlineData("ready", true, true, "error,finish video Failed")]                   // network error
+    [InlineData("starting", true, false, "ready video,start video,finish video Skipped")]   // waits for the start, then plays
+    [InlineData("starting", false, false, "error,finish video Failed")]              // waits, then no fill
+    public void A_placement_show_ends_skipped_or_failed(string start, bool fill, bool failLoad, string expected)
     {
         var (world, _) = NewWorld(s => { s.Skip = true; s.Fill = fill; s.FailLoad = failLoad; });
         var service = AdServices.Placements(world);
         var probe = world.CreateObject("probe").AddComponent<Probe>();
         service.AddListener(probe);
-        if (initialise) { service.Initialize("g", false); world.Run(0.6f); }
+        if (start != "never") service.Initialize("g", false);
+        if (start == "ready") world.Run(0.6f);
         probe.Events.Clear();
         service.Show();
+        // A show asked for while the service starts holds a loading card until it knows.
+        Assert.Equal(start == "starting" || (fill && !failLoad && start == "ready"), world.Find("AdCard") is not null);
         world.Run(6f);
         Assert.Equal(expected, string.Join(",", probe.Events));
+        Assert.Null(world.Find("AdCard"));
+    }
+
+    [Theory]
+    [InlineData(true, "earned,closed")]
+    [InlineData(false, "failed No fill,cannot show")]
+    public void A_rewarded_ad_shown_while_it_loads_waits_behind_a_loading_card_and_plays_once_loaded(bool fill, string expected)
+    {
+        var (world, _) = NewWorld(s => s.Fill = fill);
+        var probe = world.CreateObject("probe").AddComponent<Probe>();
+        var ad = AdServices.AdUnits(world).CreateRewarded("unit-r");
+        ad.OnUserEarnedReward += probe.Earned;
+        ad.OnAdClosed += probe.Closed;
+        ad.OnAdFailedToLoad += probe.Failed;
+        ad.OnAdFailedToShow += probe.CannotShow;
+        ad.LoadAd(new AdRequest());
+        world.Step();
+        Assert.True(ad.IsLoading);
+        ad.Show();
+        ad.Show();                                    // a second press while it waits is refused, the first still holds
+        world.Step();
+        Assert.Equal("cannot show", string.Join(",", probe.Events));
+        probe.Events.Clear();
+        Assert.Equal("Loading…", world.Find("AdCountdown")!.GetComponent<Label>()!.Text);
+        world.Run(0.6f);
+        Assert.Equal(fill, world.Find("AdCard") is not null);
+        world.Run(6f);
+        Assert.Equal(expected, string.Join(",", probe.Events));
+        Assert.Equal(fill ? 1 : 0, ad.ShowCount);
     }
 }
