@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Seesaw.Engine.Raylib;
 
-/// <summary>Work time of each frame (game step and drawing, without the wait for the next frame),
+/// <summary>Work time of each frame (game step, drawing and showing it, without the wait for the next frame),
 /// kept for the last few minutes of play so a run can report its median and 99th percentile.</summary>
 internal sealed class FrameTimes
 {

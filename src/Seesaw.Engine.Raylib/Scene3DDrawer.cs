@@ -14,7 +14,7 @@ namespace Seesaw.Engine.Raylib;
 /// Call it while drawing to the 9:16 picture (the screen or a render texture of that shape);
 /// the projection is set from our camera so the picture matches its screen-to-ray maths.
 /// </summary>
-public static class Scene3DDrawer
+internal sealed class Scene3DDrawer(DrawCounts counts)
 {
     private static readonly Vector3 TowardLight = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.55f));
     private const float Ambient = 0.58f;
@@ -46,20 +46,22 @@ public static class Scene3DDrawer
         };
     }
 
-    /// <summary>Begins 3D mode with our camera, draws the scene, and ends 3D mode.
-    /// <paramref name="roots"/> is the caller's list, reused each frame so drawing allocates nothing.</summary>
-    public static void Draw(World world, EngineCamera cam, List<SceneObject> roots)
+    private readonly List<SceneObject> _roots = new(); // reused by every frame, so drawing allocates nothing
+
+    /// <summary>Begins 3D mode with our camera, draws the scene, and ends 3D mode.</summary>
+    public void Draw(World world, EngineCamera cam)
     {
         Rl.BeginMode3D(ToRaylibCamera(cam));
         // The virtual screen's aspect and our planes, whatever the framebuffer reports.
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, cam.Aspect, cam.NearPlane, cam.FarPlane));
-        DrawContents(world, cam, roots);
+        DrawContents(world, cam);
         Rl.EndMode3D();
     }
 
     /// <summary>Draws the meshes and particles; the caller has already begun 3D mode.</summary>
-    public static void DrawContents(World world, EngineCamera cam, List<SceneObject> roots)
+    private void DrawContents(World world, EngineCamera cam)
     {
+        var roots = _roots;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // our triangles are not wound consistently
         world.CopyRootsTo(roots);
@@ -77,7 +79,7 @@ public static class Scene3DDrawer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawMeshes(SceneObject obj)
+    private void DrawMeshes(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
@@ -87,7 +89,7 @@ public static class Scene3DDrawer
         for (int i = 0; i < children.Count; i++) DrawMeshes(children[i]);
     }
 
-    private static void DrawParticles(SceneObject obj, Vector3 right, Vector3 up)
+    private void DrawParticles(SceneObject obj, Vector3 right, Vector3 up)
     {
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
@@ -99,8 +101,9 @@ public static class Scene3DDrawer
 
     // ---- meshes ----
 
-    private static void DrawMesh(MeshRenderer r)
+    private void DrawMesh(MeshRenderer r)
     {
+        counts.Meshes++;
         var obj = r.sceneObject;
         var m = Matrix4x4.CreateScale(r.Size) * obj.WorldMatrix;
         var rotation = obj.WorldRotation;
@@ -117,7 +120,7 @@ public static class Scene3DDrawer
 
     private static Vector3 Corner(int i) => new((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
 
-    private static void DrawBox(in Matrix4x4 m, Quaternion rotation, Rgba color)
+    private void DrawBox(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.Begin(DrawMode.Triangles);
@@ -129,7 +132,7 @@ public static class Scene3DDrawer
         Rlgl.End();
     }
 
-    private static void DrawSphere(in Matrix4x4 m, Quaternion rotation, Rgba color, int rings, int segments)
+    private void DrawSphere(in Matrix4x4 m, Quaternion rotation, Rgba color, int rings, int segments)
     {
         Rlgl.CheckRenderBatchLimit(rings * segments * 6);
         Rlgl.Begin(DrawMode.Triangles);
@@ -150,7 +153,7 @@ public static class Scene3DDrawer
         Rlgl.End();
     }
 
-    private static void DrawCylinder(in Matrix4x4 m, Quaternion rotation, Rgba color)
+    private void DrawCylinder(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
         Rlgl.CheckRenderBatchLimit(CylinderSegments * 12);
         Rlgl.Begin(DrawMode.Triangles);
@@ -177,7 +180,7 @@ public static class Scene3DDrawer
         Rlgl.End();
     }
 
-    private static void DrawDisc(in Matrix4x4 m, Quaternion rotation, Rgba color)
+    private void DrawDisc(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
         Rlgl.CheckRenderBatchLimit(CylinderSegments * 3);
         Rlgl.Begin(DrawMode.Triangles);
@@ -194,7 +197,7 @@ public static class Scene3DDrawer
         Rlgl.End();
     }
 
-    private static void DrawDiamond(in Matrix4x4 m, Quaternion rotation, Rgba color)
+    private void DrawDiamond(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
         Rlgl.CheckRenderBatchLimit(24);
         Rlgl.Begin(DrawMode.Triangles);
@@ -214,13 +217,14 @@ public static class Scene3DDrawer
 
     // ---- particles ----
 
-    private static void DrawSystem(ParticleSystem system, Vector3 right, Vector3 up)
+    private void DrawSystem(ParticleSystem system, Vector3 right, Vector3 up)
     {
         var renderer = system.Renderer;
         if (renderer is { IsDestroyed: false, Enabled: false }) return;
         var shape = renderer?.Shape ?? ParticleShape.Billboard;
         float scale = renderer?.SizeScale ?? 1f;
         var particles = system.Particles;
+        counts.Particles += particles.Length;
         if (shape == ParticleShape.Sphere)
         {
             foreach (ref readonly var p in particles)
@@ -259,7 +263,7 @@ public static class Scene3DDrawer
         return color.Shade(Ambient + (1f - Ambient) * lambert * 1.15f);
     }
 
-    private static void SmoothVertex(Vector3 unit, in Matrix4x4 m, Quaternion rotation, Rgba color)
+    private void SmoothVertex(Vector3 unit, in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
         SetColor(Shade(color, Vector3.Transform(unit, rotation)));
         Vertex(Vector3.Transform(unit * 0.5f, m));
@@ -267,11 +271,15 @@ public static class Scene3DDrawer
 
     private static void SetColor(Rgba c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
 
-    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    private void Vertex(Vector3 v)
+    {
+        counts.Vertices++;
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
 
-    private static void Triangle(Vector3 a, Vector3 b, Vector3 c) { Vertex(a); Vertex(b); Vertex(c); }
+    private void Triangle(Vector3 a, Vector3 b, Vector3 c) { Vertex(a); Vertex(b); Vertex(c); }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) { Triangle(a, b, c); Triangle(a, c, d); }
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) { Triangle(a, b, c); Triangle(a, c, d); }
 
     private static Vector3[] BuildSphereGrid()
     {

@@ -23,8 +23,11 @@ internal sealed class UiDrawer : IDisposable
     public static Task<FontAtlas?> PrepareFont(string? preferred) =>
         FindFont(preferred) is { } path ? FontAtlas.Prepare(path, FontSize, Glyphs()) : Task.FromResult<FontAtlas?>(null);
 
-    public UiDrawer(Task<FontAtlas?> font)
+    private readonly DrawCounts _counts;
+
+    public UiDrawer(Task<FontAtlas?> font, DrawCounts counts)
     {
+        _counts = counts;
         if (font.Result is { } atlas)
         {
             _font = atlas.Upload();
@@ -67,6 +70,7 @@ internal sealed class UiDrawer : IDisposable
         _elements.Clear();
         world.CopyRootsTo(_roots);
         foreach (var root in _roots) Collect(root);
+        _counts.UiElements += _elements.Count;
         foreach (var e in _elements)
         {
             switch (e)
@@ -182,6 +186,7 @@ internal sealed class UiDrawer : IDisposable
         int bytes = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (bytes > _utf8.Length) _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
         _utf8[System.Text.Encoding.UTF8.GetBytes(text, _utf8)] = 0;
+        _counts.Glyphs += text.Length;
         fixed (byte* utf8 = _utf8)
         {
             var measure = Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
@@ -203,6 +208,7 @@ internal sealed class UiDrawer : IDisposable
             int bytes = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
             if (bytes > _utf8.Length) _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
             _utf8[System.Text.Encoding.UTF8.GetBytes(line, _utf8)] = 0;
+            _counts.Glyphs += outline ? 2 * line.Length : line.Length;
             fixed (byte* utf8 = _utf8)
             {
                 var measure = Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);

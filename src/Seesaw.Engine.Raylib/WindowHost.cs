@@ -21,8 +21,11 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private readonly int _virtualHeight;
     private string? _screenshotPath;
     private Vector2 _lastMouse = new(float.NaN);
-    private readonly List<SceneObject> _roots = new(); // reused by every frame's drawing
     private readonly FrameTimes _frameTimes = new();
+    private readonly DrawCounts _counts = new();
+    private readonly Scene3DDrawer _scene3D;
+    private FrameLog? _frameLog;
+    private long _frameEndedAt; // when the last frame's wait for the frame rate ended
     private Scene? _lastScene;
     private bool _sceneChangedLastFrame;
     private RenderTexture2D _target;
@@ -46,6 +49,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _virtualWidth = (int)world.Screen.Width;
         _virtualHeight = (int)world.Screen.Height;
         world.SetService<IScreenshotService>(this);
+        _scene3D = new Scene3DDrawer(_counts);
     }
 
     public bool IsPending => _screenshotPath is not null;
@@ -73,12 +77,15 @@ public sealed class WindowHost : GameHost, IScreenshotService
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _opened = true;
         Raylib_cs.Raylib.SetWindowMinSize(_virtualWidth / 4, _virtualHeight / 4);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        // The frame rate is kept by the host (KeepFrameRate), so that a frame's work can be timed
+        // to the end of its buffer swap without the wait.
+        Raylib_cs.Raylib.SetTargetFPS(0);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         FitTarget(Letterbox().Scale);
         _audio = new RaylibAudioOutput();
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
-        _ui = new UiDrawer(font);
+        _ui = new UiDrawer(font, _counts);
+        _frameLog = FrameLog.FromEnvironment(World.Log.LogError);
         RestorePlacement();
     }
 
@@ -168,31 +175,60 @@ public sealed class WindowHost : GameHost, IScreenshotService
 
     protected override void Draw()
     {
+        long drawStartedAt = Stopwatch.GetTimestamp();
+        _counts.Clear();
         var (scale, offset) = Letterbox();
         float drawScale = FitTarget(scale);
         Raylib_cs.Raylib.BeginTextureMode(_target);
         DrawWorld(_ui!, drawScale);
         Raylib_cs.Raylib.EndTextureMode();
+        long drawnAt = Stopwatch.GetTimestamp();
         // The frame whose step built a new scene, and the next one, which starts its components.
         var scene = World.Scenes.ActiveScene;
         bool sceneChange = scene != _lastScene || _sceneChangedLastFrame;
         _sceneChangedLastFrame = scene != _lastScene && FramesRun > 1;
         _lastScene = scene;
-        _frameTimes.Add(Stopwatch.GetElapsedTime(StepStartedAt).TotalMilliseconds, sceneChange && FramesRun > 1);
         if (_screenshotPath is { } path) { SaveScreenshot(path); _screenshotPath = null; }
 
+        // Showing the frame: with a software renderer much of the drawing itself is done here, when
+        // the target is read for the blit and at the swap, so the frame's time runs to the swap's end.
+        long presentStartedAt = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(new Color(24, 18, 40, 255));
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(offset.X, offset.Y, _virtualWidth * scale, _virtualHeight * scale);
         Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0, Color.White);
-        Raylib_cs.Raylib.EndDrawing();
+        Raylib_cs.Raylib.EndDrawing(); // flushes, swaps and polls the input; no wait (the target rate is 0)
+        long presentedAt = Stopwatch.GetTimestamp();
+
+        double step = Milliseconds(StepStartedAt, drawStartedAt), draw = Milliseconds(drawStartedAt, drawnAt);
+        double present = Milliseconds(presentStartedAt, presentedAt);
+        double work = step + draw + present; // a screenshot's own drawing is left out
+        _frameTimes.Add(work, sceneChange && FramesRun > 1);
+        _frameLog?.Add(FramesRun, scene?.Name ?? "", work, step, draw, present, _counts);
         if (FramesRun == 1) FirstFrameDrawn?.Invoke();
+        KeepFrameRate();
+    }
+
+    private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Waits out the rest of the frame's 1/60 s, counted from the end of the last wait, as
+    /// raylib's own target frame rate does.</summary>
+    private void KeepFrameRate()
+    {
+        if (_frameEndedAt != 0)
+        {
+            double left = FrameTime - Stopwatch.GetElapsedTime(_frameEndedAt).TotalSeconds;
+            if (left > 0) Raylib_cs.Raylib.WaitTime(left);
+        }
+        _frameEndedAt = Stopwatch.GetTimestamp();
     }
 
     protected override void Close()
     {
         if (_frameTimes.Count > 0) World.Log.Log(_frameTimes.Summary());
+        _frameLog?.Dispose();
+        _frameLog = null;
         if (!_opened) return;
         // Everything that holds window or audio resources goes before the window closes.
         SavePlacement();
@@ -252,7 +288,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Raylib_cs.Raylib.BeginMode2D(toTarget);
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, _virtualWidth, _virtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
         Raylib_cs.Raylib.EndMode2D();
-        if (cam is not null) Scene3DDrawer.Draw(World, cam, _roots);
+        if (cam is not null) _scene3D.Draw(World, cam);
         Raylib_cs.Raylib.BeginMode2D(toTarget);
         ui.Draw(World);
         Raylib_cs.Raylib.EndMode2D();

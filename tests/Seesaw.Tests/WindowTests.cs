@@ -136,4 +136,38 @@ public class WindowTests
         // A second of frames later the paused level looks exactly the same.
         Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(later));
     }
+
+    [WindowFact]
+    public void The_frame_log_has_a_line_for_every_frame_with_its_times_and_what_it_drew()
+    {
+        var (dataDir, script) = GameProcess.Prepare("");
+        var frameLog = Path.Combine(dataDir, "frames.tsv");
+        File.WriteAllText(script, """
+            until StartButton 10
+            click StartButton
+            until LevelSelectorTutorialButton 10
+            click LevelSelectorTutorialButton
+            frames 5
+            quit
+            """);
+        var result = GameProcess.Run(["--data-dir", dataDir, "--script", script], new Dictionary<string, string?> { ["SEESAW_FRAME_LOG"] = frameLog });
+        Assert.True(result.ExitCode == 0, result.Errors);
+
+        var lines = File.ReadAllLines(frameLog);
+        Assert.Equal("frame\tscene\twork_ms\tstep_ms\tdraw_ms\tpresent_ms\tmeshes\tvertices\tparticles\tui\tglyphs", lines[0]);
+        var rows = lines.Skip(1).Select(l => l.Split('\t')).ToList();
+        Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => i.ToString()), rows.Select(r => r[0]));
+        Assert.Contains(rows, r => r[1] == "Title");
+        Assert.Contains(rows, r => r[1] == "Level"); // the level map
+        foreach (var r in rows)
+        {
+            var times = r[2..6].Select(t => double.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.All(times, t => Assert.True(t >= 0));
+            Assert.True(Math.Abs(times[0] - (times[1] + times[2] + times[3])) < 0.01, string.Join(' ', r)); // the work is step, drawing and showing it
+        }
+        var map = rows.Last();
+        Assert.True(int.Parse(map[6]) > 0 && int.Parse(map[7]) > 0 && int.Parse(map[9]) > 0 && int.Parse(map[10]) > 0, string.Join(' ', map));
+        // The run's closing line sums the same frames.
+        Assert.Contains($"Frame work time over {rows.Count} frames", File.ReadAllText(Path.Combine(dataDir, "seesaw.log")));
+    }
 }

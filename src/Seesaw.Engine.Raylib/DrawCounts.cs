@@ -1,0 +1,17 @@
+namespace Seesaw.Engine.Raylib;
+
+/// <summary>What one frame drew, counted while it is drawn, for the frame log.</summary>
+internal sealed class DrawCounts
+{
+    /// <summary>Mesh renderers drawn.</summary>
+    public int Meshes;
+    /// <summary>Vertices of the 3D part (meshes and particles) sent to the batch.</summary>
+    public int Vertices;
+    public int Particles;
+    /// <summary>Images, buttons and labels drawn.</summary>
+    public int UiElements;
+    /// <summary>Characters of text drawn, a shadowed text counting twice.</summary>
+    public int Glyphs;
+
+    public void Clear() => Meshes = Vertices = Particles = UiElements = Glyphs = 0;
+}
