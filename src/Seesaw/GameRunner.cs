@@ -40,7 +40,8 @@ internal static class GameRunner
             }
         }
 
-        var world = new World(GameSettings.WorldOptions(options.DataDir, options.Seed, options.Now));
+        // Saves leave the frame: the disk work runs on a worker thread, and quitting waits for it.
+        var world = new World(GameSettings.WorldOptions(options.DataDir, options.Seed, options.Now) with { BackgroundFileWrites = true });
         // The console shows every bounce's trace lines; headless benchmarks attach no sink and build none.
         world.Log.TraceToSinks = true;
         using var logFile = GameLogFile.Attach(world.Log, Path.Combine(options.DataDir, LogFileName), options.Verbose);
@@ -71,6 +72,7 @@ internal static class GameRunner
         {
             world.Log.LogError("The game stopped on an error: " + e);
             Console.Error.WriteLine("The game stopped on an error: " + e.Message);
+            Coordination.GameManager.Of(world)?.dm.FlushLocalSave(GameSetup.LocalSaveWaitAtExit); // the last save still lands
             return 3;
         }
 

@@ -81,3 +81,12 @@ public sealed class SmallDiskFactAttribute : FactAttribute
         if (SmallDisk.Unavailable is { } why) Skip = "a full-disk test " + why;
     }
 }
+
+/// <summary>A table of tests on a real full disk, skipped as <see cref="SmallDiskFactAttribute"/> is.</summary>
+public sealed class SmallDiskTheoryAttribute : TheoryAttribute
+{
+    public SmallDiskTheoryAttribute()
+    {
+        if (SmallDisk.Unavailable is { } why) Skip = "a full-disk test " + why;
+    }
+}

@@ -9,13 +9,14 @@ public static class TestGame
 {
     public static readonly DateTime Now = new(2026, 3, 14, 9, 30, 5);
 
-    public static World NewWorld(string dataFolder, DateTime? now = null) =>
-        new(GameSettings.WorldOptions(dataFolder, seed: 7, now: now ?? Now));
+    /// <summary>A world of the game; <paramref name="backgroundSaves"/> writes the save file off the game thread, as the program does.</summary>
+    public static World NewWorld(string dataFolder, DateTime? now = null, bool backgroundSaves = false) =>
+        new(GameSettings.WorldOptions(dataFolder, seed: 7, now: now ?? Now) with { BackgroundFileWrites = backgroundSaves });
 
     /// <summary>A world with the game's scenes, on the title, after its first frame.</summary>
-    public static World AtTitle(string dataFolder)
+    public static World AtTitle(string dataFolder, bool backgroundSaves = false)
     {
-        var world = NewWorld(dataFolder);
+        var world = NewWorld(dataFolder, backgroundSaves: backgroundSaves);
         SeesawScenes.RegisterAll(world);
         world.Scenes.LoadNow(SeesawScenes.FirstScene);
         world.Step();

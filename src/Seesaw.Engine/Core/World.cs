@@ -14,6 +14,9 @@ public sealed record WorldOptions
     public string? DataFolder { get; init; }
     /// <summary>The game's virtual screen, in which layouts and pointer positions are given.</summary>
     public VirtualScreen? Screen { get; init; }
+    /// <summary>Saves go to the disk on a worker thread, so no frame waits for the disk (the
+    /// program's runs); without it a save is on the disk when the call returns (tests).</summary>
+    public bool BackgroundFileWrites { get; init; }
 }
 
 /// <summary>The size of the virtual screen in its own units (origin top left, y down); the window

@@ -45,24 +45,64 @@ public sealed partial class DataManager : Component
 
     public bool GetCloudToggleState() => cloudStorageToggleOn;
 
-    /// <summary>Sets the switch and rewrites the local file with the cached record (or the defaults).</summary>
-    public void SetCloudToggleState(bool state)
+    /// <summary>Sets the switch and rewrites the local file with the cached record (or the defaults);
+    /// <paramref name="finished"/> gets the write's outcome, as for <see cref="WriteLocalStorage"/>.</summary>
+    public void SetCloudToggleState(bool state, Action<Exception?>? finished = null)
     {
         cloudStorageToggleOn = state;
-        WriteLocalStorage(localStorageValue);
+        WriteLocalStorage(localStorageValue, finished);
     }
+
+    private BackgroundWriter? localWrites;
+
+    // Made on first use: the world's options say whether the disk work leaves the game thread.
+    private BackgroundWriter LocalWrites => localWrites ??= new BackgroundWriter(World.MainLoop, World.Options.BackgroundFileWrites);
+
+    /// <summary>A write of the local file has been asked for and its outcome is not in yet.</summary>
+    public bool IsLocalSavePending => localWrites?.IsBusy ?? false;
 
     /// <summary>
     /// Writes the record and the switch to the local file, replacing it whole. Once the new file
-    /// reads back as written, the copy of the last good save beside it is replaced too.
+    /// reads back as written, the copy of the last good save beside it is replaced too. The record
+    /// is taken as it is now; the disk work runs off the game thread when the world writes in the
+    /// background, and a newer save that comes while one is under way replaces any not yet begun.
+    /// <paramref name="finished"/> gets the outcome on the game thread: null when the file was
+    /// written, else the IOException or UnauthorizedAccessException that left the old file as it
+    /// was. Without it, a failure is logged.
     /// </summary>
-    public void WriteLocalStorage(GameDataStringValues? data)
+    public void WriteLocalStorage(GameDataStringValues? data, Action<Exception?>? finished = null)
     {
         data ??= new GameDataStringValues(World.Clock.Now);
         data._cloudToggleOn = cloudStorageToggleOn ? "True" : "False";
         var bytes = SaveFileFormat.Write(data);
-        AtomicFile.Write(LocalSavePath, bytes);
-        KeepAsPrevious(bytes);
+        string path = LocalSavePath, previous = PreviousSavePath;
+        string? previousProblem = null;
+        LocalWrites.Submit(
+            () =>
+            {
+                AtomicFile.Write(path, bytes);
+                previousProblem = KeepAsPrevious(path, previous, bytes);
+            },
+            failure =>
+            {
+                if (previousProblem is not null) World.Log.LogError(previousProblem);
+                if (failure is not null and not (IOException or UnauthorizedAccessException))
+                    World.Log.LogError($"Writing the save file {path} failed: {failure}");
+                else if (finished is not null) finished(failure);
+                else if (failure is not null) World.Log.LogError($"The save file {path} could not be written: {failure.Message}");
+            });
+    }
+
+    /// <summary>
+    /// Waits for the local file's writes still under way (at quitting, or before the file is read),
+    /// at most <paramref name="limit"/>, and hands over their outcomes. False when one is still unfinished.
+    /// </summary>
+    public bool FlushLocalSave(TimeSpan limit)
+    {
+        if (localWrites is null || !localWrites.IsBusy) return true;
+        if (localWrites.WaitUntilIdle(limit)) return true;
+        World.Log.LogError($"The save file {LocalSavePath} was still being written after {limit.TotalSeconds:0} s");
+        return false;
     }
 
     /// <summary>The copy of the last save that was written and read back whole.</summary>
@@ -72,23 +112,22 @@ public sealed partial class DataManager : Component
     public bool RestoredFromPrevious { get; private set; }
 
     // The previous copy is only ever replaced by a save that is known to be good, so one of the two
-    // files always holds the last save, whatever moment the program is stopped at.
-    private void KeepAsPrevious(byte[] written)
+    // files always holds the last save, whatever moment the program is stopped at. Runs with the
+    // write, off the game thread: what went wrong comes back as a log line for the game thread.
+    private static string? KeepAsPrevious(string path, string previousPath, byte[] written)
     {
         try
         {
-            var back = ReadSaveBytes(LocalSavePath);
+            var back = ReadSaveBytes(path);
             if (!back.AsSpan().SequenceEqual(written))
-            {
-                World.Log.LogError($"The save file {LocalSavePath} did not read back as written; the previous copy was kept as it was.");
-                return;
-            }
+                return $"The save file {path} did not read back as written; the previous copy was kept as it was.";
             SaveFileFormat.Read(back);
-            AtomicFile.Write(PreviousSavePath, written);
+            AtomicFile.Write(previousPath, written);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnreadableSaveException)
         {
-            World.Log.LogError($"The copy of the last good save {PreviousSavePath} could not be updated: {e.Message}");
+            return $"The copy of the last good save {previousPath} could not be updated: {e.Message}";
         }
     }
 
@@ -101,6 +140,7 @@ public sealed partial class DataManager : Component
     /// </summary>
     public GameDataStringValues? ReadLocalStorage()
     {
+        FlushLocalSave(ReadWaitLimit); // this run's own last save is what the file holds
         bool missing = FileKind.Of(LocalSavePath) == FileKindOf.Missing;
         var read = ReadRecord(LocalSavePath);
         if (read is null && ReadRecord(PreviousSavePath) is { } previous)
@@ -156,16 +196,18 @@ public sealed partial class DataManager : Component
     /// <summary>Where the last unreadable save file of this run was kept, or null when none was met.</summary>
     public string? SetAsideSaveFile { get; private set; }
 
-    /// <summary>Stores the record: in the local file while the switch is off, else in the player's cloud node.</summary>
-    public void WriteGameData(GameDataEntry gde)
+    /// <summary>Stores the record: in the local file while the switch is off, else in the player's cloud node
+    /// (whose own retries take care of it: <paramref name="finished"/> hears of no failure there).</summary>
+    public void WriteGameData(GameDataEntry gde, Action<Exception?>? finished = null)
     {
         if (cloudStorageToggleOn)
         {
             WriteCloud(gde);
+            finished?.Invoke(null);
             return;
         }
         localStorageValue = gde.toStringValues();
-        WriteLocalStorage(localStorageValue);
+        WriteLocalStorage(localStorageValue, finished);
     }
 
     /// <summary>Fetches the record; with the switch off the callback runs before this returns, with it on on a later frame.</summary>
@@ -189,6 +231,8 @@ public sealed partial class DataManager : Component
         }
         dataAvailable(entry);
     }
+
+    private static readonly TimeSpan ReadWaitLimit = TimeSpan.FromSeconds(10);
 
     // A record is well under a kilobyte; anything far larger is not one, and is not read whole.
     private const long MaxSaveFileBytes = 1 << 20;

@@ -96,14 +96,7 @@ public sealed partial class GameManager
         HideCloudProblem();
         if (toggleButton is not null) toggleButton.currentSetting = false;
         World.Log.Log("Playing offline: cloud save is switched off");
-        try
-        {
-            dm.SetCloudToggleState(false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SaveFailed("The cloud-save switch could not be stored in the save file: ", e);
-        }
+        dm.SetCloudToggleState(false, SwitchWritten);
         SignedIn();
     }
 }

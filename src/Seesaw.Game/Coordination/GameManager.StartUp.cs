@@ -52,15 +52,7 @@ public sealed partial class GameManager
 
     private void CommitSwitchAndSignIn()
     {
-        try
-        {
-            dm.SetCloudToggleState(toggleButton?.currentSetting ?? false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The switch holds for this run; start-up must not stall on a file the player cannot fix here.
-            SaveFailed("The cloud-save switch could not be stored in the save file: ", e);
-        }
+        dm.SetCloudToggleState(toggleButton?.currentSetting ?? false, SwitchWritten);
         if (!dm.GetCloudToggleState())
         {
             SignedIn();

@@ -192,21 +192,30 @@ public sealed partial class GameManager : Component
     /// <summary>The last save failed, and the game is trying again.</summary>
     public bool IsSaveFailing => saveFailing;
 
-    private void WriteRecord()
+    private void WriteRecord() => dm.WriteGameData(ToEntry(), recordWritten ??= RecordWritten);
+
+    private Action<Exception?>? recordWritten;
+
+    // The outcome of a save, on the game thread (at once, or a frame or so later when the disk work
+    // runs in the background).
+    private void RecordWritten(Exception? failure)
     {
-        try
+        if (failure is not null)
         {
-            dm.WriteGameData(ToEntry());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SaveFailed("Saving failed, the progress was not stored: ", e);
+            SaveFailed("Saving failed, the progress was not stored: ", failure);
             return;
         }
         if (!saveFailing) return;
         saveFailing = false;
         World.Log.Log("Saving works again: the progress is stored");
         if (saveNotice is { IsDestroyed: false }) saveNotice.sceneObject.SetActive(false);
+    }
+
+    /// <summary>The outcome of storing the cloud-save switch in the save file.</summary>
+    internal void SwitchWritten(Exception? failure)
+    {
+        // The switch holds for this run; start-up must not stall on a file the player cannot fix here.
+        if (failure is not null) SaveFailed("The cloud-save switch could not be stored in the save file: ", failure);
     }
 
     /// <summary>
@@ -243,7 +252,8 @@ public sealed partial class GameManager : Component
 
     public override void Update()
     {
-        if (saveFailing && World.Time.Time >= nextSaveTry) WriteRecord();
+        // A try still on its way to the disk is not asked for again.
+        if (saveFailing && World.Time.Time >= nextSaveTry && !dm.IsLocalSavePending) WriteRecord();
         if (saveNotice is { IsDestroyed: false } notice && notice.sceneObject.ActiveSelf && World.Time.Time >= saveNoticeEnd)
             notice.sceneObject.SetActive(false);
 

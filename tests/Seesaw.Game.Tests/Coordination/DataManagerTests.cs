@@ -180,4 +180,23 @@ public class DataManagerTests
         var kept = Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*").Select(File.ReadAllText).Order();
         Assert.Equal(["first", "second"], kept);
     }
+
+    [Fact]
+    public void In_the_background_the_newest_of_quick_saves_lands_and_a_read_waits_for_it()
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.NewWorld(folder.Path, backgroundSaves: true);
+        world.Scenes.Register("Bare", _ => { });
+        world.Scenes.LoadNow("Bare");
+        var (gm, dm) = TestGame.Manager(world);
+        for (int coins = 1; coins <= 20; coins++)
+        {
+            gm.coins = coins;
+            gm.Save();
+        }
+        Assert.Equal("20", dm.ReadLocalStorage()!._coins);
+        Assert.Equal("20", TestGame.ReadFile(dm.PreviousSavePath)._coins);
+        Assert.False(dm.IsLocalSavePending);
+        Assert.Empty(Directory.GetFiles(folder.Path, "savegame.dat.tmp-*"));
+    }
 }
