@@ -4,38 +4,99 @@ using Raylib_cs;
 namespace Seesaw.Engine.Raylib;
 
 /// <summary>
-/// A TrueType font rasterized into an atlas image on a worker thread, while the window opens;
-/// only the texture upload waits for the window. Together they are what raylib's LoadFontEx does.
+/// A TrueType font rasterized into an atlas on a worker thread, while the window opens; only the
+/// texture upload waits for the window. The atlas keeps one byte a pixel (the glyphs' coverage)
+/// and is only as tall as its glyphs need: the texture then reads that byte as alpha under white,
+/// which draws exactly as raylib's own two-byte atlas does, in a third of its memory.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
     private const int GlyphPadding = 4; // raylib's own for TrueType fonts
+    private const int AtlasWidth = 1024;
 
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
-    private Raylib_cs.Image _atlas;
+    private byte* _coverage;
+    private int _height;
     private int _count;
     private int _size;
+
+    /// <summary>The atlas's size in pixels (one byte each).</summary>
+    public (int Width, int Height) Size => (AtlasWidth, _height);
 
     /// <summary>Starts rasterizing; the task's result is null when the file cannot be used.</summary>
     public static Task<FontAtlas?> Prepare(string path, int size, int[] codepoints) => Task.Run(() => Rasterize(path, size, codepoints));
 
-    private static FontAtlas? Rasterize(string path, int size, int[] codepoints)
+    internal static FontAtlas? Rasterize(string path, int size, int[] codepoints)
     {
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var atlas = new FontAtlas { _count = codepoints.Length, _size = size };
+        GlyphInfo* glyphs;
         fixed (byte* file = data)
         fixed (int* codes = codepoints)
         {
-            atlas._glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, size, codes, codepoints.Length, FontType.Default);
+            glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, size, codes, codepoints.Length, FontType.Default);
         }
-        if (atlas._glyphs is null) return null;
-        Rectangle* recs = null;
-        atlas._atlas = Raylib_cs.Raylib.GenImageFontAtlas(atlas._glyphs, &recs, atlas._count, size, GlyphPadding, 0);
-        atlas._recs = recs;
+        if (glyphs is null) return null;
+        var atlas = new FontAtlas { _glyphs = glyphs, _count = codepoints.Length, _size = size };
+        atlas.Pack();
         return atlas;
+    }
+
+    /// <summary>
+    /// Shelves of glyphs, tallest first, each glyph with <see cref="GlyphPadding"/> clear pixels
+    /// round it (raylib draws a glyph with its padding, and filtering reads into it). The glyphs'
+    /// own bitmaps are freed once copied: drawing needs only the atlas and the rectangles.
+    /// </summary>
+    private void Pack()
+    {
+        var order = new int[_count];
+        for (int i = 0; i < _count; i++) order[i] = i;
+        Array.Sort(order, (a, b) => _glyphs[b].Image.Height.CompareTo(_glyphs[a].Image.Height));
+
+        // Raylib frees the rectangles with the font (UnloadFont), so raylib allocates them.
+        _recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(_count * sizeof(Rectangle)));
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            var image = _glyphs[i].Image;
+            int w = image.Width + 2 * GlyphPadding, h = image.Height + 2 * GlyphPadding;
+            if (x + w > AtlasWidth) { x = 0; y += shelf; shelf = 0; }
+            _recs[i] = new Rectangle(x + GlyphPadding, y + GlyphPadding, image.Width, image.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        _height = Math.Max(1, y + shelf);
+
+        _coverage = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(AtlasWidth * _height)); // zeroed
+        for (int i = 0; i < _count; i++)
+        {
+            ref var image = ref _glyphs[i].Image;
+            var source = (byte*)image.Data; // one byte a pixel, as LoadFontData makes them
+            if (source is null) continue;
+            int left = (int)_recs[i].X, top = (int)_recs[i].Y;
+            for (int row = 0; row < image.Height; row++)
+                new ReadOnlySpan<byte>(source + row * image.Width, image.Width).CopyTo(new Span<byte>(_coverage + (top + row) * AtlasWidth + left, image.Width));
+            Raylib_cs.Raylib.UnloadImage(image);
+            image.Data = null; // UnloadFont frees each glyph's bitmap again: now a no-op
+        }
+    }
+
+    internal int Count => _count;
+    internal Rectangle GlyphRect(int glyph) => _recs[glyph];
+    internal int Codepoint(int glyph) => _glyphs[glyph].Value;
+    internal byte CoverageAt(int x, int y) => _coverage[y * AtlasWidth + x];
+
+    /// <summary>Frees an atlas that was never uploaded.</summary>
+    public void Discard()
+    {
+        Raylib_cs.Raylib.UnloadFontData(_glyphs, _count);
+        Raylib_cs.Raylib.MemFree(_recs);
+        Raylib_cs.Raylib.MemFree(_coverage);
+        _glyphs = null;
+        _recs = null;
+        _coverage = null;
     }
 
     /// <summary>Uploads the atlas (on the window's thread, once the window is open) and hands the font over.</summary>
@@ -46,11 +107,60 @@ internal sealed unsafe class FontAtlas
             BaseSize = _size,
             GlyphCount = _count,
             GlyphPadding = GlyphPadding,
-            Texture = Raylib_cs.Raylib.LoadTextureFromImage(_atlas),
             Recs = _recs,
             Glyphs = _glyphs,
         };
-        Raylib_cs.Raylib.UnloadImage(_atlas);
+        var image = new Raylib_cs.Image { Data = _coverage, Width = AtlasWidth, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        if (AlphaSwizzle.TryLoad(image, out var texture)) font.Texture = texture;
+        else
+        {
+            // No channel swizzles (an old GL): raylib's own layout, white with the coverage as alpha.
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+            var pixels = (byte*)image.Data;
+            for (int i = 0; i < AtlasWidth * _height; i++) { pixels[2 * i + 1] = pixels[2 * i]; pixels[2 * i] = 255; }
+            font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.UnloadImage(image);
+        _coverage = null;
         return font; // UnloadFont frees the glyphs and rectangles with the texture
+    }
+
+    /// <summary>A one-channel texture that samples as (1, 1, 1, coverage), through GL's channel swizzles.</summary>
+    private static class AlphaSwizzle
+    {
+        private const int TextureSwizzleR = 0x8E42, TextureSwizzleG = 0x8E43, TextureSwizzleB = 0x8E44, TextureSwizzleA = 0x8E45;
+        private const int Red = 0x1903, One = 1;
+        private const int Texture2D = 0x0DE1;
+
+        public static bool TryLoad(Raylib_cs.Image image, out Texture2D texture)
+        {
+            texture = default;
+            var version = Rlgl.GetVersion();
+            if (version is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return false;
+            var set = TexParameteri();
+            if (set == null) return false;
+            texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            if (texture.Id == 0) return true;
+            Rlgl.EnableTexture(texture.Id);
+            set(Texture2D, TextureSwizzleR, One);
+            set(Texture2D, TextureSwizzleG, One);
+            set(Texture2D, TextureSwizzleB, One);
+            set(Texture2D, TextureSwizzleA, Red);
+            Rlgl.DisableTexture();
+            return true;
+        }
+
+        /// <summary>The glTexParameteri that raylib itself loaded (its loader's pointer, exported by
+        /// its library), or GL 1.1's export where the library keeps it private; null if neither.</summary>
+        private static delegate* unmanaged<int, int, int, void> TexParameteri()
+        {
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)
+                && NativeLibrary.TryGetExport(raylib, "glad_glTexParameteri", out var slot)
+                && *(nint*)slot != 0)
+                return (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
+            if (OperatingSystem.IsWindows() && NativeLibrary.TryLoad("opengl32", out var gl) && NativeLibrary.TryGetExport(gl, "glTexParameteri", out var export))
+                return (delegate* unmanaged<int, int, int, void>)export;
+            return null;
+        }
     }
 }

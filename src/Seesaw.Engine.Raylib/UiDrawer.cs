@@ -16,7 +16,7 @@ internal sealed class UiDrawer : IDisposable
     private readonly List<UiElement> _elements = new();
     private readonly List<SceneObject> _roots = new();
 
-    private const int FontSize = 96;
+    internal const int FontSize = 96;
 
     /// <summary>Starts making the font's atlas from <paramref name="preferred"/>, or a system font when it is
     /// not given or not there; call before the window opens, and hand the result to the drawer.</summary>
@@ -38,7 +38,7 @@ internal sealed class UiDrawer : IDisposable
     }
 
     /// <summary>Latin-1 and the symbols the game's texts use (bullets, arrows, stars, hearts, infinity).</summary>
-    private static int[] Glyphs()
+    internal static int[] Glyphs()
     {
         var codes = new List<int>();
         for (int c = 32; c < 127; c++) codes.Add(c);
@@ -48,7 +48,7 @@ internal sealed class UiDrawer : IDisposable
     }
 
     /// <summary>The preferred font file when it exists, else a readable TrueType font of the system.</summary>
-    private static string? FindFont(string? preferred)
+    internal static string? FindFont(string? preferred)
     {
         var candidates = new[]
         {
