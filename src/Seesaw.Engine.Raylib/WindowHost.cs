@@ -28,7 +28,6 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private long _frameEndedAt; // when the last frame's wait for the frame rate ended
     private Scene? _lastScene;
     private bool _sceneChangedLastFrame;
-    private RenderTexture2D _target;
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
     private bool _opened;
@@ -81,7 +80,6 @@ public sealed class WindowHost : GameHost, IScreenshotService
         // to the end of its buffer swap without the wait.
         Raylib_cs.Raylib.SetTargetFPS(0);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        FitTarget(Letterbox().Scale);
         _audio = new RaylibAudioOutput();
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
         _ui = new UiDrawer(font, _counts);
@@ -177,11 +175,9 @@ public sealed class WindowHost : GameHost, IScreenshotService
     {
         long drawStartedAt = Stopwatch.GetTimestamp();
         _counts.Clear();
-        var (scale, offset) = Letterbox();
-        float drawScale = FitTarget(scale);
-        Raylib_cs.Raylib.BeginTextureMode(_target);
-        DrawWorld(_ui!, drawScale);
-        Raylib_cs.Raylib.EndTextureMode();
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Color(24, 18, 40, 255));
+        DrawVirtualScreen();
         long drawnAt = Stopwatch.GetTimestamp();
         // The frame whose step built a new scene, and the next one, which starts its components.
         var scene = World.Scenes.ActiveScene;
@@ -190,14 +186,9 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _lastScene = scene;
         if (_screenshotPath is { } path) { SaveScreenshot(path); _screenshotPath = null; }
 
-        // Showing the frame: with a software renderer much of the drawing itself is done here, when
-        // the target is read for the blit and at the swap, so the frame's time runs to the swap's end.
+        // Showing the frame: with a software renderer much of the drawing itself is done here, at the
+        // swap, so the frame's time runs to the swap's end.
         long presentStartedAt = Stopwatch.GetTimestamp();
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Color(24, 18, 40, 255));
-        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dest = new Rectangle(offset.X, offset.Y, _virtualWidth * scale, _virtualHeight * scale);
-        Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0, Color.White);
         Raylib_cs.Raylib.EndDrawing(); // flushes, swaps and polls the input; no wait (the target rate is 0)
         long presentedAt = Stopwatch.GetTimestamp();
 
@@ -235,26 +226,35 @@ public sealed class WindowHost : GameHost, IScreenshotService
         World.RemoveService<Seesaw.Engine.Audio.IAudioOutput>();
         _ui?.Dispose();
         _audio?.Dispose();
-        Raylib_cs.Raylib.UnloadRenderTexture(_target);
         Raylib_cs.Raylib.CloseWindow();
         _opened = false;
     }
 
     /// <summary>
-    /// The virtual screen is drawn at the size it is shown at (never above its own 1080×1920): a
-    /// half-size window then costs a quarter of the pixels and of the memory. Made again when the
-    /// window's size changes; returns the scale from virtual units to the target's pixels.
+    /// The virtual screen is drawn straight into its letterboxed part of the window, at the size
+    /// it is shown at: no picture of its own to keep (a render texture with its depth buffer) and
+    /// none to copy each frame. Viewport and scissor are in framebuffer pixels, GL's way up.
     /// </summary>
-    private float FitTarget(float windowScale)
+    private void DrawVirtualScreen()
     {
-        float scale = Math.Clamp(windowScale, 0.05f, 1f);
-        int width = Math.Max(1, (int)MathF.Round(_virtualWidth * scale));
-        int height = Math.Max(1, (int)MathF.Round(_virtualHeight * scale));
-        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return width / (float)_virtualWidth;
-        if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
-        _target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        return width / (float)_virtualWidth;
+        var (scale, offset) = Letterbox();
+        int framebufferWidth = Raylib_cs.Raylib.GetRenderWidth(), framebufferHeight = Raylib_cs.Raylib.GetRenderHeight();
+        float pixels = framebufferWidth / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth()); // framebuffer pixels per window unit
+        int x = (int)MathF.Round(offset.X * pixels), y = (int)MathF.Round(offset.Y * pixels);
+        int width = Math.Max(1, (int)MathF.Round(_virtualWidth * scale * pixels));
+        int height = Math.Max(1, (int)MathF.Round(_virtualHeight * scale * pixels));
+        int bottom = framebufferHeight - y - height;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, bottom, width, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, bottom, width, height); // the clear of the sky stays inside the letterbox
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        DrawWorld(_ui!, width / (float)_virtualWidth);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, framebufferWidth, framebufferHeight, 0, 0, 1));
     }
 
     private (float Scale, Vector2 Offset) Letterbox()
