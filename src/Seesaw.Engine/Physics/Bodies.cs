@@ -56,6 +56,9 @@ public sealed class BoxVolume : Component
     private int _worldBoxVersion;
     private bool _worldBoxValid;
     private SceneObject? _worldBoxOwner; // a copied volume starts afresh on its new object
+    private Rigidbody? _body;
+    private int _bodyStructureVersion;
+    private bool _bodyValid;
 
     public Vector3 Center { get => _center; set { _center = value; _worldBoxValid = false; } }
     public Vector3 Size { get => _size; set { _size = value; _worldBoxValid = false; } }
@@ -91,6 +94,27 @@ public sealed class BoxVolume : Component
             return null;
         }
     }
+
+    /// <summary>
+    /// <see cref="AttachedRigidbody"/>, kept until a component or child is added anywhere, an object
+    /// is re-parented, or the body found is destroyed: the only changes that can alter the answer.
+    /// </summary>
+    internal Rigidbody? CachedRigidbody
+    {
+        get
+        {
+            int version = sceneObject.World.StructureVersion;
+            if (!_bodyValid || _bodyStructureVersion != version || (_body is not null && _body.IsDestroyed))
+            {
+                _body = AttachedRigidbody;
+                _bodyStructureVersion = version;
+                _bodyValid = true;
+            }
+            return _body;
+        }
+    }
+
+    protected override void OnCloned() => _bodyValid = false;
 
     /// <summary>
     /// The ray against this volume alone, of unlimited length unless given. A disabled or hidden

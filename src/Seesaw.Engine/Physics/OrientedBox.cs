@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Seesaw.Engine.Physics;
 
@@ -47,6 +48,7 @@ public readonly struct OrientedBox
     }
 
     /// <summary>Half the box's extent along a unit direction.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float ProjectedRadius(Vector3 axis) =>
         HalfExtents.X * MathF.Abs(Vector3.Dot(AxisX, axis)) +
         HalfExtents.Y * MathF.Abs(Vector3.Dot(AxisY, axis)) +
@@ -64,13 +66,38 @@ public readonly struct OrientedBox
         var d = b.Center - a.Center;
         float reach = a.BoundingRadius + b.BoundingRadius + tolerance;
         if (d.LengthSquared() > reach * reach) return false;
-        for (int i = 0; i < 15; i++)
-        {
-            if (!CandidateAxis(a, b, i, out var axis)) continue;
-            float gap = MathF.Abs(Vector3.Dot(d, axis)) - a.ProjectedRadius(axis) - b.ProjectedRadius(axis);
-            if (gap > tolerance) return false;
-        }
+        // Written out axis by axis: this runs for every pair that passes the sphere test, and the
+        // game's throw planner calls it thousands of times a frame.
+        if (SeparatedAlong(a, b, d, a.AxisX, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, a.AxisY, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, a.AxisZ, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, b.AxisX, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, b.AxisY, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, b.AxisZ, tolerance)) return false;
+        if (SeparatedAlongEdges(a, b, d, a.AxisX, b.AxisX, tolerance)) return false;
+        if (SeparatedAlongEdges(a, b, d, a.AxisX, b.AxisY, tolerance)) return false;
+        if (SeparatedAlongEdges(a, b, d, a.AxisX, b.AxisZ, tolerance)) return false;
+        if (SeparatedAlongEdges(a, b, d, a.AxisY, b.AxisX, tolerance)) return false;
+        if (SeparatedAlongEdges(a, b, d, a.AxisY, b.AxisY, tolerance)) return false;
+        if (SeparatedAlongEdges(a, b, d, a.AxisY, b.AxisZ, tolerance)) return false;
+        if (SeparatedAlongEdges(a, b, d, a.AxisZ, b.AxisX, tolerance)) return false;
+        if (SeparatedAlongEdges(a, b, d, a.AxisZ, b.AxisY, tolerance)) return false;
+        if (SeparatedAlongEdges(a, b, d, a.AxisZ, b.AxisZ, tolerance)) return false;
         return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SeparatedAlong(in OrientedBox a, in OrientedBox b, Vector3 d, Vector3 axis, float tolerance) =>
+        MathF.Abs(Vector3.Dot(d, axis)) - a.ProjectedRadius(axis) - b.ProjectedRadius(axis) > tolerance;
+
+    // Along the cross product of two edges; nearly parallel edges give no axis.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SeparatedAlongEdges(in OrientedBox a, in OrientedBox b, Vector3 d, Vector3 edgeA, Vector3 edgeB, float tolerance)
+    {
+        var c = Vector3.Cross(edgeA, edgeB);
+        float len = c.Length();
+        if (len < 1e-5f) return false;
+        return SeparatedAlong(a, b, d, c / len, tolerance);
     }
 
     /// <summary>
@@ -85,38 +112,55 @@ public readonly struct OrientedBox
         float reach = body.BoundingRadius + solid.BoundingRadius;
         if (d.LengthSquared() >= reach * reach) return false;
         float bestCost = float.PositiveInfinity;
-        for (int i = 0; i < 15; i++)
-        {
-            if (!CandidateAxis(solid, body, i, out var axis)) continue;
-            float dist = Vector3.Dot(d, axis);
-            float overlap = body.ProjectedRadius(axis) + solid.ProjectedRadius(axis) - MathF.Abs(dist);
-            if (overlap <= 0f) return false; // a separating axis: no contact
-            var outward = dist >= 0f ? axis : -axis;
-            var along = outward * freeAxes;
-            float len2 = along.LengthSquared();
-            if (len2 < 1e-6f) continue;
-            // Moving s along 'along' raises the separation on this axis by s·|along|.
-            float cost = overlap / MathF.Sqrt(len2);
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                push = along * (overlap / len2);
-            }
-        }
+        // The solid's axes, the body's, then the edges' cross products: on a tie the first one wins.
+        if (!PushAlong(body, solid, d, solid.AxisX, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlong(body, solid, d, solid.AxisY, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlong(body, solid, d, solid.AxisZ, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlong(body, solid, d, body.AxisX, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlong(body, solid, d, body.AxisY, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlong(body, solid, d, body.AxisZ, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlongEdges(body, solid, d, solid.AxisX, body.AxisX, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlongEdges(body, solid, d, solid.AxisX, body.AxisY, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlongEdges(body, solid, d, solid.AxisX, body.AxisZ, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlongEdges(body, solid, d, solid.AxisY, body.AxisX, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlongEdges(body, solid, d, solid.AxisY, body.AxisY, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlongEdges(body, solid, d, solid.AxisY, body.AxisZ, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlongEdges(body, solid, d, solid.AxisZ, body.AxisX, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlongEdges(body, solid, d, solid.AxisZ, body.AxisY, freeAxes, ref bestCost, ref push)) return false;
+        if (!PushAlongEdges(body, solid, d, solid.AxisZ, body.AxisZ, freeAxes, ref bestCost, ref push)) return false;
         return !float.IsPositiveInfinity(bestCost);
     }
 
-    // Axes 0-2: a's, 3-5: b's, 6-14: their cross products (skipped when nearly parallel).
-    private static bool CandidateAxis(in OrientedBox a, in OrientedBox b, int index, out Vector3 axis)
+    // One candidate axis of the push-out; false when it separates the boxes (no contact).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool PushAlong(in OrientedBox body, in OrientedBox solid, Vector3 d, Vector3 axis, Vector3 freeAxes,
+        ref float bestCost, ref Vector3 push)
     {
-        if (index < 3) { axis = a.Axis(index); return true; }
-        if (index < 6) { axis = b.Axis(index - 3); return true; }
-        int k = index - 6;
-        var c = Vector3.Cross(a.Axis(k / 3), b.Axis(k % 3));
-        float len = c.Length();
-        if (len < 1e-5f) { axis = default; return false; }
-        axis = c / len;
+        float dist = Vector3.Dot(d, axis);
+        float overlap = body.ProjectedRadius(axis) + solid.ProjectedRadius(axis) - MathF.Abs(dist);
+        if (overlap <= 0f) return false;
+        var outward = dist >= 0f ? axis : -axis;
+        var along = outward * freeAxes;
+        float len2 = along.LengthSquared();
+        if (len2 < 1e-6f) return true;
+        // Moving s along 'along' raises the separation on this axis by s·|along|.
+        float cost = overlap / MathF.Sqrt(len2);
+        if (cost < bestCost)
+        {
+            bestCost = cost;
+            push = along * (overlap / len2);
+        }
         return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool PushAlongEdges(in OrientedBox body, in OrientedBox solid, Vector3 d, Vector3 edgeSolid, Vector3 edgeBody,
+        Vector3 freeAxes, ref float bestCost, ref Vector3 push)
+    {
+        var c = Vector3.Cross(edgeSolid, edgeBody);
+        float len = c.Length();
+        if (len < 1e-5f) return true;
+        return PushAlong(body, solid, d, c / len, freeAxes, ref bestCost, ref push);
     }
 
     /// <summary>Ray entry distance, or false on a miss (a ray starting inside does not hit).</summary>

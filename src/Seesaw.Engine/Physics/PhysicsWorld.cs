@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Seesaw.Engine.Core;
 
 namespace Seesaw.Engine.Physics;
@@ -28,19 +30,35 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<BoxVolume> _volumes = new();
     private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Entry> _entries = new();
-    private readonly List<int> _bodied = new();
     private readonly List<(SceneObject A, SceneObject B)> _begins = new();
-    private HashSet<(SceneObject, SceneObject)> _overlapping = new();
-    private HashSet<(SceneObject, SceneObject)> _previous = new();
+    private HashSet<(SceneObject, SceneObject)> _overlapping = new(ObjectPairComparer.Instance);
+    private HashSet<(SceneObject, SceneObject)> _previous = new(ObjectPairComparer.Instance);
     private double _accumulator;
+
+    // This step's active volumes in registration order, and the indices of those owned by a body
+    // and of the solids that push bodies; grown to the scene's size, then reused.
+    private Entry[] _entries = new Entry[32];
+    private Reach[] _reaches = new Reach[32]; // centre and bounding radius, packed for the quick reject
+    private int _entryCount;
+    private int[] _bodied = new int[8];
+    private int _bodiedCount;
+    private int[] _pushers = new int[8];
+    private int _pusherCount;
 
     private struct Entry
     {
+        public OrientedBox Box;
         public BoxVolume Volume;
         public Rigidbody? Body;
-        public OrientedBox Box;
+        public SceneObject Object;
+        public bool IsTrigger;
         public bool Moving; // owned by a body that the step moves
+    }
+
+    private struct Reach
+    {
+        public Vector3 Center;
+        public float Radius;
     }
 
     internal PhysicsWorld(World world) { _world = world; }
@@ -76,8 +94,7 @@ public sealed class PhysicsWorld
     public void FixedStep(float dt)
     {
         StepCount++;
-        _volumes.RemoveAll(static v => v.IsDestroyed);
-        _bodies.RemoveAll(static b => b.IsDestroyed);
+        DropDestroyedBodies();
         MoveBodies(dt);
         CollectEntries();
         ResolveSolids();
@@ -86,6 +103,14 @@ public sealed class PhysicsWorld
     }
 
     private static bool Moves(Rigidbody? body) => body is { isKinematic: false } && body.IsActiveAndEnabled;
+
+    private void DropDestroyedBodies()
+    {
+        int kept = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].IsDestroyed) _bodies[kept++] = _bodies[i];
+        if (kept < _bodies.Count) _bodies.RemoveRange(kept, _bodies.Count - kept);
+    }
 
     private void MoveBodies(float dt)
     {
@@ -103,38 +128,75 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Destroyed volumes leave the list here (moving bodies destroys nothing, so it is as if they
+    // left before the move).
     private void CollectEntries()
     {
-        _entries.Clear();
-        _bodied.Clear();
-        foreach (var volume in _volumes)
+        int previousCount = _entryCount;
+        _entryCount = 0;
+        _bodiedCount = 0;
+        _pusherCount = 0;
+        var volumes = CollectionsMarshal.AsSpan(_volumes);
+        if (_entries.Length < volumes.Length)
         {
-            if (!volume.IsActiveAndEnabled) continue;
-            var body = volume.AttachedRigidbody;
-            if (body is not null && !body.IsActiveAndEnabled) body = null;
-            if (body is not null) _bodied.Add(_entries.Count);
-            _entries.Add(new Entry { Volume = volume, Body = body, Box = volume.WorldBox, Moving = Moves(body) });
+            int size = Math.Max(volumes.Length, _entries.Length * 2);
+            _entries = new Entry[size];
+            _reaches = new Reach[size];
+            previousCount = 0;
         }
+        int kept = 0;
+        for (int k = 0; k < volumes.Length; k++)
+        {
+            var volume = volumes[k];
+            if (volume.IsDestroyed) continue;
+            if (kept != k) volumes[kept] = volume;
+            kept++;
+            if (!volume.IsActiveAndEnabled) continue;
+            var body = volume.CachedRigidbody;
+            if (body is not null && !body.IsActiveAndEnabled) body = null;
+            int index = _entryCount++;
+            ref var e = ref _entries[index];
+            // Mostly the same volumes as last step: a reference is only written when it changed.
+            if (e.Volume != volume) { e.Volume = volume; e.Object = volume.sceneObject; }
+            if (e.Body != body) e.Body = body;
+            e.IsTrigger = volume.IsTrigger;
+            e.Moving = Moves(body);
+            e.Box = volume.WorldBox;
+            _reaches[index] = new Reach { Center = e.Box.Center, Radius = e.Box.BoundingRadius };
+            if (body is not null) Append(ref _bodied, ref _bodiedCount, index);
+            if (!e.Moving && !e.IsTrigger) Append(ref _pushers, ref _pusherCount, index);
+        }
+        if (kept < volumes.Length) _volumes.RemoveRange(kept, volumes.Length - kept);
+        // Let go of the volumes that left (a whole scene's when it unloads).
+        if (_entryCount < previousCount) Array.Clear(_entries, _entryCount, previousCount - _entryCount);
+    }
+
+    private static void Append(ref int[] list, ref int count, int value)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = value;
     }
 
     private void ResolveSolids()
     {
+        var entries = _entries;
         // Two passes settle a body caught between two solids.
         for (int pass = 0; pass < 2; pass++)
         {
-            foreach (int i in _bodied)
+            for (int n = 0; n < _bodiedCount; n++)
             {
-                var e = _entries[i];
-                if (!e.Moving || e.Volume.IsTrigger) continue;
+                ref var e = ref entries[_bodied[n]];
+                if (!e.Moving || e.IsTrigger) continue;
                 var body = e.Body!;
                 var free = body.FreeAxes;
                 if (free == Vector3.Zero) continue;
+                var box = e.Box;
                 var total = Vector3.Zero;
-                for (int j = 0; j < _entries.Count; j++)
+                // Only solids of no moving body push: one of this body's own would be moving too.
+                for (int m = 0; m < _pusherCount; m++)
                 {
-                    var s = _entries[j];
-                    if (s.Moving || s.Volume.IsTrigger || s.Body == body) continue;
-                    if (!OrientedBox.TryPushOut(e.Box.Moved(total), s.Box, free, out var push)) continue;
+                    ref var s = ref entries[_pushers[m]];
+                    if (!OrientedBox.TryPushOut(box.Moved(total), s.Box, free, out var push)) continue;
                     total += push;
                     var normal = Vector3.Normalize(push);
                     var v = body.velocity;
@@ -144,12 +206,12 @@ public sealed class PhysicsWorld
                 if (total == Vector3.Zero) continue;
                 body.sceneObject.WorldPosition += total;
                 // Every volume of this body moved with it.
-                for (int k = 0; k < _entries.Count; k++)
+                for (int k = 0; k < _bodiedCount; k++)
                 {
-                    if (_entries[k].Body != body) continue;
-                    var moved = _entries[k];
+                    ref var moved = ref entries[_bodied[k]];
+                    if (moved.Body != body) continue;
                     moved.Box = moved.Box.Moved(total);
-                    _entries[k] = moved;
+                    _reaches[_bodied[k]].Center = moved.Box.Center;
                 }
             }
         }
@@ -161,21 +223,30 @@ public sealed class PhysicsWorld
         _overlapping.Clear();
         _begins.Clear();
         float tolerance = ContactTolerance;
-        foreach (int i in _bodied)
+        var entries = _entries;
+        var reaches = _reaches.AsSpan(0, _entryCount);
+        for (int n = 0; n < _bodiedCount; n++)
         {
-            var a = _entries[i];
-            for (int j = 0; j < _entries.Count; j++)
+            int i = _bodied[n];
+            ref var a = ref entries[i];
+            var center = reaches[i].Center;
+            float radius = reaches[i].Radius + tolerance;
+            for (int j = 0; j < reaches.Length; j++)
             {
+                // The bounding spheres first, a little wider than the exact test so that it never
+                // drops a pair the exact test keeps: nearly every pair ends here.
+                ref readonly var r = ref reaches[j];
+                float reach = (radius + r.Radius) * 1.0001f + 1e-4f;
+                if ((r.Center - center).LengthSquared() > reach * reach) continue;
                 if (j == i) continue;
-                var b = _entries[j];
+                ref var b = ref entries[j];
                 if (b.Body is not null && j < i) continue; // body-body pairs are seen once
-                if (!a.Volume.IsTrigger && !b.Volume.IsTrigger) continue;
+                if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (a.Body == b.Body) continue;
-                if (a.Volume.sceneObject == b.Volume.sceneObject) continue;
-                var first = a.Volume.sceneObject;
-                var second = b.Volume.sceneObject;
-                // The geometric test first: it rejects nearly every pair, and it is cheaper than the set look-ups.
+                if (a.Object == b.Object) continue;
                 if (!OrientedBox.Overlaps(a.Box, b.Box, tolerance)) continue;
+                var first = a.Object;
+                var second = b.Object;
                 if (_overlapping.Contains((first, second)) || _overlapping.Contains((second, first))) continue;
                 _overlapping.Add((first, second));
                 if (!_previous.Contains((first, second)) && !_previous.Contains((second, first))) _begins.Add((first, second));
@@ -229,4 +300,14 @@ public sealed class PhysicsWorld
 
     /// <summary>The nearest active object whose volume the ray hits, for pointer presses on world objects.</summary>
     public SceneObject? PickNearest(Ray ray) => Raycast(ray, out var hit) ? hit.Volume.sceneObject : null;
+
+    // Objects compare by identity; no virtual calls in the step's few set look-ups.
+    private sealed class ObjectPairComparer : IEqualityComparer<(SceneObject, SceneObject)>
+    {
+        public static readonly ObjectPairComparer Instance = new();
+        public bool Equals((SceneObject, SceneObject) x, (SceneObject, SceneObject) y) =>
+            ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((SceneObject, SceneObject) pair) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(pair.Item1), RuntimeHelpers.GetHashCode(pair.Item2));
+    }
 }

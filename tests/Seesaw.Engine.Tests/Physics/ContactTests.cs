@@ -120,4 +120,41 @@ public class ContactTests
         Assert.True(box.LocalPosition.Y < 0.6f, "box should rest on the board, not float away");
         Assert.Single(log.Others); // one contact with the board's trigger for the whole ride
     }
+    [Fact]
+    public void A_volume_belongs_to_the_body_it_finds_now_after_bodies_come_go_and_it_moves()
+    {
+        var world = new World();
+        var carrier = world.CreateObject("carrier");
+        var box = world.CreateObject("box", carrier);
+        box.AddComponent<BoxVolume>().IsTrigger = true;
+        var log = box.AddComponent<ContactLog>();
+        var candy = Volume(world, "candy", Vector3.Zero, trigger: true, body: false);
+        world.Step(2);
+        Assert.Empty(log.Others); // two bodiless triggers: no contact
+
+        Rigidbody Carry(SceneObject on)
+        {
+            var body = on.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            return body;
+        }
+        var carried = Carry(carrier); // a body up the hierarchy carries the box's volume
+        Carry(carrier); // a spare on the same object
+        world.Step(2);
+        Assert.Equal(["candy"], log.Others);
+
+        world.Destroy(carried); // the spare takes over: away and back is a new contact
+        carrier.LocalPosition = new Vector3(5, 0, 0);
+        world.Step(2);
+        carrier.LocalPosition = Vector3.Zero;
+        world.Step(2);
+        Assert.Equal(["candy", "candy"], log.Others);
+
+        var other = world.CreateObject("other"); // moved under another object without a body
+        box.SetParent(other);
+        world.Step(2);
+        Carry(candy.Obj); // now the candy's side holds the body
+        world.Step(2);
+        Assert.Equal(["candy", "candy", "candy"], log.Others);
+    }
 }
