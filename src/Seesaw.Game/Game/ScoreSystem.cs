@@ -57,7 +57,8 @@ public sealed class ScoreSystem : Component
             scoreText.SetText($"{score}");
             _shownScore = score;
         }
-        if (milestoneText is not null && (_shownMilestones != milestones || _shownMilestoneCount != milestoneCount))
+        // Every level has a star: none counted yet means the stars have not started, and "0/0" would be a wrong count.
+        if (milestoneText is not null && milestoneCount > 0 && (_shownMilestones != milestones || _shownMilestoneCount != milestoneCount))
         {
             milestoneText.SetText($"{milestones}/{milestoneCount}");
             _shownMilestones = milestones;

@@ -75,6 +75,25 @@ public class LevelStartTests
         Assert.False(world.Scenes.ActiveScene!.RootObjects.Single(o => o.Name == "SliderTutorial").ActiveSelf);
     }
 
+    [Fact]
+    public void The_star_count_shows_once_the_level_s_stars_are_counted_never_as_0_of_0()
+    {
+        using var folder = new TempFolder();
+        var (world, _) = PlayTestGame.WithManager(folder.Path, 1);
+        world.Scenes.LoadNow(PlayScene.Name);
+        var label = world.Find("MilestoneText")!.GetComponent<Seesaw.Engine.UI.Label>()!;
+        var shown = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            world.Step();
+            shown.Add(label.Text);
+        }
+        int stars = world.FindObjectsOfType<Game.Layout.Milestone>().Count();
+        Assert.True(stars > 0);
+        Assert.All(shown, text => Assert.Contains(text, new[] { "", "0/" + stars }));
+        Assert.Equal("0/" + stars, label.Text);
+    }
+
     private static (Modes Modes, List<int> Ran) Sequencer(World world, Mode startMode, params Mode[] order)
     {
         var modes = world.CreateObject("Modes").AddComponent<Modes>();
