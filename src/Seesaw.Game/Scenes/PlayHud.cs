@@ -9,7 +9,7 @@ internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText
 {
     public static PlayHud Build(World world)
     {
-        var hud = world.CreateObject("Hud");
+        var hud = world.CreateObject("LevelHud"); // not "Hud": scripts wait for the map's header by that name
         UiKit.RoundedPanel(world, "HudPanel", new Vector2(540, 150), new Vector2(1000, 210), UiKit.Panel).sceneObject.SetParent(hud, false);
         (string Caption, string Name, float X)[] slots = [("LEVEL", "LevelText", 190), ("SCORE", "ScoreText", 540), ("STARS", "MilestoneText", 890)];
         var labels = new Label[3];

@@ -94,6 +94,15 @@ public class LevelStartTests
         Assert.Equal("0/" + stars, label.Text);
     }
 
+    [Fact]
+    public void A_script_waiting_for_the_map_s_header_does_not_stop_in_a_level()
+    {
+        using var folder = new TempFolder();
+        var (world, _) = PlayTestGame.InLevel(folder.Path, 1);
+        Assert.NotNull(world.Find("LevelText"));
+        Assert.Null(world.Find("Hud"));   // "until Hud" is how a script waits for the map
+    }
+
     private static (Modes Modes, List<int> Ran) Sequencer(World world, Mode startMode, params Mode[] order)
     {
         var modes = world.CreateObject("Modes").AddComponent<Modes>();
