@@ -124,6 +124,7 @@ internal sealed class AdCardView : Component
         {
             CloseButton?.SetActive(false);
             if (Countdown is not null) Countdown.Text = "Loading…";
+            if (ProgressBar is not null) ProgressBar.sceneObject.LocalScale = new Vector3(0.001f, 1, 1);
             return;
         }
         CloseButton?.SetActive(Closable);

@@ -195,6 +195,7 @@ public class AdStandInTests
         Assert.Equal("cannot show", string.Join(",", probe.Events));
         probe.Events.Clear();
         Assert.Equal("Loading…", world.Find("AdCountdown")!.GetComponent<Label>()!.Text);
+        Assert.True(world.Find("AdProgress")!.LocalScale.X < 0.01f);   // nothing played yet
         world.Run(0.6f);
         Assert.Equal(fill, world.Find("AdCard") is not null);
         world.Run(6f);
