@@ -85,17 +85,25 @@ public class PlayBenchmarks
 /// frame of play, after the two that build it, to the frame that leaves it), split into play (flight, landings, collection, up
 /// to the last milestone or a fall) and the end of the level (the win show and the panels), how
 /// many frames allocated at all and the largest.
+/// <para>Every level is played in each round: once frame by frame for the allocations, once timed
+/// whole (the frame that leaves it for the map included). The first round warms the code up; a
+/// level's time is its median over the later rounds, so one round that another process on the
+/// machine slowed down does not decide it. Wall time and the process's CPU time are both given:
+/// on a busy machine the CPU time is the steadier of the two.</para>
 /// </summary>
 public static class PlayMeasure
 {
-    public static void Run(int rounds = 3)
+    public static void Run(int rounds = 6)
     {
-        Console.WriteLine("level  frames  game-s   logic-fps  bytes/frame  play-B/frame  end-B/frame  allocating-frames  largest-frame-bytes");
+        int timedRounds = rounds - 1;
+        var wall = new double[17, timedRounds];
+        var cpu = new double[17, timedRounds];
+        var timedFrames = new int[17];
+        var rows = new string[17];
         long totalFrames = 0, totalBytes = 0, totalAllocating = 0, totalPlayFrames = 0, totalPlayBytes = 0;
-        double totalSeconds = 0;
         for (int round = 0; round < rounds; round++)
         {
-            bool print = round == rounds - 1; // the earlier rounds warm the code up
+            bool last = round == rounds - 1;
             for (int level = 1; level <= 17; level++)
             {
                 // Allocation, frame by frame.
@@ -122,15 +130,56 @@ public static class PlayMeasure
                 // Speed, without the measuring in between.
                 using var timed = new AutoplayedLevel(level);
                 timed.Frame();
-                var clock = Stopwatch.StartNew();
+                var cpuBefore = CpuTime.Process();
+                long wallBefore = Stopwatch.GetTimestamp();
                 int n = timed.PlayOut();
-                clock.Stop();
-                if (!print) continue;
-                totalFrames += frames; totalBytes += bytes; totalAllocating += allocating; totalSeconds += clock.Elapsed.TotalSeconds;
+                double wallSeconds = Stopwatch.GetElapsedTime(wallBefore).TotalSeconds;
+                double cpuSeconds = (CpuTime.Process() - cpuBefore).TotalSeconds;
+                if (round == 0) continue;
+                wall[level - 1, round - 1] = wallSeconds;
+                cpu[level - 1, round - 1] = cpuSeconds;
+                timedFrames[level - 1] = n;
+                if (!last) continue;
+                totalFrames += frames; totalBytes += bytes; totalAllocating += allocating;
                 totalPlayFrames += playFrames; totalPlayBytes += playBytes;
-                Console.WriteLine($"{level,5}  {frames,6}  {frames / 60.0,6:0.0}  {n / clock.Elapsed.TotalSeconds,10:0}  {bytes / (double)frames,11:0.0}  {playBytes / (double)Math.Max(1, playFrames),12:0.0}  {(bytes - playBytes) / (double)Math.Max(1, frames - playFrames),11:0.0}  {allocating,17}  {largest,19}");
+                rows[level - 1] = $"{level,5}  {frames,6}  {frames / 60.0,6:0.0}  {{0,10:0}}  {{1,8:0}}  {bytes / (double)frames,11:0.0}  {playBytes / (double)Math.Max(1, playFrames),12:0.0}  {(bytes - playBytes) / (double)Math.Max(1, frames - playFrames),11:0.0}  {allocating,17}  {largest,19}";
             }
         }
-        Console.WriteLine($"all    {totalFrames,6}  {totalFrames / 60.0,6:0.0}  {totalFrames / totalSeconds,10:0}  {totalBytes / (double)totalFrames,11:0.0}  {totalPlayBytes / (double)Math.Max(1, totalPlayFrames),12:0.0}  {(totalBytes - totalPlayBytes) / (double)Math.Max(1, totalFrames - totalPlayFrames),11:0.0}  {totalAllocating,17}");
+        Console.WriteLine($"Wall and CPU time: median of {timedRounds} timed rounds per level, after one round that warms up.");
+        Console.WriteLine("level  frames  game-s   logic-fps   cpu-fps  bytes/frame  play-B/frame  end-B/frame  allocating-frames  largest-frame-bytes");
+        double totalWall = 0, totalCpu = 0;
+        long totalTimed = 0;
+        for (int i = 0; i < 17; i++)
+        {
+            double w = Median(wall, i), c = Median(cpu, i);
+            totalWall += w; totalCpu += c; totalTimed += timedFrames[i];
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, rows[i], timedFrames[i] / w, timedFrames[i] / c));
+        }
+        Console.WriteLine($"all    {totalFrames,6}  {totalFrames / 60.0,6:0.0}  {totalTimed / totalWall,10:0}  {totalTimed / totalCpu,8:0}  {totalBytes / (double)totalFrames,11:0.0}  {totalPlayBytes / (double)Math.Max(1, totalPlayFrames),12:0.0}  {(totalBytes - totalPlayBytes) / (double)Math.Max(1, totalFrames - totalPlayFrames),11:0.0}  {totalAllocating,17}");
     }
+
+    private static double Median(double[,] seconds, int level)
+    {
+        var row = new double[seconds.GetLength(1)];
+        for (int i = 0; i < row.Length; i++) row[i] = seconds[level, i];
+        Array.Sort(row);
+        return row.Length % 2 == 1 ? row[row.Length / 2] : (row[row.Length / 2 - 1] + row[row.Length / 2]) / 2;
+    }
+}
+
+/// <summary>CPU time used by this process (all its threads: the game's, the collector's, the compiler's).</summary>
+internal static class CpuTime
+{
+    public static TimeSpan Process()
+    {
+        // The process's own tally is kept in clock ticks (10 ms) on Linux: too coarse for one level.
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && ClockGetTime(OperatingSystem.IsLinux() ? 2 : 12, out var t) == 0)
+            return TimeSpan.FromTicks(t.Seconds * TimeSpan.TicksPerSecond + t.Nanoseconds / 100);
+        return System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    }
+
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 }
