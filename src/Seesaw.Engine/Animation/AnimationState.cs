@@ -145,6 +145,10 @@ public sealed class AnimationState
     public IReadOnlyList<AnimationEvent> Events => _events;
     public IReadOnlyList<PropertyTrack> Tracks => _tracks;
 
+    // The lists themselves, for the animator's every-frame loops (no interface calls).
+    internal List<AnimationEvent> EventList => _events;
+    internal List<PropertyTrack> TrackList => _tracks;
+
     /// <summary>Calls <paramref name="callback"/> when the state's time reaches <paramref name="time"/> (0 = on entry).</summary>
     public AnimationState OnTime(float time, Action callback)
     {

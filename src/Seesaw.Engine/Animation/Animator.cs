@@ -19,6 +19,11 @@ public sealed class Animator : Component
     private List<AnimationTransition> _transitions = new();
     private HashSet<string> _triggers = new(StringComparer.Ordinal);
     private Dictionary<SceneObject, SceneObject>? _targetMap;
+    // A copy's own objects for each state's tracks, in track order, made when it is bound; with the
+    // last state asked for kept at hand, as one state plays for many frames.
+    private Dictionary<AnimationState, SceneObject[]>? _targetsByState;
+    private AnimationState? _targetsState;
+    private SceneObject[] _targets = [];
     private SceneObject? _boundRoot;
     private AnimationState? _current;
 
@@ -159,7 +164,7 @@ public sealed class Animator : Component
     /// <summary>Fires the events in (from, to]; false when an event moved the machine elsewhere.</summary>
     private bool FireEvents(AnimationState state, float from, float to)
     {
-        var events = state.Events;
+        var events = state.EventList;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -173,14 +178,29 @@ public sealed class Animator : Component
 
     private void ApplyTracks(AnimationState state, float time)
     {
-        var tracks = state.Tracks;
+        var tracks = state.TrackList;
+        if (_targetMap is null)
+        {
+            for (int i = 0; i < tracks.Count; i++) tracks[i].Apply(tracks[i].Target, time);
+            return;
+        }
+        var targets = TargetsOf(state);
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            var target = track.Target;
-            if (_targetMap is not null && _targetMap.TryGetValue(target, out var mapped)) target = mapped;
+            SceneObject target;
+            if (i < targets.Length) target = targets[i];
+            else if (!_targetMap.TryGetValue(track.Target, out target!)) target = track.Target; // a track added after binding
             track.Apply(target, time);
         }
+    }
+
+    private SceneObject[] TargetsOf(AnimationState state)
+    {
+        if (state == _targetsState) return _targets;
+        _targetsState = state;
+        _targets = _targetsByState!.TryGetValue(state, out var targets) ? targets : [];
+        return _targets;
     }
 
     // A copy made from a template points its tracks at the copy's own objects.
@@ -193,6 +213,14 @@ public sealed class Animator : Component
         foreach (var state in _states.Values)
             foreach (var track in state.Tracks)
                 _targetMap[track.Target] = HierarchyMap.Remap(template, sceneObject, track.Target);
+        _targetsByState = new Dictionary<AnimationState, SceneObject[]>();
+        foreach (var state in _states.Values)
+        {
+            var tracks = state.TrackList;
+            var targets = new SceneObject[tracks.Count];
+            for (int i = 0; i < targets.Length; i++) targets[i] = _targetMap[tracks[i].Target];
+            _targetsByState[state] = targets;
+        }
     }
 
     protected override void OnCloned()
@@ -201,6 +229,9 @@ public sealed class Animator : Component
         _transitions = new List<AnimationTransition>(_transitions);
         _triggers = new HashSet<string>(StringComparer.Ordinal);
         _targetMap = null;
+        _targetsByState = null;
+        _targetsState = null;
+        _targets = [];
         _current = null;
         StateTime = 0f;
     }

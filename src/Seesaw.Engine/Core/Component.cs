@@ -20,10 +20,24 @@ public abstract class Component
     /// <summary>The world this component lives in.</summary>
     public World World => sceneObject.World;
 
+    private bool _enabled = true;
+
     /// <summary>A disabled component receives no update, start or contact callbacks.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (value) _sceneObject?.World.ComponentEnabled(); // it may start now
+        }
+    }
 
     public bool IsStarted { get; internal set; }
+
+    /// <summary>When it was added, counted over the world's components: the frame calls them in this order.</summary>
+    internal long AddedAs { get; set; }
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True while the component exists and its object is active in the hierarchy.</summary>

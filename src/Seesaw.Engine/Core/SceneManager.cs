@@ -51,6 +51,7 @@ public sealed class SceneManager
         if (ActiveScene is not null) _world.DestroyScene(ActiveScene);
         _world.Resume(); // a pause belongs to the scene that made it
         ActiveScene = new Scene(name);
+        _world.WidgetOrderChanged();
         LoadCount++;
         _builders[name](_world);
     }

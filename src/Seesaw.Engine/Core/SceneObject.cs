@@ -16,10 +16,11 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
     private bool _isDestroyed;
-    private bool _activeInHierarchy;
-    private int _activeInHierarchyVersion = -1;
-    private bool _mayHoldUi;
-    private int _mayHoldUiVersion = -1;
+    // Kept up to date by every show, hide, destruction and change of parent, so reading it (for
+    // every component, every frame) is a field read.
+    private bool _activeInHierarchy = true;
+    // Widgets on this object and below it (destroyed ones included until their entry goes).
+    private int _widgetsBelow;
 
     // Matrices are kept until the transform changes: most objects (a level's candies) never move,
     // and physics asks for every volume's world box each step. The world matrix is valid while this
@@ -50,7 +51,13 @@ public sealed class SceneObject
     public bool IsDestroyed
     {
         get => _isDestroyed;
-        internal set { if (_isDestroyed != value) { _isDestroyed = value; World.ActivityVersion++; } }
+        internal set
+        {
+            if (_isDestroyed == value) return;
+            _isDestroyed = value;
+            World.ActivityVersion++;
+            RefreshActiveInHierarchy();
+        }
     }
 
     /// <summary>The scene this object belongs to (null for persistent objects).</summary>
@@ -58,40 +65,26 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    /// <summary>Shown, not destroyed, and so is every object above it.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    private void RefreshActiveInHierarchy()
     {
-        get
-        {
-            // Asked for every component every frame: kept until anything in the world is shown,
-            // hidden, destroyed or moved to another parent.
-            int version = World.ActivityVersion;
-            if (_activeInHierarchyVersion != version)
-            {
-                _activeInHierarchy = !_isDestroyed && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
-                _activeInHierarchyVersion = version;
-            }
-            return _activeInHierarchy;
-        }
+        bool active = !_isDestroyed && _activeSelf && (Parent is null || Parent._activeInHierarchy);
+        if (active == _activeInHierarchy) return; // then nothing below changes either
+        _activeInHierarchy = active;
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActiveInHierarchy();
     }
 
     /// <summary>
-    /// Whether this object or a descendant carries a widget (destroyed ones included), so the
-    /// pointer and key walks can skip the many objects that have none; kept until a component or
-    /// child is added anywhere.
+    /// Whether this object or a descendant carries a widget (destroyed ones included until they
+    /// are taken off), so the walk that lists the widgets skips the many objects that have none.
     /// </summary>
-    internal bool MayHoldUi
+    internal bool MayHoldUi => _widgetsBelow > 0;
+
+    private void CountWidgets(int change)
     {
-        get
-        {
-            int version = World.StructureVersion;
-            if (_mayHoldUiVersion == version) return _mayHoldUi;
-            bool found = false;
-            for (int i = 0; i < _components.Count && !found; i++) found = _components[i] is UI.UiElement;
-            for (int i = 0; i < _children.Count; i++) found |= _children[i].MayHoldUi; // every child, so each keeps its own answer
-            _mayHoldUi = found;
-            _mayHoldUiVersion = version;
-            return found;
-        }
+        for (var o = this; o is not null; o = o.Parent) o._widgetsBelow += change;
     }
 
     /// <summary>Shows or hides the object and its children.</summary>
@@ -100,16 +93,24 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         _activeSelf = active;
         World.ActivityVersion++;
+        RefreshActiveInHierarchy();
     }
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _localMatrixValid = false; } }
+    // Setting the value an object already has (an animation holding its last pose, every frame)
+    // keeps its matrices and everything made from them. Compared bit for bit, so -0 still counts as a change.
+    public Vector3 LocalPosition { get => _localPosition; set { if (!SameBits(_localPosition, value)) { _localPosition = value; _localMatrixValid = false; } } }
 
     /// <summary>Rotation in degrees, applied about z, then x, then y.</summary>
-    public Vector3 LocalEulerAngles { get => _localEulerAngles; set { _localEulerAngles = value; _localMatrixValid = false; } }
+    public Vector3 LocalEulerAngles { get => _localEulerAngles; set { if (!SameBits(_localEulerAngles, value)) { _localEulerAngles = value; _localMatrixValid = false; } } }
 
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _localMatrixValid = false; } }
+    public Vector3 LocalScale { get => _localScale; set { if (!SameBits(_localScale, value)) { _localScale = value; _localMatrixValid = false; } } }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Quaternion LocalRotation
     {
@@ -178,12 +179,25 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
         var worldPosition = WorldPosition;
         var worldRotation = WorldRotation;
-        if (Parent is null) World.RemoveRoot(this); else Parent._children.Remove(this);
+        int widgets = _widgetsBelow;
+        if (Parent is null) World.RemoveRoot(this);
+        else
+        {
+            Parent._children.Remove(this);
+            Parent.CountWidgets(-widgets);
+        }
         Parent = parent;
         World.ActivityVersion++;
         World.StructureVersion++;
         _localMatrixValid = false; // a new parent: the world matrix is made afresh
-        if (parent is null) World.AddRoot(this, Scene); else parent._children.Add(this);
+        if (parent is null) World.AddRoot(this, Scene);
+        else
+        {
+            parent._children.Add(this);
+            parent.CountWidgets(widgets);
+        }
+        if (widgets > 0) World.WidgetOrderChanged();
+        RefreshActiveInHierarchy();
         if (!keepWorldPosition) return;
         WorldPosition = worldPosition;
         LocalRotation = parent is null ? worldRotation : Quaternion.Concatenate(worldRotation, Quaternion.Inverse(parent.WorldRotation));
@@ -199,6 +213,11 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         World.StructureVersion++;
+        if (component is UI.UiElement)
+        {
+            CountWidgets(1);
+            World.WidgetOrderChanged();
+        }
         World.RegisterComponent(component);
         component.Awake();
         return component;
@@ -206,8 +225,9 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (!c.IsDestroyed && c is T t) return t;
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed && components[i] is T t) return t;
         return null;
     }
 
@@ -250,9 +270,17 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveChild(SceneObject child) => _children.Remove(child);
+    internal void RemoveChild(SceneObject child)
+    {
+        if (!_children.Remove(child) || child._widgetsBelow == 0) return;
+        CountWidgets(-child._widgetsBelow);
+        World.WidgetOrderChanged();
+    }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        if (_components.Remove(component) && component is UI.UiElement) CountWidgets(-1);
+    }
 
     /// <summary>Depth-first walk of this object and its descendants.</summary>
     public void Walk(Action<SceneObject> visit)

@@ -13,6 +13,38 @@ public sealed partial class World
     private bool _keyClickInFlight;
     private SceneObject? _pressedVolume;
 
+    // Every widget in the order they are drawn (the hierarchy's, depth first), shown or not:
+    // the pointer and key look-ups run down this list rather than the whole hierarchy. Made
+    // afresh after a widget is added or taken off, or an object holding one moves in the hierarchy.
+    private readonly List<UiElement> _widgets = new();
+    private bool _widgetsStale = true;
+
+    internal void WidgetOrderChanged() => _widgetsStale = true;
+
+    private List<UiElement> Widgets
+    {
+        get
+        {
+            if (!_widgetsStale) return _widgets;
+            _widgetsStale = false;
+            _widgets.Clear();
+            if (Scenes.ActiveScene is { } scene)
+                for (int i = 0; i < scene.Roots.Count; i++) CollectWidgets(scene.Roots[i]);
+            for (int i = 0; i < _persistentRoots.Count; i++) CollectWidgets(_persistentRoots[i]);
+            return _widgets;
+        }
+    }
+
+    private void CollectWidgets(SceneObject o)
+    {
+        if (!o.MayHoldUi) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiElement e) _widgets.Add(e);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectWidgets(children[i]);
+    }
+
     /// <summary>The camera tagged "MainCamera", else the first active camera.</summary>
     public Camera? MainCamera
     {
@@ -20,9 +52,10 @@ public sealed partial class World
         {
             // Read every frame by components that follow the pointer: a plain loop, so it allocates nothing.
             Camera? first = null;
-            for (int i = 0; i < _components.Count; i++)
+            for (int i = 0; i < _cameras.Count; i++)
             {
-                if (_components[i] is not Camera cam || cam.IsDestroyed || !cam.sceneObject.ActiveInHierarchy) continue;
+                var cam = _cameras[i];
+                if (cam.IsDestroyed || !cam.sceneObject.ActiveInHierarchy) continue;
                 if (cam.sceneObject.Tag == "MainCamera") return cam;
                 first ??= cam;
             }
@@ -33,22 +66,14 @@ public sealed partial class World
     /// <summary>The topmost active widget under the point that takes the pointer, if any.</summary>
     public UiElement? HitTestUi(Vector2 point)
     {
-        // A plain walk over the lists: the window asks this every frame for hover, so it must not allocate.
-        UiElement? top = null;
-        if (Scenes.ActiveScene is { } scene)
-            for (int i = 0; i < scene.Roots.Count; i++) HitTest(scene.Roots[i], point, ref top);
-        for (int i = 0; i < _persistentRoots.Count; i++) HitTest(_persistentRoots[i], point, ref top);
-        return top;
-    }
-
-    private static void HitTest(SceneObject o, Vector2 point, ref UiElement? top)
-    {
-        if (!o.MayHoldUi || !o.ActiveInHierarchy) return;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is UiElement { IsDestroyed: false, Enabled: true, BlocksPointer: true } e && e.Rect.Contains(point)) top = e;
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) HitTest(children[i], point, ref top);
+        // The window asks this every frame for hover, so it must not allocate. The last one drawn is on top.
+        var widgets = Widgets;
+        for (int i = widgets.Count - 1; i >= 0; i--)
+        {
+            var e = widgets[i];
+            if (e is { IsDestroyed: false, Enabled: true, BlocksPointer: true } && e.sceneObject.ActiveInHierarchy && e.Rect.Contains(point)) return e;
+        }
+        return null;
     }
 
     private void DispatchPointer(bool paused)
@@ -137,21 +162,11 @@ public sealed partial class World
     public Button? FrontButton(ButtonRole role)
     {
         Button? front = null;
-        if (Scenes.ActiveScene is { } scene)
-            for (int i = 0; i < scene.Roots.Count; i++) FindLastButton(scene.Roots[i], role, ref front);
-        for (int i = 0; i < _persistentRoots.Count; i++) FindLastButton(_persistentRoots[i], role, ref front);
+        var widgets = Widgets;
+        for (int i = widgets.Count - 1; i >= 0 && front is null; i--)
+            if (widgets[i] is Button { IsDestroyed: false, Enabled: true, Interactable: true } b && (b.Role & role) != 0 && b.sceneObject.ActiveInHierarchy) front = b;
         // A later panel may cover it (an ad card over the results): then the keys press nothing.
         return front is not null && HitTestUi(front.Rect.Center) == front ? front : null;
-    }
-
-    private static void FindLastButton(SceneObject o, ButtonRole role, ref Button? last)
-    {
-        if (!o.MayHoldUi || !o.ActiveInHierarchy) return;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Button { IsDestroyed: false, Enabled: true, Interactable: true } b && (b.Role & role) != 0) last = b;
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) FindLastButton(children[i], role, ref last);
     }
 
     /// <summary>The button under the pointer shows it (once the pointer has been anywhere).</summary>

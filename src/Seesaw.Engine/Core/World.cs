@@ -43,10 +43,23 @@ public sealed partial class World
 
     private readonly List<SceneObject> _persistentRoots = new();
     private readonly List<Component> _components = new();
+    // The started components the frame calls, in the order they were added (not started): a
+    // component joins at its start and leaves once it is destroyed or its first call showed that
+    // it has no update (or widget pass).
+    private readonly List<Component> _updating = new();
+    private readonly List<Component> _drawingWidgets = new();
+    private long _componentsAdded;
+    private readonly List<Rendering.Camera> _cameras = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<(SceneObject Target, double At)> _delayedDestroy = new();
     private bool _componentsDirty;
+    private int _destroyedSinceCompaction;
+    // The staged components are looked over again only when one may have become ready to start:
+    // one was added or enabled, or an object was shown, hidden, destroyed or moved.
+    private int _startReadiness;
+    private int _startCheckedAtReadiness = -1;
+    private int _startCheckedAtActivity = -1;
 
     public World(WorldOptions? options = null)
     {
@@ -194,7 +207,7 @@ public sealed partial class World
         if (root.IsPersistent) return;
         RemoveRoot(root);
         root.Walk(o => { o.IsPersistent = true; o.Scene = null; });
-        _persistentRoots.Add(root);
+        AddRoot(root, null);
     }
 
     /// <summary>Top-level objects of the active scene, then the kept ones.</summary>
@@ -261,8 +274,8 @@ public sealed partial class World
     /// <summary>The first live component of the type on an active object.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.sceneObject.ActiveInHierarchy) return t;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed && _components[i].sceneObject.ActiveInHierarchy) return t;
         return null;
     }
 
@@ -275,6 +288,7 @@ public sealed partial class World
 
     internal void AddRoot(SceneObject obj, Scene? scene)
     {
+        if (obj.MayHoldUi) WidgetOrderChanged();
         if (obj.IsPersistent) { _persistentRoots.Add(obj); return; }
         obj.Scene = scene;
         scene?.Roots.Add(obj);
@@ -282,21 +296,29 @@ public sealed partial class World
 
     internal void RemoveRoot(SceneObject obj)
     {
+        if (obj.MayHoldUi) WidgetOrderChanged();
         if (obj.IsPersistent) _persistentRoots.Remove(obj);
         else obj.Scene?.Roots.Remove(obj);
     }
 
     internal void RegisterComponent(Component component)
     {
+        component.AddedAs = ++_componentsAdded;
         _components.Add(component);
+        if (component is Rendering.Camera camera) _cameras.Add(camera);
         _pendingStart.Add(component);
+        _startReadiness++;
     }
+
+    /// <summary>A component was enabled: it may be ready to start.</summary>
+    internal void ComponentEnabled() => _startReadiness++;
 
     private void DestroyComponentInternal(Component c)
     {
         if (c.IsDestroyed) return;
         c.IsDestroyed = true;
         _componentsDirty = true;
+        _destroyedSinceCompaction++;
         try { c.OnDestroy(); }
         catch (Exception e) { Log.LogError($"{c.GetType().Name}.OnDestroy failed: {e}"); }
     }
@@ -331,9 +353,9 @@ public sealed partial class World
             if (!paused) Physics.Step(deltaTime);
             DispatchPointer(paused);
             DispatchKeys();
-            ForEachLive(static c => c.Update(), paused, onGui: false);
+            RunUpdates(paused);
             if (!paused) Coroutines.Resume(endOfFrame: false);
-            ForEachLive(static c => c.OnGui(), paused, onGui: true);
+            RunWidgetPasses(paused);
             if (!paused) Coroutines.Resume(endOfFrame: true);
             DestroyDue();
             Scenes.ApplyPendingLoad();
@@ -348,6 +370,9 @@ public sealed partial class World
     private void StartPending()
     {
         if (_pendingStart.Count == 0) return;
+        if (_startCheckedAtReadiness == _startReadiness && _startCheckedAtActivity == ActivityVersion) return;
+        _startCheckedAtReadiness = _startReadiness;
+        _startCheckedAtActivity = ActivityVersion;
         _startBatch.Clear();
         for (int i = _pendingStart.Count - 1; i >= 0; i--)
         {
@@ -362,20 +387,51 @@ public sealed partial class World
         {
             if (c.IsDestroyed) continue;
             c.IsStarted = true;
+            if (!c.HasNoUpdate) InsertInAddedOrder(_updating, c);
+            if (!c.HasNoOnGui) InsertInAddedOrder(_drawingWidgets, c);
             Guard(c, static x => x.Start());
         }
     }
 
-    private void ForEachLive(Action<Component> call, bool paused, bool onGui)
+    private static void InsertInAddedOrder(List<Component> list, Component c)
     {
-        // Index loop over the committed list: components added meanwhile wait for their start.
-        for (int i = 0; i < _components.Count; i++)
+        // Mostly the newest: it goes last. One that waited for its object to be shown goes between.
+        int lo = 0, hi = list.Count;
+        if (hi == 0 || list[hi - 1].AddedAs < c.AddedAs) { list.Add(c); return; }
+        while (lo < hi)
         {
-            var c = _components[i];
-            if (onGui ? c.HasNoOnGui : c.HasNoUpdate) continue;
-            if (!c.IsStarted || c.IsDestroyed || !c.Enabled || !c.sceneObject.ActiveInHierarchy) continue;
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].AddedAs < c.AddedAs) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, c);
+    }
+
+    // Only the start pass adds to these lists, so they stand still while the frame runs down them.
+    private void RunUpdates(bool paused)
+    {
+        var list = _updating;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.HasNoUpdate || c.IsDestroyed || !c.Enabled || !c.sceneObject.ActiveInHierarchy) continue;
             if (paused && !c.UpdatesWhilePaused) continue;
-            Guard(c, call);
+            try { c.Update(); }
+            catch (Exception e) { LogFailure(c, e); }
+            if (c.HasNoUpdate) _componentsDirty = true;
+        }
+    }
+
+    private void RunWidgetPasses(bool paused)
+    {
+        var list = _drawingWidgets;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.HasNoOnGui || c.IsDestroyed || !c.Enabled || !c.sceneObject.ActiveInHierarchy) continue;
+            if (paused && !c.UpdatesWhilePaused) continue;
+            try { c.OnGui(); }
+            catch (Exception e) { LogFailure(c, e); }
+            if (c.HasNoOnGui) _componentsDirty = true;
         }
     }
 
@@ -383,8 +439,10 @@ public sealed partial class World
     internal void Guard(Component c, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception e) { Log.LogError($"{c.GetType().Name} on '{c.sceneObject.Name}' failed: {e}"); }
+        catch (Exception e) { LogFailure(c, e); }
     }
+
+    private void LogFailure(Component c, Exception e) => Log.LogError($"{c.GetType().Name} on '{c.sceneObject.Name}' failed: {e}");
 
     private void DestroyDue()
     {
@@ -402,6 +460,14 @@ public sealed partial class World
     {
         if (!_componentsDirty) return;
         _componentsDirty = false;
-        _components.RemoveAll(static c => c.IsDestroyed);
+        // The whole list only now and then: its readers pass over destroyed entries anyway.
+        if (_destroyedSinceCompaction > 64 || _destroyedSinceCompaction * 4 > _components.Count)
+        {
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _destroyedSinceCompaction = 0;
+        }
+        _updating.RemoveAll(static c => c.IsDestroyed || c.HasNoUpdate);
+        _drawingWidgets.RemoveAll(static c => c.IsDestroyed || c.HasNoOnGui);
+        _cameras.RemoveAll(static c => c.IsDestroyed);
     }
 }
