@@ -15,7 +15,9 @@ public abstract class Component
     private SceneObject? _sceneObject;
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject sceneObject => _sceneObject ?? throw new InvalidOperationException("Component is not attached.");
+    public SceneObject sceneObject => _sceneObject ?? NotAttached(); // the throw kept apart, so this is inlined
+
+    private static SceneObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     /// <summary>The world this component lives in.</summary>
     public World World => sceneObject.World;

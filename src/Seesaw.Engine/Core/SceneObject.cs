@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Seesaw.Engine.Core;
 
@@ -21,6 +22,11 @@ public sealed class SceneObject
     private bool _activeInHierarchy = true;
     // Widgets on this object and below it (destroyed ones included until their entry goes).
     private int _widgetsBelow;
+
+    private int _componentsVersion; // bumped whenever a component is added or taken off
+    private nint _lastLookupType;
+    private Component? _lastLookupResult;
+    private int _lastLookupAt = -1;
 
     // Matrices are kept until the transform changes: most objects (a level's candies) never move,
     // and physics asks for every volume's world box each step. The world matrix is valid while this
@@ -122,15 +128,18 @@ public sealed class SceneObject
     {
         get
         {
-            if (!_localMatrixValid)
-            {
-                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localMatrixValid = true;
-                _worldMatrixValid = false;
-                _worldVersion++; // a top object's world matrix is its local one
-            }
+            EnsureLocalMatrix();
             return _localMatrix;
         }
+    }
+
+    private void EnsureLocalMatrix()
+    {
+        if (_localMatrixValid) return;
+        _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _localMatrixValid = true;
+        _worldMatrixValid = false;
+        _worldVersion++; // a top object's world matrix is its local one
     }
 
     /// <summary>Changes whenever <see cref="WorldMatrix"/> is made afresh (read it after the matrix).</summary>
@@ -140,20 +149,25 @@ public sealed class SceneObject
     {
         get
         {
-            var local = LocalMatrix; // clears _worldMatrixValid when the local matrix was remade
-            var parent = Parent;
-            if (parent is null) return local;
-            var parentWorld = parent.WorldMatrix;
-            if (!_worldMatrixValid || _worldMadeUnder != parent || _worldMadeFromParentVersion != parent._worldVersion)
-            {
-                _worldMatrix = local * parentWorld;
-                _worldMatrixValid = true;
-                _worldMadeUnder = parent;
-                _worldMadeFromParentVersion = parent._worldVersion;
-                _worldVersion++;
-            }
-            return _worldMatrix;
+            EnsureWorldMatrix();
+            return Parent is null ? _localMatrix : _worldMatrix;
         }
+    }
+
+    // Brings this object's matrices and its ancestors' up to date, in place: the matrices are
+    // asked for often and are big to copy up and down the hierarchy.
+    private void EnsureWorldMatrix()
+    {
+        EnsureLocalMatrix(); // clears _worldMatrixValid when the local matrix was remade
+        var parent = Parent;
+        if (parent is null) return;
+        parent.EnsureWorldMatrix();
+        if (_worldMatrixValid && _worldMadeUnder == parent && _worldMadeFromParentVersion == parent._worldVersion) return;
+        _worldMatrix = _localMatrix * (parent.Parent is null ? parent._localMatrix : parent._worldMatrix);
+        _worldMatrixValid = true;
+        _worldMadeUnder = parent;
+        _worldMadeFromParentVersion = parent._worldVersion;
+        _worldVersion++;
     }
 
     public Quaternion WorldRotation => Parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, Parent.WorldRotation);
@@ -212,6 +226,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.Attach(this);
         _components.Add(component);
+        _componentsVersion++;
         World.StructureVersion++;
         if (component is UI.UiElement)
         {
@@ -225,10 +240,19 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        // Physics asks every volume's object and those above it for a rigid body every step, and
+        // most have none: the last answer is kept until a component is added or taken off.
+        nint type = typeof(T).TypeHandle.Value;
+        if (type == _lastLookupType && _lastLookupAt == _componentsVersion && _lastLookupResult is not { IsDestroyed: true })
+            return Unsafe.As<T>(_lastLookupResult);
+        Component? found = null;
         var components = _components;
         for (int i = 0; i < components.Count; i++)
-            if (!components[i].IsDestroyed && components[i] is T t) return t;
-        return null;
+            if (!components[i].IsDestroyed && components[i] is T) { found = components[i]; break; }
+        _lastLookupType = type;
+        _lastLookupResult = found;
+        _lastLookupAt = _componentsVersion;
+        return Unsafe.As<T>(found);
     }
 
     public IEnumerable<T> GetComponents<T>() where T : class
@@ -279,7 +303,9 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component component)
     {
-        if (_components.Remove(component) && component is UI.UiElement) CountWidgets(-1);
+        if (!_components.Remove(component)) return;
+        _componentsVersion++;
+        if (component is UI.UiElement) CountWidgets(-1);
     }
 
     /// <summary>Depth-first walk of this object and its descendants.</summary>
