@@ -44,6 +44,39 @@ public class FrameLoopTests
         hidden.SetActive(true);
         world.Step(1);
         Assert.Equal(new[] { "start", "update" }, waiting.Events);
+
+        var disabled = world.CreateObject("disabled").AddComponent<Recorder>();
+        disabled.Enabled = false;
+        world.Step(2);
+        Assert.Empty(disabled.Events);
+        disabled.Enabled = true;
+        world.Step(1);
+        Assert.Equal(new[] { "start", "update" }, disabled.Events);
+    }
+
+    [Fact]
+    public void Components_update_in_the_order_they_were_added_also_when_one_starts_late()
+    {
+        var world = new World();
+        var order = new List<string>();
+        Probe Add(SceneObject obj, string name)
+        {
+            var probe = obj.AddComponent<Probe>();
+            probe.OnUpdate = () => order.Add(name);
+            return probe;
+        }
+        Add(world.CreateObject("first"), "first");
+        var hidden = world.CreateObject("hidden");
+        hidden.SetActive(false);
+        Add(hidden, "middle");
+        Add(world.CreateObject("last"), "last");
+        world.Step();
+        Assert.Equal(new[] { "first", "last" }, order);
+
+        order.Clear();
+        hidden.SetActive(true);
+        world.Step();
+        Assert.Equal(new[] { "first", "middle", "last" }, order);
     }
 
     [Fact]

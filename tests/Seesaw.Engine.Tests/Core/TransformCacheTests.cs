@@ -61,6 +61,64 @@ public class TransformCacheTests
         world.Destroy(shown);
         world.Step();
         Assert.False(child.ActiveInHierarchy);
+
+        // An object hidden on its own stays hidden when what is above it is shown again.
+        var top = world.CreateObject("top");
+        var middle = world.CreateObject("middle", top);
+        var leaf = world.CreateObject("leaf", middle);
+        top.SetActive(false);
+        middle.SetActive(false);
+        top.SetActive(true);
+        Assert.False(leaf.ActiveInHierarchy);
+        middle.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+        middle.SetParent(parent);                                  // parent is still hidden
+        Assert.False(leaf.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_component_look_up_sees_every_component_added_or_destroyed()
+    {
+        var world = new World();
+        var parent = world.CreateObject("parent");
+        var child = world.CreateObject("child", parent);
+        var volume = child.AddComponent<BoxVolume>();
+        Assert.Null(volume.AttachedRigidbody);
+        var parentBody = parent.AddComponent<Rigidbody>();
+        Assert.Same(parentBody, volume.AttachedRigidbody);
+        var ownBody = child.AddComponent<Rigidbody>();
+        Assert.Same(ownBody, volume.AttachedRigidbody);
+        Assert.Same(volume, child.GetComponent<BoxVolume>());     // another type asked in between
+        world.Destroy(ownBody);
+        Assert.Same(parentBody, volume.AttachedRigidbody);
+        world.Destroy(parent);
+        Assert.Null(parent.GetComponent<Rigidbody>());
+        Assert.Null(child.GetComponent<BoxVolume>());
+    }
+
+    [Fact]
+    public void The_widget_on_top_follows_objects_moved_in_the_hierarchy_kept_or_destroyed()
+    {
+        var world = new World();
+        var point = new Vector2(300, 300);
+        Button ButtonAt(string name)
+        {
+            var obj = world.CreateObject(name);
+            obj.LocalPosition = new Vector3(point, 0);
+            var button = obj.AddComponent<Button>();
+            button.Size = new Vector2(100, 100);
+            return button;
+        }
+        var first = ButtonAt("first");
+        var second = ButtonAt("second");
+        Assert.Same(second, world.HitTestUi(point));              // drawn later, so on top
+        first.sceneObject.SetParent(second.sceneObject);          // now drawn after its new parent
+        Assert.Same(first, world.HitTestUi(point));
+        first.sceneObject.SetParent(null);
+        world.DontDestroyOnLoad(second.sceneObject);              // kept objects are drawn last
+        Assert.Same(second, world.HitTestUi(point));
+        world.Destroy(second.sceneObject);
+        Assert.Same(first, world.HitTestUi(point));
     }
 
     [Fact]
