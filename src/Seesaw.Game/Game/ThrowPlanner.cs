@@ -23,6 +23,7 @@ public sealed class ThrowPlanner
     private readonly float _wallInner;
 
     private readonly OrientedBox[] _targetBoxes = new OrientedBox[MaxTargets];
+    private readonly float[] _targetY = new float[MaxTargets];
     private readonly bool[] _targetIsMilestone = new bool[MaxTargets];
     private readonly int[] _targetWorth = new int[MaxTargets];
     private readonly bool[] _hit = new bool[MaxTargets];
@@ -33,10 +34,24 @@ public sealed class ThrowPlanner
     private readonly Vector3[] _fallOffsets = new Vector3[MaxFallSteps];
     private readonly bool[] _fallDescending = new bool[MaxFallSteps];
     private int _fallStepCount;
+    private readonly int[] _stepsNearBoard = new int[MaxFallSteps];
+    private int _stepsNearBoardCount;
+
+    // The fall only moves the box and the spots only move the board, and a throw only moves the
+    // thrown box: their tests against the board and the targets are prepared once per plan, one
+    // for each turn and size of target (a level has a few); a target of a shape beyond those is
+    // tested in full.
+    private const int MaxShapes = 16;
+    private readonly TurnedPairTest _fallOnBoard = new();
+    private readonly TurnedPairTest[] _flightOnShape = new TurnedPairTest[MaxShapes];
+    private readonly int[] _targetShape = new int[MaxTargets];
+    private readonly int[] _shapeOwner = new int[MaxShapes]; // a target of each shape, to compare others with
+    private int _shapeCount;
 
     public ThrowPlanner(World world, playerMovement movement)
     {
         _movement = movement;
+        for (int i = 0; i < MaxShapes; i++) _flightOnShape[i] = new TurnedPairTest();
         _candies = world.FindObjectOfType<Candies>();
         _wallInner = WallInner(world);
     }
@@ -83,6 +98,22 @@ public sealed class ThrowPlanner
         // The fall does not depend on where the see-saw waits: it is stepped once, and each spot
         // only looks for the first step that meets its board.
         StepFall(fallBox, fallVelocity, fallFree, g, falling.fallPosition, wallInner, falling.velocityOffWall);
+        // Moving the board sideways leaves its height alone, so the steps near enough in height to
+        // meet it are the same for every spot: found once here.
+        FindStepsNearBoard(fallBox, boardBox);
+        _fallOnBoard.Prepare(fallBox, boardBox);
+
+        // What does not depend on the spot: the board's tilt at the landing, and the thrown box's
+        // raised slot on the board tipped the other way.
+        float angle = board.LocalEulerAngles.Z * MathF.PI / 180f;
+        float cosAngle = MathF.Cos(angle), sinAngle = MathF.Sin(angle);
+        float tip = (falling.cubeIsLHS ? velocityOnBounce.TipAngle : -velocityOnBounce.TipAngle) * MathF.PI / 180f;
+        var raised = falling.cubeRaisedFromSeesawPosition;
+        if (!falling.cubeIsLHS) raised.X = -raised.X;
+        var raisedOffset = new Vector3(raised.X * MathF.Cos(tip) - raised.Y * MathF.Sin(tip), raised.X * MathF.Sin(tip) + raised.Y * MathF.Cos(tip), raised.Z);
+        var thrownBox = thrownVolume.WorldBox;
+        PrepareFlightTests(Rotated(thrownBox, Vector3.Zero, tip));
+
         float bestScore = float.NegativeInfinity;
         bool found = false;
         for (float p = -range; p <= range + 1e-4f; p += CandidateSpacing)
@@ -94,19 +125,14 @@ public sealed class ThrowPlanner
 
             // Where the box comes down on the board, in the board's frame (as the landing measures it).
             var origin = slotOrigin + new Vector3(shift, 0, 0);
-            float angle = board.LocalEulerAngles.Z * MathF.PI / 180f;
             var d = landed - origin;
-            float localX = d.X * MathF.Cos(angle) + d.Y * MathF.Sin(angle);
+            float localX = d.X * cosAngle + d.Y * sinAngle;
             if (MathF.Abs(localX) > halfBoard - edgeMargin) continue; // an edge landing is too close to a miss
             float vx = velocityOnBounce.ThrowSpeed(localX, falling.beginningDistanceFromCenter,
                 falling.minMaxFromCenterBeforeCrash.Y, falling.trajectoryResolution, falling.xVelocityMultiplier);
 
-            // The thrown box starts from its raised slot on the board tipped the other way.
-            float tip = (falling.cubeIsLHS ? velocityOnBounce.TipAngle : -velocityOnBounce.TipAngle) * MathF.PI / 180f;
-            var raised = falling.cubeRaisedFromSeesawPosition;
-            if (!falling.cubeIsLHS) raised.X = -raised.X;
-            var start = origin + new Vector3(raised.X * MathF.Cos(tip) - raised.Y * MathF.Sin(tip), raised.X * MathF.Sin(tip) + raised.Y * MathF.Cos(tip), raised.Z);
-            var startBox = Rotated(thrownVolume.WorldBox, start, tip);
+            var start = origin + raisedOffset;
+            var startBox = Rotated(thrownBox, start, tip);
             float score = ScoreThrow(startBox, new Vector3(vx, 10, 0), g, wallInner, thrown.velocityOffWall, out float landX, out int milestones);
             // Keep the next catch easy, and keep the see-saw near where it is when all else is equal.
             if (MathF.Abs(landX) > range + halfBoard - 0.4f) score -= 50;
@@ -181,6 +207,26 @@ public sealed class ThrowPlanner
             _targetWorth[j + 1] = worth;
             _targetReach = MathF.Max(_targetReach, box.BoundingRadius);
         }
+        for (int i = 0; i < _targetCount; i++) _targetY[i] = _targetBoxes[i].Center.Y;
+    }
+
+    // Sorts the targets by shape and prepares the flight's test against each shape.
+    private void PrepareFlightTests(in OrientedBox flight)
+    {
+        _shapeCount = 0;
+        for (int t = 0; t < _targetCount; t++)
+        {
+            int shape = -1;
+            for (int s = 0; s < _shapeCount; s++)
+                if (TurnedPairTest.SameShape(_targetBoxes[_shapeOwner[s]], _targetBoxes[t])) { shape = s; break; }
+            if (shape < 0 && _shapeCount < MaxShapes)
+            {
+                shape = _shapeCount++;
+                _shapeOwner[shape] = t;
+                _flightOnShape[shape].Prepare(flight, _targetBoxes[t]);
+            }
+            _targetShape[t] = shape;
+        }
     }
 
     // The first target whose centre is at or right of x.
@@ -216,21 +262,33 @@ public sealed class ThrowPlanner
         }
     }
 
-    // The first step of the stepped fall that comes down onto the board; false if it drops past it.
-    private bool FirstLanding(in OrientedBox box, in OrientedBox board, out Vector3 landed, out int steps)
+    // The descending steps of the stepped fall that come near enough in height to meet the board.
+    private void FindStepsNearBoard(in OrientedBox box, in OrientedBox board)
     {
-        landed = default;
-        steps = 0;
         // Steps further off in y than both bounding spheres reach cannot meet the board (a generous
         // margin keeps this well clear of the exact test's rounding).
         float near = (box.BoundingRadius + board.BoundingRadius + 0.01f) * 1.01f + 1e-3f;
+        _stepsNearBoardCount = 0;
         for (int i = 0; i < _fallStepCount; i++)
         {
             if (!_fallDescending[i]) continue;
             var moved = box.Moved(_fallOffsets[i]);
             if (MathF.Abs(moved.Center.Y - board.Center.Y) > near) continue;
-            if (!OrientedBox.Overlaps(moved, board, 0.01f)) continue;
-            landed = moved.Center;
+            _stepsNearBoard[_stepsNearBoardCount++] = i;
+        }
+    }
+
+    // The first step of the stepped fall that comes down onto the board; false if it drops past it.
+    private bool FirstLanding(in OrientedBox box, in OrientedBox board, out Vector3 landed, out int steps)
+    {
+        landed = default;
+        steps = 0;
+        for (int k = 0; k < _stepsNearBoardCount; k++)
+        {
+            int i = _stepsNearBoard[k];
+            var at = box.Center + _fallOffsets[i]; // the moved box's centre
+            if (!_fallOnBoard.Overlaps(at, board.Center, 0.01f)) continue;
+            landed = at;
             steps = i + 1;
             return true;
         }
@@ -246,23 +304,28 @@ public sealed class ThrowPlanner
         milestones = 0;
         int candies = 0;
         landX = box.Center.X;
+        // The box only moves, so its reach and its bounding sphere stay as they are.
+        float reach = box.ProjectedRadius(Vector3.UnitX);
+        // Targets further off in x or y than both bounding spheres reach cannot overlap (a generous
+        // margin keeps this well clear of the exact test's rounding).
+        float near = (box.BoundingRadius + _targetReach) * 1.01f + 1e-3f;
+        var center = box.Center;
         for (int i = 0; i < 600; i++)
         {
             v.Y += g * Step;
             offset += v * Step;
-            var moved = box.Moved(offset);
-            landX = moved.Center.X;
-            if (v.Y < 0 && moved.Center.Y < startY) break;
-            float reach = moved.ProjectedRadius(Vector3.UnitX);
-            if (moved.Center.X + reach >= wallInner) v.X = -offWall;
-            else if (moved.Center.X - reach <= -wallInner) v.X = offWall;
-            // Targets further off in x than both bounding spheres reach cannot overlap (a generous
-            // margin keeps this well clear of the exact test's rounding).
-            float near = (moved.BoundingRadius + _targetReach) * 1.01f + 1e-3f;
-            float right = moved.Center.X + near;
-            for (int t = FirstTargetFrom(moved.Center.X - near); t < _targetCount && _targetBoxes[t].Center.X <= right; t++)
+            var at = center + offset; // the moved box's centre
+            landX = at.X;
+            if (v.Y < 0 && at.Y < startY) break;
+            if (at.X + reach >= wallInner) v.X = -offWall;
+            else if (at.X - reach <= -wallInner) v.X = offWall;
+            float right = at.X + near;
+            for (int t = FirstTargetFrom(at.X - near); t < _targetCount && _targetBoxes[t].Center.X <= right; t++)
             {
-                if (_hit[t] || !OrientedBox.Overlaps(moved, _targetBoxes[t], 0f)) continue;
+                if (_hit[t] || MathF.Abs(_targetY[t] - at.Y) > near) continue;
+                int shape = _targetShape[t];
+                if (shape >= 0 ? !_flightOnShape[shape].Overlaps(at, _targetBoxes[t].Center, 0f)
+                               : !OrientedBox.Overlaps(box.Moved(offset), _targetBoxes[t], 0f)) continue;
                 _hit[t] = true;
                 if (_targetIsMilestone[t]) milestones++; else candies += _targetWorth[t];
             }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Seesaw.Engine.Physics;
+
+namespace Game;
+
+/// <summary>
+/// The separating-axis test of two boxes that keep their turns and sizes and only move, with what
+/// depends on those alone (the fifteen candidate axes and each box's reach along them) worked out
+/// once: the planner tests one flight against the same targets at thousands of places. It adds up
+/// exactly what <see cref="OrientedBox.Overlaps"/> does, so both always agree.
+/// </summary>
+internal sealed class TurnedPairTest
+{
+    private const int AxisCount = 15;
+    private readonly Vector3[] _axes = new Vector3[AxisCount];
+    private readonly float[] _reachA = new float[AxisCount];
+    private readonly float[] _reachB = new float[AxisCount];
+    private int _count;
+    private float _boundingA, _boundingB;
+
+    /// <summary>Takes the turns and sizes of <paramref name="a"/> and <paramref name="b"/> (their places do not matter).</summary>
+    public void Prepare(in OrientedBox a, in OrientedBox b)
+    {
+        _count = 0;
+        _boundingA = a.BoundingRadius;
+        _boundingB = b.BoundingRadius;
+        for (int i = 0; i < 3; i++) Add(a, b, a.Axis(i));
+        for (int i = 0; i < 3; i++) Add(a, b, b.Axis(i));
+        // The edges' cross products; nearly parallel edges give no axis.
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var c = Vector3.Cross(a.Axis(i), b.Axis(j));
+                float len = c.Length();
+                if (len < 1e-5f) continue;
+                Add(a, b, c / len);
+            }
+    }
+
+    private void Add(in OrientedBox a, in OrientedBox b, Vector3 axis)
+    {
+        _axes[_count] = axis;
+        _reachA[_count] = a.ProjectedRadius(axis);
+        _reachB[_count] = b.ProjectedRadius(axis);
+        _count++;
+    }
+
+    /// <summary>Whether boxes of the prepared turns and sizes centred at <paramref name="centerA"/> and <paramref name="centerB"/> overlap (closer than <paramref name="tolerance"/> counts).</summary>
+    public bool Overlaps(Vector3 centerA, Vector3 centerB, float tolerance)
+    {
+        var d = centerB - centerA;
+        float reach = _boundingA + _boundingB + tolerance;
+        if (d.LengthSquared() > reach * reach) return false;
+        for (int i = 0; i < _count; i++)
+        {
+            float gap = MathF.Abs(Vector3.Dot(d, _axes[i])) - _reachA[i] - _reachB[i];
+            if (gap > tolerance) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a box has the turn and size of another, bit for bit (places aside).</summary>
+    public static bool SameShape(in OrientedBox x, in OrientedBox y) =>
+        Same(x.AxisX, y.AxisX) && Same(x.AxisY, y.AxisY) && Same(x.AxisZ, y.AxisZ) && Same(x.HalfExtents, y.HalfExtents);
+
+    private static bool Same(Vector3 x, Vector3 y) =>
+        BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X) &&
+        BitConverter.SingleToInt32Bits(x.Y) == BitConverter.SingleToInt32Bits(y.Y) &&
+        BitConverter.SingleToInt32Bits(x.Z) == BitConverter.SingleToInt32Bits(y.Z);
+}
