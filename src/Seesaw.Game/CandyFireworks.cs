@@ -8,5 +8,6 @@ public sealed class CandyFireworks
     public int numberOfCandy;
     public float interval;
     public int candiesShown;
-    public Candy[] candies = [];
+    /// <summary>The kind's collected candies in the order collected (the representative's own list).</summary>
+    public IReadOnlyList<Candy> candies = [];
 }

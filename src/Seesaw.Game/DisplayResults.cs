@@ -1,4 +1,3 @@
-using System.Globalization;
 using Coordination;
 using Game;
 using Seesaw.Engine.Animation;
@@ -69,9 +68,10 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
     {
         if (scoreSystem is null) return;
         scoreSystem.FinishGame();
-        if (resultsScoreText is not null) resultsScoreText.Text = Decimal(scoreSystem.score);
-        if (resultsCoinsText is not null) resultsCoinsText.Text = "+" + Decimal(scoreSystem.coinsEarned);
-        if (resultsLevelText is not null) resultsLevelText.Text = Decimal(scoreSystem.currentLevel - 1);
+        // The labels write the numbers into their own buffers (invariant culture): the panel allocates nothing.
+        resultsScoreText?.SetText($"{scoreSystem.score}");
+        resultsCoinsText?.SetText($"+{scoreSystem.coinsEarned}");
+        resultsLevelText?.SetText($"{scoreSystem.currentLevel - 1}");
         ResultsPanel?.SetActive(true);
     }
 
@@ -79,8 +79,8 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
     public void showLost()
     {
         if (scoreSystem is null || gameManager is null) return;
-        if (resultsLostLevelText is not null) resultsLostLevelText.Text = Decimal(scoreSystem.currentLevel);
-        if (resultsLostScoreText is not null) resultsLostScoreText.Text = Decimal(scoreSystem.score);
+        resultsLostLevelText?.SetText($"{scoreSystem.currentLevel}");
+        resultsLostScoreText?.SetText($"{scoreSystem.score}");
         bool retryOffered = gameManager.lives > 1 || gameManager.unlimitedLivesEnabled;
         tryAgainButton?.sceneObject.SetActive(retryOffered);
         noLivesText?.sceneObject.SetActive(!retryOffered);
@@ -176,6 +176,4 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
         gameManager.GameCount = SaturatingCount.Add(gameManager.GameCount, 1);
         gameManager.LoadNextLevel();
     }
-
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -14,7 +14,7 @@ using Seesaw.Engine.UI;
 public sealed class Fireworks : Component
 {
     public SceneObject? rocketTemplate;
-    public CandyFireworks[] candyFirework = [];
+    public List<CandyFireworks> candyFirework = new();
     public float duration;
     public EventList finished = new();
     public bool running;
@@ -36,10 +36,15 @@ public sealed class Fireworks : Component
     /// <summary>Half the width, in world units, over which rockets leave.</summary>
     public float launchSpread = 3f;
 
-    // Rockets are used again once they are spent, so a long show makes its few rockets early and
-    // then allocates nothing for them. (Each burst keeps its own score sign: it stays up, hidden.)
+    // Rockets are used again once they are spent, and score signs once their pop has hidden their
+    // text again; the level makes as many of both as its show can have up at once before it starts
+    // (Reserve), so the show itself allocates nothing.
     private readonly List<SceneObject> _idleRockets = new();
     private readonly List<(SceneObject Rocket, double LaunchedAt)> _flying = new();
+    private readonly List<SceneObject> _idleSigns = new();
+    private readonly List<(SceneObject Sign, Animator? Animator, SceneObject? Text)> _signsUp = new();
+    // The plan's entries, one per kind, kept from show to show.
+    private readonly List<CandyFireworks> _entries = new();
 
     // A rocket is spent only after it had time to start and play: at launch its systems are still empty.
     private const double SpentCheckAfter = 0.25;
@@ -53,33 +58,76 @@ public sealed class Fireworks : Component
     public CandyFireworks[] convertCandies(IDictionary<string, Candy> map)
     {
         var plan = new List<CandyFireworks>();
-        foreach (var representative in map.Values)
-        {
-            plan.Add(new CandyFireworks
-            {
-                candyTemplate = representative,
-                numberOfCandy = representative.candyQuantity,
-                candies = representative.otherCandies.ToArray(),
-                candiesShown = 0,
-            });
-        }
+        foreach (var representative in map.Values) plan.Add(Plan(new CandyFireworks(), representative));
         return plan.ToArray();
     }
 
-    public void BeginFireworks(IDictionary<string, Candy> map)
+    // A kind's entry: its representative, how many were collected and which, none launched yet.
+    // The collected candies are the representative's own list: nothing is collected once the show is on.
+    private static CandyFireworks Plan(CandyFireworks entry, Candy representative)
     {
-        candyFirework = convertCandies(map);
+        entry.candyTemplate = representative;
+        entry.numberOfCandy = representative.candyQuantity;
+        entry.candies = representative.otherCandies;
+        entry.candiesShown = 0;
+        entry.interval = 0;
+        return entry;
+    }
+
+    public void BeginFireworks(Dictionary<string, Candy> map)
+    {
+        // The same plan as convertCandies, in entries kept from the last show.
+        candyFirework.Clear();
+        foreach (var (_, representative) in map) // the pairs: a first look at map.Values would make its collection
+        {
+            if (_entries.Count <= candyFirework.Count) _entries.Add(new CandyFireworks());
+            candyFirework.Add(Plan(_entries[candyFirework.Count], representative));
+        }
         foreach (var entry in candyFirework) entry.interval = duration / entry.numberOfCandy;
         numberOfFireworksDone = 0;
         runningCounter = 0;
         running = true;
     }
 
+    /// <summary>
+    /// Makes, before the show, the rockets and score signs that a show of <paramref name="candies"/>
+    /// candies of <paramref name="kinds"/> kinds can have up at once, and the plan's entries; a show
+    /// that needs more makes them as it goes.
+    /// </summary>
+    public void Reserve(int candies, int kinds)
+    {
+        for (int i = _entries.Count; i < kinds; i++) _entries.Add(new CandyFireworks());
+        candyFirework.EnsureCapacity(kinds);
+        int rockets = UpAtOnce(candies, kinds, RocketUpFor), signs = UpAtOnce(candies, kinds, SignUpFor);
+        liveRockets.EnsureCapacity(rockets);
+        rocketsToCheck.EnsureCapacity(rockets);
+        _flying.EnsureCapacity(rockets);
+        _idleRockets.EnsureCapacity(rockets);
+        _signsUp.EnsureCapacity(signs);
+        _idleSigns.EnsureCapacity(signs);
+        if (rocketTemplate is not null)
+            for (int i = _idleRockets.Count; i < rockets; i++) _idleRockets.Add(World.Instantiate(rocketTemplate, sceneObject));
+        if (scoreTemplate is not null)
+            for (int i = _idleSigns.Count; i < signs; i++) _idleSigns.Add(World.Instantiate(scoreTemplate, scoreContainer));
+    }
+
+    /// <summary>Seconds a rocket is taken at most: its flight, then its sparks' life, and the frame that sees it spent.</summary>
+    public float RocketUpFor = 2.5f;
+
+    /// <summary>Seconds a score sign is taken at most, from its burst until its pop has hidden its text, with the spread of the rockets' flights (bursts of rockets launched this much apart can come together).</summary>
+    public float SignUpFor = 1.8f;
+
+    // Each kind launches its candies evenly over the show, so in any span of t seconds at most
+    // candies × t / duration + 1 rockets of each kind leave.
+    private int UpAtOnce(int candies, int kinds, float seconds) =>
+        duration <= 0 ? candies : Math.Min(candies, (int)MathF.Ceiling(candies * seconds / duration) + kinds);
+
     public override void Update()
     {
         if (running && Advance()) return;
         RocketScoreCheck();
         RecycleSpentRockets();
+        PutAwayFinishedSigns();
     }
 
     // The show's step; true when the cap ended the show (the burst check then waits a frame).
@@ -88,8 +136,9 @@ public sealed class Fireworks : Component
         runningCounter += World.Time.DeltaTime;
         if (!whileRocketChecking)
         {
-            foreach (var entry in candyFirework)
+            for (int e = 0; e < candyFirework.Count; e++)
             {
+                var entry = candyFirework[e];
                 int s = entry.candiesShown;
                 if (s * entry.interval < runningCounter && s < entry.numberOfCandy && s < maxFireworks)
                 {
@@ -205,11 +254,40 @@ public sealed class Fireworks : Component
     public SceneObject? DisplayScore(int score)
     {
         if (scoreTemplate is null) return null;
-        var sign = World.Instantiate(scoreTemplate, scoreContainer);
+        var sign = TakeSign(scoreTemplate);
         sign.SetActive(true);
-        if (sign.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.SetText($"{score}");
-        sign.GetComponent<Animator>()?.SetTrigger(ShowScoreTrigger);
+        var label = sign.GetComponentInChildren<Label>(includeInactive: true);
+        label?.SetText($"{score}");
+        var animator = sign.GetComponent<Animator>();
+        animator?.SetTrigger(ShowScoreTrigger);
+        _signsUp.Add((sign, animator, label?.sceneObject));
         return sign;
+    }
+
+    private SceneObject TakeSign(SceneObject template)
+    {
+        while (_idleSigns.Count > 0)
+        {
+            var idle = _idleSigns[^1];
+            _idleSigns.RemoveAt(_idleSigns.Count - 1);
+            if (!idle.IsDestroyed) return idle;
+        }
+        return World.Instantiate(template, scoreContainer);
+    }
+
+    // A sign whose pop has played and hidden its text again is put away for the next burst; one
+    // whose animation keeps its text up stays as it is.
+    private void PutAwayFinishedSigns()
+    {
+        for (int i = _signsUp.Count - 1; i >= 0; i--)
+        {
+            var (sign, animator, text) = _signsUp[i];
+            if (sign.IsDestroyed) { _signsUp.RemoveAt(i); continue; }
+            if (animator is null || text is null || text == sign || animator.IsTriggerSet(ShowScoreTrigger) || text.ActiveSelf) continue;
+            _signsUp.RemoveAt(i);
+            sign.SetActive(false);
+            _idleSigns.Add(sign);
+        }
     }
 
     // Pops the sign up where the rocket burst, on the virtual screen.

@@ -19,7 +19,8 @@ public class FireworksTests
         public int FinishedCalls;
         public long FinishedFrame = -1;
 
-        public Show(float duration, int maxFireworks)
+        /// <param name="popSeconds">A sign's pop shows its points for this long and then hides them again; 0 keeps them up.</param>
+        public Show(float duration, int maxFireworks, float popSeconds = 0f)
         {
             var w = Game.World;
             var cam = w.CreateObject("Main Camera");
@@ -43,7 +44,8 @@ public class FireworksTests
             text.SetActive(false);                    // shown by the sign's own animation
             var anim = sign.AddComponent<Animator>();
             anim.AddState("Waiting");
-            anim.AddState("Pop").Visible(text, (0f, true));
+            if (popSeconds > 0) anim.AddState("Pop", popSeconds).Visible(text, (0f, true), (popSeconds, false));
+            else anim.AddState("Pop").Visible(text, (0f, true));
             anim.AddAnyStateTransition(Fireworks.ShowScoreTrigger, "Pop");
             sign.SetActive(false);
             Fireworks.scoreTemplate = sign;
@@ -171,6 +173,45 @@ public class FireworksTests
 
         show.Game.Run(1f);
         Assert.Equal(3, show.Signs.Count());
+    }
+
+    [Fact]
+    public void A_sign_whose_pop_has_hidden_its_points_shows_the_next_burst_s_points()
+    {
+        using var show = new Show(duration: 3f, maxFireworks: 1000, popSeconds: 0.5f);
+        var candies = new[] { show.Collect("Red"), show.Collect("Red"), show.Collect("Red") };
+        show.Begin();
+        var popped = new List<string>();
+        bool wasUp = false;
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            show.Game.Step();
+            var up = show.Container.Children.Where(c => c.ActiveSelf && c.Children[0].ActiveSelf).ToList();
+            Assert.True(up.Count <= 1, "the bursts are a second apart: one sign at a time");
+            if (up.Count == 1 && !wasUp) popped.Add(up[0].GetComponentInChildren<Label>(includeInactive: true)!.Text);
+            wasUp = up.Count == 1;
+        }
+        Assert.Equal(candies.Select(c => c.scoreEarned.ToString()), popped);
+        Assert.Equal(2, show.Container.Children.Count);   // the template and the one sign it took
+        Assert.Empty(show.Fireworks.liveRockets);
+    }
+
+    [Fact]
+    public void A_reserved_show_flies_the_rockets_and_pops_the_signs_made_before_it()
+    {
+        using var show = new Show(duration: 1f, maxFireworks: 1000, popSeconds: 0.5f);
+        for (int i = 0; i < 8; i++) show.Collect(i % 2 == 0 ? "Red" : "Blue");
+        show.Fireworks.Reserve(candies: 8, kinds: 2);
+        var rockets = show.Fireworks.sceneObject.Children.ToList();
+        var signs = show.Container.Children.ToList();
+        Assert.Equal(9, rockets.Count);                   // the template and all eight: every one is up at once
+        Assert.All(rockets, r => Assert.False(r.ActiveSelf));
+        show.Begin();
+        show.Game.Run(4f);
+        Assert.Equal(8, show.Launched);
+        Assert.Empty(show.Fireworks.liveRockets);
+        Assert.Equal(rockets, show.Fireworks.sceneObject.Children);
+        Assert.Equal(signs, show.Container.Children);
     }
 
     [Fact]

@@ -58,6 +58,7 @@ public sealed class Animator : Component
     public Animator AddTransition(string from, string trigger, string to)
     {
         _transitions.Add(new AnimationTransition(from, trigger, to));
+        _triggers.EnsureCapacity(_transitions.Count); // so that setting a trigger in play allocates nothing
         return this;
     }
 
@@ -65,6 +66,7 @@ public sealed class Animator : Component
     public Animator AddAnyStateTransition(string trigger, string to)
     {
         _transitions.Add(new AnimationTransition(null, trigger, to));
+        _triggers.EnsureCapacity(_transitions.Count);
         return this;
     }
 
@@ -223,11 +225,13 @@ public sealed class Animator : Component
         }
     }
 
+    protected override void OnCopyComplete() => EnsureBound();
+
     protected override void OnCloned()
     {
         _states = new Dictionary<string, AnimationState>(_states, StringComparer.Ordinal);
         _transitions = new List<AnimationTransition>(_transitions);
-        _triggers = new HashSet<string>(StringComparer.Ordinal);
+        _triggers = new HashSet<string>(_transitions.Count, StringComparer.Ordinal);
         _targetMap = null;
         _targetsByState = null;
         _targetsState = null;

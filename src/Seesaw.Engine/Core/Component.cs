@@ -61,6 +61,12 @@ public abstract class Component
     /// <summary>Called on a fresh copy made from a template: give it its own lists and state.</summary>
     protected virtual void OnCloned() { }
 
+    /// <summary>Called on each component of a copy once the whole copy, children included, is made:
+    /// point at the copy's own objects now, so that its start (often in the middle of play) has nothing left to make.</summary>
+    protected virtual void OnCopyComplete() { }
+
+    internal void CopyComplete() => OnCopyComplete();
+
     /// <summary>Keeps getting <see cref="Update"/> and <see cref="OnGui"/> while the world is paused
     /// (a pause panel); everything else stands still.</summary>
     public virtual bool UpdatesWhilePaused => false;

@@ -161,6 +161,17 @@ public sealed partial class World
     /// <summary>Copies a template (its transform, tag, active flag, components and children) under a parent.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
     {
+        var copy = Copy(template, parent);
+        copy.Walk(static o =>
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) components[i].CopyComplete();
+        });
+        return copy;
+    }
+
+    private SceneObject Copy(SceneObject template, SceneObject? parent)
+    {
         var copy = CreateObject(template.Name, parent);
         copy.Tag = template.Tag;
         copy.LocalPosition = template.LocalPosition;
@@ -172,7 +183,7 @@ public sealed partial class World
             if (c.IsDestroyed) continue;
             copy.AddComponent(c.CloneForCopy());
         }
-        foreach (var child in template.Children) Instantiate(child, copy);
+        foreach (var child in template.Children) Copy(child, copy);
         return copy;
     }
 
@@ -182,7 +193,8 @@ public sealed partial class World
         if (obj.IsDestroyed) return;
         for (int i = obj.Children.Count - 1; i >= 0; i--) Destroy(obj.Children[i]);
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components) DestroyComponentInternal(c);
+        var components = obj.Components; // an index loop: a foreach over the read-only list would allocate
+        for (int i = 0; i < components.Count; i++) DestroyComponentInternal(components[i]);
         if (obj.Parent is null) RemoveRoot(obj); else obj.Parent.RemoveChild(obj);
     }
 

@@ -283,6 +283,13 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    // A copy is bound and given its pool as it is made, so that it starts and emits without allocating.
+    protected override void OnCopyComplete()
+    {
+        EnsureBound();
+        EnsurePool();
+    }
+
     protected override void OnCloned()
     {
         _particles = null;

@@ -15,7 +15,14 @@ public sealed record CandyKind(string Name, int Multiplier, Rgba Color, CandySha
 public readonly record struct CharacterEntry(char Character, string Kind);
 
 /// <summary>A level's grid: rows top first, and its character table (first match wins); and how it plays.</summary>
-public sealed record LevelGrid(int Level, IReadOnlyList<string> Rows, IReadOnlyList<CharacterEntry> Characters, LevelSettings Play);
+public sealed record LevelGrid(int Level, IReadOnlyList<string> Rows, IReadOnlyList<CharacterEntry> Characters, LevelSettings Play)
+{
+    /// <summary>How many candies and stars the grid places (cells whose character is in the table).</summary>
+    public int PlacedCount() => Rows.Sum(row => row.Count(c => Characters.Any(e => e.Character == c)));
+
+    /// <summary>How many kinds the grid can place.</summary>
+    public int KindCount() => Characters.Select(e => e.Kind).Distinct().Count();
+}
 
 /// <summary>
 /// How a level plays: the length of the see-saw's board, in world units. At least 2.5, so the

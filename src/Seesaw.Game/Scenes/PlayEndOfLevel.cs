@@ -15,7 +15,8 @@ public sealed record EndOfLevelInputs(
     SceneObject Camera,
     IReadOnlyDictionary<string, Rgba> KindColours,
     AudioSource? JumpSound = null,
-    AudioSource? CollectSound = null);
+    AudioSource? CollectSound = null,
+    LevelGrid? Grid = null);
 
 /// <summary>The end of a level as built: for the scene, tests and tools.</summary>
 public sealed record EndOfLevelParts(
@@ -73,6 +74,10 @@ public static class PlayEndOfLevel
         var container = UiKit.Place(world, "ScoreContainer", Vector2.Zero);
         fireworks.scoreContainer = container;
         fireworks.scoreTemplate = ScoreSignTemplate(world, container);
+        fireworks.RocketUpFor = Rockets.Lifetime + Rockets.SparksLifetime + 0.1f;
+        fireworks.SignUpFor = ScoreSignPop + Rockets.Lifetime * Rockets.LifetimeRandomness + 0.1f;
+        // The level's rockets and signs are made now, so that the win allocates nothing.
+        if (inputs.Grid is { } grid) fireworks.Reserve(grid.PlacedCount(), grid.KindCount());
         fireworksObject.SetActive(false);
 
         var showFireworks = inputs.SeeSaw.AddComponent<ShowFireworks>();
@@ -124,6 +129,9 @@ public static class PlayEndOfLevel
         return new EndOfLevelParts(fireworks, showFireworks, showLost, results, exit, sounds);
     }
 
+    /// <summary>Seconds a score sign's points stay up.</summary>
+    private const float ScoreSignPop = 1.4f;
+
     // A sign that pops up where a rocket burst: its text rises, grows and fades.
     private static SceneObject ScoreSignTemplate(World world, SceneObject container)
     {
@@ -137,11 +145,11 @@ public static class PlayEndOfLevel
         textObject.SetActive(false);
         var animator = sign.AddComponent<Animator>();
         animator.AddState("Waiting");
-        animator.AddState("Pop", 1.4f)
-            .Visible(textObject, (0f, true), (1.4f, false))
+        animator.AddState("Pop", ScoreSignPop)
+            .Visible(textObject, (0f, true), (ScoreSignPop, false))
             .Scale(textObject, Ease.OutBack, (0f, new Vector3(0.3f)), (0.25f, Vector3.One))
-            .Move(textObject, Ease.OutCubic, (0f, Vector3.Zero), (1.4f, new Vector3(0, -140, 0)))
-            .Fade(textObject, Ease.InQuad, (0.8f, 1f), (1.4f, 0f));
+            .Move(textObject, Ease.OutCubic, (0f, Vector3.Zero), (ScoreSignPop, new Vector3(0, -140, 0)))
+            .Fade(textObject, Ease.InQuad, (0.8f, 1f), (ScoreSignPop, 0f));
         animator.AddAnyStateTransition(Fireworks.ShowScoreTrigger, "Pop");
         sign.SetActive(false);
         return sign;

@@ -88,8 +88,10 @@ public static class PlayScene
 
         // The end of the level: the rocket show, the results panels and the after-game hand-over.
         var kindColours = content.Kinds.ToDictionary(k => k.Name, k => k.Color);
+        int level = GameManager.Of(world)?.currentLevel ?? 0;
+        var grid = level >= 1 && level <= content.Levels.Count ? content.Levels[level - 1] : null; // as the candies pick it
         var end = PlayEndOfLevel.Build(world, new EndOfLevelInputs(rig.SeeSaw, score, camera.sceneObject, kindColours,
-            JumpSound: rig.Left.jumpAudioSource, CollectSound: collect));
+            JumpSound: rig.Left.jumpAudioSource, CollectSound: collect, Grid: grid));
         rig.Right.sceneObject.AddComponent<EnableSounds>();   // the other box's jump sound follows the switch too
 
         // The keyboard: arrows slide the see-saw, Space clicks the tutorial away, P and Escape pause.

@@ -14,6 +14,15 @@ internal static class Rockets
     /// <summary>Seconds from launch to burst, at the longest.</summary>
     public const float Lifetime = 1.3f;
 
+    /// <summary>Up to this share of <see cref="Lifetime"/> is taken off a rocket's flight, at random.</summary>
+    public const float LifetimeRandomness = 0.2f;
+
+    /// <summary>Seconds a burst's sparks live, at the longest.</summary>
+    public const float SparksLifetime = 1.1f;
+
+    private const float TrailRate = 45f, TrailLifetime = 0.45f;
+    private const int Sparks = 48;
+
     public static SceneObject BuildTemplate(World world, SceneObject parent)
     {
         var rocket = world.CreateObject("Rocket", parent);
@@ -23,7 +32,7 @@ internal static class Rockets
         body.speedRandomness = 0.15f;
         body.spreadAngle = 8f;
         body.startLifetime = Lifetime;
-        body.lifetimeRandomness = 0.2f;
+        body.lifetimeRandomness = LifetimeRandomness;
         body.gravityModifier = 0.35f;
         body.startSize = 0.35f;
         body.fadeOut = false;
@@ -36,29 +45,30 @@ internal static class Rockets
         var trail = trailObject.AddComponent<ParticleSystem>();
         trail.startSpeed = 0.4f;
         trail.spreadAngle = 180f;
-        trail.startLifetime = 0.45f;
+        trail.startLifetime = TrailLifetime;
         trail.startSize = 0.14f;
         trail.endSizeFactor = 0.3f;
         trail.startColor = UiKit.Spark;
-        trail.maxParticles = 96;
+        // One shell trails at most rate × life sparks at a time (a few more for uneven frames).
+        trail.maxParticles = (int)MathF.Ceiling(TrailRate * TrailLifetime) + 8;
         trailObject.AddComponent<ParticleRenderer>().Material = new Material(Rgba.White);
 
         var burstObject = world.CreateObject("RocketBurst", rocket);
         var burst = burstObject.AddComponent<ParticleSystem>();
-        burst.burstCount = 48;
+        burst.burstCount = Sparks;
         burst.startSpeed = 4.5f;
         burst.speedRandomness = 0.5f;
         burst.spreadAngle = 180f;
-        burst.startLifetime = 1.1f;
+        burst.startLifetime = SparksLifetime;
         burst.lifetimeRandomness = 0.3f;
         burst.gravityModifier = 0.25f;
         // Sparks shrink away instead of fading, so they keep their candy's full colour.
         burst.startSize = 0.28f;
         burst.endSizeFactor = 0.1f;
         burst.fadeOut = false;
-        burst.maxParticles = 64;
+        burst.maxParticles = Sparks; // one burst per rocket
 
-        body.AddSubEmitter(trail, SubEmitterType.Birth).Rate = 45f;
+        body.AddSubEmitter(trail, SubEmitterType.Birth).Rate = TrailRate;
         body.AddSubEmitter(burst, SubEmitterType.Death);
         rocket.SetActive(false);
         return rocket;

@@ -15,7 +15,7 @@ public class EndOfLevelSceneTests
         public EndOfLevelParts Parts = null!;
     }
 
-    private static (EndOfLevelFixture Game, Func<Level> Current) NewLevel()
+    private static (EndOfLevelFixture Game, Func<Level> Current) NewLevel(LevelGrid? grid = null)
     {
         var game = new EndOfLevelFixture();
         SeesawScenes.RegisterAll(game.World);
@@ -37,7 +37,7 @@ public class EndOfLevelSceneTests
             var score = scoreObj.AddComponent<ScoreSystem>();
             score.seeSaw = seeSaw;
             var parts = PlayEndOfLevel.Build(w, new EndOfLevelInputs(seeSaw, score, cam,
-                new Dictionary<string, Rgba> { ["Default"] = Rgba.Hex(0xFF5D8F) }));
+                new Dictionary<string, Rgba> { ["Default"] = Rgba.Hex(0xFF5D8F) }, Grid: grid));
             current = new Level { Score = score, SeeSaw = animator, Parts = parts };
         });
         game.Manager.StartGame();
@@ -63,11 +63,24 @@ public class EndOfLevelSceneTests
         game.Run(0.5f);
         Assert.True(level().Parts.Fireworks.running);
         Assert.Null(game.World.Find("ResultsPanel"));
-        game.World.RunUntilActive("ResultsPanel", PlayEndOfLevel.ShowDuration + PlayEndOfLevel.RocketFlight + 1);
+        // Signs are used again once their points have gone, so the pops are counted as they show.
+        int pops = 0;
+        var shown = new HashSet<Seesaw.Engine.Core.SceneObject>();
+        for (int frame = 0; game.World.Find("ResultsPanel") is null; frame++)
+        {
+            Assert.True(frame < 60 * (PlayEndOfLevel.ShowDuration + PlayEndOfLevel.RocketFlight + 1), "no results panel");
+            game.Step();
+            foreach (var sign in level().Parts.Fireworks.scoreContainer!.Children)
+            {
+                bool up = sign.ActiveInHierarchy && sign.Children.Any(t => t.ActiveSelf);
+                if (up && shown.Add(sign)) pops++;
+                else if (!up) shown.Remove(sign);
+            }
+        }
         Assert.Equal(SeeSawStates.DisplayResults, level().SeeSaw.CurrentState);
         // The panel waits for the last bursts: every rocket's points have popped up before it.
         Assert.Empty(level().Parts.Fireworks.liveRockets);
-        Assert.Equal(collected, level().Parts.Fireworks.scoreContainer!.Children.Count(c => c.ActiveSelf));
+        Assert.Equal(collected, pops);
         Assert.Equal("1", game.World.Find("ResultsLevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
         Assert.Equal("+0", game.World.Find("ResultsCoinsText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
 
@@ -75,6 +88,41 @@ public class EndOfLevelSceneTests
         game.RunUntilScene("Level");
         Assert.Equal(2, game.Manager.currentLevel);
         Assert.Equal(1, game.Manager.GameCount);
+    }
+
+    [Fact]
+    public void The_show_of_a_level_that_made_its_rockets_and_signs_at_its_start_allocates_nothing()
+    {
+        const int collected = 57;                 // the whole grid below
+        var grid = new LevelGrid(1, ["bbbbbbbbbbbbbbbbbbb", "bbbbbbbbbbbbbbbbbbb", "bbbbbbbbbbbbbbbbbbb"],
+            [new CharacterEntry('b', "Default")], new LevelSettings(4.4f));
+        var (game, level) = NewLevel(grid);
+        using var _ = game;
+
+        // Bytes allocated from the show's start until its last pops, just before the panel (whose save allocates).
+        long Show()
+        {
+            for (int i = 0; i < collected; i++)
+            {
+                var candy = game.World.CreateObject("Default").AddComponent<Game.Layout.Candy>();
+                level().Score.ScoreCandy(candy);
+                candy.sceneObject.SetActive(false);
+            }
+            level().SeeSaw.SetTrigger(SeeSawStates.Triggers.Fireworks);
+            game.Run(0.3f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step(60 * 5);                    // the show, its last bursts and pops
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Null(game.World.Find("ResultsPanel"));
+            Assert.Empty(level().Parts.Fireworks.liveRockets);
+            return used;
+        }
+
+        Show();                                   // the first run through the code
+        game.Manager.StartGame();                 // the level again, built anew
+        game.RunUntilScene("Play");
+        game.Run(1f);                             // the start's save has come back from its writer
+        Assert.Equal(0, Show());
     }
 
     // What the lost panel offers for how many lives, and where leaving it leads, is one table in DisplayResultsTests.
