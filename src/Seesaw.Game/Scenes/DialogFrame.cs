@@ -41,13 +41,6 @@ internal sealed record DialogFrame(SceneObject Root, SceneObject Card, Animator 
         Pop.Play(LevelMap.Dialogs.PopInState);
     }
 
-    public Button AddButton(World world, string name, Vector2 at, Vector2 size, string text, Rgba colour, float fontSize = 56)
-    {
-        var button = UiKit.Place(world, name, at, Card).AddComponent<Button>();
-        button.Size = size;
-        button.Text = text;
-        button.Color = colour;
-        button.FontSize = fontSize;
-        return button;
-    }
+    public Button AddButton(World world, string name, Vector2 at, Vector2 size, string text, Rgba colour, float fontSize = 56) =>
+        UiKit.PushButton(world, name, at, size, text, colour, fontSize, Card);
 }

@@ -93,13 +93,13 @@ internal static class WheelDialog
         wheel.CoinsDeltaText.sceneObject.SetActive(false);
 
         var buttonsRow = spinsRow + 150;
-        wheel.TurnButton = Button(world, "TurnButton", wheelObject, new Vector2(-205, buttonsRow), new Vector2(380, 150), "Turn", UiKit.AccentGreen, 64);
+        wheel.TurnButton = UiKit.PushButton(world, "TurnButton", new Vector2(-205, buttonsRow), new Vector2(380, 150), "Turn", UiKit.AccentGreen, 64, wheelObject);
         wheel.TurnButton.OnClick.AddListener(wheel.TurnWheel, wheel);
         // Escape closes the wheel only while it is idle: the close button is disabled during a turn.
         wheel.TurnButton.Role = ButtonRole.Main;
-        wheel.AdButton = Button(world, "WheelAdButton", wheelObject, new Vector2(205, buttonsRow), new Vector2(380, 150), "Free turn\nfor an ad", UiKit.Grape, 46);
+        wheel.AdButton = UiKit.PushButton(world, "WheelAdButton", new Vector2(205, buttonsRow), new Vector2(380, 150), "Free turn\nfor an ad", UiKit.Grape, 46, wheelObject);
         wheel.AdButton.OnClick.AddListener(wheel.ShowAd, wheel);
-        wheel.CloseButton = Button(world, "WheelCloseButton", wheelObject, new Vector2(0, buttonsRow + 160), new Vector2(360, 120), "Close", UiKit.Periwinkle, 54);
+        wheel.CloseButton = UiKit.PushButton(world, "WheelCloseButton", new Vector2(0, buttonsRow + 160), new Vector2(360, 120), "Close", UiKit.Periwinkle, 54, wheelObject);
         wheel.CloseButton.OnClick.AddListener(wheel.Hide, wheel);
         wheel.CloseButton.Role = ButtonRole.Back;
 
@@ -128,15 +128,5 @@ internal static class WheelDialog
     {
         float a = SectorCentre(i) * MathF.PI / 180f;
         return new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-    }
-
-    private static Button Button(World world, string name, SceneObject parent, Vector2 at, Vector2 size, string text, Rgba colour, float fontSize)
-    {
-        var button = UiKit.Place(world, name, at, parent).AddComponent<Button>();
-        button.Size = size;
-        button.Text = text;
-        button.Color = colour;
-        button.FontSize = fontSize;
-        return button;
     }
 }
