@@ -90,6 +90,7 @@ public static class TitleScene
         var offline = UiKit.PushButton(world, "PlayOfflineButton", new Vector2(780, 1230), new Vector2(440, 150), "Play offline", UiKit.Berry, 54);
         retry.sceneObject.SetActive(false);
         offline.sceneObject.SetActive(false);
+        retry.Role = ButtonRole.Main;   // Space and Enter retry, as they start the game when Start shows
         retry.OnClick.AddListener(gm.Retry, gm);
         offline.OnClick.AddListener(gm.PlayOffline, gm);
         gm.retryButton = retry;

@@ -143,9 +143,11 @@ public class TitleStartUpTests
         var file = TestGame.ReadFile(folder.File("savegame.dat"));
         Assert.Equal(("True", "2"), (file._cloudToggleOn, file._lives));
 
-        // Retry asks again; declining again leaves the same choice.
-        world.Click("RetryButton");
+        // Retry asks again (Space presses it, as it pressed Start); declining again leaves the same choice.
+        world.Keyboard.Press(Seesaw.Engine.Input.Key.Space);
         world.Step();
+        world.Keyboard.Release(Seesaw.Engine.Input.Key.Space);
+        world.Step(3);   // the key's click goes through the pointer, as the mouse's would
         Assert.Null(world.Find("RetryButton"));
         world.Click("SignInCancelButton");
         StepUntilActive(world, "PlayOfflineButton");
