@@ -42,7 +42,8 @@ public sealed class SignInDialog : Component
         heading.Outline = false;
         heading.Color = Rgba.Hex(0x3B2A55);
 
-        var message = Widget<Label>(world, "SignInMessage", content, 0, -60);
+        // Four lines, kept on the panel's light upper half, clear of the band behind the buttons.
+        var message = Widget<Label>(world, "SignInMessage", content, 0, -125);
         message.Text = "Your progress will be kept on the\ncloud save service at " + serviceName + "\nand come back on any machine\nyou sign in on.";
         message.FontSize = 40;
         message.Size = new Vector2(800, 260);
