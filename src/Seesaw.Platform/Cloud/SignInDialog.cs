@@ -58,6 +58,7 @@ public sealed class SignInDialog : Component
         signIn.Size = new Vector2(560, 140);
         signIn.Color = Rgba.Hex(0x3FB27F);
         signIn.FontSize = 60;
+        signIn.Role = ButtonRole.Main;   // Space and Enter sign in, Escape declines
         signIn.OnClick.AddListener(dialog.Confirm, dialog);
 
         var cancel = Widget<Button>(world, "SignInCancelButton", content, 0, 315);
@@ -65,6 +66,7 @@ public sealed class SignInDialog : Component
         cancel.Size = new Vector2(420, 100);
         cancel.Color = Rgba.Hex(0x8E9AAF);
         cancel.FontSize = 44;
+        cancel.Role = ButtonRole.Back;
         cancel.OnClick.AddListener(dialog.Cancel, dialog);
 
         var pop = root.AddComponent<Animator>();

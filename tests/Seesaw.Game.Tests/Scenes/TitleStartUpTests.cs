@@ -149,8 +149,12 @@ public class TitleStartUpTests
         world.Keyboard.Release(Seesaw.Engine.Input.Key.Space);
         world.Step(3);   // the key's click goes through the pointer, as the mouse's would
         Assert.Null(world.Find("RetryButton"));
-        world.Click("SignInCancelButton");
+        world.Keyboard.Press(Seesaw.Engine.Input.Key.Escape);   // Escape declines, as "Not now" does
+        world.Step();
+        world.Keyboard.Release(Seesaw.Engine.Input.Key.Escape);
+        world.Step(3);
         StepUntilActive(world, "PlayOfflineButton");
+        Assert.Null(world.Find(TitleScene.QuitDialogName));   // the key went to the dialog, not to the title's quit question
 
         // Play offline switches cloud save off and goes on with the local record.
         world.Click("PlayOfflineButton");
