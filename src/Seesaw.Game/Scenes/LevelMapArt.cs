@@ -67,6 +67,7 @@ internal static class LevelMapArt
         // The buttons stay active wherever they are; only their drawing is culled.
         culling.loose = levels.Select(l => l.sceneObject).Append(trophy.sceneObject)
             .SelectMany(b => b.GetComponentsInChildren<MeshRenderer>(includeInactive: true)).ToArray();
+        culling.Cull();
         return new LevelMapPicture(container, scroll, levels, trophy);
     }
 

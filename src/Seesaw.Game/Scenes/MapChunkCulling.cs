@@ -19,7 +19,11 @@ public sealed class MapChunkCulling : Component
     /// <summary>Scenery reaches a little past its band, and the camera sees a little more behind the map's plane.</summary>
     public float margin = 1f;
 
-    public override void Update()
+    public override void Update() => Cull();
+
+    /// <summary>Shows the bands in view and hides the rest; the builder calls it once too, so the
+    /// frame that builds the map (drawn before any component starts) draws only what is in view.</summary>
+    public void Cull()
     {
         float offset = sceneObject.WorldPosition.Y;
         float viewBottom = -viewHeight / 2 - margin - offset, viewTop = viewHeight / 2 + margin - offset;
