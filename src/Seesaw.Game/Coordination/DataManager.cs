@@ -54,6 +54,7 @@ public sealed partial class DataManager : Component
     }
 
     private BackgroundWriter? localWrites;
+    private GameDataStringValues? lastWritten; // the record of the last save asked for, with its switch
 
     // Made on first use: the world's options say whether the disk work leaves the game thread.
     private BackgroundWriter LocalWrites => localWrites ??= new BackgroundWriter(World.MainLoop, World.Options.BackgroundFileWrites);
@@ -75,6 +76,7 @@ public sealed partial class DataManager : Component
         data ??= new GameDataStringValues(World.Clock.Now);
         data._cloudToggleOn = cloudStorageToggleOn ? "True" : "False";
         var bytes = SaveFileFormat.Write(data);
+        lastWritten = data;
         string path = LocalSavePath, previous = PreviousSavePath;
         string? previousProblem = null;
         LocalWrites.Submit(
@@ -94,7 +96,7 @@ public sealed partial class DataManager : Component
     }
 
     /// <summary>
-    /// Waits for the local file's writes still under way (at quitting, or before the file is read),
+    /// Waits for the local file's writes still under way (at quitting),
     /// at most <paramref name="limit"/>, and hands over their outcomes. False when one is still unfinished.
     /// </summary>
     public bool FlushLocalSave(TimeSpan limit)
@@ -136,11 +138,17 @@ public sealed partial class DataManager : Component
     /// record (not a stream, another kind of object, a bad switch text, texts that do not parse,
     /// a read error, far too large, a folder, pipe or device in its place) is moved aside and
     /// logged, and counts as no file. With no usable save file the previous copy is read instead.
-    /// With neither, the switch and the cached record keep their values.
+    /// With neither, the switch and the cached record keep their values. While a save of this run
+    /// is on its way to the disk, its record is the newest there is and is what the file will hold:
+    /// it is returned without waiting for the disk (a save that then fails is tried again).
     /// </summary>
     public GameDataStringValues? ReadLocalStorage()
     {
-        FlushLocalSave(ReadWaitLimit); // this run's own last save is what the file holds
+        if (IsLocalSavePending && lastWritten is { } newest)
+        {
+            localStorageValue = newest;
+            return newest;
+        }
         bool missing = FileKind.Of(LocalSavePath) == FileKindOf.Missing;
         var read = ReadRecord(LocalSavePath);
         if (read is null && ReadRecord(PreviousSavePath) is { } previous)
@@ -231,8 +239,6 @@ public sealed partial class DataManager : Component
         }
         dataAvailable(entry);
     }
-
-    private static readonly TimeSpan ReadWaitLimit = TimeSpan.FromSeconds(10);
 
     // A record is well under a kilobyte; anything far larger is not one, and is not read whole.
     private const long MaxSaveFileBytes = 1 << 20;

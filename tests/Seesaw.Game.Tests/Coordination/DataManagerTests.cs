@@ -182,7 +182,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void In_the_background_the_newest_of_quick_saves_lands_and_a_read_waits_for_it()
+    public void In_the_background_the_newest_of_quick_saves_lands_and_is_what_a_read_returns_meanwhile()
     {
         using var folder = new TempFolder();
         var world = TestGame.NewWorld(folder.Path, backgroundSaves: true);
@@ -195,7 +195,10 @@ public class DataManagerTests
             gm.Save();
         }
         Assert.Equal("20", dm.ReadLocalStorage()!._coins);
+        Assert.True(dm.FlushLocalSave(TimeSpan.FromSeconds(30)));
+        Assert.Equal("20", TestGame.ReadFile(dm.LocalSavePath)._coins);
         Assert.Equal("20", TestGame.ReadFile(dm.PreviousSavePath)._coins);
+        Assert.Equal("20", dm.ReadLocalStorage()!._coins);
         Assert.False(dm.IsLocalSavePending);
         Assert.Empty(Directory.GetFiles(folder.Path, "savegame.dat.tmp-*"));
     }

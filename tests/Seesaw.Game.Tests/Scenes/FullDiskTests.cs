@@ -25,6 +25,7 @@ public class FullDiskTests
         world.Click("StartButton");
         world.Step();
         var gm = TestGame.ControllerOf(world);
+        Landed(gm);
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
         Assert.Equal(55, gm.coins);
         Assert.NotNull(world.Find("SaveProblemNotice")); // still shown on the map that follows the title
