@@ -31,6 +31,7 @@ public static class LevelMapScene
 
     public static void Build(World world)
     {
+        PlayScene.PreloadContent(world); // ready by the time a level is picked
         UiKit.SkyCamera(world, new Vector3(0, 0, LevelMapArt.CameraDistance));
 
         var core = world.CreateObject("LevelMap");

@@ -100,13 +100,30 @@ public static class PlayScene
         PausePanel.Build(world, rig.Animator, end.Results, [rig.Left.sceneObject, rig.Right.sceneObject]);
     }
 
-    /// <summary>The level content, read once per run.</summary>
+    /// <summary>The level content being read on a worker thread (see <see cref="PreloadContent"/>).</summary>
+    private sealed class ContentLoad(Task<PlayContent> reading)
+    {
+        public Task<PlayContent> Reading { get; } = reading;
+    }
+
+    /// <summary>Starts reading the level content on a worker thread, so that the first level built
+    /// finds it ready instead of reading and checking the files in its frame (the level map calls it).</summary>
+    public static void PreloadContent(World world)
+    {
+        if (world.GetService<PlayContent>() is not null || world.GetService<ContentLoad>() is not null) return;
+        world.SetService(new ContentLoad(Task.Run(PlayContent.LoadDefault)));
+    }
+
+    /// <summary>The level content, read once per run. A mistake in the files is thrown here, as when
+    /// the content is read on the spot.</summary>
     public static PlayContent ContentOf(World world)
     {
         var content = world.GetService<PlayContent>();
         if (content is null)
         {
-            content = PlayContent.LoadDefault();
+            var load = world.GetService<ContentLoad>();
+            world.RemoveService<ContentLoad>();
+            content = load is null ? PlayContent.LoadDefault() : load.Reading.GetAwaiter().GetResult();
             world.SetService(content);
             if (GameManager.Of(world) is { } manager) content.ApplyTuning(manager);
         }
