@@ -30,6 +30,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private bool _sceneChangedLastFrame;
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
+    private PlainColourShader? _plainColour;
     private bool _opened;
     private bool? _focused;
     private bool _fullScreen;
@@ -82,6 +83,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         _audio = new RaylibAudioOutput();
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
+        _plainColour = new PlainColourShader();
         _ui = new UiDrawer(font, _counts);
         _frameLog = FrameLog.FromEnvironment(World.Log.LogError);
         RestorePlacement();
@@ -225,6 +227,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         SavePlacement();
         World.RemoveService<Seesaw.Engine.Audio.IAudioOutput>();
         _ui?.Dispose();
+        _plainColour?.Dispose();
         _audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         _opened = false;
@@ -285,10 +288,12 @@ public sealed class WindowHost : GameHost, IScreenshotService
         var bottom = cam?.BackgroundBottom ?? new Rendering.Rgba(255, 228, 181);
         var toTarget = new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale);
         Raylib_cs.Raylib.ClearBackground(new Color(top.R, top.G, top.B, top.A));
+        _plainColour!.Begin();
         Raylib_cs.Raylib.BeginMode2D(toTarget);
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, _virtualWidth, _virtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
         Raylib_cs.Raylib.EndMode2D();
         if (cam is not null) _scene3D.Draw(World, cam);
+        _plainColour.End();
         Raylib_cs.Raylib.BeginMode2D(toTarget);
         ui.Draw(World);
         Raylib_cs.Raylib.EndMode2D();

@@ -1,0 +1,60 @@
+using Raylib_cs;
+
+namespace Seesaw.Engine.Raylib;
+
+/// <summary>
+/// A shader that paints each vertex's colour as it is, for everything drawn without a texture (the
+/// sky, meshes, particles, filled shapes). Raylib's default shader also samples a white texture at
+/// every pixel, which a software renderer pays for in full; the picture is the same.
+/// </summary>
+internal sealed class PlainColourShader : IDisposable
+{
+    private const string VertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly Shader _shader;
+
+    /// <summary>Compiles the shader; call once the window is open. Where it cannot be compiled the
+    /// default shader is used instead.</summary>
+    public PlainColourShader()
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        if (Raylib_cs.Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) _shader = shader;
+    }
+
+    /// <summary>Draws what follows with this shader, until <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        if (_shader.Id != 0) Raylib_cs.Raylib.BeginShaderMode(_shader);
+    }
+
+    public void End()
+    {
+        if (_shader.Id != 0) Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_shader.Id != 0) Raylib_cs.Raylib.UnloadShader(_shader);
+    }
+}
