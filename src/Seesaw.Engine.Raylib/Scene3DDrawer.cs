@@ -51,19 +51,27 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
     /// <summary>Begins 3D mode with our camera, draws the scene, and ends 3D mode.</summary>
     public void Draw(World world, EngineCamera cam)
     {
-        Rl.BeginMode3D(ToRaylibCamera(cam));
+        var camera = ToRaylibCamera(cam);
+        Rl.BeginMode3D(camera);
         // The virtual screen's aspect and our planes, whatever the framebuffer reports.
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, cam.Aspect, cam.NearPlane, cam.FarPlane));
+        float fieldOfView = cam.FieldOfView * MathF.PI / 180f;
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
+        _eye = camera.Position;
+        var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
+        _view.Set(view * Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
         DrawContents(world, cam);
         Rl.EndMode3D();
     }
+
+    private Vector3 _eye;
+    private readonly ViewVolume _view = new();
 
     /// <summary>Draws the meshes and particles; the caller has already begun 3D mode.</summary>
     private void DrawContents(World world, EngineCamera cam)
     {
         var roots = _roots;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling(); // our triangles are not wound consistently
+        Rlgl.DisableBackfaceCulling(); // our triangles are not wound consistently: faces turned away are left out here instead
         world.CopyRootsTo(roots);
         foreach (var root in roots) DrawMeshes(root);
 
@@ -103,11 +111,15 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
 
     private void DrawMesh(MeshRenderer r)
     {
-        counts.Meshes++;
         var obj = r.sceneObject;
         var m = Matrix4x4.CreateScale(r.Size) * obj.WorldMatrix;
+        if (!_view.MayShow(m)) return; // wholly outside the picture
+        counts.Meshes++;
         var rotation = obj.WorldRotation;
         var color = r.Material.Color;
+        // Every shape but the disc is closed and convex: an opaque one hides its own far side, so the
+        // faces turned away from the eye are not drawn at all. See-through ones show theirs.
+        _cullFarSide = color.A == 255;
         switch (r.Shape)
         {
             case MeshShape.Box: DrawBox(m, rotation, color); break;
@@ -116,7 +128,25 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             case MeshShape.Diamond: DrawDiamond(m, rotation, color); break;
             case MeshShape.Disc: DrawDisc(m, rotation, color); break;
         }
+        _cullFarSide = false;
     }
+
+    private bool _cullFarSide;
+
+    /// <summary>Whether a flat face (a,b,c,d in order round it; a and b may be one point) of a convex
+    /// shape centred on <paramref name="centre"/> is turned away from the eye, and so hidden by the
+    /// shape's near side. Faces seen nearly edge-on are kept, so rounding never loses a visible one.</summary>
+    private bool Hidden(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 centre)
+    {
+        if (!_cullFarSide) return false;
+        var normal = Vector3.Cross(c - a, d - b);
+        if (Vector3.Dot(normal, a + b + c + d - 4 * centre) < 0) normal = -normal; // outwards
+        var fromEye = a - _eye;
+        float facing = Vector3.Dot(normal, fromEye);
+        return facing > 0 && facing * facing > 1e-6f * normal.LengthSquared() * fromEye.LengthSquared();
+    }
+
+    private bool Hidden(Vector3 a, Vector3 b, Vector3 c, Vector3 centre) => Hidden(a, a, b, c, centre);
 
     private static Vector3 Corner(int i) => new((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
 
@@ -124,33 +154,57 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
     {
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.Begin(DrawMode.Triangles);
+        var centre = m.Translation;
         foreach (var (normal, a, b, c, d) in BoxFaces)
         {
+            var pa = Vector3.Transform(Corner(a), m);
+            var pb = Vector3.Transform(Corner(b), m);
+            var pc = Vector3.Transform(Corner(c), m);
+            var pd = Vector3.Transform(Corner(d), m);
+            if (Hidden(pa, pb, pc, pd, centre)) continue;
             SetColor(Shade(color, Vector3.Transform(normal, rotation)));
-            Quad(Vector3.Transform(Corner(a), m), Vector3.Transform(Corner(b), m), Vector3.Transform(Corner(c), m), Vector3.Transform(Corner(d), m));
+            Quad(pa, pb, pc, pd);
         }
         Rlgl.End();
     }
 
     private void DrawSphere(in Matrix4x4 m, Quaternion rotation, Rgba color, int rings, int segments)
     {
+        int stepR = SphereRings / rings, stepS = SphereSegments / segments;
+        const int row = SphereSegments + 1;
+        // Each corner of the grid is placed and shaded once, for the four quads that share it.
+        for (int ring = 0; ring <= SphereRings; ring += stepR)
+        {
+            for (int seg = 0; seg <= SphereSegments; seg += stepS)
+            {
+                var unit = SphereGrid[ring * row + seg];
+                _sphereCorners[ring * row + seg] = Vector3.Transform(unit * 0.5f, m);
+                _sphereShades[ring * row + seg] = Shade(color, Vector3.Transform(unit, rotation)); // per corner, so the surface looks smooth
+            }
+        }
+        var centre = m.Translation;
         Rlgl.CheckRenderBatchLimit(rings * segments * 6);
         Rlgl.Begin(DrawMode.Triangles);
-        int stepR = SphereRings / rings, stepS = SphereSegments / segments;
         for (int ring = 0; ring < SphereRings; ring += stepR)
         {
             for (int seg = 0; seg < SphereSegments; seg += stepS)
             {
-                var a = SphereGrid[ring * (SphereSegments + 1) + seg];
-                var b = SphereGrid[ring * (SphereSegments + 1) + seg + stepS];
-                var c = SphereGrid[(ring + stepR) * (SphereSegments + 1) + seg + stepS];
-                var d = SphereGrid[(ring + stepR) * (SphereSegments + 1) + seg];
-                // Shaded per corner, so the surface looks smooth.
-                SmoothVertex(a, m, rotation, color); SmoothVertex(b, m, rotation, color); SmoothVertex(c, m, rotation, color);
-                SmoothVertex(a, m, rotation, color); SmoothVertex(c, m, rotation, color); SmoothVertex(d, m, rotation, color);
+                int a = ring * row + seg, b = a + stepS, c = (ring + stepR) * row + seg + stepS, d = c - stepS;
+                if (Hidden(_sphereCorners[a], _sphereCorners[b], _sphereCorners[c], _sphereCorners[d], centre)) continue;
+                SmoothVertex(a); SmoothVertex(b); SmoothVertex(c);
+                SmoothVertex(a); SmoothVertex(c); SmoothVertex(d);
             }
         }
         Rlgl.End();
+    }
+
+    private readonly Vector3[] _sphereCorners = new Vector3[SphereGrid.Length];
+    private readonly Rgba[] _sphereShades = new Rgba[SphereGrid.Length];
+
+    private void SmoothVertex(int corner)
+    {
+        SetColor(_sphereShades[corner]);
+        Vertex(_sphereCorners[corner]);
     }
 
     private void DrawCylinder(in Matrix4x4 m, Quaternion rotation, Rgba color)
@@ -161,6 +215,12 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         var bottom = Vector3.Transform(new Vector3(0, -0.5f, 0), m);
         var topShade = Shade(color, Vector3.Transform(Vector3.UnitY, rotation));
         var bottomShade = Shade(color, Vector3.Transform(-Vector3.UnitY, rotation));
+        var centre = m.Translation;
+        // Each cap is one flat face, seen or not as a whole.
+        var rim0 = Vector3.Transform(new Vector3(0.5f, 0.5f, 0), m);
+        var rimQuarter = Vector3.Transform(new Vector3(0, 0.5f, 0.5f), m);
+        bool topHidden = Hidden(top, rim0, rimQuarter, centre);
+        bool bottomHidden = Hidden(bottom, rim0 - (top - bottom), rimQuarter - (top - bottom), centre);
         for (int i = 0; i < CylinderSegments; i++)
         {
             float a0 = i * MathF.Tau / CylinderSegments, a1 = (i + 1) * MathF.Tau / CylinderSegments;
@@ -170,12 +230,21 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             var t1 = Vector3.Transform(r1 + new Vector3(0, 0.5f, 0), m);
             var b0 = Vector3.Transform(r0 - new Vector3(0, 0.5f, 0), m);
             var b1 = Vector3.Transform(r1 - new Vector3(0, 0.5f, 0), m);
-            SetColor(Shade(color, Vector3.Transform(Vector3.Normalize(r0 + r1), rotation)));
-            Quad(b0, b1, t1, t0);
-            SetColor(topShade);
-            Triangle(top, t0, t1);
-            SetColor(bottomShade);
-            Triangle(bottom, b1, b0);
+            if (!Hidden(b0, b1, t1, t0, centre))
+            {
+                SetColor(Shade(color, Vector3.Transform(Vector3.Normalize(r0 + r1), rotation)));
+                Quad(b0, b1, t1, t0);
+            }
+            if (!topHidden)
+            {
+                SetColor(topShade);
+                Triangle(top, t0, t1);
+            }
+            if (!bottomHidden)
+            {
+                SetColor(bottomShade);
+                Triangle(bottom, b1, b0);
+            }
         }
         Rlgl.End();
     }
@@ -209,6 +278,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             var x = Vector3.Transform(new Vector3(sx * 0.5f, 0, 0), m);
             var y = Vector3.Transform(new Vector3(0, sy * 0.5f, 0), m);
             var z = Vector3.Transform(new Vector3(0, 0, sz * 0.5f), m);
+            if (Hidden(x, y, z, m.Translation)) continue;
             SetColor(Shade(color, Vector3.Transform(Vector3.Normalize(new Vector3(sx, sy, sz)), rotation)));
             Triangle(x, y, z);
         }
@@ -263,11 +333,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         return color.Shade(Ambient + (1f - Ambient) * lambert * 1.15f);
     }
 
-    private void SmoothVertex(Vector3 unit, in Matrix4x4 m, Quaternion rotation, Rgba color)
-    {
-        SetColor(Shade(color, Vector3.Transform(unit, rotation)));
-        Vertex(Vector3.Transform(unit * 0.5f, m));
-    }
 
     private static void SetColor(Rgba c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
 
