@@ -29,19 +29,35 @@ internal sealed unsafe class FontAtlas
 
     internal static FontAtlas? Rasterize(string path, int size, int[] codepoints)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        GlyphInfo* glyphs;
-        fixed (byte* file = data)
-        fixed (int* codes = codepoints)
+        // The file is read into native memory and freed as soon as the glyphs are made: as a
+        // managed array it would stay on the large-object heap until a collection came round.
+        byte* data = null;
+        try
         {
-            glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, size, codes, codepoints.Length, FontType.Default);
+            using var file = File.OpenHandle(path);
+            long length = RandomAccess.GetLength(file);
+            if (length is <= 0 or > int.MaxValue) return null;
+            data = (byte*)NativeMemory.Alloc((nuint)length);
+            int read = 0;
+            while (read < length)
+            {
+                int n = RandomAccess.Read(file, new Span<byte>(data + read, (int)length - read), read);
+                if (n == 0) break;
+                read += n;
+            }
+            GlyphInfo* glyphs;
+            fixed (int* codes = codepoints)
+                glyphs = Raylib_cs.Raylib.LoadFontData(data, read, size, codes, codepoints.Length, FontType.Default);
+            if (glyphs is null) return null;
+            var atlas = new FontAtlas { _glyphs = glyphs, _count = codepoints.Length, _size = size };
+            atlas.Pack();
+            return atlas;
         }
-        if (glyphs is null) return null;
-        var atlas = new FontAtlas { _glyphs = glyphs, _count = codepoints.Length, _size = size };
-        atlas.Pack();
-        return atlas;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
     }
 
     /// <summary>
