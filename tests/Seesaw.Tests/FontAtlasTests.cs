@@ -61,4 +61,15 @@ public class FontAtlasTests
             atlas.Discard();
         }
     }
+
+    [Theory]
+    [InlineData("missing.ttf", null)]
+    [InlineData("empty.ttf", "")]
+    public void A_font_file_that_cannot_be_used_gives_no_atlas(string name, string? contents)
+    {
+        using var folder = new TempFolder();
+        var path = System.IO.Path.Combine(folder.Path, name);
+        if (contents is not null) File.WriteAllText(path, contents);
+        Assert.Null(FontAtlas.Rasterize(path, UiDrawer.FontSize, UiDrawer.Glyphs()));
+    }
 }
