@@ -35,8 +35,8 @@ internal sealed class FrameLog : IDisposable
     }
 
     /// <summary>
-    /// <paramref name="step"/> is the game's step, <paramref name="draw"/> the drawing into the
-    /// virtual screen's target, <paramref name="present"/> showing it in the window (the blit, the
+    /// <paramref name="step"/> is the game's step, <paramref name="draw"/> the drawing of the
+    /// virtual screen into the window's back buffer, <paramref name="present"/> showing it (the
     /// flush of the drawing and the buffer swap); <paramref name="work"/> is their sum.
     /// </summary>
     public void Add(long frame, string scene, double work, double step, double draw, double present, DrawCounts counts)
