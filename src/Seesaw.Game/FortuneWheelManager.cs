@@ -147,7 +147,7 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         gameManager = GameManager.Of(World);
         if (gameManager is null) return;
         CurrentCoinsAmount = PreviousCoinsAmount = gameManager.spinsAvailable;
-        if (CurrentCoinsText is not null) CurrentCoinsText.Text = Decimal(CurrentCoinsAmount);
+        if (CurrentCoinsText is not null) CurrentCoinsText.Text = CountText.Of(CurrentCoinsAmount);
         int count = Math.Min(numberOfRewards, Math.Min(rewards.Length, Math.Min(rewardPlaceholders.Length, rewardPlaceholderText.Length)));
         for (int i = 0; i < count; i++)
         {
@@ -321,12 +321,12 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         {
             int count = (int)MathF.Floor(PreviousCoinsAmount + (CurrentCoinsAmount - PreviousCoinsAmount) * (elapsed * 2f));
             // The text is rebuilt only when the number changes, so the animation makes no garbage in between.
-            if (CurrentCoinsText is not null && count != shown) CurrentCoinsText.Text = Decimal(shown = count);
+            if (CurrentCoinsText is not null && count != shown) CurrentCoinsText.Text = CountText.Of(shown = count);
             elapsed += World.Time.DeltaTime;
             yield return Wait.EndOfFrame;
         }
         PreviousCoinsAmount = CurrentCoinsAmount;
-        if (CurrentCoinsText is not null) CurrentCoinsText.Text = Decimal(CurrentCoinsAmount);
+        if (CurrentCoinsText is not null) CurrentCoinsText.Text = CountText.Of(CurrentCoinsAmount);
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -115,10 +115,10 @@ public sealed class InitLevelMap : Component
         if (gameManager is null) return;
         int lives = gameManager.lives, coins = gameManager.coins;
         World.Log.Log("Coins: " + coins + ", lives: " + lives);
-        var livesText = lives.ToString(CultureInfo.InvariantCulture);
+        var livesText = CountText.Of(lives);
         if (LivesText is not null) LivesText.Text = livesText;
         if (Lives2Text is not null) Lives2Text.Text = livesText;
-        if (CoinsText is not null) CoinsText.Text = coins.ToString(CultureInfo.InvariantCulture);
+        if (CoinsText is not null) CoinsText.Text = CountText.Of(coins);
         RefreshStartButton();
     }
 

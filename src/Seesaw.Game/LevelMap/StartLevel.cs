@@ -116,5 +116,5 @@ public sealed class StartLevel : Component
         if (mark?.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = CheckMark;
     }
 
-    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string Number(int n) => CountText.Of(n);
 }
