@@ -53,18 +53,20 @@ public sealed class PropertyTrack
     /// <summary>The value at a time: held before the first key and after the last.</summary>
     public Vector4 Sample(float time)
     {
-        if (_keys.Count == 0) return Vector4.Zero;
-        if (time <= _keys[0].Time) return _keys[0].Value;
-        for (int i = 1; i < _keys.Count; i++)
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys);
+        if (keys.Length == 0) return Vector4.Zero;
+        if (time <= keys[0].Time) return keys[0].Value;
+        if (time >= keys[^1].Time) return keys[^1].Value; // a finished state holds its last pose, frame after frame
+        for (int i = 1; i < keys.Length; i++)
         {
-            var b = _keys[i];
+            ref readonly var b = ref keys[i];
             if (time >= b.Time) continue;
-            var a = _keys[i - 1];
+            ref readonly var a = ref keys[i - 1];
             float span = b.Time - a.Time;
             float t = span <= 0f ? 1f : (time - a.Time) / span;
             return Vector4.Lerp(a.Value, b.Value, Easing.Apply(Ease, t));
         }
-        return _keys[^1].Value;
+        return keys[^1].Value;
     }
 
     internal void Apply(SceneObject target, float time)

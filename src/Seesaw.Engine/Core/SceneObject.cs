@@ -28,16 +28,20 @@ public sealed class SceneObject
     private Component? _lastLookupResult;
     private int _lastLookupAt = -1;
 
-    // Matrices are kept until the transform changes: most objects (a level's candies) never move,
-    // and physics asks for every volume's world box each step. The world matrix is valid while this
-    // object's local matrix and its parent's world matrix are the ones it was made from.
+    // Matrices and rotations are kept until the transform changes: most objects (a level's
+    // candies) never move, and physics asks for every volume's world box each step. A change to an
+    // object's transform or parent marks its world matrix (and rotation) and those of everything
+    // below it stale at once, so a read of a kept one is a flag test. Whenever an object's world
+    // values are stale, so are those of all its descendants: a walk that finds them stale stops.
     private Matrix4x4 _localMatrix;
     private bool _localMatrixValid;
-    private Matrix4x4 _worldMatrix;
-    private int _worldVersion; // bumped whenever _worldMatrix is remade
-    private int _worldMadeFromParentVersion;
-    private SceneObject? _worldMadeUnder;
+    private Matrix4x4 _worldMatrix; // a top object's world matrix is its local one
     private bool _worldMatrixValid;
+    private int _worldVersion; // bumped whenever the world matrix is made afresh
+    private Quaternion _localRotation;
+    private bool _localRotationValid;
+    private Quaternion _worldRotation;
+    private bool _worldRotationValid;
 
     internal SceneObject(World world, string name)
     {
@@ -106,12 +110,51 @@ public sealed class SceneObject
 
     // Setting the value an object already has (an animation holding its last pose, every frame)
     // keeps its matrices and everything made from them. Compared bit for bit, so -0 still counts as a change.
-    public Vector3 LocalPosition { get => _localPosition; set { if (!SameBits(_localPosition, value)) { _localPosition = value; _localMatrixValid = false; } } }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (SameBits(_localPosition, value)) return;
+            _localPosition = value;
+            _localMatrixValid = false;
+            MarkWorldStale(rotationToo: false);
+        }
+    }
 
     /// <summary>Rotation in degrees, applied about z, then x, then y.</summary>
-    public Vector3 LocalEulerAngles { get => _localEulerAngles; set { if (!SameBits(_localEulerAngles, value)) { _localEulerAngles = value; _localMatrixValid = false; } } }
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEulerAngles;
+        set
+        {
+            if (SameBits(_localEulerAngles, value)) return;
+            _localEulerAngles = value;
+            _localMatrixValid = false;
+            _localRotationValid = false;
+            MarkWorldStale(rotationToo: true);
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set { if (!SameBits(_localScale, value)) { _localScale = value; _localMatrixValid = false; } } }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (SameBits(_localScale, value)) return;
+            _localScale = value;
+            _localMatrixValid = false;
+            MarkWorldStale(rotationToo: false);
+        }
+    }
+
+    private void MarkWorldStale(bool rotationToo)
+    {
+        if (!_worldMatrixValid && (!rotationToo || !_worldRotationValid)) return; // and so is everything below
+        _worldMatrixValid = false;
+        if (rotationToo) _worldRotationValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale(rotationToo);
+    }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
@@ -120,7 +163,15 @@ public sealed class SceneObject
 
     public Quaternion LocalRotation
     {
-        get => EulerToQuaternion(_localEulerAngles);
+        get
+        {
+            if (!_localRotationValid)
+            {
+                _localRotation = EulerToQuaternion(_localEulerAngles);
+                _localRotationValid = true;
+            }
+            return _localRotation;
+        }
         set => LocalEulerAngles = QuaternionToEuler(value);
     }
 
@@ -138,8 +189,6 @@ public sealed class SceneObject
         if (_localMatrixValid) return;
         _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
         _localMatrixValid = true;
-        _worldMatrixValid = false;
-        _worldVersion++; // a top object's world matrix is its local one
     }
 
     /// <summary>Changes whenever <see cref="WorldMatrix"/> is made afresh (read it after the matrix).</summary>
@@ -155,22 +204,42 @@ public sealed class SceneObject
     }
 
     // Brings this object's matrices and its ancestors' up to date, in place: the matrices are
-    // asked for often and are big to copy up and down the hierarchy.
+    // big to copy up and down the hierarchy.
     private void EnsureWorldMatrix()
     {
-        EnsureLocalMatrix(); // clears _worldMatrixValid when the local matrix was remade
+        if (_worldMatrixValid) return;
+        EnsureLocalMatrix();
         var parent = Parent;
-        if (parent is null) return;
-        parent.EnsureWorldMatrix();
-        if (_worldMatrixValid && _worldMadeUnder == parent && _worldMadeFromParentVersion == parent._worldVersion) return;
-        _worldMatrix = _localMatrix * (parent.Parent is null ? parent._localMatrix : parent._worldMatrix);
+        if (parent is not null)
+        {
+            parent.EnsureWorldMatrix();
+            _worldMatrix = _localMatrix * (parent.Parent is null ? parent._localMatrix : parent._worldMatrix);
+        }
         _worldMatrixValid = true;
-        _worldMadeUnder = parent;
-        _worldMadeFromParentVersion = parent._worldVersion;
         _worldVersion++;
     }
 
-    public Quaternion WorldRotation => Parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, Parent.WorldRotation);
+    public Quaternion WorldRotation
+    {
+        get
+        {
+            EnsureWorldRotation();
+            return Parent is null ? _localRotation : _worldRotation;
+        }
+    }
+
+    private void EnsureWorldRotation()
+    {
+        if (_worldRotationValid) return;
+        var local = LocalRotation;
+        var parent = Parent;
+        if (parent is not null)
+        {
+            parent.EnsureWorldRotation();
+            _worldRotation = Quaternion.Concatenate(local, parent.Parent is null ? parent._localRotation : parent._worldRotation);
+        }
+        _worldRotationValid = true;
+    }
 
     public Vector3 WorldScale => Parent is null ? _localScale : _localScale * Parent.WorldScale;
 
@@ -203,7 +272,7 @@ public sealed class SceneObject
         Parent = parent;
         World.ActivityVersion++;
         World.StructureVersion++;
-        _localMatrixValid = false; // a new parent: the world matrix is made afresh
+        MarkWorldStale(rotationToo: true); // a new parent: the world matrix and rotation are made afresh
         if (parent is null) World.AddRoot(this, Scene);
         else
         {

@@ -18,20 +18,31 @@ public sealed partial class World
     // afresh after a widget is added or taken off, or an object holding one moves in the hierarchy.
     private readonly List<UiElement> _widgets = new();
     private bool _widgetsStale = true;
+    // Of those, the ones on shown objects (most panels are hidden), until anything is shown or hidden.
+    private readonly List<UiElement> _shownWidgets = new();
+    private int _shownWidgetsAtActivity = -1;
 
     internal void WidgetOrderChanged() => _widgetsStale = true;
 
-    private List<UiElement> Widgets
+    private List<UiElement> ShownWidgets
     {
         get
         {
-            if (!_widgetsStale) return _widgets;
-            _widgetsStale = false;
-            _widgets.Clear();
-            if (Scenes.ActiveScene is { } scene)
-                for (int i = 0; i < scene.Roots.Count; i++) CollectWidgets(scene.Roots[i]);
-            for (int i = 0; i < _persistentRoots.Count; i++) CollectWidgets(_persistentRoots[i]);
-            return _widgets;
+            if (_widgetsStale)
+            {
+                _widgetsStale = false;
+                _widgets.Clear();
+                if (Scenes.ActiveScene is { } scene)
+                    for (int i = 0; i < scene.Roots.Count; i++) CollectWidgets(scene.Roots[i]);
+                for (int i = 0; i < _persistentRoots.Count; i++) CollectWidgets(_persistentRoots[i]);
+                _shownWidgetsAtActivity = -1;
+            }
+            if (_shownWidgetsAtActivity == ActivityVersion) return _shownWidgets;
+            _shownWidgetsAtActivity = ActivityVersion;
+            _shownWidgets.Clear();
+            for (int i = 0; i < _widgets.Count; i++)
+                if (_widgets[i].sceneObject.ActiveInHierarchy) _shownWidgets.Add(_widgets[i]);
+            return _shownWidgets;
         }
     }
 
@@ -67,11 +78,11 @@ public sealed partial class World
     public UiElement? HitTestUi(Vector2 point)
     {
         // The window asks this every frame for hover, so it must not allocate. The last one drawn is on top.
-        var widgets = Widgets;
+        var widgets = ShownWidgets;
         for (int i = widgets.Count - 1; i >= 0; i--)
         {
             var e = widgets[i];
-            if (e is { IsDestroyed: false, Enabled: true, BlocksPointer: true } && e.sceneObject.ActiveInHierarchy && e.Rect.Contains(point)) return e;
+            if (e is { IsDestroyed: false, Enabled: true, BlocksPointer: true } && e.Rect.Contains(point)) return e;
         }
         return null;
     }
@@ -162,9 +173,9 @@ public sealed partial class World
     public Button? FrontButton(ButtonRole role)
     {
         Button? front = null;
-        var widgets = Widgets;
+        var widgets = ShownWidgets;
         for (int i = widgets.Count - 1; i >= 0 && front is null; i--)
-            if (widgets[i] is Button { IsDestroyed: false, Enabled: true, Interactable: true } b && (b.Role & role) != 0 && b.sceneObject.ActiveInHierarchy) front = b;
+            if (widgets[i] is Button { IsDestroyed: false, Enabled: true, Interactable: true } b && (b.Role & role) != 0) front = b;
         // A later panel may cover it (an ad card over the results): then the keys press nothing.
         return front is not null && HitTestUi(front.Rect.Center) == front ? front : null;
     }

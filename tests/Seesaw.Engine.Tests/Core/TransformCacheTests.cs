@@ -29,8 +29,12 @@ public class TransformCacheTests
         middle.LocalScale = new Vector3(2, 2, 2);                 // a middle object grows
         Near(new Vector3(2, 5, 0), volume.WorldBox.Center);
         Near(new Vector3(1, 1, 1), volume.WorldBox.HalfExtents);
+        Assert.Equal(Quaternion.Identity, leaf.WorldRotation);
         top.LocalEulerAngles = new Vector3(0, 0, 90);             // the top turns
         Near(new Vector3(0, 7, 0), volume.WorldBox.Center);
+        var quarterTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Assert.True(Quaternion.Dot(quarterTurn, leaf.WorldRotation) > 0.9999f, $"got {leaf.WorldRotation}");
+        Near(new Vector3(0, 1, 0), Vector3.Transform(Vector3.UnitX, leaf.WorldRotation));
         volume.Center = new Vector3(0.5f, 0, 0);                  // the volume itself changes
         Near(new Vector3(0, 8, 0), volume.WorldBox.Center);
 
@@ -38,6 +42,7 @@ public class TransformCacheTests
         other.LocalPosition = new Vector3(-10, 0, 0);
         leaf.SetParent(other, keepWorldPosition: false);          // a new parent
         Near(new Vector3(-8.5f, 0, 0), volume.WorldBox.Center);
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, leaf.WorldRotation));
         leaf.SetParent(null, keepWorldPosition: false);           // back to the top
         Near(new Vector3(1.5f, 0, 0), volume.WorldBox.Center);
 
