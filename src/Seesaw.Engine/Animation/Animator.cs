@@ -18,12 +18,9 @@ public sealed class Animator : Component
     private Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
     private List<AnimationTransition> _transitions = new();
     private HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private Dictionary<SceneObject, SceneObject>? _targetMap;
-    // A copy's own objects for each state's tracks, in track order, made when it is bound; with the
-    // last state asked for kept at hand, as one state plays for many frames.
-    private Dictionary<AnimationState, SceneObject[]>? _targetsByState;
-    private AnimationState? _targetsState;
-    private SceneObject[] _targets = [];
+    // A copy's own objects in place of the template's, as (template's, copy's) pairs: an
+    // animation drives a handful of objects, few enough to look through in order every frame.
+    private (SceneObject From, SceneObject To)[]? _targetMap;
     private SceneObject? _boundRoot;
     private AnimationState? _current;
 
@@ -181,28 +178,19 @@ public sealed class Animator : Component
     private void ApplyTracks(AnimationState state, float time)
     {
         var tracks = state.TrackList;
-        if (_targetMap is null)
-        {
-            for (int i = 0; i < tracks.Count; i++) tracks[i].Apply(tracks[i].Target, time);
-            return;
-        }
-        var targets = TargetsOf(state);
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            SceneObject target;
-            if (i < targets.Length) target = targets[i];
-            else if (!_targetMap.TryGetValue(track.Target, out target!)) target = track.Target; // a track added after binding
-            track.Apply(target, time);
+            track.Apply(MappedTarget(track.Target), time);
         }
     }
 
-    private SceneObject[] TargetsOf(AnimationState state)
+    private SceneObject MappedTarget(SceneObject target)
     {
-        if (state == _targetsState) return _targets;
-        _targetsState = state;
-        _targets = _targetsByState!.TryGetValue(state, out var targets) ? targets : [];
-        return _targets;
+        if (_targetMap is null) return target;
+        foreach (var (from, to) in _targetMap)
+            if (from == target) return to;
+        return target; // a track added after the copy was bound
     }
 
     // A copy made from a template points its tracks at the copy's own objects.
@@ -211,18 +199,19 @@ public sealed class Animator : Component
         if (_boundRoot is null || _boundRoot == sceneObject) return;
         var template = _boundRoot;
         _boundRoot = sceneObject;
-        _targetMap = new Dictionary<SceneObject, SceneObject>();
+        int tracks = 0;
+        foreach (var state in _states.Values) tracks += state.TrackList.Count;
+        var pairs = new (SceneObject From, SceneObject To)[tracks];
+        int count = 0;
         foreach (var state in _states.Values)
-            foreach (var track in state.Tracks)
-                _targetMap[track.Target] = HierarchyMap.Remap(template, sceneObject, track.Target);
-        _targetsByState = new Dictionary<AnimationState, SceneObject[]>();
-        foreach (var state in _states.Values)
-        {
-            var tracks = state.TrackList;
-            var targets = new SceneObject[tracks.Count];
-            for (int i = 0; i < targets.Length; i++) targets[i] = _targetMap[tracks[i].Target];
-            _targetsByState[state] = targets;
-        }
+            foreach (var track in state.TrackList)
+            {
+                bool known = false;
+                for (int i = 0; i < count && !known; i++) known = pairs[i].From == track.Target;
+                if (!known) pairs[count++] = (track.Target, HierarchyMap.Remap(template, sceneObject, track.Target));
+            }
+        if (count < pairs.Length) Array.Resize(ref pairs, count);
+        _targetMap = pairs;
     }
 
     protected override void OnCopyComplete() => EnsureBound();
@@ -233,9 +222,6 @@ public sealed class Animator : Component
         _transitions = new List<AnimationTransition>(_transitions);
         _triggers = new HashSet<string>(_transitions.Count, StringComparer.Ordinal);
         _targetMap = null;
-        _targetsByState = null;
-        _targetsState = null;
-        _targets = [];
         _current = null;
         StateTime = 0f;
     }

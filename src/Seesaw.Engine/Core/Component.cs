@@ -22,25 +22,34 @@ public abstract class Component
     /// <summary>The world this component lives in.</summary>
     public World World => sceneObject.World;
 
-    private bool _enabled = true;
+    // The state flags share one byte, so a component stays small: the end of a level makes many.
+    [Flags]
+    private enum State : byte { Disabled = 1, Started = 2, Destroyed = 4, NoUpdate = 8, NoOnGui = 16 }
+
+    private State _state;
+
+    private bool Has(State flag) => (_state & flag) != 0;
+
+    private void Set(State flag, bool on) => _state = on ? _state | flag : _state & ~flag;
 
     /// <summary>A disabled component receives no update, start or contact callbacks.</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => !Has(State.Disabled);
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
+            if (Enabled == value) return;
+            Set(State.Disabled, !value);
             if (value) _sceneObject?.World.ComponentEnabled(); // it may start now
         }
     }
 
-    public bool IsStarted { get; internal set; }
+    public bool IsStarted { get => Has(State.Started); internal set => Set(State.Started, value); }
 
     /// <summary>When it was added, counted over the world's components: the frame calls them in this order.</summary>
-    internal long AddedAs { get; set; }
-    public bool IsDestroyed { get; internal set; }
+    internal int AddedAs { get; set; }
+
+    public bool IsDestroyed { get => Has(State.Destroyed); internal set => Set(State.Destroyed, value); }
 
     /// <summary>True while the component exists and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => !IsDestroyed && Enabled && _sceneObject is { ActiveInHierarchy: true };
@@ -78,8 +87,8 @@ public abstract class Component
     public virtual void Update() => HasNoUpdate = true;
     public virtual void OnGui() => HasNoOnGui = true;
 
-    internal bool HasNoUpdate { get; private set; }
-    internal bool HasNoOnGui { get; private set; }
+    internal bool HasNoUpdate { get => Has(State.NoUpdate); private set => Set(State.NoUpdate, value); }
+    internal bool HasNoOnGui { get => Has(State.NoOnGui); private set => Set(State.NoOnGui, value); }
     public virtual void OnDestroy() { }
 
     /// <summary>The object's volume began to overlap another object's volume.</summary>

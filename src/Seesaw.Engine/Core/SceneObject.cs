@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Seesaw.Engine.Core;
 
@@ -23,11 +22,6 @@ public sealed class SceneObject
     // Widgets on this object and below it (destroyed ones included until their entry goes).
     private int _widgetsBelow;
 
-    private int _componentsVersion; // bumped whenever a component is added or taken off
-    private nint _lastLookupType;
-    private Component? _lastLookupResult;
-    private int _lastLookupAt = -1;
-
     // Matrices and rotations are kept until the transform changes: most objects (a level's
     // candies) never move, and physics asks for every volume's world box each step. A change to an
     // object's transform or parent marks its world matrix (and rotation) and those of everything
@@ -38,9 +32,7 @@ public sealed class SceneObject
     private Matrix4x4 _worldMatrix; // a top object's world matrix is its local one
     private bool _worldMatrixValid;
     private int _worldVersion; // bumped whenever the world matrix is made afresh
-    private Quaternion _localRotation;
-    private bool _localRotationValid;
-    private Quaternion _worldRotation;
+    private Quaternion _worldRotation; // a top object's is its local one
     private bool _worldRotationValid;
 
     internal SceneObject(World world, string name)
@@ -131,7 +123,6 @@ public sealed class SceneObject
             if (SameBits(_localEulerAngles, value)) return;
             _localEulerAngles = value;
             _localMatrixValid = false;
-            _localRotationValid = false;
             MarkWorldStale(rotationToo: true);
         }
     }
@@ -163,15 +154,7 @@ public sealed class SceneObject
 
     public Quaternion LocalRotation
     {
-        get
-        {
-            if (!_localRotationValid)
-            {
-                _localRotation = EulerToQuaternion(_localEulerAngles);
-                _localRotationValid = true;
-            }
-            return _localRotation;
-        }
+        get => EulerToQuaternion(_localEulerAngles);
         set => LocalEulerAngles = QuaternionToEuler(value);
     }
 
@@ -224,7 +207,7 @@ public sealed class SceneObject
         get
         {
             EnsureWorldRotation();
-            return Parent is null ? _localRotation : _worldRotation;
+            return _worldRotation;
         }
     }
 
@@ -233,10 +216,11 @@ public sealed class SceneObject
         if (_worldRotationValid) return;
         var local = LocalRotation;
         var parent = Parent;
-        if (parent is not null)
+        if (parent is null) _worldRotation = local;
+        else
         {
             parent.EnsureWorldRotation();
-            _worldRotation = Quaternion.Concatenate(local, parent.Parent is null ? parent._localRotation : parent._worldRotation);
+            _worldRotation = Quaternion.Concatenate(local, parent._worldRotation);
         }
         _worldRotationValid = true;
     }
@@ -295,7 +279,6 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.Attach(this);
         _components.Add(component);
-        _componentsVersion++;
         World.StructureVersion++;
         if (component is UI.UiElement)
         {
@@ -309,19 +292,10 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        // Physics asks every volume's object and those above it for a rigid body every step, and
-        // most have none: the last answer is kept until a component is added or taken off.
-        nint type = typeof(T).TypeHandle.Value;
-        if (type == _lastLookupType && _lastLookupAt == _componentsVersion && _lastLookupResult is not { IsDestroyed: true })
-            return Unsafe.As<T>(_lastLookupResult);
-        Component? found = null;
         var components = _components;
         for (int i = 0; i < components.Count; i++)
-            if (!components[i].IsDestroyed && components[i] is T) { found = components[i]; break; }
-        _lastLookupType = type;
-        _lastLookupResult = found;
-        _lastLookupAt = _componentsVersion;
-        return Unsafe.As<T>(found);
+            if (!components[i].IsDestroyed && components[i] is T t) return t;
+        return null;
     }
 
     public IEnumerable<T> GetComponents<T>() where T : class
@@ -372,9 +346,7 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component component)
     {
-        if (!_components.Remove(component)) return;
-        _componentsVersion++;
-        if (component is UI.UiElement) CountWidgets(-1);
+        if (_components.Remove(component) && component is UI.UiElement) CountWidgets(-1);
     }
 
     /// <summary>Depth-first walk of this object and its descendants.</summary>

@@ -48,7 +48,7 @@ public sealed partial class World
     // it has no update (or widget pass).
     private readonly List<Component> _updating = new();
     private readonly List<Component> _drawingWidgets = new();
-    private long _componentsAdded;
+    private int _componentsAdded;
     private readonly List<Rendering.Camera> _cameras = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
