@@ -61,11 +61,18 @@ public readonly struct OrientedBox
     /// Separating-axis test on the 15 candidate axes. Boxes closer than <paramref name="tolerance"/>
     /// count as overlapping, so a box resting exactly on another keeps touching it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Overlaps(in OrientedBox a, in OrientedBox b, float tolerance = 0f)
     {
+        // The sphere test inline at the caller: it settles nearly every call.
         var d = b.Center - a.Center;
         float reach = a.BoundingRadius + b.BoundingRadius + tolerance;
         if (d.LengthSquared() > reach * reach) return false;
+        return OverlapsAlongAxes(a, b, d, tolerance);
+    }
+
+    private static bool OverlapsAlongAxes(in OrientedBox a, in OrientedBox b, Vector3 d, float tolerance)
+    {
         // Written out axis by axis: this runs for every pair that passes the sphere test, and the
         // game's throw planner calls it thousands of times a frame.
         if (SeparatedAlong(a, b, d, a.AxisX, tolerance)) return false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Seesaw.Engine.Core;
 
 namespace Seesaw.Engine.Physics;
@@ -30,6 +31,9 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<BoxVolume> _volumes = new();
     private readonly List<Rigidbody> _bodies = new();
+    private readonly List<BoxVolume> _live = new();
+    private int _liveActivityVersion;
+    private bool _liveValid;
     private readonly List<(SceneObject A, SceneObject B)> _begins = new();
     private HashSet<(SceneObject, SceneObject)> _overlapping = new(ObjectPairComparer.Instance);
     private HashSet<(SceneObject, SceneObject)> _previous = new(ObjectPairComparer.Instance);
@@ -38,7 +42,9 @@ public sealed class PhysicsWorld
     // This step's active volumes in registration order, and the indices of those owned by a body
     // and of the solids that push bodies; grown to the scene's size, then reused.
     private Entry[] _entries = new Entry[32];
-    private Reach[] _reaches = new Reach[32]; // centre and bounding radius, packed for the quick reject
+    // Centres and bounding radii, one array each, for the quick reject four volumes at a time
+    // (a multiple of four long).
+    private float[] _centerX = new float[32], _centerY = new float[32], _centerZ = new float[32], _radius = new float[32];
     private int _entryCount;
     private int[] _bodied = new int[8];
     private int _bodiedCount;
@@ -55,12 +61,6 @@ public sealed class PhysicsWorld
         public bool Moving; // owned by a body that the step moves
     }
 
-    private struct Reach
-    {
-        public Vector3 Center;
-        public float Radius;
-    }
-
     internal PhysicsWorld(World world) { _world = world; }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -71,7 +71,11 @@ public sealed class PhysicsWorld
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
 
-    internal void Add(BoxVolume volume) => _volumes.Add(volume);
+    internal void Add(BoxVolume volume)
+    {
+        _volumes.Add(volume);
+        _liveValid = false;
+    }
 
     internal void Add(Rigidbody body) => _bodies.Add(body);
 
@@ -128,29 +132,43 @@ public sealed class PhysicsWorld
         }
     }
 
-    // Destroyed volumes leave the list here (moving bodies destroys nothing, so it is as if they
-    // left before the move).
+    // The volumes whose objects are active, in registration order: a level keeps many volumes on
+    // hidden objects (the candies' templates, collected candies), and an object's active state only
+    // changes with the world's activity version. Destroyed volumes leave the list of all volumes
+    // when this one is made afresh.
+    private void CollectLive()
+    {
+        int version = _world.ActivityVersion;
+        if (_liveValid && _liveActivityVersion == version) return;
+        _liveValid = true;
+        _liveActivityVersion = version;
+        _volumes.RemoveAll(static v => v.IsDestroyed);
+        _live.Clear();
+        foreach (var volume in _volumes)
+            if (volume.sceneObject.ActiveInHierarchy) _live.Add(volume);
+    }
+
     private void CollectEntries()
     {
+        CollectLive();
         int previousCount = _entryCount;
         _entryCount = 0;
         _bodiedCount = 0;
         _pusherCount = 0;
-        var volumes = CollectionsMarshal.AsSpan(_volumes);
+        var volumes = CollectionsMarshal.AsSpan(_live);
         if (_entries.Length < volumes.Length)
         {
             int size = Math.Max(volumes.Length, _entries.Length * 2);
             _entries = new Entry[size];
-            _reaches = new Reach[size];
+            int padded = (size + 3) & ~3;
+            _centerX = new float[padded];
+            _centerY = new float[padded];
+            _centerZ = new float[padded];
+            _radius = new float[padded];
             previousCount = 0;
         }
-        int kept = 0;
-        for (int k = 0; k < volumes.Length; k++)
+        foreach (var volume in volumes)
         {
-            var volume = volumes[k];
-            if (volume.IsDestroyed) continue;
-            if (kept != k) volumes[kept] = volume;
-            kept++;
             if (!volume.IsActiveAndEnabled) continue;
             var body = volume.CachedRigidbody;
             if (body is not null && !body.IsActiveAndEnabled) body = null;
@@ -162,13 +180,20 @@ public sealed class PhysicsWorld
             e.IsTrigger = volume.IsTrigger;
             e.Moving = Moves(body);
             e.Box = volume.WorldBox;
-            _reaches[index] = new Reach { Center = e.Box.Center, Radius = e.Box.BoundingRadius };
+            SetCenter(index, e.Box.Center);
+            _radius[index] = e.Box.BoundingRadius;
             if (body is not null) Append(ref _bodied, ref _bodiedCount, index);
             if (!e.Moving && !e.IsTrigger) Append(ref _pushers, ref _pusherCount, index);
         }
-        if (kept < volumes.Length) _volumes.RemoveRange(kept, volumes.Length - kept);
         // Let go of the volumes that left (a whole scene's when it unloads).
         if (_entryCount < previousCount) Array.Clear(_entries, _entryCount, previousCount - _entryCount);
+    }
+
+    private void SetCenter(int index, Vector3 center)
+    {
+        _centerX[index] = center.X;
+        _centerY[index] = center.Y;
+        _centerZ[index] = center.Z;
     }
 
     private static void Append(ref int[] list, ref int count, int value)
@@ -211,7 +236,7 @@ public sealed class PhysicsWorld
                     ref var moved = ref entries[_bodied[k]];
                     if (moved.Body != body) continue;
                     moved.Box = moved.Box.Moved(total);
-                    _reaches[_bodied[k]].Center = moved.Box.Center;
+                    SetCenter(_bodied[k], moved.Box.Center);
                 }
             }
         }
@@ -224,34 +249,56 @@ public sealed class PhysicsWorld
         _begins.Clear();
         float tolerance = ContactTolerance;
         var entries = _entries;
-        var reaches = _reaches.AsSpan(0, _entryCount);
+        int count = _entryCount;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_centerX);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(_centerY);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(_centerZ);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(_radius);
         for (int n = 0; n < _bodiedCount; n++)
         {
             int i = _bodied[n];
             ref var a = ref entries[i];
-            var center = reaches[i].Center;
-            float radius = reaches[i].Radius + tolerance;
-            for (int j = 0; j < reaches.Length; j++)
+            var x = Vector128.Create(_centerX[i]);
+            var y = Vector128.Create(_centerY[i]);
+            var z = Vector128.Create(_centerZ[i]);
+            var radius = Vector128.Create(_radius[i] + tolerance);
+            for (int block = 0; block < count; block += 4)
             {
-                // The bounding spheres first, a little wider than the exact test so that it never
-                // drops a pair the exact test keeps: nearly every pair ends here.
-                ref readonly var r = ref reaches[j];
-                float reach = (radius + r.Radius) * 1.0001f + 1e-4f;
-                if ((r.Center - center).LengthSquared() > reach * reach) continue;
-                if (j == i) continue;
-                ref var b = ref entries[j];
-                if (b.Body is not null && j < i) continue; // body-body pairs are seen once
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.Body == b.Body) continue;
-                if (a.Object == b.Object) continue;
-                if (!OrientedBox.Overlaps(a.Box, b.Box, tolerance)) continue;
-                var first = a.Object;
-                var second = b.Object;
-                if (_overlapping.Contains((first, second)) || _overlapping.Contains((second, first))) continue;
-                _overlapping.Add((first, second));
-                if (!_previous.Contains((first, second)) && !_previous.Contains((second, first))) _begins.Add((first, second));
+                // The bounding spheres first, four volumes at a time and a little wider than the
+                // exact test, so that it never drops a pair the exact test keeps: nearly every
+                // pair ends here. (Not "within reach" but "not beyond it", as the exact test
+                // reads: a NaN centre is never rejected here.)
+                var dx = Vector128.LoadUnsafe(ref xs, (nuint)block) - x;
+                var dy = Vector128.LoadUnsafe(ref ys, (nuint)block) - y;
+                var dz = Vector128.LoadUnsafe(ref zs, (nuint)block) - z;
+                var reach = (radius + Vector128.LoadUnsafe(ref rs, (nuint)block)) * 1.0001f + Vector128.Create(1e-4f);
+                var beyond = Vector128.GreaterThan(dx * dx + dy * dy + dz * dz, reach * reach);
+                uint near = ~beyond.ExtractMostSignificantBits() & 0xFu;
+                for (; near != 0; near &= near - 1)
+                {
+                    int j = block + BitOperations.TrailingZeroCount(near);
+                    if (j >= count) break;
+                    TestPair(ref a, i, j, tolerance);
+                }
             }
         }
+    }
+
+    // The contact rule, the exact test, then the pair's place in this step's and the last step's overlaps.
+    private void TestPair(ref Entry a, int i, int j, float tolerance)
+    {
+        if (j == i) return;
+        ref var b = ref _entries[j];
+        if (b.Body is not null && j < i) return; // body-body pairs are seen once
+        if (!a.IsTrigger && !b.IsTrigger) return;
+        if (a.Body == b.Body) return;
+        if (a.Object == b.Object) return;
+        if (!OrientedBox.Overlaps(a.Box, b.Box, tolerance)) return;
+        var first = a.Object;
+        var second = b.Object;
+        if (_overlapping.Contains((first, second)) || _overlapping.Contains((second, first))) return;
+        _overlapping.Add((first, second));
+        if (!_previous.Contains((first, second)) && !_previous.Contains((second, first))) _begins.Add((first, second));
     }
 
     private void DeliverContacts()

@@ -157,4 +157,27 @@ public class ContactTests
         world.Step(2);
         Assert.Equal(["candy", "candy", "candy"], log.Others);
     }
+    [Fact]
+    public void Hidden_and_disabled_volumes_have_no_contacts_until_shown_and_enabled_again()
+    {
+        var world = new World();
+        var box = Volume(world, "box", Vector3.Zero, trigger: true, body: true);
+        var holder = world.CreateObject("holder");
+        var candy = world.CreateObject("candy", holder);
+        var volume = candy.AddComponent<BoxVolume>();
+        volume.IsTrigger = true;
+        holder.SetActive(false); // hidden by its parent, as the candies' templates are
+        world.Step(3);
+        Assert.Empty(box.Log.Others);
+
+        holder.SetActive(true);
+        world.Step(2);
+        Assert.Equal(["candy"], box.Log.Others);
+
+        volume.Enabled = false; // the objects' active states stay as they are
+        world.Step(2);
+        volume.Enabled = true;
+        world.Step(2);
+        Assert.Equal(["candy", "candy"], box.Log.Others);
+    }
 }

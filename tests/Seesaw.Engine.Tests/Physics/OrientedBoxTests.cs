@@ -21,13 +21,18 @@ public class OrientedBoxTests
             }
     }
 
+    private static float Radius(OrientedBox box, Vector3 axis) =>
+        box.HalfExtents.X * MathF.Abs(Vector3.Dot(box.AxisX, axis)) +
+        box.HalfExtents.Y * MathF.Abs(Vector3.Dot(box.AxisY, axis)) +
+        box.HalfExtents.Z * MathF.Abs(Vector3.Dot(box.AxisZ, axis));
+
     private static bool PlainOverlaps(OrientedBox a, OrientedBox b, float tolerance)
     {
         var d = b.Center - a.Center;
         float reach = a.BoundingRadius + b.BoundingRadius + tolerance;
         if (d.LengthSquared() > reach * reach) return false;
         foreach (var axis in CandidateAxes(a, b))
-            if (MathF.Abs(Vector3.Dot(d, axis)) - a.ProjectedRadius(axis) - b.ProjectedRadius(axis) > tolerance) return false;
+            if (MathF.Abs(Vector3.Dot(d, axis)) - Radius(a, axis) - Radius(b, axis) > tolerance) return false;
         return true;
     }
 
@@ -41,7 +46,7 @@ public class OrientedBoxTests
         foreach (var axis in CandidateAxes(solid, body))
         {
             float dist = Vector3.Dot(d, axis);
-            float overlap = body.ProjectedRadius(axis) + solid.ProjectedRadius(axis) - MathF.Abs(dist);
+            float overlap = Radius(body, axis) + Radius(solid, axis) - MathF.Abs(dist);
             if (overlap <= 0f) return false;
             var along = (dist >= 0f ? axis : -axis) * free;
             float len2 = along.LengthSquared();
@@ -81,6 +86,8 @@ public class OrientedBoxTests
             float tolerance = n % 2 == 0 ? 0f : 0.01f;
             bool expected = PlainOverlaps(a, b, tolerance);
             Assert.Equal(expected, OrientedBox.Overlaps(a, b, tolerance));
+            var probe = Vector3.Normalize(a.Center - b.Center + new Vector3(0.1f, 0.2f, 0.3f));
+            Assert.Equal(Radius(a, probe), a.ProjectedRadius(probe));
             if (expected) overlapping++;
 
             var free = frees[n % frees.Length];
