@@ -94,7 +94,19 @@ public sealed class ParticleSystem : Component
     /// <summary>Set when another system uses this one as a sub-emitter.</summary>
     public bool IsSubEmitter { get; private set; }
 
-    public ReadOnlySpan<Particle> Particles => _particles is null ? ReadOnlySpan<Particle>.Empty : _particles.AsSpan(0, _count);
+    /// <summary>The live particles, their size and colour brought up to date for their age (only
+    /// what reads them, the drawing, needs those; a headless run never pays for them).</summary>
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_particles is null) return ReadOnlySpan<Particle>.Empty;
+            if (_looksStale) RefreshLooks();
+            return _particles.AsSpan(0, _count);
+        }
+    }
+
+    private bool _looksStale;
 
     public int subEmittersCount => _subEmitters.Count;
 
@@ -160,9 +172,13 @@ public sealed class ParticleSystem : Component
     {
         EnsurePool();
         var pool = _particles!;
-        var axis = Vector3.Transform(direction, sceneObject.WorldRotation);
-        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        if (count <= 0 || _count >= pool.Length) return;
+        var cone = EmissionCone();
         var random = World.Random;
+        float startLifetime = this.startLifetime, lifetimeRandomness = this.lifetimeRandomness;
+        float startSpeed = this.startSpeed, speedRandomness = this.speedRandomness;
+        float startSize = this.startSize;
+        var startColor = this.startColor;
         for (int n = 0; n < count && _count < pool.Length; n++)
         {
             float life = startLifetime * (1f - lifetimeRandomness * random.Range(0f, 1f));
@@ -170,7 +186,7 @@ public sealed class ParticleSystem : Component
             pool[_count++] = new Particle
             {
                 Position = position,
-                Velocity = RandomInCone(axis, spreadAngle, random) * speed,
+                Velocity = cone.RandomDirection(random) * speed,
                 Age = 0f,
                 Lifetime = Math.Max(0.01f, life),
                 Size = startSize,
@@ -199,6 +215,7 @@ public sealed class ParticleSystem : Component
         if (_count == 0) return;
         var pool = _particles!;
         var gravity = World.Physics.Gravity * gravityModifier;
+        bool trails = _subEmitters.Count > 0;
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref pool[i];
@@ -213,10 +230,25 @@ public sealed class ParticleSystem : Component
             }
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
+            if (trails) EmitTrail(ref p, dt);
+        }
+        _looksStale = true;
+    }
+
+    // Size and colour follow from a particle's age alone: worked out when the particles are read.
+    private void RefreshLooks()
+    {
+        _looksStale = false;
+        var pool = _particles!;
+        float startSize = this.startSize, endSizeFactor = this.endSizeFactor;
+        var startColor = this.startColor;
+        bool fadeOut = this.fadeOut;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref pool[i];
             float t = p.Life01;
             p.Size = startSize * (1f + (endSizeFactor - 1f) * t);
             if (fadeOut) p.Color = startColor.WithAlpha((byte)(startColor.A * (1f - t)));
-            if (_subEmitters.Count > 0) EmitTrail(ref p, dt);
         }
     }
 
@@ -244,17 +276,52 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private static Vector3 RandomInCone(Vector3 axis, float halfAngleDegrees, Services.GameRandom random)
+    // The cone about the emission direction as the object is turned now. A trail emits every frame
+    // from an object that seldom turns, so the cone is kept until the object's world matrix is
+    // made afresh (a turn of it or of anything above it) or the direction or spread are changed.
+    private Cone _cone;
+    private int _coneMatrixVersion = -1;
+    private Vector3 _coneDirection;
+    private float _coneSpread;
+
+    private Cone EmissionCone()
     {
-        float cosMax = MathF.Cos(Math.Clamp(halfAngleDegrees, 0f, 180f) * MathF.PI / 180f);
-        // Uniform over the spherical cap.
-        float cos = 1f - random.Range(0f, 1f) * (1f - cosMax);
-        float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
-        float phi = random.Range(0f, 2f * MathF.PI);
-        var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-        var u = Vector3.Normalize(Vector3.Cross(axis, helper));
-        var v = Vector3.Cross(axis, u);
-        return axis * cos + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sin;
+        var obj = sceneObject;
+        _ = obj.WorldMatrix; // brings the version up to date
+        int version = obj.WorldMatrixVersion;
+        if (version == _coneMatrixVersion && direction == _coneDirection && spreadAngle.Equals(_coneSpread)) return _cone;
+        var axis = Vector3.Transform(direction, obj.WorldRotation);
+        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        _cone = new Cone(axis, spreadAngle);
+        _coneMatrixVersion = version;
+        _coneDirection = direction;
+        _coneSpread = spreadAngle;
+        return _cone;
+    }
+
+    // The emission cone about an axis: what does not change from particle to particle is worked out once.
+    private readonly struct Cone
+    {
+        private readonly Vector3 _axis, _u, _v;
+        private readonly float _cosMax;
+
+        public Cone(Vector3 axis, float halfAngleDegrees)
+        {
+            _axis = axis;
+            _cosMax = MathF.Cos(Math.Clamp(halfAngleDegrees, 0f, 180f) * MathF.PI / 180f);
+            var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+            _u = Vector3.Normalize(Vector3.Cross(axis, helper));
+            _v = Vector3.Cross(axis, _u);
+        }
+
+        /// <summary>A direction uniform over the cone's spherical cap.</summary>
+        public Vector3 RandomDirection(Services.GameRandom random)
+        {
+            float cos = 1f - random.Range(0f, 1f) * (1f - _cosMax);
+            float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+            float phi = random.Range(0f, 2f * MathF.PI);
+            return _axis * cos + (_u * MathF.Cos(phi) + _v * MathF.Sin(phi)) * sin;
+        }
     }
 
     private void EnsurePool()
@@ -292,6 +359,7 @@ public sealed class ParticleSystem : Component
 
     protected override void OnCloned()
     {
+        _coneMatrixVersion = -1; // the template's cone was for the template's object
         _particles = null;
         _count = 0;
         isEmitting = false;

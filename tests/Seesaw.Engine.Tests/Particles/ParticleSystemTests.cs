@@ -82,4 +82,50 @@ public class ParticleSystemTests
         Assert.Equal(Sparks(7), Sparks(7));
         Assert.NotEqual(Sparks(7), Sparks(8));
     }
+
+    [Fact]
+    public void Particles_leave_along_the_emitter_as_it_is_turned_now_also_when_something_above_it_turns()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var holder = world.CreateObject("holder");
+        var system = world.CreateObject("jet", holder).AddComponent<ParticleSystem>();
+        system.playOnAwake = false;
+        system.spreadAngle = 0f;
+        system.startSpeed = 2f;
+        world.Step();
+
+        float LatestVelocityY() => system.Particles[system.particleCount - 1].Velocity.Y;
+        system.Emit(1);
+        Assert.Equal(2f, LatestVelocityY(), 3);
+        system.Emit(1);                           // unturned: the same way
+        Assert.Equal(2f, LatestVelocityY(), 3);
+        holder.LocalEulerAngles = new Vector3(0, 0, 180);
+        system.Emit(1);
+        Assert.Equal(-2f, LatestVelocityY(), 3);
+        system.sceneObject.LocalEulerAngles = new Vector3(0, 0, 180);
+        system.Emit(1);
+        Assert.Equal(2f, LatestVelocityY(), 3);
+        system.direction = Vector3.UnitX;
+        system.Emit(1);
+        Assert.Equal(0f, LatestVelocityY(), 3);
+    }
+
+    [Fact]
+    public void The_particles_read_have_the_size_and_colour_of_their_age()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var system = world.CreateObject("puff").AddComponent<ParticleSystem>();
+        system.burstCount = 3;
+        system.startLifetime = 1f;
+        system.startSize = 0.4f;
+        system.endSizeFactor = 0.5f;
+        system.startColor = new Rgba(200, 100, 50, 200);
+        world.Step(30);                           // half their life
+        foreach (var p in system.Particles)
+        {
+            Assert.Equal(0.3f, p.Size, 2);
+            Assert.InRange(p.Color.A, 95, 105);
+            Assert.Equal((200, 100, 50), (p.Color.R, p.Color.G, p.Color.B));
+        }
+    }
 }
