@@ -23,6 +23,7 @@ public sealed class ThrowPlanner
     private readonly float _wallInner;
 
     private readonly OrientedBox[] _targetBoxes = new OrientedBox[MaxTargets];
+    private readonly float[] _targetX = new float[MaxTargets];
     private readonly float[] _targetY = new float[MaxTargets];
     private readonly bool[] _targetIsMilestone = new bool[MaxTargets];
     private readonly int[] _targetWorth = new int[MaxTargets];
@@ -47,6 +48,18 @@ public sealed class ThrowPlanner
     private readonly int[] _targetShape = new int[MaxTargets];
     private readonly int[] _shapeOwner = new int[MaxShapes]; // a target of each shape, to compare others with
     private int _shapeCount;
+
+    // Every throw of a plan starts at the same height with the same upward speed (only its x and
+    // its sideways speed differ), so it is at the same height at each step: the targets near
+    // enough in height at each step, in x order, are listed once per plan. Steps beyond the
+    // room here fall back to looking through all the targets near in x.
+    private const int BandRoom = 16384;
+    private readonly int[] _bandTargets = new int[BandRoom];
+    private readonly int[] _bandStart = new int[MaxFallSteps];
+    private readonly int[] _bandCount = new int[MaxFallSteps];
+    private int _bandedSteps;
+    private bool _bandsBuilt;
+    private int _bandsStartY; // the start height's bits the bands were listed for
 
     public ThrowPlanner(World world, playerMovement movement)
     {
@@ -113,6 +126,7 @@ public sealed class ThrowPlanner
         var raisedOffset = new Vector3(raised.X * MathF.Cos(tip) - raised.Y * MathF.Sin(tip), raised.X * MathF.Sin(tip) + raised.Y * MathF.Cos(tip), raised.Z);
         var thrownBox = thrownVolume.WorldBox;
         PrepareFlightTests(Rotated(thrownBox, Vector3.Zero, tip));
+        _bandsBuilt = false;
 
         float bestScore = float.NegativeInfinity;
         bool found = false;
@@ -207,7 +221,7 @@ public sealed class ThrowPlanner
             _targetWorth[j + 1] = worth;
             _targetReach = MathF.Max(_targetReach, box.BoundingRadius);
         }
-        for (int i = 0; i < _targetCount; i++) _targetY[i] = _targetBoxes[i].Center.Y;
+        for (int i = 0; i < _targetCount; i++) (_targetX[i], _targetY[i]) = (_targetBoxes[i].Center.X, _targetBoxes[i].Center.Y);
     }
 
     // Sorts the targets by shape and prepares the flight's test against each shape.
@@ -295,6 +309,56 @@ public sealed class ThrowPlanner
         return false;
     }
 
+    // Whether the flight, moved by offset to at, meets target t; a hit is counted once.
+    private void Test(int t, in OrientedBox box, Vector3 offset, Vector3 at, ref int milestones, ref int candies)
+    {
+        int shape = _targetShape[t];
+        if (shape >= 0 ? !_flightOnShape[shape].Overlaps(at, _targetBoxes[t].Center, 0f)
+                       : !OrientedBox.Overlaps(box.Moved(offset), _targetBoxes[t], 0f)) return;
+        _hit[t] = true;
+        if (_targetIsMilestone[t]) milestones++; else candies += _targetWorth[t];
+    }
+
+    // Lists, for each step of a throw from startY, the targets that are not further off in height than near.
+    private void ListTargetsNearInHeight(float startY, float upwardSpeed, float g, float near)
+    {
+        _bandsBuilt = true;
+        _bandsStartY = BitConverter.SingleToInt32Bits(startY);
+        _bandedSteps = 0;
+        // Stepped as ScoreThrow steps, so each height comes out the same to the bit.
+        var v = new Vector3(0, upwardSpeed, 0);
+        var offset = Vector3.Zero;
+        var center = new Vector3(0, startY, 0);
+        int used = 0;
+        for (int i = 0; i < MaxFallSteps; i++)
+        {
+            v.Y += g * Step;
+            offset += v * Step;
+            var at = center + offset;
+            if (v.Y < 0 && at.Y < startY) return;
+            _bandStart[i] = used;
+            for (int t = 0; t < _targetCount; t++)
+            {
+                if (MathF.Abs(_targetY[t] - at.Y) > near) continue;
+                if (used == BandRoom) return; // this step and the rest are looked through in full
+                _bandTargets[used++] = t;
+            }
+            _bandCount[i] = used - _bandStart[i];
+            _bandedSteps = i + 1;
+        }
+    }
+
+    // The first entry of a step's list whose target's centre is at or right of x.
+    private int FirstInBandFrom(int lo, int hi, float x)
+    {
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_targetX[_bandTargets[mid]] < x) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
     // Flies the thrown box until it is back at its start height; stars count most, then candies by their worth.
     private float ScoreThrow(OrientedBox box, Vector3 v, float g, float wallInner, float offWall, out float landX, out int milestones)
     {
@@ -310,6 +374,8 @@ public sealed class ThrowPlanner
         // margin keeps this well clear of the exact test's rounding).
         float near = (box.BoundingRadius + _targetReach) * 1.01f + 1e-3f;
         var center = box.Center;
+        if (!_bandsBuilt) ListTargetsNearInHeight(center.Y, v.Y, g, near);
+        int banded = BitConverter.SingleToInt32Bits(center.Y) == _bandsStartY ? _bandedSteps : 0;
         for (int i = 0; i < 600; i++)
         {
             v.Y += g * Step;
@@ -319,15 +385,22 @@ public sealed class ThrowPlanner
             if (v.Y < 0 && at.Y < startY) break;
             if (at.X + reach >= wallInner) v.X = -offWall;
             else if (at.X - reach <= -wallInner) v.X = offWall;
-            float right = at.X + near;
-            for (int t = FirstTargetFrom(at.X - near); t < _targetCount && _targetBoxes[t].Center.X <= right; t++)
+            float left = at.X - near, right = at.X + near;
+            if (i < banded)
+            {
+                int end = _bandStart[i] + _bandCount[i];
+                for (int k = FirstInBandFrom(_bandStart[i], end, left); k < end; k++)
+                {
+                    int t = _bandTargets[k];
+                    if (_targetX[t] > right) break;
+                    if (!_hit[t]) Test(t, box, offset, at, ref milestones, ref candies);
+                }
+                continue;
+            }
+            for (int t = FirstTargetFrom(left); t < _targetCount && _targetX[t] <= right; t++)
             {
                 if (_hit[t] || MathF.Abs(_targetY[t] - at.Y) > near) continue;
-                int shape = _targetShape[t];
-                if (shape >= 0 ? !_flightOnShape[shape].Overlaps(at, _targetBoxes[t].Center, 0f)
-                               : !OrientedBox.Overlaps(box.Moved(offset), _targetBoxes[t], 0f)) continue;
-                _hit[t] = true;
-                if (_targetIsMilestone[t]) milestones++; else candies += _targetWorth[t];
+                Test(t, box, offset, at, ref milestones, ref candies);
             }
         }
 

@@ -35,10 +35,25 @@ internal sealed class TurnedPairTest
                 if (len < 1e-5f) continue;
                 Add(a, b, c / len);
             }
+        // Boxes side by side in a plane are told apart along their in-plane axes far more often
+        // than across the plane: those first, for an early answer (the order changes no answer).
+        for (int i = 0, j = _count - 1; i < j;)
+        {
+            if (!IsAcross(_axes[i])) { i++; continue; }
+            if (IsAcross(_axes[j])) { j--; continue; }
+            (_axes[i], _axes[j]) = (_axes[j], _axes[i]);
+            (_reachA[i], _reachA[j]) = (_reachA[j], _reachA[i]);
+            (_reachB[i], _reachB[j]) = (_reachB[j], _reachB[i]);
+        }
     }
+
+    private static bool IsAcross(Vector3 axis) => axis.X == 0 && axis.Y == 0;
 
     private void Add(in OrientedBox a, in OrientedBox b, Vector3 axis)
     {
+        // An axis met before, or its exact opposite, gives the same gaps to the bit: once is enough.
+        for (int i = 0; i < _count; i++)
+            if (Same(_axes[i], axis) || Same(_axes[i], -axis)) return;
         _axes[_count] = axis;
         _reachA[_count] = a.ProjectedRadius(axis);
         _reachB[_count] = b.ProjectedRadius(axis);
