@@ -14,6 +14,7 @@ public struct Particle
     public float Size;
     public Rgba Color;
     internal float Trail; // birth sub-emitter carry-over
+    internal int MovedThrough; // the system's first logged step not yet applied to this particle's motion
 
     /// <summary>0 at birth, 1 at death.</summary>
     public readonly float Life01 => Lifetime <= 0f ? 1f : Math.Clamp(Age / Lifetime, 0f, 1f);
@@ -101,12 +102,22 @@ public sealed class ParticleSystem : Component
         get
         {
             if (_particles is null) return ReadOnlySpan<Particle>.Empty;
+            if (_loggedSteps > 0) CatchUp();
             if (_looksStale) RefreshLooks();
             return _particles.AsSpan(0, _count);
         }
     }
 
     private bool _looksStale;
+
+    // A system without sub-emitters needs its particles' places only when they are read (drawn):
+    // until then each step only ages them, and the steps are logged and played over the survivors
+    // when they are read (or when the log is full), the same sums in the same order. Most sparks
+    // die unread in a headless run, and are never moved at all.
+    private const int StepLogLength = 128;
+    private float[]? _stepLog;
+    private int _loggedSteps;
+    private Vector3 _loggedGravity;
 
     public int subEmittersCount => _subEmitters.Count;
 
@@ -162,7 +173,11 @@ public sealed class ParticleSystem : Component
     public void Stop() => isEmitting = false;
 
     /// <summary>Removes every live particle.</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        _loggedSteps = 0;
+    }
 
     /// <summary>Emits particles from the object's position.</summary>
     public void Emit(int count) => EmitAt(sceneObject.WorldPosition, count);
@@ -191,6 +206,7 @@ public sealed class ParticleSystem : Component
                 Lifetime = Math.Max(0.01f, life),
                 Size = startSize,
                 Color = startColor,
+                MovedThrough = _loggedSteps, // moved by the steps logged from now on
             };
         }
     }
@@ -212,10 +228,16 @@ public sealed class ParticleSystem : Component
             if (!looping && _emitTime >= duration) isEmitting = false;
             else if (looping && _emitTime >= duration) { _emitTime -= duration; if (burstCount > 0) Emit(burstCount); }
         }
-        if (_count == 0) return;
+        if (_count == 0) { _loggedSteps = 0; return; }
         var pool = _particles!;
         var gravity = World.Physics.Gravity * gravityModifier;
         bool trails = _subEmitters.Count > 0;
+        if (!trails && _stepLog is not null)
+        {
+            AgeAndLog(pool, gravity, dt);
+            return;
+        }
+        if (_loggedSteps > 0) CatchUp(); // sub-emitters were added: they need the places now
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref pool[i];
@@ -233,6 +255,48 @@ public sealed class ParticleSystem : Component
             if (trails) EmitTrail(ref p, dt);
         }
         _looksStale = true;
+    }
+
+    // A step of a system without sub-emitters: the particles age and die now, and the step is logged for their motion.
+    private void AgeAndLog(Particle[] pool, Vector3 gravity, float dt)
+    {
+        if (_loggedSteps == _stepLog!.Length || (_loggedSteps > 0 && gravity != _loggedGravity)) CatchUp();
+        _loggedGravity = gravity;
+        _stepLog[_loggedSteps++] = dt;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref pool[i];
+            p.Age += dt;
+            if (p.Age < p.Lifetime) continue;
+            pool[i] = pool[--_count]; // the last one takes its place
+            i--;
+        }
+        _looksStale = true;
+    }
+
+    // Plays the logged steps over each live particle's motion, from the first it has not had.
+    private void CatchUp()
+    {
+        var pool = _particles!;
+        var log = _stepLog!;
+        var gravity = _loggedGravity;
+        int logged = _loggedSteps;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref pool[i];
+            var velocity = p.Velocity;
+            var position = p.Position;
+            for (int k = p.MovedThrough; k < logged; k++)
+            {
+                float dt = log[k];
+                velocity += gravity * dt;
+                position += velocity * dt;
+            }
+            p.Velocity = velocity;
+            p.Position = position;
+            p.MovedThrough = 0;
+        }
+        _loggedSteps = 0;
     }
 
     // Size and colour follow from a particle's age alone: worked out when the particles are read.
@@ -327,6 +391,7 @@ public sealed class ParticleSystem : Component
     private void EnsurePool()
     {
         int size = Math.Max(1, maxParticles);
+        _stepLog ??= new float[StepLogLength];
         if (_particles is not null && _particles.Length == size) return;
         var pool = new Particle[size];
         if (_particles is not null)
@@ -361,6 +426,8 @@ public sealed class ParticleSystem : Component
     {
         _coneMatrixVersion = -1; // the template's cone was for the template's object
         _particles = null;
+        _stepLog = null;
+        _loggedSteps = 0;
         _count = 0;
         isEmitting = false;
         var subs = new List<SubEmitter>(_subEmitters.Count);

@@ -128,4 +128,31 @@ public class ParticleSystemTests
             Assert.Equal((200, 100, 50), (p.Color.R, p.Color.G, p.Color.B));
         }
     }
+
+    [Fact]
+    public void Particles_read_after_many_unread_steps_are_where_reading_them_every_step_puts_them()
+    {
+        (Vector3 Position, Vector3 Velocity, float Age)[] Run(bool readEveryStep)
+        {
+            var world = new World(new WorldOptions { Seed = 11 });
+            var system = world.CreateObject("fountain").AddComponent<ParticleSystem>();
+            system.rateOverTime = 40f;
+            system.duration = 4f;
+            system.startLifetime = 3f;
+            system.lifetimeRandomness = 0.6f;   // some die along the way, some live on
+            system.speedRandomness = 0.5f;
+            system.gravityModifier = 0.7f;
+            system.maxParticles = 512;
+            for (int frame = 0; frame < 300; frame++)   // longer than the step log
+            {
+                world.Step();
+                if (frame == 150) world.Physics.Gravity = new Vector3(0, -3f, 0); // a change of gravity mid-way
+                if (readEveryStep) _ = system.Particles;
+            }
+            return system.Particles.ToArray().Select(p => (p.Position, p.Velocity, p.Age)).ToArray();
+        }
+        var everyStep = Run(readEveryStep: true);
+        Assert.NotEmpty(everyStep);
+        Assert.Equal(everyStep, Run(readEveryStep: false));
+    }
 }
