@@ -16,7 +16,7 @@ internal static class MapTutorialDialog
         var (dialog, card) = (frame.Root, frame.Card);
         var tutorial = dialog.AddComponent<MapTutorial>();
         UiKit.Text(world, "TutorialTitle", new Vector2(0, -190), "Welcome to the map!", 68, UiKit.Accent, outline: true, parent: card);
-        UiKit.Text(world, "TutorialText", new Vector2(0, -20), "Tap a level to play it.\nDrag the map up and down\nto see the way ahead.", 48, UiKit.Ink, parent: card).Size = new Vector2(800, 200);
+        UiKit.Text(world, "TutorialText", new Vector2(0, -20), "Click a level to play it.\nDrag the map up and down\nto see the way ahead.", 48, UiKit.Ink, parent: card).Size = new Vector2(800, 200);
         var ok = UiKit.Shape(world, "TutorialGotIt", new Vector2(0, 190), new Vector2(380, 110), ImageShape.Rounded, UiKit.AccentGreen, card, shadow: true);
         UiKit.Text(world, "TutorialGotItText", Vector2.Zero, "Got it!", 56, Rgba.White, outline: true, parent: ok.sceneObject);
 
