@@ -70,8 +70,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var font = UiDrawer.PrepareFont(FontFile); // rasterized while the window opens
-        // No multisampling hint: the scene is drawn into a render texture, which it would not reach,
-        // and asking for it only slows the window's creation.
+        // No multisampling hint: the game has always been drawn without it (it drew into a render
+        // texture once, which the hint would not have reached), and it slows the window's creation.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(_virtualWidth / 2, _virtualHeight / 2, _title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
