@@ -241,8 +241,12 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private void DrawVirtualScreen()
     {
         var (scale, offset) = Letterbox();
-        int framebufferWidth = Raylib_cs.Raylib.GetRenderWidth(), framebufferHeight = Raylib_cs.Raylib.GetRenderHeight();
-        float pixels = framebufferWidth / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth()); // framebuffer pixels per window unit
+        int renderWidth = Raylib_cs.Raylib.GetRenderWidth(), renderHeight = Raylib_cs.Raylib.GetRenderHeight();
+        // Framebuffer pixels per window unit, as raylib sets its own viewport: its render size is the
+        // framebuffer's, except on macOS, whose framebuffer is the display's scale times larger.
+        float pixels = OperatingSystem.IsMacOS() ? Raylib_cs.Raylib.GetWindowScaleDPI().X : renderWidth / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        int framebufferWidth = (int)MathF.Round(renderWidth * (OperatingSystem.IsMacOS() ? pixels : 1));
+        int framebufferHeight = (int)MathF.Round(renderHeight * (OperatingSystem.IsMacOS() ? pixels : 1));
         int x = (int)MathF.Round(offset.X * pixels), y = (int)MathF.Round(offset.Y * pixels);
         int width = Math.Max(1, (int)MathF.Round(_virtualWidth * scale * pixels));
         int height = Math.Max(1, (int)MathF.Round(_virtualHeight * scale * pixels));
@@ -256,8 +260,9 @@ public sealed class WindowHost : GameHost, IScreenshotService
         DrawWorld(_ui!, width / (float)_virtualWidth);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        // Back to raylib's own state for the rest of the frame.
         Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, framebufferWidth, framebufferHeight, 0, 0, 1));
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, renderWidth, renderHeight, 0, 0, 1));
     }
 
     private (float Scale, Vector2 Offset) Letterbox()
