@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Game.Layout;
 using Game.Movement;
 using Seesaw.Engine.Core;
@@ -23,6 +24,8 @@ public sealed class ThrowPlanner
     private readonly float _wallInner;
 
     private readonly OrientedBox[] _targetBoxes = new OrientedBox[MaxTargets];
+    private readonly int[] _milestoneTargets = new int[MaxTargets]; // the stars among the targets
+    private int _milestoneCount;
     private readonly float[] _targetX = new float[MaxTargets];
     private readonly float[] _targetY = new float[MaxTargets];
     private readonly bool[] _targetIsMilestone = new bool[MaxTargets];
@@ -221,7 +224,12 @@ public sealed class ThrowPlanner
             _targetWorth[j + 1] = worth;
             _targetReach = MathF.Max(_targetReach, box.BoundingRadius);
         }
-        for (int i = 0; i < _targetCount; i++) (_targetX[i], _targetY[i]) = (_targetBoxes[i].Center.X, _targetBoxes[i].Center.Y);
+        _milestoneCount = 0;
+        for (int i = 0; i < _targetCount; i++)
+        {
+            (_targetX[i], _targetY[i]) = (_targetBoxes[i].Center.X, _targetBoxes[i].Center.Y);
+            if (_targetIsMilestone[i]) _milestoneTargets[_milestoneCount++] = i;
+        }
     }
 
     // Sorts the targets by shape and prepares the flight's test against each shape.
@@ -310,6 +318,7 @@ public sealed class ThrowPlanner
     }
 
     // Whether the flight, moved by offset to at, meets target t; a hit is counted once.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Test(int t, in OrientedBox box, Vector3 offset, Vector3 at, ref int milestones, ref int candies)
     {
         int shape = _targetShape[t];
@@ -406,10 +415,11 @@ public sealed class ThrowPlanner
 
         // Towards the nearest star that this throw leaves.
         float nearest = float.PositiveInfinity;
-        for (int t = 0; t < _targetCount; t++)
+        for (int m = 0; m < _milestoneCount; m++)
         {
-            if (!_targetIsMilestone[t] || _hit[t]) continue;
-            nearest = MathF.Min(nearest, MathF.Abs(_targetBoxes[t].Center.X - landX));
+            int t = _milestoneTargets[m];
+            if (_hit[t]) continue;
+            nearest = MathF.Min(nearest, MathF.Abs(_targetX[t] - landX));
         }
         float toward = float.IsPositiveInfinity(nearest) ? 0 : nearest;
         return 100f * milestones + 1f * candies - 0.5f * toward;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Seesaw.Engine.Physics;
 
 namespace Game;
@@ -61,11 +62,17 @@ internal sealed class TurnedPairTest
     }
 
     /// <summary>Whether boxes of the prepared turns and sizes centred at <paramref name="centerA"/> and <paramref name="centerB"/> overlap (closer than <paramref name="tolerance"/> counts).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Overlaps(Vector3 centerA, Vector3 centerB, float tolerance)
     {
         var d = centerB - centerA;
         float reach = _boundingA + _boundingB + tolerance;
-        if (d.LengthSquared() > reach * reach) return false;
+        if (d.LengthSquared() > reach * reach) return false; // settles most calls, inline at the caller
+        return OverlapsAlongAxes(d, tolerance);
+    }
+
+    private bool OverlapsAlongAxes(Vector3 d, float tolerance)
+    {
         for (int i = 0; i < _count; i++)
         {
             float gap = MathF.Abs(Vector3.Dot(d, _axes[i])) - _reachA[i] - _reachB[i];
