@@ -12,12 +12,16 @@ public sealed class DisableControls : Component
     public SceneObject? HUD;
     public SceneObject? Lives;
 
+    /// <summary>The map's controls are on: no dialog or tutorial holds them.</summary>
+    public bool IsOn { get; private set; } = true;
+
     public void Disable() => Switch(false);
 
     public void Enable() => Switch(true);
 
     private void Switch(bool on)
     {
+        IsOn = on;
         levelContainer?.GetComponent<Scroll>()?.SetActive(on);
         if (levelContainer is not null)
             foreach (var level in levelContainer.GetComponentsInChildren<LevelSelector>()) level.active = on;

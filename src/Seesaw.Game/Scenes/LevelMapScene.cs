@@ -27,7 +27,12 @@ public static class LevelMapScene
         ShopDialog.Build,
         WheelDialog.Build,
         MapTutorialDialog.Build,
+        BuildQuitQuestion,
     ];
+
+    // Escape on the map with nothing in front asks before quitting, as on the title.
+    private static void BuildQuitQuestion(LevelMapRig rig) =>
+        QuitDialog.Build(rig.World, rig.World.CreateObject("MapExit").AddComponent<Exit>(), rig.Controls);
 
     public static void Build(World world)
     {

@@ -101,26 +101,11 @@ public static class TitleScene
         start.Role = ButtonRole.Main;
         var exit = quit.sceneObject.AddComponent<Exit>();
         quit.OnClick.AddListener(exit.Leave, exit);
-        BuildQuitDialog(world, exit);
+        QuitDialog.Build(world, exit);
     }
 
     /// <summary>Escape asks before the game quits; the dialog's name is what scripts wait for.</summary>
-    public const string QuitDialogName = "QuitDialog";
-
-    private static void BuildQuitDialog(World world, Exit exit)
-    {
-        var frame = DialogFrame.Build(world, QuitDialogName, new Vector2(540, 960), new Vector2(820, 560), "Quit Seesaw?", UiKit.WonCard, UiKit.WonBand);
-        UiKit.Text(world, "QuitDialogText", new Vector2(0, -50), "Your progress is saved.", 50, UiKit.Ink, parent: frame.Card);
-        var yes = frame.AddButton(world, "QuitYesButton", new Vector2(-190, 130), new Vector2(340, 140), "Quit", UiKit.Berry, 60);
-        yes.Role = ButtonRole.Main;
-        yes.OnClick.AddListener(exit.Leave, exit);
-        var no = frame.AddButton(world, "QuitNoButton", new Vector2(190, 130), new Vector2(340, 140), "Play on", UiKit.AccentGreen, 60);
-        no.Role = ButtonRole.Back;
-        // Not on the dialog, which starts hidden: the key must be heard while it is closed.
-        var watcher = world.CreateObject("QuitOnEscape").AddComponent<QuitOnEscape>();
-        watcher.dialog = frame.Root;
-        no.OnClick.AddListener(watcher.Close, watcher);
-    }
+    public const string QuitDialogName = QuitDialog.Name;
 
     // The see-saw and its two boxes, drawn through the camera between the name and the buttons.
     private static void BuildDecoration(World world)

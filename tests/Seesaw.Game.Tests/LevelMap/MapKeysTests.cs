@@ -58,4 +58,32 @@ public class MapKeysTests
         game.Step(2);
         Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
     }
+
+    [Fact]
+    public void Esc_on_the_free_map_asks_before_quitting_and_holds_the_map_while_it_asks()
+    {
+        using var game = new MapGame(gm => gm.levelComplete = 3);
+        Tap(game, Key.Escape);
+        Assert.True(game.Shows(Scenes.QuitDialog.Name));
+        Assert.False(game.Scroll.enabled || game.Shows("Hud"));   // nothing behind the question moves
+        Assert.True(game.ButtonNamed("QuitYesButton").IsKeyboardTarget);
+
+        Tap(game, Key.Escape);                                    // Escape again: play on
+        Assert.False(game.Shows(Scenes.QuitDialog.Name));
+        Assert.True(game.Scroll.enabled && game.Shows("Hud"));
+        Assert.False(game.World.QuitRequested);
+
+        // Escape that closes a dialog does only that, and a dialog Escape cannot close asks nothing.
+        game.Click("Level2");
+        Tap(game, Key.Escape);
+        Assert.False(game.Shows("StartLevelDialog") || game.Shows(Scenes.QuitDialog.Name));
+        game.Controls.Disable();
+        Tap(game, Key.Escape);
+        Assert.False(game.Shows(Scenes.QuitDialog.Name));
+        game.Controls.Enable();
+
+        Tap(game, Key.Escape);
+        game.Click("QuitYesButton");
+        Assert.True(game.World.QuitRequested);
+    }
 }
