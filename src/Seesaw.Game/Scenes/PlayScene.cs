@@ -106,12 +106,16 @@ public static class PlayScene
         public Task<PlayContent> Reading { get; } = reading;
     }
 
-    /// <summary>Starts reading the level content on a worker thread, so that the first level built
-    /// finds it ready instead of reading and checking the files in its frame (the level map calls it).</summary>
+    /// <summary>Starts reading the level content and making the level's sounds on a worker thread, so
+    /// that the first level built finds them ready instead of making them in its frame (the level map calls it).</summary>
     public static void PreloadContent(World world)
     {
         if (world.GetService<PlayContent>() is not null || world.GetService<ContentLoad>() is not null) return;
-        world.SetService(new ContentLoad(Task.Run(PlayContent.LoadDefault)));
+        world.SetService(new ContentLoad(Task.Run(() =>
+        {
+            foreach (var name in GameSounds.Names) GameSounds.ByName(name); // each clip is made once, whichever thread asks first
+            return PlayContent.LoadDefault();
+        })));
     }
 
     /// <summary>The level content, read once per run. A mistake in the files is thrown here, as when
