@@ -183,3 +183,27 @@ internal static class CpuTime
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 }
+
+/// <summary>A level's scene built anew and its first frame (every component's start), as each level begins.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PlayBuildBenchmarks
+{
+    private AutoplayedLevel _level = null!;
+
+    [Params(1, 17)]
+    public int Level { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => _level = new AutoplayedLevel(Level);
+
+    [GlobalCleanup]
+    public void Cleanup() => _level.Dispose();
+
+    [Benchmark]
+    public void BuildLevel()
+    {
+        _level.World.Scenes.LoadNow(PlayScene.Name);
+        _level.World.StepFrame(GameHost.FrameTime);
+    }
+}

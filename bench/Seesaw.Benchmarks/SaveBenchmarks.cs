@@ -8,7 +8,8 @@ namespace Seesaw.Benchmarks;
 
 /// <summary>
 /// One save with the cloud switch off (record, texts, file with the atomic replace) and one read
-/// of the file (decode, check the switch and the texts).
+/// of the file (decode, check the switch and the texts); and what a save costs the frame when its
+/// disk work runs on the worker thread, as in the game (the record and its bytes, handed over).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -18,6 +19,8 @@ public class SaveBenchmarks
     private World _world = null!;
     private GameManager _gm = null!;
     private DataManager _dm = null!;
+    private string _backgroundFolder = "";
+    private GameManager _backgroundGm = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -31,16 +34,31 @@ public class SaveBenchmarks
         _world.StepFrame(GameHost.FrameTime);
         _world.Log.Capacity = 64; // keep the trace lines of many saves from piling up
         _gm.Save();
+
+        _backgroundFolder = Path.Combine(Path.GetTempPath(), "seesaw-bench-" + Guid.NewGuid().ToString("N"));
+        var background = new World(GameSettings.WorldOptions(_backgroundFolder, now: new DateTime(2026, 3, 14, 9, 30, 0)) with { BackgroundFileWrites = true });
+        background.Scenes.Register("Bench", _ => { });
+        background.Scenes.LoadNow("Bench");
+        _backgroundGm = GameController.Create(background);
+        background.StepFrame(GameHost.FrameTime);
+        background.Log.Capacity = 64;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        _backgroundGm.dm.FlushLocalSave(TimeSpan.FromSeconds(30));
+        foreach (var folder in new[] { _folder, _backgroundFolder })
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
     [Benchmark]
     public void Save() => _gm.Save();
+
+    /// <summary>The frame's part of a save in the game: the disk work goes on meanwhile on the worker thread
+    /// (saves asked for faster than the disk takes them replace the one waiting).</summary>
+    [Benchmark]
+    public void SaveOffTheFrame() => _backgroundGm.Save();
 
     [Benchmark]
     public GameDataStringValues? ReadFile() => _dm.ReadLocalStorage();
