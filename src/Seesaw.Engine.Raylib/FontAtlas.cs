@@ -12,17 +12,18 @@ namespace Seesaw.Engine.Raylib;
 internal sealed unsafe class FontAtlas
 {
     private const int GlyphPadding = 4; // raylib's own for TrueType fonts
-    private const int AtlasWidth = 1024;
+    private const int PreferredWidth = 1024;
 
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
     private byte* _coverage;
+    private int _width;
     private int _height;
     private int _count;
     private int _size;
 
     /// <summary>The atlas's size in pixels (one byte each).</summary>
-    public (int Width, int Height) Size => (AtlasWidth, _height);
+    public (int Width, int Height) Size => (_width, _height);
 
     /// <summary>Starts rasterizing; the task's result is null when the file cannot be used.</summary>
     public static Task<FontAtlas?> Prepare(string path, int size, int[] codepoints) => Task.Run(() => Rasterize(path, size, codepoints));
@@ -73,19 +74,22 @@ internal sealed unsafe class FontAtlas
 
         // Raylib frees the rectangles with the font (UnloadFont), so raylib allocates them.
         _recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(_count * sizeof(Rectangle)));
+        // As wide as the widest glyph where a font has one wider than the usual width.
+        _width = PreferredWidth;
+        for (int i = 0; i < _count; i++) _width = Math.Max(_width, _glyphs[i].Image.Width + 2 * GlyphPadding);
         int x = 0, y = 0, shelf = 0;
         foreach (int i in order)
         {
             var image = _glyphs[i].Image;
             int w = image.Width + 2 * GlyphPadding, h = image.Height + 2 * GlyphPadding;
-            if (x + w > AtlasWidth) { x = 0; y += shelf; shelf = 0; }
+            if (x + w > _width) { x = 0; y += shelf; shelf = 0; }
             _recs[i] = new Rectangle(x + GlyphPadding, y + GlyphPadding, image.Width, image.Height);
             x += w;
             shelf = Math.Max(shelf, h);
         }
         _height = Math.Max(1, y + shelf);
 
-        _coverage = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(AtlasWidth * _height)); // zeroed
+        _coverage = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(_width * _height)); // zeroed
         for (int i = 0; i < _count; i++)
         {
             ref var image = ref _glyphs[i].Image;
@@ -93,7 +97,7 @@ internal sealed unsafe class FontAtlas
             if (source is null) continue;
             int left = (int)_recs[i].X, top = (int)_recs[i].Y;
             for (int row = 0; row < image.Height; row++)
-                new ReadOnlySpan<byte>(source + row * image.Width, image.Width).CopyTo(new Span<byte>(_coverage + (top + row) * AtlasWidth + left, image.Width));
+                new ReadOnlySpan<byte>(source + row * image.Width, image.Width).CopyTo(new Span<byte>(_coverage + (top + row) * _width + left, image.Width));
             Raylib_cs.Raylib.UnloadImage(image);
             image.Data = null; // UnloadFont frees each glyph's bitmap again: now a no-op
         }
@@ -102,7 +106,7 @@ internal sealed unsafe class FontAtlas
     internal int Count => _count;
     internal Rectangle GlyphRect(int glyph) => _recs[glyph];
     internal int Codepoint(int glyph) => _glyphs[glyph].Value;
-    internal byte CoverageAt(int x, int y) => _coverage[y * AtlasWidth + x];
+    internal byte CoverageAt(int x, int y) => _coverage[y * _width + x];
 
     /// <summary>Frees an atlas that was never uploaded.</summary>
     public void Discard()
@@ -126,14 +130,14 @@ internal sealed unsafe class FontAtlas
             Recs = _recs,
             Glyphs = _glyphs,
         };
-        var image = new Raylib_cs.Image { Data = _coverage, Width = AtlasWidth, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var image = new Raylib_cs.Image { Data = _coverage, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         if (AlphaSwizzle.TryLoad(image, out var texture)) font.Texture = texture;
         else
         {
             // No channel swizzles (an old GL): raylib's own layout, white with the coverage as alpha.
             Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
             var pixels = (byte*)image.Data;
-            for (int i = 0; i < AtlasWidth * _height; i++) { pixels[2 * i + 1] = pixels[2 * i]; pixels[2 * i] = 255; }
+            for (int i = 0; i < _width * _height; i++) { pixels[2 * i + 1] = pixels[2 * i]; pixels[2 * i] = 255; }
             font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
         Raylib_cs.Raylib.UnloadImage(image);
