@@ -177,6 +177,17 @@ public sealed class SceneObject
     /// <summary>Changes whenever <see cref="WorldMatrix"/> is made afresh (read it after the matrix).</summary>
     internal int WorldMatrixVersion => _worldVersion;
 
+    /// <summary>The world matrix's version, brought up to date first, without copying the matrix
+    /// (physics asks it of every volume each step).</summary>
+    internal int CurrentWorldMatrixVersion
+    {
+        get
+        {
+            EnsureWorldMatrix();
+            return _worldVersion;
+        }
+    }
+
     public Matrix4x4 WorldMatrix
     {
         get

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Seesaw.Engine.Core;
 
 namespace Seesaw.Engine.Physics;
@@ -65,23 +66,27 @@ public sealed class BoxVolume : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>The volume as a box in world space, from the object's current transform.</summary>
-    public OrientedBox WorldBox
+    public OrientedBox WorldBox => CurrentWorldBox;
+
+    // Kept while the object's world matrix is the one it was made from: most volumes never move.
+    // Read in place by the physics step; the remaking is out of line, so the kept case stays small.
+    internal ref readonly OrientedBox CurrentWorldBox
     {
         get
         {
-            // Kept while the object's world matrix is the one it was made from: most volumes never move.
             var owner = sceneObject;
-            var world = owner.WorldMatrix;
-            int version = owner.WorldMatrixVersion;
-            if (!_worldBoxValid || _worldBoxVersion != version || _worldBoxOwner != owner)
-            {
-                _worldBoxOwner = owner;
-                _worldBox = OrientedBox.FromLocal(_center, _size, world);
-                _worldBoxVersion = version;
-                _worldBoxValid = true;
-            }
-            return _worldBox;
+            int version = owner.CurrentWorldMatrixVersion;
+            if (!_worldBoxValid || _worldBoxVersion != version || _worldBoxOwner != owner) RemakeWorldBox(owner, version);
+            return ref _worldBox;
         }
+    }
+
+    private void RemakeWorldBox(SceneObject owner, int version)
+    {
+        _worldBoxOwner = owner;
+        _worldBox = OrientedBox.FromLocal(_center, _size, owner.WorldMatrix);
+        _worldBoxVersion = version;
+        _worldBoxValid = true;
     }
 
     /// <summary>The rigid body on this object or its nearest ancestor that has one, if any.</summary>
@@ -101,6 +106,7 @@ public sealed class BoxVolume : Component
     /// </summary>
     internal Rigidbody? CachedRigidbody
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             int version = sceneObject.World.StructureVersion;

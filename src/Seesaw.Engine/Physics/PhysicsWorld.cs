@@ -179,7 +179,7 @@ public sealed class PhysicsWorld
             if (e.Body != body) e.Body = body;
             e.IsTrigger = volume.IsTrigger;
             e.Moving = Moves(body);
-            e.Box = volume.WorldBox;
+            e.Box = volume.CurrentWorldBox;
             SetCenter(index, e.Box.Center);
             _radius[index] = e.Box.BoundingRadius;
             if (body is not null) Append(ref _bodied, ref _bodiedCount, index);
