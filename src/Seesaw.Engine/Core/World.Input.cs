@@ -35,6 +35,7 @@ public sealed partial class World
                 if (Scenes.ActiveScene is { } scene)
                     for (int i = 0; i < scene.Roots.Count; i++) CollectWidgets(scene.Roots[i]);
                 for (int i = 0; i < _persistentRoots.Count; i++) CollectWidgets(_persistentRoots[i]);
+                _shownWidgets.EnsureCapacity(_widgets.Count); // room now for all of them shown at once (the win's score signs)
                 _shownWidgetsAtActivity = -1;
             }
             if (_shownWidgetsAtActivity == ActivityVersion) return _shownWidgets;
