@@ -316,6 +316,9 @@ public sealed class WindowHost : GameHost, IScreenshotService
         var image = Raylib_cs.Raylib.LoadImageFromTexture(full.Texture);
         Raylib_cs.Raylib.UnloadRenderTexture(full);
         Raylib_cs.Raylib.ImageFlipVertical(ref image);
+        // Blending leaves the target's alpha below full under translucent panels; the window shows
+        // the colours alone, and so does the picture.
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         if (!Raylib_cs.Raylib.ExportImage(image, path)) World.Log.LogError("Could not write screenshot " + path);
         Raylib_cs.Raylib.UnloadImage(image);
     }
