@@ -52,7 +52,11 @@ public abstract class Component
     public bool IsDestroyed { get => Has(State.Destroyed); internal set => Set(State.Destroyed, value); }
 
     /// <summary>True while the component exists and its object is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => !IsDestroyed && Enabled && _sceneObject is { ActiveInHierarchy: true };
+    public bool IsActiveAndEnabled
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => (_state & (State.Destroyed | State.Disabled)) == 0 && _sceneObject is { ActiveInHierarchy: true };
+    }
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 

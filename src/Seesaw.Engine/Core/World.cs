@@ -419,31 +419,57 @@ public sealed partial class World
     }
 
     // Only the start pass adds to these lists, so they stand still while the frame runs down them.
+    // The loops run inside one try each: a failure is logged and the loop goes on after the one
+    // that failed, with no handler set up for every call.
     private void RunUpdates(bool paused)
     {
         var list = _updating;
-        for (int i = 0; i < list.Count; i++)
+        int i = 0;
+        while (true)
         {
-            var c = list[i];
-            if (c.HasNoUpdate || c.IsDestroyed || !c.Enabled || !c.sceneObject.ActiveInHierarchy) continue;
-            if (paused && !c.UpdatesWhilePaused) continue;
-            try { c.Update(); }
-            catch (Exception e) { LogFailure(c, e); }
-            if (c.HasNoUpdate) _componentsDirty = true;
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.HasNoUpdate || !c.IsActiveAndEnabled) continue;
+                    if (paused && !c.UpdatesWhilePaused) continue;
+                    c.Update();
+                    if (c.HasNoUpdate) _componentsDirty = true;
+                }
+                return;
+            }
+            catch (Exception e)
+            {
+                LogFailure(list[i], e);
+                i++;
+            }
         }
     }
 
     private void RunWidgetPasses(bool paused)
     {
         var list = _drawingWidgets;
-        for (int i = 0; i < list.Count; i++)
+        int i = 0;
+        while (true)
         {
-            var c = list[i];
-            if (c.HasNoOnGui || c.IsDestroyed || !c.Enabled || !c.sceneObject.ActiveInHierarchy) continue;
-            if (paused && !c.UpdatesWhilePaused) continue;
-            try { c.OnGui(); }
-            catch (Exception e) { LogFailure(c, e); }
-            if (c.HasNoOnGui) _componentsDirty = true;
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.HasNoOnGui || !c.IsActiveAndEnabled) continue;
+                    if (paused && !c.UpdatesWhilePaused) continue;
+                    c.OnGui();
+                    if (c.HasNoOnGui) _componentsDirty = true;
+                }
+                return;
+            }
+            catch (Exception e)
+            {
+                LogFailure(list[i], e);
+                i++;
+            }
         }
     }
 
