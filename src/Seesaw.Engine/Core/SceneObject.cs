@@ -75,6 +75,7 @@ public sealed class SceneObject
         bool active = !_isDestroyed && _activeSelf && (Parent is null || Parent._activeInHierarchy);
         if (active == _activeInHierarchy) return; // then nothing below changes either
         _activeInHierarchy = active;
+        if (active) World.ObjectBecameActive();
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActiveInHierarchy();
     }
 

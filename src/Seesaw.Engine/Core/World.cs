@@ -56,10 +56,9 @@ public sealed partial class World
     private bool _componentsDirty;
     private int _destroyedSinceCompaction;
     // The staged components are looked over again only when one may have become ready to start:
-    // one was added or enabled, or an object was shown, hidden, destroyed or moved.
+    // one was added or enabled, or an object became active (hiding or destroying one makes none ready).
     private int _startReadiness;
     private int _startCheckedAtReadiness = -1;
-    private int _startCheckedAtActivity = -1;
 
     public World(WorldOptions? options = null)
     {
@@ -325,6 +324,9 @@ public sealed partial class World
     /// <summary>A component was enabled: it may be ready to start.</summary>
     internal void ComponentEnabled() => _startReadiness++;
 
+    /// <summary>An object became active in the hierarchy: what waits on it may start.</summary>
+    internal void ObjectBecameActive() => _startReadiness++;
+
     private void DestroyComponentInternal(Component c)
     {
         if (c.IsDestroyed) return;
@@ -382,9 +384,8 @@ public sealed partial class World
     private void StartPending()
     {
         if (_pendingStart.Count == 0) return;
-        if (_startCheckedAtReadiness == _startReadiness && _startCheckedAtActivity == ActivityVersion) return;
+        if (_startCheckedAtReadiness == _startReadiness) return;
         _startCheckedAtReadiness = _startReadiness;
-        _startCheckedAtActivity = ActivityVersion;
         _startBatch.Clear();
         for (int i = _pendingStart.Count - 1; i >= 0; i--)
         {
