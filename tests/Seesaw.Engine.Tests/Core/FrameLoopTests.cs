@@ -52,6 +52,15 @@ public class FrameLoopTests
         disabled.Enabled = true;
         world.Step(1);
         Assert.Equal(new[] { "start", "update" }, disabled.Events);
+
+        var underHidden = world.CreateObject("child", hidden);
+        hidden.SetActive(false);
+        var moved = underHidden.AddComponent<Recorder>();
+        world.Step(2);
+        Assert.Empty(moved.Events);
+        underHidden.SetParent(null);                               // out from under the hidden object
+        world.Step(1);
+        Assert.Equal(new[] { "start", "update" }, moved.Events);
     }
 
     [Fact]
