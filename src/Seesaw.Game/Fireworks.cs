@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Game.Layout;
 using Seesaw.Engine.Animation;
 using Seesaw.Engine.Audio;
@@ -191,6 +192,7 @@ public sealed class Fireworks : Component
     }
 
     // A rocket whose shell, trail and sparks have all died is put away for the next launch.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // every frame over every rocket (or sign) up
     private void RecycleSpentRockets()
     {
         for (int i = _flying.Count - 1; i >= 0; i--)
@@ -225,6 +227,7 @@ public sealed class Fireworks : Component
         return kindMaterials.TryGetValue(representative.candyName, out var m) ? m : null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // every frame over every rocket (or sign) up
     public void RocketScoreCheck()
     {
         whileRocketChecking = true;
@@ -277,6 +280,7 @@ public sealed class Fireworks : Component
 
     // A sign whose pop has played and hidden its text again is put away for the next burst; one
     // whose animation keeps its text up stays as it is.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // every frame over every rocket (or sign) up
     private void PutAwayFinishedSigns()
     {
         for (int i = _signsUp.Count - 1; i >= 0; i--)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 
@@ -183,6 +184,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int count) => EmitAt(sceneObject.WorldPosition, count);
 
     /// <summary>Emits particles from a world position (as a sub-emitter does).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs over every live particle, from the first frame on
     public void EmitAt(Vector3 position, int count)
     {
         EnsurePool();
@@ -212,6 +214,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Advances emission and every live particle by <paramref name="dt"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs over every live particle, from the first frame on
     public void Simulate(float dt)
     {
         EnsureBound();
@@ -258,6 +261,7 @@ public sealed class ParticleSystem : Component
     }
 
     // A step of a system without sub-emitters: the particles age and die now, and the step is logged for their motion.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs over every live particle, from the first frame on
     private void AgeAndLog(Particle[] pool, Vector3 gravity, float dt)
     {
         if (_loggedSteps == _stepLog!.Length || (_loggedSteps > 0 && gravity != _loggedGravity)) CatchUp();
@@ -275,6 +279,7 @@ public sealed class ParticleSystem : Component
     }
 
     // Plays the logged steps over each live particle's motion, from the first it has not had.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs over every live particle, from the first frame on
     private void CatchUp()
     {
         var pool = _particles!;
@@ -300,6 +305,7 @@ public sealed class ParticleSystem : Component
     }
 
     // Size and colour follow from a particle's age alone: worked out when the particles are read.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs over every live particle, from the first frame on
     private void RefreshLooks()
     {
         _looksStale = false;

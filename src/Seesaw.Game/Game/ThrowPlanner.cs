@@ -58,6 +58,7 @@ public sealed class ThrowPlanner
     // room here fall back to looking through all the targets near in x.
     private const int BandRoom = 16384;
     private readonly int[] _bandTargets = new int[BandRoom];
+    private readonly float[] _bandX = new float[BandRoom]; // their centres' x, side by side for the search
     private readonly int[] _bandStart = new int[MaxFallSteps];
     private readonly int[] _bandCount = new int[MaxFallSteps];
     private int _bandedSteps;
@@ -301,6 +302,7 @@ public sealed class ThrowPlanner
     }
 
     // The first step of the stepped fall that comes down onto the board; false if it drops past it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a hot loop from the first plan on
     private bool FirstLanding(in OrientedBox box, in OrientedBox board, out Vector3 landed, out int steps)
     {
         landed = default;
@@ -329,6 +331,7 @@ public sealed class ThrowPlanner
     }
 
     // Lists, for each step of a throw from startY, the targets that are not further off in height than near.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a hot loop from the first plan on
     private void ListTargetsNearInHeight(float startY, float upwardSpeed, float g, float near)
     {
         _bandsBuilt = true;
@@ -350,6 +353,7 @@ public sealed class ThrowPlanner
             {
                 if (MathF.Abs(_targetY[t] - at.Y) > near) continue;
                 if (used == BandRoom) return; // this step and the rest are looked through in full
+                _bandX[used] = _targetX[t];
                 _bandTargets[used++] = t;
             }
             _bandCount[i] = used - _bandStart[i];
@@ -358,17 +362,19 @@ public sealed class ThrowPlanner
     }
 
     // The first entry of a step's list whose target's centre is at or right of x.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a hot loop from the first plan on
     private int FirstInBandFrom(int lo, int hi, float x)
     {
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (_targetX[_bandTargets[mid]] < x) lo = mid + 1; else hi = mid;
+            if (_bandX[mid] < x) lo = mid + 1; else hi = mid;
         }
         return lo;
     }
 
     // Flies the thrown box until it is back at its start height; stars count most, then candies by their worth.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a hot loop from the first plan on
     private float ScoreThrow(OrientedBox box, Vector3 v, float g, float wallInner, float offWall, out float landX, out int milestones)
     {
         Array.Clear(_hit, 0, _targetCount);
@@ -398,10 +404,9 @@ public sealed class ThrowPlanner
             if (i < banded)
             {
                 int end = _bandStart[i] + _bandCount[i];
-                for (int k = FirstInBandFrom(_bandStart[i], end, left); k < end; k++)
+                for (int k = FirstInBandFrom(_bandStart[i], end, left); k < end && _bandX[k] <= right; k++)
                 {
                     int t = _bandTargets[k];
-                    if (_targetX[t] > right) break;
                     if (!_hit[t]) Test(t, box, offset, at, ref milestones, ref candies);
                 }
                 continue;
