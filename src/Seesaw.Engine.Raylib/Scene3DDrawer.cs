@@ -74,6 +74,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         Rlgl.DisableBackfaceCulling(); // our triangles are not wound consistently: faces turned away are left out here instead
         world.CopyRootsTo(roots);
         foreach (var root in roots) DrawMeshes(root);
+        Blend(true);
 
         // Particles: blended over the scene, without hiding one another.
         Rlgl.DrawRenderBatchActive();
@@ -120,6 +121,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         // Every shape but the disc is closed and convex: an opaque one hides its own far side, so the
         // faces turned away from the eye are not drawn at all. See-through ones show theirs.
         _cullFarSide = color.A == 255;
+        Blend(color.A < 255);
         switch (r.Shape)
         {
             case MeshShape.Box: DrawBox(m, rotation, color); break;
@@ -132,6 +134,18 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
     }
 
     private bool _cullFarSide;
+    private bool _blending = true;
+
+    /// <summary>Opaque shapes are drawn without blending (what blending makes of an opaque colour is
+    /// that colour, but a software renderer reads and mixes every pixel for it); the batch so far is
+    /// drawn before the switch.</summary>
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
 
     /// <summary>Whether a flat face (a,b,c,d in order round it; a and b may be one point) of a convex
     /// shape centred on <paramref name="centre"/> is turned away from the eye, and so hidden by the

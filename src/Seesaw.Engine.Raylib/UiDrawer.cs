@@ -25,9 +25,13 @@ internal sealed class UiDrawer : IDisposable
 
     private readonly DrawCounts _counts;
 
-    public UiDrawer(Task<FontAtlas?> font, DrawCounts counts)
+    private readonly PlainColourShader _plainColour;
+    private bool _drawingShapes; // the plain colour shader is on (filled shapes), else the default one (text)
+
+    public UiDrawer(Task<FontAtlas?> font, DrawCounts counts, PlainColourShader plainColour)
     {
         _counts = counts;
+        _plainColour = plainColour;
         if (font.Result is { } atlas)
         {
             _font = atlas.Upload();
@@ -70,9 +74,10 @@ internal sealed class UiDrawer : IDisposable
         _elements.Clear();
         world.CopyRootsTo(_roots);
         foreach (var root in _roots) Collect(root);
-        _counts.UiElements += _elements.Count;
         foreach (var e in _elements)
         {
+            if (!MayShow(e, world.Screen)) continue;
+            _counts.UiElements++;
             switch (e)
             {
                 case UiImage image: DrawImage(image); break;
@@ -80,6 +85,48 @@ internal sealed class UiDrawer : IDisposable
                 case Label label: DrawLabel(label); break;
             }
         }
+        DrawingText();
+    }
+
+    // Shapes are filled by the plain colour shader and text by the default one, which samples the
+    // font; switching draws the batch so far, so it is done only when the kind changes.
+    private void DrawingShapes()
+    {
+        if (_drawingShapes) return;
+        _plainColour.Begin();
+        _drawingShapes = true;
+    }
+
+    private void DrawingText()
+    {
+        if (!_drawingShapes) return;
+        _plainColour.End();
+        _drawingShapes = false;
+    }
+
+    /// <summary>Leaves out elements wholly above, below or beside the screen (the scrolled map's
+    /// labels, panels waiting off screen), with room for shadows, rings and a hovered button's growth.</summary>
+    private static bool MayShow(UiElement e, VirtualScreen screen)
+    {
+        var r = e.Rect;
+        float top = r.Y, bottom = r.Y + r.Height, left = r.X, right = r.X + r.Width;
+        switch (e)
+        {
+            case Label label:
+                if (label.Rotation != 0) return true;
+                // The lines are centred on the rect's middle and may be taller than it; their width is not known here.
+                float half = label.FontSize * label.sceneObject.WorldScale.Y * 1.1f * (label.TextSpan.Count('\n') + 1) / 2;
+                top = MathF.Min(top, r.Center.Y - half);
+                bottom = MathF.Max(bottom, r.Center.Y + half);
+                left = float.NegativeInfinity;
+                right = float.PositiveInfinity;
+                break;
+            default:
+                const float margin = 64;
+                top -= margin; bottom += margin; left -= margin; right += margin;
+                break;
+        }
+        return bottom >= 0 && top <= screen.Height && right >= 0 && left <= screen.Width;
     }
 
     private void Collect(SceneObject o)
@@ -96,10 +143,11 @@ internal sealed class UiDrawer : IDisposable
 
     private static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void DrawImage(UiImage image)
+    private void DrawImage(UiImage image)
     {
         var r = image.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
+        DrawingShapes();
         var color = ToColor(image.Color, image.Alpha);
         switch (image.Shape)
         {
@@ -146,6 +194,7 @@ internal sealed class UiDrawer : IDisposable
         else if (button.IsPressed) face = face.Shade(0.85f);
         else if (button.IsHovered) face = face.Shade(1.1f);
         float roundness = MathF.Min(1f, 70f / MathF.Min(rect.Width, rect.Height));
+        DrawingShapes();
         if (button.IsKeyboardTarget)
         {
             // The keyboard's target: a dark ring edged in white around the button, clear of its
@@ -187,6 +236,7 @@ internal sealed class UiDrawer : IDisposable
         if (bytes > _utf8.Length) _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
         _utf8[System.Text.Encoding.UTF8.GetBytes(text, _utf8)] = 0;
         _counts.Glyphs += text.Length;
+        DrawingText();
         fixed (byte* utf8 = _utf8)
         {
             var measure = Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
@@ -199,6 +249,7 @@ internal sealed class UiDrawer : IDisposable
         int lineCount = text.Count('\n') + 1;
         float lineHeight = size * 1.1f;
         float top = anchor.Y - lineHeight * lineCount / 2f;
+        DrawingText();
         var rest = text;
         for (int i = 0; i < lineCount; i++)
         {

@@ -84,7 +84,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _audio = new RaylibAudioOutput();
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
         _plainColour = new PlainColourShader();
-        _ui = new UiDrawer(font, _counts);
+        _ui = new UiDrawer(font, _counts, _plainColour);
         _frameLog = FrameLog.FromEnvironment(World.Log.LogError);
         RestorePlacement();
     }
@@ -295,8 +295,11 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Raylib_cs.Raylib.ClearBackground(new Color(top.R, top.G, top.B, top.A));
         _plainColour!.Begin();
         Raylib_cs.Raylib.BeginMode2D(toTarget);
+        bool opaqueSky = top.A == 255 && bottom.A == 255; // drawn without blending, which would not change it
+        if (opaqueSky) Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, _virtualWidth, _virtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
-        Raylib_cs.Raylib.EndMode2D();
+        Raylib_cs.Raylib.EndMode2D(); // draws the batch
+        if (opaqueSky) Rlgl.EnableColorBlend();
         if (cam is not null) _scene3D.Draw(World, cam);
         _plainColour.End();
         Raylib_cs.Raylib.BeginMode2D(toTarget);
