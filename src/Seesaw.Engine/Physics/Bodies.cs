@@ -87,7 +87,11 @@ public sealed class BoxVolume : Component
         _worldBox = OrientedBox.FromLocal(_center, _size, owner.WorldMatrix);
         _worldBoxVersion = version;
         _worldBoxValid = true;
+        WorldBoxRevision++;
     }
+
+    /// <summary>Changes whenever the world box is made afresh.</summary>
+    internal int WorldBoxRevision { get; private set; }
 
     /// <summary>The rigid body on this object or its nearest ancestor that has one, if any.</summary>
     public Rigidbody? AttachedRigidbody

@@ -73,14 +73,18 @@ public readonly struct OrientedBox
 
     private static bool OverlapsAlongAxes(in OrientedBox a, in OrientedBox b, Vector3 d, float tolerance)
     {
-        // Written out axis by axis: this runs for every pair that passes the sphere test, and the
-        // game's throw planner calls it thousands of times a frame.
-        if (SeparatedAlong(a, b, d, a.AxisX, tolerance)) return false;
-        if (SeparatedAlong(a, b, d, a.AxisY, tolerance)) return false;
-        if (SeparatedAlong(a, b, d, a.AxisZ, tolerance)) return false;
-        if (SeparatedAlong(a, b, d, b.AxisX, tolerance)) return false;
-        if (SeparatedAlong(a, b, d, b.AxisY, tolerance)) return false;
-        if (SeparatedAlong(a, b, d, b.AxisZ, tolerance)) return false;
+        // Written out axis by axis: this runs for every pair that passes the sphere test. The
+        // answer does not depend on the order of the axes, only the time does: a big flat volume
+        // that every sphere test passes (the ground, a wall) is told apart from a box along its
+        // own faces, so the bigger box's faces go first.
+        ref readonly var big = ref b.BoundingRadius > a.BoundingRadius ? ref b : ref a;
+        ref readonly var small = ref b.BoundingRadius > a.BoundingRadius ? ref a : ref b;
+        if (SeparatedAlong(a, b, d, big.AxisX, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, big.AxisY, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, big.AxisZ, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, small.AxisX, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, small.AxisY, tolerance)) return false;
+        if (SeparatedAlong(a, b, d, small.AxisZ, tolerance)) return false;
         if (SeparatedAlongEdges(a, b, d, a.AxisX, b.AxisX, tolerance)) return false;
         if (SeparatedAlongEdges(a, b, d, a.AxisX, b.AxisY, tolerance)) return false;
         if (SeparatedAlongEdges(a, b, d, a.AxisX, b.AxisZ, tolerance)) return false;

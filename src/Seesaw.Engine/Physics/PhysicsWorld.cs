@@ -59,6 +59,8 @@ public sealed class PhysicsWorld
         public SceneObject Object;
         public bool IsTrigger;
         public bool Moving; // owned by a body that the step moves
+        public bool Shifted; // Box was moved by the push-out since it was copied from the volume
+        public int BoxRevision; // of the volume's world box that Box was copied from
     }
 
     internal PhysicsWorld(World world) { _world = world; }
@@ -174,14 +176,22 @@ public sealed class PhysicsWorld
             if (body is not null && !body.IsActiveAndEnabled) body = null;
             int index = _entryCount++;
             ref var e = ref _entries[index];
+            ref readonly var box = ref volume.CurrentWorldBox;
+            int revision = volume.WorldBoxRevision;
             // Mostly the same volumes as last step: a reference is only written when it changed.
-            if (e.Volume != volume) { e.Volume = volume; e.Object = volume.sceneObject; }
+            if (e.Volume != volume) { e.Volume = volume; e.Object = volume.sceneObject; e.Shifted = true; }
             if (e.Body != body) e.Body = body;
             e.IsTrigger = volume.IsTrigger;
             e.Moving = Moves(body);
-            e.Box = volume.CurrentWorldBox;
-            SetCenter(index, e.Box.Center);
-            _radius[index] = e.Box.BoundingRadius;
+            // Most volumes keep their box from step to step (and so their slot): copied only when it changed.
+            if (e.Shifted || e.BoxRevision != revision)
+            {
+                e.Box = box;
+                e.BoxRevision = revision;
+                e.Shifted = false;
+                SetCenter(index, box.Center);
+                _radius[index] = box.BoundingRadius;
+            }
             if (body is not null) Append(ref _bodied, ref _bodiedCount, index);
             if (!e.Moving && !e.IsTrigger) Append(ref _pushers, ref _pusherCount, index);
         }
@@ -236,6 +246,7 @@ public sealed class PhysicsWorld
                     ref var moved = ref entries[_bodied[k]];
                     if (moved.Body != body) continue;
                     moved.Box = moved.Box.Moved(total);
+                    moved.Shifted = true;
                     SetCenter(_bodied[k], moved.Box.Center);
                 }
             }

@@ -180,4 +180,24 @@ public class ContactTests
         world.Step(2);
         Assert.Equal(["candy", "candy"], box.Log.Others);
     }
+    [Fact]
+    public void A_volume_that_grows_or_moves_in_place_meets_what_it_now_reaches()
+    {
+        var world = new World();
+        var box = Volume(world, "box", Vector3.Zero, trigger: true, body: true);
+        var candy = Volume(world, "candy", new Vector3(2, 0, 0), trigger: true, body: false);
+        var volume = candy.Obj.GetComponent<BoxVolume>()!;
+        world.Step(3);
+        Assert.Empty(box.Log.Others);
+
+        volume.Size = new Vector3(3, 1, 1); // no transform change: only the volume knows
+        world.Step(2);
+        Assert.Equal(["candy"], box.Log.Others);
+
+        volume.Size = Vector3.One;
+        world.Step(2);
+        volume.Center = new Vector3(-1.5f, 0, 0);
+        world.Step(2);
+        Assert.Equal(["candy", "candy"], box.Log.Others);
+    }
 }
