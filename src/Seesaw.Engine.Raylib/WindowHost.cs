@@ -177,15 +177,30 @@ public sealed class WindowHost : GameHost, IScreenshotService
     {
         long drawStartedAt = Stopwatch.GetTimestamp();
         _counts.Clear();
+        // The frame whose step built a new scene, and the next one, which starts its components.
+        var scene = World.Scenes.ActiveScene;
+        bool built = scene != _lastScene && FramesRun > 1;
+        bool sceneChange = built || _sceneChangedLastFrame;
+        _sceneChangedLastFrame = built;
+        _lastScene = scene;
+        if (built)
+        {
+            // The new scene's components start on the next frame: drawn now it would show for a frame
+            // half made (the map not yet scrolled to the player's level and without its numbers, a
+            // level without its candies). The window keeps the last picture one frame longer instead;
+            // a screenshot asked for now is taken of the next frame.
+            Raylib_cs.Raylib.PollInputEvents(); // what the swap would have done besides showing the frame
+            long polledAt = Stopwatch.GetTimestamp();
+            double stepOnly = Milliseconds(StepStartedAt, drawStartedAt), poll = Milliseconds(drawStartedAt, polledAt);
+            _frameTimes.Add(stepOnly + poll, sceneChange: true);
+            _frameLog?.Add(FramesRun, scene?.Name ?? "", stepOnly + poll, stepOnly, 0, poll, _counts);
+            KeepFrameRate();
+            return;
+        }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(new Color(24, 18, 40, 255));
         DrawVirtualScreen();
         long drawnAt = Stopwatch.GetTimestamp();
-        // The frame whose step built a new scene, and the next one, which starts its components.
-        var scene = World.Scenes.ActiveScene;
-        bool sceneChange = scene != _lastScene || _sceneChangedLastFrame;
-        _sceneChangedLastFrame = scene != _lastScene && FramesRun > 1;
-        _lastScene = scene;
         if (_screenshotPath is { } path) { SaveScreenshot(path); _screenshotPath = null; }
 
         // Showing the frame: with a software renderer much of the drawing itself is done here, at the
