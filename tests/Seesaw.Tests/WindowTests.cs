@@ -165,6 +165,10 @@ public class WindowTests
             Assert.All(times, t => Assert.True(t >= 0));
             Assert.True(Math.Abs(times[0] - (times[1] + times[2] + times[3])) < 0.01, string.Join(' ', r)); // the work is step, drawing and showing it
         }
+        // The frame that built the map is not drawn (its components start a frame later); the next one is, whole.
+        int built = rows.FindIndex(r => r[1] == "Level");
+        Assert.Equal(("0.000", "0", "0"), (rows[built][4], rows[built][6], rows[built][10]));
+        Assert.True(int.Parse(rows[built + 1][6]) > 0 && int.Parse(rows[built + 1][10]) > 0, string.Join(' ', rows[built + 1]));
         var map = rows.Last();
         Assert.True(int.Parse(map[6]) > 0 && int.Parse(map[7]) > 0 && int.Parse(map[9]) > 0 && int.Parse(map[10]) > 0, string.Join(' ', map));
         // The run's closing line sums the same frames.
