@@ -166,8 +166,8 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
 
     private void DrawBox(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(24);
+        Rlgl.Begin(DrawMode.Quads);
         var centre = m.Translation;
         foreach (var (normal, a, b, c, d) in BoxFaces)
         {
@@ -197,16 +197,15 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             }
         }
         var centre = m.Translation;
-        Rlgl.CheckRenderBatchLimit(rings * segments * 6);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(rings * segments * 4);
+        Rlgl.Begin(DrawMode.Quads);
         for (int ring = 0; ring < SphereRings; ring += stepR)
         {
             for (int seg = 0; seg < SphereSegments; seg += stepS)
             {
                 int a = ring * row + seg, b = a + stepS, c = (ring + stepR) * row + seg + stepS, d = c - stepS;
                 if (Hidden(_sphereCorners[a], _sphereCorners[b], _sphereCorners[c], _sphereCorners[d], centre)) continue;
-                SmoothVertex(a); SmoothVertex(b); SmoothVertex(c);
-                SmoothVertex(a); SmoothVertex(c); SmoothVertex(d);
+                SmoothVertex(a); SmoothVertex(b); SmoothVertex(c); SmoothVertex(d);
             }
         }
         Rlgl.End();
@@ -223,67 +222,70 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
 
     private void DrawCylinder(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(CylinderSegments * 12);
-        Rlgl.Begin(DrawMode.Triangles);
         var top = Vector3.Transform(new Vector3(0, 0.5f, 0), m);
         var bottom = Vector3.Transform(new Vector3(0, -0.5f, 0), m);
-        var topShade = Shade(color, Vector3.Transform(Vector3.UnitY, rotation));
-        var bottomShade = Shade(color, Vector3.Transform(-Vector3.UnitY, rotation));
         var centre = m.Translation;
-        // Each cap is one flat face, seen or not as a whole.
-        var rim0 = Vector3.Transform(new Vector3(0.5f, 0.5f, 0), m);
-        var rimQuarter = Vector3.Transform(new Vector3(0, 0.5f, 0.5f), m);
-        bool topHidden = Hidden(top, rim0, rimQuarter, centre);
-        bool bottomHidden = Hidden(bottom, rim0 - (top - bottom), rimQuarter - (top - bottom), centre);
+        for (int i = 0; i <= CylinderSegments; i++)
+        {
+            float a = i * MathF.Tau / CylinderSegments;
+            var rim = new Vector3(MathF.Cos(a) * 0.5f, 0, MathF.Sin(a) * 0.5f);
+            _rim[i] = rim;
+            _topRim[i] = Vector3.Transform(rim + new Vector3(0, 0.5f, 0), m);
+            _bottomRim[i] = Vector3.Transform(rim - new Vector3(0, 0.5f, 0), m);
+        }
+        Rlgl.CheckRenderBatchLimit(CylinderSegments * 8);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < CylinderSegments; i++)
         {
-            float a0 = i * MathF.Tau / CylinderSegments, a1 = (i + 1) * MathF.Tau / CylinderSegments;
-            var r0 = new Vector3(MathF.Cos(a0) * 0.5f, 0, MathF.Sin(a0) * 0.5f);
-            var r1 = new Vector3(MathF.Cos(a1) * 0.5f, 0, MathF.Sin(a1) * 0.5f);
-            var t0 = Vector3.Transform(r0 + new Vector3(0, 0.5f, 0), m);
-            var t1 = Vector3.Transform(r1 + new Vector3(0, 0.5f, 0), m);
-            var b0 = Vector3.Transform(r0 - new Vector3(0, 0.5f, 0), m);
-            var b1 = Vector3.Transform(r1 - new Vector3(0, 0.5f, 0), m);
-            if (!Hidden(b0, b1, t1, t0, centre))
-            {
-                SetColor(Shade(color, Vector3.Transform(Vector3.Normalize(r0 + r1), rotation)));
-                Quad(b0, b1, t1, t0);
-            }
-            if (!topHidden)
-            {
-                SetColor(topShade);
-                Triangle(top, t0, t1);
-            }
-            if (!bottomHidden)
-            {
-                SetColor(bottomShade);
-                Triangle(bottom, b1, b0);
-            }
+            if (Hidden(_bottomRim[i], _bottomRim[i + 1], _topRim[i + 1], _topRim[i], centre)) continue;
+            SetColor(Shade(color, Vector3.Transform(Vector3.Normalize(_rim[i] + _rim[i + 1]), rotation)));
+            Quad(_bottomRim[i], _bottomRim[i + 1], _topRim[i + 1], _topRim[i]);
+        }
+        // Each cap is one flat face, seen or not as a whole; its fan goes two triangles a quad.
+        if (!Hidden(top, _topRim[0], _topRim[CylinderSegments / 4], centre))
+        {
+            SetColor(Shade(color, Vector3.Transform(Vector3.UnitY, rotation)));
+            for (int i = 0; i < CylinderSegments; i += 2) Quad(top, _topRim[i], _topRim[i + 1], _topRim[i + 2]);
+        }
+        if (!Hidden(bottom, _bottomRim[0], _bottomRim[CylinderSegments / 4], centre))
+        {
+            SetColor(Shade(color, Vector3.Transform(-Vector3.UnitY, rotation)));
+            for (int i = 0; i < CylinderSegments; i += 2) Quad(bottom, _bottomRim[i + 2], _bottomRim[i + 1], _bottomRim[i]);
         }
         Rlgl.End();
     }
 
+    private readonly Vector3[] _rim = new Vector3[CylinderSegments + 1];
+    private readonly Vector3[] _topRim = new Vector3[CylinderSegments + 1];
+    private readonly Vector3[] _bottomRim = new Vector3[CylinderSegments + 1];
+
     private void DrawDisc(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(CylinderSegments * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(CylinderSegments * 2);
+        Rlgl.Begin(DrawMode.Quads);
         SetColor(Shade(color, Vector3.Transform(Vector3.UnitZ, rotation)));
         var centre = Vector3.Transform(Vector3.Zero, m);
         var previous = Vector3.Transform(new Vector3(0.5f, 0, 0), m);
-        for (int i = 1; i <= CylinderSegments; i++)
+        for (int i = 1; i < CylinderSegments; i += 2)
         {
-            float a = i * MathF.Tau / CylinderSegments;
-            var next = Vector3.Transform(new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0), m);
-            Triangle(centre, previous, next);
-            previous = next;
+            var next = Vector3.Transform(DiscRim(i), m);
+            var after = Vector3.Transform(DiscRim(i + 1), m);
+            Quad(centre, previous, next, after); // two triangles of the fan
+            previous = after;
         }
         Rlgl.End();
+    }
+
+    private static Vector3 DiscRim(int i)
+    {
+        float a = i * MathF.Tau / CylinderSegments;
+        return new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0);
     }
 
     private void DrawDiamond(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(32);
+        Rlgl.Begin(DrawMode.Quads);
         for (int octant = 0; octant < 8; octant++)
         {
             var sx = (octant & 1) == 0 ? -1f : 1f;
@@ -294,7 +296,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             var z = Vector3.Transform(new Vector3(0, 0, sz * 0.5f), m);
             if (Hidden(x, y, z, m.Translation)) continue;
             SetColor(Shade(color, Vector3.Transform(Vector3.Normalize(new Vector3(sx, sy, sz)), rotation)));
-            Triangle(x, y, z);
+            Quad(x, y, z, z); // the quad's second triangle is empty
         }
         Rlgl.End();
     }
@@ -320,23 +322,29 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             return;
         }
         const int sides = 8;
-        Rlgl.CheckRenderBatchLimit(particles.Length * sides * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(particles.Length * sides * 2);
+        Rlgl.Begin(DrawMode.Quads);
         foreach (ref readonly var p in particles)
         {
             var color = renderer?.Tint(p.Color) ?? p.Color;
             SetColor(color);
             float radius = p.Size * scale * 0.5f;
             var previous = p.Position + right * radius;
-            for (int i = 1; i <= sides; i++)
+            for (int i = 1; i < sides; i += 2)
             {
-                float a = i * MathF.Tau / sides;
-                var next = p.Position + (right * MathF.Cos(a) + up * MathF.Sin(a)) * radius;
-                Triangle(p.Position, previous, next);
-                previous = next;
+                var next = p.Position + BillboardRim(i, right, up) * radius;
+                var after = p.Position + BillboardRim(i + 1, right, up) * radius;
+                Quad(p.Position, previous, next, after); // two triangles of the fan
+                previous = after;
             }
         }
         Rlgl.End();
+    }
+
+    private static Vector3 BillboardRim(int i, Vector3 right, Vector3 up)
+    {
+        float a = i * MathF.Tau / 8;
+        return right * MathF.Cos(a) + up * MathF.Sin(a);
     }
 
     // ---- helpers ----
@@ -356,9 +364,8 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    private void Triangle(Vector3 a, Vector3 b, Vector3 c) { Vertex(a); Vertex(b); Vertex(c); }
-
-    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) { Triangle(a, b, c); Triangle(a, c, d); }
+    /// <summary>A quad of the batch: drawn as the triangles a-b-c and a-c-d, from four vertices instead of six.</summary>
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) { Vertex(a); Vertex(b); Vertex(c); Vertex(d); }
 
     private static Vector3[] BuildSphereGrid()
     {
