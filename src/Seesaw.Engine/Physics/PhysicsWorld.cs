@@ -144,10 +144,16 @@ public sealed class PhysicsWorld
         if (_liveValid && _liveActivityVersion == version) return;
         _liveValid = true;
         _liveActivityVersion = version;
-        _volumes.RemoveAll(static v => v.IsDestroyed);
         _live.Clear();
-        foreach (var volume in _volumes)
+        var volumes = CollectionsMarshal.AsSpan(_volumes);
+        int kept = 0;
+        foreach (var volume in volumes)
+        {
+            if (volume.IsDestroyed) continue;
+            volumes[kept++] = volume;
             if (volume.sceneObject.ActiveInHierarchy) _live.Add(volume);
+        }
+        if (kept < volumes.Length) _volumes.RemoveRange(kept, volumes.Length - kept);
     }
 
     private void CollectEntries()
