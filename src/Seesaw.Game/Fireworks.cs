@@ -167,7 +167,7 @@ public sealed class Fireworks : Component
     private void Launch(CandyFireworks entry, Candy candy)
     {
         if (rocketTemplate is null) return;
-        var rocket = TakeRocket(rocketTemplate);
+        var rocket = TakeIdle(_idleRockets, rocketTemplate, sceneObject);
         rocket.SetActive(true);
         var p = rocketTemplate.LocalPosition;
         rocket.LocalPosition = p with { X = p.X + World.Random.Range(-launchSpread, launchSpread) };
@@ -180,15 +180,16 @@ public sealed class Fireworks : Component
         _flying.Add((rocket, World.Time.Time));
     }
 
-    private SceneObject TakeRocket(SceneObject template)
+    // A put-away copy when there is one left, else a new copy of the template under the parent.
+    private SceneObject TakeIdle(List<SceneObject> idleCopies, SceneObject template, SceneObject? parent)
     {
-        while (_idleRockets.Count > 0)
+        while (idleCopies.Count > 0)
         {
-            var idle = _idleRockets[^1];
-            _idleRockets.RemoveAt(_idleRockets.Count - 1);
+            var idle = idleCopies[^1];
+            idleCopies.RemoveAt(idleCopies.Count - 1);
             if (!idle.IsDestroyed) return idle;
         }
-        return World.Instantiate(template, sceneObject);
+        return World.Instantiate(template, parent);
     }
 
     // A rocket whose shell, trail and sparks have all died is put away for the next launch.
@@ -257,7 +258,7 @@ public sealed class Fireworks : Component
     public SceneObject? DisplayScore(int score)
     {
         if (scoreTemplate is null) return null;
-        var sign = TakeSign(scoreTemplate);
+        var sign = TakeIdle(_idleSigns, scoreTemplate, scoreContainer);
         sign.SetActive(true);
         var label = sign.GetComponentInChildren<Label>(includeInactive: true);
         label?.SetText($"{score}");
@@ -265,17 +266,6 @@ public sealed class Fireworks : Component
         animator?.SetTrigger(ShowScoreTrigger);
         _signsUp.Add((sign, animator, label?.sceneObject));
         return sign;
-    }
-
-    private SceneObject TakeSign(SceneObject template)
-    {
-        while (_idleSigns.Count > 0)
-        {
-            var idle = _idleSigns[^1];
-            _idleSigns.RemoveAt(_idleSigns.Count - 1);
-            if (!idle.IsDestroyed) return idle;
-        }
-        return World.Instantiate(template, scoreContainer);
     }
 
     // A sign whose pop has played and hidden its text again is put away for the next burst; one
