@@ -18,11 +18,16 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
 {
     private static readonly Vector3 TowardLight = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.55f));
     private const float Ambient = 0.58f;
-    private const int SphereRings = 10, SphereSegments = 16;
-    private const int CylinderSegments = 20;
+    private const int MostSphereSegments = 16, MostSphereRings = 10;
+    private const int MostCylinderSegments = 20;
+    private const int MostBillboardSides = 8, MostParticleSphereSegments = 8;
+    private const int FewestSides = 4;
 
-    // Unit sphere grid, (rings + 1) × (segments + 1), computed once; never changed.
-    private static readonly Vector3[] SphereGrid = BuildSphereGrid();
+    /// <summary>How far, in pixels, a round outline drawn as a polygon may fall inside the true circle.</summary>
+    private const float OutlineError = 0.5f;
+
+    // Unit sphere grids for every even segment count up to the most, computed once; never changed.
+    private static readonly SphereGrid[] SphereGrids = BuildSphereGrids();
 
     private static readonly (Vector3 Normal, int A, int B, int C, int D)[] BoxFaces =
     {
@@ -48,8 +53,9 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
 
     private readonly List<SceneObject> _roots = new(); // reused by every frame, so drawing allocates nothing
 
-    /// <summary>Begins 3D mode with our camera, draws the scene, and ends 3D mode.</summary>
-    public void Draw(World world, EngineCamera cam)
+    /// <summary>Begins 3D mode with our camera, draws the scene, and ends 3D mode. Round shapes get as
+    /// many sides as their size in a picture <paramref name="pixelHeight"/> pixels tall needs.</summary>
+    public void Draw(World world, EngineCamera cam, float pixelHeight)
     {
         var camera = ToRaylibCamera(cam);
         Rl.BeginMode3D(camera);
@@ -57,13 +63,16 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         float fieldOfView = cam.FieldOfView * MathF.PI / 180f;
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
         _eye = camera.Position;
+        _forward = Vector3.Normalize(camera.Target - camera.Position);
+        _focalPixels = pixelHeight / 2 / MathF.Tan(fieldOfView / 2);
         var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
         _view.Set(view * Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
         DrawContents(world, cam);
         Rl.EndMode3D();
     }
 
-    private Vector3 _eye;
+    private Vector3 _eye, _forward;
+    private float _focalPixels; // pixels on screen per unit of width at one unit in front of the eye
     private readonly ViewVolume _view = new();
 
     /// <summary>Draws the meshes and particles; the caller has already begun 3D mode.</summary>
@@ -125,7 +134,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         switch (r.Shape)
         {
             case MeshShape.Box: DrawBox(m, rotation, color); break;
-            case MeshShape.Sphere: DrawSphere(m, rotation, color, SphereRings, SphereSegments); break;
+            case MeshShape.Sphere: DrawSphere(m, rotation, color, SphereGridFor(PixelRadius(m.Translation, Radius(m, 0, 1, 2)), MostSphereSegments)); break;
             case MeshShape.Cylinder: DrawCylinder(m, rotation, color); break;
             case MeshShape.Diamond: DrawDiamond(m, rotation, color); break;
             case MeshShape.Disc: DrawDisc(m, rotation, color); break;
@@ -182,28 +191,24 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         Rlgl.End();
     }
 
-    private void DrawSphere(in Matrix4x4 m, Quaternion rotation, Rgba color, int rings, int segments)
+    private void DrawSphere(in Matrix4x4 m, Quaternion rotation, Rgba color, SphereGrid grid)
     {
-        int stepR = SphereRings / rings, stepS = SphereSegments / segments;
-        const int row = SphereSegments + 1;
+        int rings = grid.Rings, segments = grid.Segments, row = segments + 1;
+        var units = grid.Units;
         // Each corner of the grid is placed and shaded once, for the four quads that share it.
-        for (int ring = 0; ring <= SphereRings; ring += stepR)
+        for (int i = 0; i < units.Length; i++)
         {
-            for (int seg = 0; seg <= SphereSegments; seg += stepS)
-            {
-                var unit = SphereGrid[ring * row + seg];
-                _sphereCorners[ring * row + seg] = Vector3.Transform(unit * 0.5f, m);
-                _sphereShades[ring * row + seg] = Shade(color, Vector3.Transform(unit, rotation)); // per corner, so the surface looks smooth
-            }
+            _sphereCorners[i] = Vector3.Transform(units[i] * 0.5f, m);
+            _sphereShades[i] = Shade(color, Vector3.Transform(units[i], rotation)); // per corner, so the surface looks smooth
         }
         var centre = m.Translation;
         Rlgl.CheckRenderBatchLimit(rings * segments * 4);
         Rlgl.Begin(DrawMode.Quads);
-        for (int ring = 0; ring < SphereRings; ring += stepR)
+        for (int ring = 0; ring < rings; ring++)
         {
-            for (int seg = 0; seg < SphereSegments; seg += stepS)
+            for (int seg = 0; seg < segments; seg++)
             {
-                int a = ring * row + seg, b = a + stepS, c = (ring + stepR) * row + seg + stepS, d = c - stepS;
+                int a = ring * row + seg, b = a + 1, c = (ring + 1) * row + seg + 1, d = c - 1;
                 if (Hidden(_sphereCorners[a], _sphereCorners[b], _sphereCorners[c], _sphereCorners[d], centre)) continue;
                 SmoothVertex(a); SmoothVertex(b); SmoothVertex(c); SmoothVertex(d);
             }
@@ -211,8 +216,8 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         Rlgl.End();
     }
 
-    private readonly Vector3[] _sphereCorners = new Vector3[SphereGrid.Length];
-    private readonly Rgba[] _sphereShades = new Rgba[SphereGrid.Length];
+    private readonly Vector3[] _sphereCorners = new Vector3[(MostSphereRings + 1) * (MostSphereSegments + 1)];
+    private readonly Rgba[] _sphereShades = new Rgba[(MostSphereRings + 1) * (MostSphereSegments + 1)];
 
     private void SmoothVertex(int corner)
     {
@@ -225,60 +230,62 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         var top = Vector3.Transform(new Vector3(0, 0.5f, 0), m);
         var bottom = Vector3.Transform(new Vector3(0, -0.5f, 0), m);
         var centre = m.Translation;
-        for (int i = 0; i <= CylinderSegments; i++)
+        int segments = SidesFor(PixelRadius(centre, Radius(m, 0, 2, 0)), MostCylinderSegments);
+        for (int i = 0; i <= segments; i++)
         {
-            float a = i * MathF.Tau / CylinderSegments;
+            float a = i * MathF.Tau / segments;
             var rim = new Vector3(MathF.Cos(a) * 0.5f, 0, MathF.Sin(a) * 0.5f);
             _rim[i] = rim;
             _topRim[i] = Vector3.Transform(rim + new Vector3(0, 0.5f, 0), m);
             _bottomRim[i] = Vector3.Transform(rim - new Vector3(0, 0.5f, 0), m);
         }
-        Rlgl.CheckRenderBatchLimit(CylinderSegments * 8);
+        Rlgl.CheckRenderBatchLimit(segments * 8);
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < CylinderSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
             if (Hidden(_bottomRim[i], _bottomRim[i + 1], _topRim[i + 1], _topRim[i], centre)) continue;
             SetColor(Shade(color, Vector3.Transform(Vector3.Normalize(_rim[i] + _rim[i + 1]), rotation)));
             Quad(_bottomRim[i], _bottomRim[i + 1], _topRim[i + 1], _topRim[i]);
         }
         // Each cap is one flat face, seen or not as a whole; its fan goes two triangles a quad.
-        if (!Hidden(top, _topRim[0], _topRim[CylinderSegments / 4], centre))
+        if (!Hidden(top, _topRim[0], _topRim[segments / 4], centre))
         {
             SetColor(Shade(color, Vector3.Transform(Vector3.UnitY, rotation)));
-            for (int i = 0; i < CylinderSegments; i += 2) Quad(top, _topRim[i], _topRim[i + 1], _topRim[i + 2]);
+            for (int i = 0; i < segments; i += 2) Quad(top, _topRim[i], _topRim[i + 1], _topRim[i + 2]);
         }
-        if (!Hidden(bottom, _bottomRim[0], _bottomRim[CylinderSegments / 4], centre))
+        if (!Hidden(bottom, _bottomRim[0], _bottomRim[segments / 4], centre))
         {
             SetColor(Shade(color, Vector3.Transform(-Vector3.UnitY, rotation)));
-            for (int i = 0; i < CylinderSegments; i += 2) Quad(bottom, _bottomRim[i + 2], _bottomRim[i + 1], _bottomRim[i]);
+            for (int i = 0; i < segments; i += 2) Quad(bottom, _bottomRim[i + 2], _bottomRim[i + 1], _bottomRim[i]);
         }
         Rlgl.End();
     }
 
-    private readonly Vector3[] _rim = new Vector3[CylinderSegments + 1];
-    private readonly Vector3[] _topRim = new Vector3[CylinderSegments + 1];
-    private readonly Vector3[] _bottomRim = new Vector3[CylinderSegments + 1];
+    private readonly Vector3[] _rim = new Vector3[MostCylinderSegments + 1];
+    private readonly Vector3[] _topRim = new Vector3[MostCylinderSegments + 1];
+    private readonly Vector3[] _bottomRim = new Vector3[MostCylinderSegments + 1];
 
     private void DrawDisc(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(CylinderSegments * 2);
+        var centre = Vector3.Transform(Vector3.Zero, m);
+        int segments = SidesFor(PixelRadius(centre, Radius(m, 0, 1, 0)), MostCylinderSegments);
+        Rlgl.CheckRenderBatchLimit(segments * 2);
         Rlgl.Begin(DrawMode.Quads);
         SetColor(Shade(color, Vector3.Transform(Vector3.UnitZ, rotation)));
-        var centre = Vector3.Transform(Vector3.Zero, m);
         var previous = Vector3.Transform(new Vector3(0.5f, 0, 0), m);
-        for (int i = 1; i < CylinderSegments; i += 2)
+        for (int i = 1; i < segments; i += 2)
         {
-            var next = Vector3.Transform(DiscRim(i), m);
-            var after = Vector3.Transform(DiscRim(i + 1), m);
+            var next = Vector3.Transform(DiscRim(i, segments), m);
+            var after = Vector3.Transform(DiscRim(i + 1, segments), m);
             Quad(centre, previous, next, after); // two triangles of the fan
             previous = after;
         }
         Rlgl.End();
     }
 
-    private static Vector3 DiscRim(int i)
+    private static Vector3 DiscRim(int i, int segments)
     {
-        float a = i * MathF.Tau / CylinderSegments;
+        float a = i * MathF.Tau / segments;
         return new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0);
     }
 
@@ -316,24 +323,26 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             foreach (ref readonly var p in particles)
             {
                 var color = renderer?.Tint(p.Color) ?? p.Color;
-                var m = Matrix4x4.CreateScale(p.Size * scale) * Matrix4x4.CreateTranslation(p.Position);
-                DrawSphere(m, Quaternion.Identity, color, SphereRings / 2, SphereSegments / 2);
+                float size = p.Size * scale;
+                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+                DrawSphere(m, Quaternion.Identity, color, SphereGridFor(PixelRadius(p.Position, MathF.Abs(size) * 0.5f), MostParticleSphereSegments));
             }
             return;
         }
-        const int sides = 8;
-        Rlgl.CheckRenderBatchLimit(particles.Length * sides * 2);
+        Rlgl.CheckRenderBatchLimit(particles.Length * MostBillboardSides * 2);
         Rlgl.Begin(DrawMode.Quads);
         foreach (ref readonly var p in particles)
         {
             var color = renderer?.Tint(p.Color) ?? p.Color;
             SetColor(color);
             float radius = p.Size * scale * 0.5f;
+            int sides = SidesFor(PixelRadius(p.Position, MathF.Abs(radius)), MostBillboardSides);
+            var rim = BillboardRims[sides / 2];
             var previous = p.Position + right * radius;
             for (int i = 1; i < sides; i += 2)
             {
-                var next = p.Position + BillboardRim(i, right, up) * radius;
-                var after = p.Position + BillboardRim(i + 1, right, up) * radius;
+                var next = p.Position + (right * rim[i].X + up * rim[i].Y) * radius;
+                var after = p.Position + (right * rim[i + 1].X + up * rim[i + 1].Y) * radius;
                 Quad(p.Position, previous, next, after); // two triangles of the fan
                 previous = after;
             }
@@ -341,10 +350,90 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         Rlgl.End();
     }
 
-    private static Vector3 BillboardRim(int i, Vector3 right, Vector3 up)
+    // The unit circle's corners (cos, sin) for a billboard of 2i sides, at index i.
+    private static readonly Vector2[][] BillboardRims = BuildCircles(MostBillboardSides);
+
+    private static Vector2[][] BuildCircles(int most)
     {
-        float a = i * MathF.Tau / 8;
-        return right * MathF.Cos(a) + up * MathF.Sin(a);
+        var circles = new Vector2[most / 2 + 1][];
+        for (int half = 0; half < circles.Length; half++)
+        {
+            int sides = Math.Max(2, half * 2);
+            circles[half] = new Vector2[sides + 1];
+            for (int i = 0; i <= sides; i++)
+            {
+                float a = i * MathF.Tau / sides;
+                circles[half][i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+        }
+        return circles;
+    }
+
+    // ---- level of detail ----
+
+    /// <summary>
+    /// The fewest sides (even, at least four, at most <paramref name="most"/>) of a regular polygon
+    /// inscribed in a circle of <paramref name="radiusPixels"/> whose edges fall at most half a pixel
+    /// inside the circle: r·(1 − cos(π/n)) ≤ 0.5. Small shapes on screen need few; big ones keep
+    /// the most, as they always had.
+    /// </summary>
+    internal static int SidesFor(float radiusPixels, int most)
+    {
+        if (!(radiusPixels > OutlineError)) return FewestSides; // a pixel across, or nothing to measure
+        double sides = Math.PI / Math.Acos(1.0 - OutlineError / radiusPixels);
+        if (!(sides < most)) return most;
+        int n = (int)Math.Ceiling(sides);
+        n += n & 1;
+        return Math.Clamp(n, FewestSides, most);
+    }
+
+    /// <summary>Half the longest of the unit shape's axes a, b, c once placed by <paramref name="m"/>:
+    /// the radius of its round outline in world units.</summary>
+    private static float Radius(in Matrix4x4 m, int a, int b, int c) =>
+        0.5f * MathF.Sqrt(MathF.Max(AxisLengthSquared(m, a), MathF.Max(AxisLengthSquared(m, b), AxisLengthSquared(m, c))));
+
+    private static float AxisLengthSquared(in Matrix4x4 m, int axis) => axis switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        1 => new Vector3(m.M21, m.M22, m.M23).LengthSquared(),
+        _ => new Vector3(m.M31, m.M32, m.M33).LengthSquared(),
+    };
+
+    /// <summary>
+    /// How many pixels the radius of a ball of <paramref name="radius"/> at <paramref name="centre"/>
+    /// spans on screen. Away from the middle of the picture perspective stretches it by about distance
+    /// over depth; measuring from its near side keeps the figure on the large side (close up, where a
+    /// ball fills much of the picture, by more). A ball the eye is in or behind gets the most detail.
+    /// </summary>
+    private float PixelRadius(Vector3 centre, float radius) => PixelRadius(_eye, _forward, _focalPixels, centre, radius);
+
+    internal static float PixelRadius(Vector3 eye, Vector3 forward, float focalPixels, Vector3 centre, float radius)
+    {
+        var toCentre = centre - eye;
+        float depth = Vector3.Dot(toCentre, forward);
+        float nearSide = depth - radius;
+        if (!(nearSide > 0)) return float.PositiveInfinity;
+        return focalPixels * radius * toCentre.Length() / (depth * nearSide);
+    }
+
+    private static SphereGrid SphereGridFor(float radiusPixels, int mostSegments) => SphereGrids[SidesFor(radiusPixels, mostSegments) / 2];
+
+    /// <summary>A unit sphere's corners, (rings + 1) rows of (segments + 1), ring by ring from the top.</summary>
+    private sealed class SphereGrid(int segments, int rings)
+    {
+        public int Segments { get; } = segments;
+        public int Rings { get; } = rings;
+        public Vector3[] Units { get; } = BuildSphereGrid(segments, rings);
+    }
+
+    // Index: half the segment count. The most keeps its ten rings; fewer segments get half as many
+    // rings, so the outline seen from the side has as many corners as seen from above.
+    private static SphereGrid[] BuildSphereGrids()
+    {
+        var grids = new SphereGrid[MostSphereSegments / 2 + 1];
+        for (int half = FewestSides / 2; half < grids.Length; half++)
+            grids[half] = new SphereGrid(half * 2, half * 2 == MostSphereSegments ? MostSphereRings : half);
+        return grids;
     }
 
     // ---- helpers ----
@@ -367,16 +456,16 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
     /// <summary>A quad of the batch: drawn as the triangles a-b-c and a-c-d, from four vertices instead of six.</summary>
     private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) { Vertex(a); Vertex(b); Vertex(c); Vertex(d); }
 
-    private static Vector3[] BuildSphereGrid()
+    private static Vector3[] BuildSphereGrid(int segments, int rings)
     {
-        var grid = new Vector3[(SphereRings + 1) * (SphereSegments + 1)];
-        for (int ring = 0; ring <= SphereRings; ring++)
+        var grid = new Vector3[(rings + 1) * (segments + 1)];
+        for (int ring = 0; ring <= rings; ring++)
         {
-            float theta = ring * MathF.PI / SphereRings;
-            for (int seg = 0; seg <= SphereSegments; seg++)
+            float theta = ring * MathF.PI / rings;
+            for (int seg = 0; seg <= segments; seg++)
             {
-                float phi = seg * MathF.Tau / SphereSegments;
-                grid[ring * (SphereSegments + 1) + seg] = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                float phi = seg * MathF.Tau / segments;
+                grid[ring * (segments + 1) + seg] = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
             }
         }
         return grid;

@@ -315,7 +315,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, _virtualWidth, _virtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
         Raylib_cs.Raylib.EndMode2D(); // draws the batch
         if (opaqueSky) Rlgl.EnableColorBlend();
-        if (cam is not null) _scene3D.Draw(World, cam);
+        if (cam is not null) _scene3D.Draw(World, cam, _virtualHeight * scale);
         _plainColour.End();
         Raylib_cs.Raylib.BeginMode2D(toTarget);
         ui.Draw(World);
