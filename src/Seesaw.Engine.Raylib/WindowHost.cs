@@ -198,7 +198,6 @@ public sealed class WindowHost : GameHost, IScreenshotService
             return;
         }
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Color(24, 18, 40, 255));
         DrawVirtualScreen();
         long drawnAt = Stopwatch.GetTimestamp();
         if (_screenshotPath is { } path) { SaveScreenshot(path); _screenshotPath = null; }
@@ -251,7 +250,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
     /// <summary>
     /// The virtual screen is drawn straight into its letterboxed part of the window, at the size
     /// it is shown at: no picture of its own to keep (a render texture with its depth buffer) and
-    /// none to copy each frame. Viewport and scissor are in framebuffer pixels, GL's way up.
+    /// none to copy each frame. Viewport and scissor are in framebuffer pixels, GL's way up. Only
+    /// the bars beside it, when the window's shape leaves any, are cleared to their colour.
     /// </summary>
     private void DrawVirtualScreen()
     {
@@ -267,12 +267,14 @@ public sealed class WindowHost : GameHost, IScreenshotService
         int height = Math.Max(1, (int)MathF.Round(_virtualHeight * scale * pixels));
         int bottom = framebufferHeight - y - height;
 
+        bool bars = x > 0 || bottom > 0 || width < framebufferWidth || height < framebufferHeight;
+        if (bars) Raylib_cs.Raylib.ClearBackground(new Color(24, 18, 40, 255)); // and the depth, everywhere
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, bottom, width, height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, bottom, width, height); // the clear of the sky stays inside the letterbox
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
-        DrawWorld(_ui!, width / (float)_virtualWidth);
+        DrawWorld(_ui!, width / (float)_virtualWidth, depthCleared: bars);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         // Back to raylib's own state for the rest of the frame.
@@ -301,16 +303,19 @@ public sealed class WindowHost : GameHost, IScreenshotService
     }
 
     // Everything 2D is laid out in virtual units and scaled to the target; the 3D camera keeps its aspect.
-    private void DrawWorld(UiDrawer ui, float scale)
+    private void DrawWorld(UiDrawer ui, float scale, bool depthCleared)
     {
         var cam = World.MainCamera;
         var top = cam?.Background ?? new Rendering.Rgba(135, 206, 235);
         var bottom = cam?.BackgroundBottom ?? new Rendering.Rgba(255, 228, 181);
         var toTarget = new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale);
-        Raylib_cs.Raylib.ClearBackground(new Color(top.R, top.G, top.B, top.A));
+        bool opaqueSky = top.A == 255 && bottom.A == 255; // drawn without blending, which would not change it
+        // An opaque sky covers the whole picture, so clearing its colour first is work a software
+        // renderer does for nothing; only the depth is cleared then, when it is not already.
+        if (!opaqueSky) Raylib_cs.Raylib.ClearBackground(new Color(top.R, top.G, top.B, top.A));
+        else if (!depthCleared) ClearDepth();
         _plainColour!.Begin();
         Raylib_cs.Raylib.BeginMode2D(toTarget);
-        bool opaqueSky = top.A == 255 && bottom.A == 255; // drawn without blending, which would not change it
         if (opaqueSky) Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, _virtualWidth, _virtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
         Raylib_cs.Raylib.EndMode2D(); // draws the batch
@@ -322,6 +327,13 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Raylib_cs.Raylib.EndMode2D();
     }
 
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     // A screenshot is of the whole virtual screen at its own size, drawn again for it.
     private void SaveScreenshot(string path)
     {
@@ -329,7 +341,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var full = Raylib_cs.Raylib.LoadRenderTexture(_virtualWidth, _virtualHeight);
         Raylib_cs.Raylib.BeginTextureMode(full);
-        DrawWorld(_ui!, 1f);
+        DrawWorld(_ui!, 1f, depthCleared: false);
         Raylib_cs.Raylib.EndTextureMode();
         var image = Raylib_cs.Raylib.LoadImageFromTexture(full.Texture);
         Raylib_cs.Raylib.UnloadRenderTexture(full);
