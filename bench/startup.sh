@@ -2,7 +2,9 @@
 # Startup benchmark: publishes the game and a bare raylib-cs window (bench/Seesaw.BareWindow) as
 # Native AOT, then runs them in turn, RUNS times each (default 9), in a window under the display
 # (xvfb-run when there is none). Each run starts the program and ends it after its first drawn
-# frame: the game on its title with a fresh data folder (--frames 1). Prints the medians of the
+# frame: the game on its title with a fresh data folder (--frames 1). The bare window runs twice
+# in each turn: as it is (one cleared frame, the yardstick) and with --draw-shape (its frame also
+# draws one 1×1 rectangle, which is what any drawing at all costs a window). Prints the medians of the
 # program's own "First frame drawn N ms after start", of the whole run's wall time and of the peak
 # memory (/usr/bin/time -v), and the game's ratios to the bare window. With REV (a commit, branch or
 # tag), the game as it was there is published too (from `git archive`) and run in the same turns, so
@@ -45,10 +47,11 @@ measure() {
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
-programs="bare game"; [ -n "$rev" ] && programs="bare game rev"
+programs="bare shape game"; [ -n "$rev" ] && programs="bare shape game rev"
 for what in $programs; do : >"$out/$what.txt"; done
 for ((i = 0; i < runs; i++)); do   # in turn, so that all meet the same machine
   measure "$out/bare/Seesaw.BareWindow" >>"$out/bare.txt"
+  measure "$out/bare/Seesaw.BareWindow" --draw-shape >>"$out/shape.txt"
   games="game"; [ -n "$rev" ] && { games="game rev"; (( i % 2 )) && games="rev game"; }   # the two builds take turns going first
   for what in $games; do
     game_data=$(mktemp -d -p "$out")
@@ -61,14 +64,17 @@ for what in $programs; do
   read -r "${what}_wall" < <(cut -d' ' -f2 "$out/$what.txt" | median)
   read -r "${what}_peak" < <(cut -d' ' -f3 "$out/$what.txt" | median)
 done
-awk -v bf="$bare_first" -v bw="$bare_wall" -v bp="$bare_peak" -v gf="$game_first" -v gw="$game_wall" -v gp="$game_peak" \
+awk -v bf="$bare_first" -v bw="$bare_wall" -v bp="$bare_peak" -v sf="$shape_first" -v sw="$shape_wall" -v sp="$shape_peak" -v gf="$game_first" -v gw="$game_wall" -v gp="$game_peak" \
     -v rf="${rev_first:-}" -v rw="${rev_wall:-}" -v rp="${rev_peak:-}" -v rev="$rev" -v runs="$runs" 'BEGIN {
-  w = length(rev) + 8; if (w < 12) w = 12
+  w = length(rev) + 8; if (w < 26) w = 26
   printf "%-" w "s %16s %10s %10s\n", "", "first frame ms", "wall ms", "peak MiB"
   printf "%-" w "s %16d %10d %10.1f\n", "bare window", bf, bw, bp / 1024
+  printf "%-" w "s %16d %10d %10.1f\n", "bare window, one shape", sf, sw, sp / 1024
   printf "%-" w "s %16d %10d %10.1f\n", "game", gf, gw, gp / 1024
   if (rev != "") printf "%-" w "s %16d %10d %10.1f\n", "game at " rev, rf, rw, rp / 1024
+  printf "%-" w "s %16.2f %10.2f %10.2f\n", "one shape / bare", sf / bf, sw / bw, sp / bp
   printf "%-" w "s %16.2f %10.2f %10.2f\n", "game / bare", gf / bf, gw / bw, gp / bp
+  printf "%-" w "s %16.2f %10.2f %10.2f\n", "game / one shape", gf / sf, gw / sw, gp / sp
   if (rev != "") printf "%-" w "s %16.2f %10.2f %10.2f\n", "at " rev " / bare", rf / bf, rw / bw, rp / bp
   printf "(%d runs each, medians)\n", runs
 }'
