@@ -206,11 +206,18 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         Rlgl.Begin(DrawMode.Quads);
         for (int ring = 0; ring < rings; ring++)
         {
+            bool top = ring == 0, bottom = ring == rings - 1;
             for (int seg = 0; seg < segments; seg++)
             {
                 int a = ring * row + seg, b = a + 1, c = (ring + 1) * row + seg + 1, d = c - 1;
                 if (Hidden(_sphereCorners[a], _sphereCorners[b], _sphereCorners[c], _sphereCorners[d], centre)) continue;
-                SmoothVertex(a); SmoothVertex(b); SmoothVertex(c); SmoothVertex(d);
+                // The rings round the poles are triangles (two corners of each quad are the pole):
+                // two side by side go as one quad, the pole and three corners of the next ring.
+                bool nextShown = seg + 1 < segments && (top || bottom)
+                    && !Hidden(_sphereCorners[b], _sphereCorners[b + 1], _sphereCorners[c + 1], _sphereCorners[c], centre);
+                if (nextShown && top) { SmoothVertex(a); SmoothVertex(c + 1); SmoothVertex(c); SmoothVertex(d); seg++; }
+                else if (nextShown) { SmoothVertex(c); SmoothVertex(a); SmoothVertex(b); SmoothVertex(b + 1); seg++; }
+                else { SmoothVertex(a); SmoothVertex(b); SmoothVertex(c); SmoothVertex(d); }
             }
         }
         Rlgl.End();
@@ -239,7 +246,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             _topRim[i] = Vector3.Transform(rim + new Vector3(0, 0.5f, 0), m);
             _bottomRim[i] = Vector3.Transform(rim - new Vector3(0, 0.5f, 0), m);
         }
-        Rlgl.CheckRenderBatchLimit(segments * 8);
+        Rlgl.CheckRenderBatchLimit(segments * 8 - 8);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < segments; i++)
         {
@@ -247,16 +254,16 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             SetColor(Shade(color, Vector3.Transform(Vector3.Normalize(_rim[i] + _rim[i + 1]), rotation)));
             Quad(_bottomRim[i], _bottomRim[i + 1], _topRim[i + 1], _topRim[i]);
         }
-        // Each cap is one flat face, seen or not as a whole; its fan goes two triangles a quad.
+        // Each cap is one flat face, seen or not as a whole.
         if (!Hidden(top, _topRim[0], _topRim[segments / 4], centre))
         {
             SetColor(Shade(color, Vector3.Transform(Vector3.UnitY, rotation)));
-            for (int i = 0; i < segments; i += 2) Quad(top, _topRim[i], _topRim[i + 1], _topRim[i + 2]);
+            RimFan(_topRim, segments);
         }
         if (!Hidden(bottom, _bottomRim[0], _bottomRim[segments / 4], centre))
         {
             SetColor(Shade(color, Vector3.Transform(-Vector3.UnitY, rotation)));
-            for (int i = 0; i < segments; i += 2) Quad(bottom, _bottomRim[i + 2], _bottomRim[i + 1], _bottomRim[i]);
+            RimFan(_bottomRim, segments);
         }
         Rlgl.End();
     }
@@ -269,24 +276,27 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
     {
         var centre = Vector3.Transform(Vector3.Zero, m);
         int segments = SidesFor(PixelRadius(centre, Radius(m, 0, 1, 0)), MostCylinderSegments);
-        Rlgl.CheckRenderBatchLimit(segments * 2);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            _polygon[i] = Vector3.Transform(new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0), m);
+        }
+        Rlgl.CheckRenderBatchLimit(segments * 2 - 4);
         Rlgl.Begin(DrawMode.Quads);
         SetColor(Shade(color, Vector3.Transform(Vector3.UnitZ, rotation)));
-        var previous = Vector3.Transform(new Vector3(0.5f, 0, 0), m);
-        for (int i = 1; i < segments; i += 2)
-        {
-            var next = Vector3.Transform(DiscRim(i, segments), m);
-            var after = Vector3.Transform(DiscRim(i + 1, segments), m);
-            Quad(centre, previous, next, after); // two triangles of the fan
-            previous = after;
-        }
+        RimFan(_polygon, segments);
         Rlgl.End();
     }
 
-    private static Vector3 DiscRim(int i, int segments)
+    private readonly Vector3[] _polygon = new Vector3[MostCylinderSegments];
+
+    /// <summary>A flat polygon of an even number of <paramref name="sides"/> (corners in order round
+    /// it), fanned from its first corner: sides − 2 triangles, two a quad, where a fan from the
+    /// centre would take sides triangles for the same picture.</summary>
+    private void RimFan(Vector3[] corners, int sides)
     {
-        float a = i * MathF.Tau / segments;
-        return new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0);
+        var first = corners[0];
+        for (int i = 1; i < sides - 1; i += 2) Quad(first, corners[i], corners[i + 1], corners[i + 2]);
     }
 
     private void DrawDiamond(in Matrix4x4 m, Quaternion rotation, Rgba color)
@@ -329,8 +339,9 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             }
             return;
         }
-        Rlgl.CheckRenderBatchLimit(particles.Length * MostBillboardSides * 2);
+        Rlgl.CheckRenderBatchLimit(particles.Length * (MostBillboardSides * 2 - 4));
         Rlgl.Begin(DrawMode.Quads);
+        var corners = _polygon;
         foreach (ref readonly var p in particles)
         {
             var color = renderer?.Tint(p.Color) ?? p.Color;
@@ -338,14 +349,8 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             float radius = p.Size * scale * 0.5f;
             int sides = SidesFor(PixelRadius(p.Position, MathF.Abs(radius)), MostBillboardSides);
             var rim = BillboardRims[sides / 2];
-            var previous = p.Position + right * radius;
-            for (int i = 1; i < sides; i += 2)
-            {
-                var next = p.Position + (right * rim[i].X + up * rim[i].Y) * radius;
-                var after = p.Position + (right * rim[i + 1].X + up * rim[i + 1].Y) * radius;
-                Quad(p.Position, previous, next, after); // two triangles of the fan
-                previous = after;
-            }
+            for (int i = 0; i < sides; i++) corners[i] = p.Position + (right * rim[i].X + up * rim[i].Y) * radius;
+            RimFan(corners, sides);
         }
         Rlgl.End();
     }
