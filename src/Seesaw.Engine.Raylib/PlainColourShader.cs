@@ -42,6 +42,16 @@ internal sealed class PlainColourShader : IDisposable
         if (Raylib_cs.Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) _shader = shader;
     }
 
+    /// <summary>The shader program, or 0 where it could not be compiled.</summary>
+    public uint Id => _shader.Id;
+
+    /// <summary>Where the uniform of that name is, or −1.</summary>
+    public int UniformLocation(string name) => _shader.Id == 0 ? -1 : Raylib_cs.Raylib.GetShaderLocation(_shader, name);
+
+    /// <summary>Where the vertex attribute of that name is (raylib binds vertexPosition and vertexColor
+    /// to places of its own when it links a shader), or −1.</summary>
+    public int AttributeLocation(string name) => _shader.Id == 0 ? -1 : Raylib_cs.Raylib.GetShaderLocationAttrib(_shader, name);
+
     /// <summary>Draws what follows with this shader, until <see cref="End"/>.</summary>
     public void Begin()
     {

@@ -14,7 +14,7 @@ namespace Seesaw.Engine.Raylib;
 /// Call it while drawing to the 9:16 picture (the screen or a render texture of that shape);
 /// the projection is set from our camera so the picture matches its screen-to-ray maths.
 /// </summary>
-internal sealed class Scene3DDrawer(DrawCounts counts)
+internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
 {
     private static readonly Vector3 TowardLight = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.55f));
     private const float Ambient = 0.58f;
@@ -52,6 +52,13 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
     }
 
     private readonly List<SceneObject> _roots = new(); // reused by every frame, so drawing allocates nothing
+    private readonly SceneBatch _batch = new();
+
+    /// <summary>Makes the vertex buffers the scene is drawn through, once the window is open.</summary>
+    public void Open(PlainColourShader shader) => _batch.Open(shader);
+
+    /// <summary>Frees the vertex buffers; call before the window closes.</summary>
+    public void Dispose() => _batch.Dispose();
 
     /// <summary>Begins 3D mode with our camera, draws the scene, and ends 3D mode. Round shapes get as
     /// many sides as their size in a picture <paramref name="pixelHeight"/> pixels tall needs.</summary>
@@ -67,7 +74,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         _focalPixels = pixelHeight / 2 / MathF.Tan(fieldOfView / 2);
         var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
         _view.Set(view * Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
-        DrawContents(world, cam);
+        DrawContents(world, cam, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rl.EndMode3D();
     }
 
@@ -75,25 +82,26 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
     private float _focalPixels; // pixels on screen per unit of width at one unit in front of the eye
     private readonly ViewVolume _view = new();
 
-    /// <summary>Draws the meshes and particles; the caller has already begun 3D mode.</summary>
-    private void DrawContents(World world, EngineCamera cam)
+    /// <summary>Draws the meshes and particles with <paramref name="mvp"/>, raylib's model-view
+    /// times projection; the caller has already begun 3D mode.</summary>
+    private void DrawContents(World world, EngineCamera cam, Matrix4x4 mvp)
     {
         var roots = _roots;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // our triangles are not wound consistently: faces turned away are left out here instead
+        _batch.Begin();
         world.CopyRootsTo(roots);
         foreach (var root in roots) DrawMeshes(root);
-        Blend(true);
 
         // Particles: blended over the scene, without hiding one another.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        _batch.SetBlend(true);
+        _batch.SetDepthWrite(false);
         var rotation = cam.sceneObject.WorldRotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         foreach (var root in roots) DrawParticles(root, right, up);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        counts.Vertices += _batch.Count;
+        _batch.Draw(mvp);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -130,7 +138,9 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         // Every shape but the disc is closed and convex: an opaque one hides its own far side, so the
         // faces turned away from the eye are not drawn at all. See-through ones show theirs.
         _cullFarSide = color.A == 255;
-        Blend(color.A < 255);
+        // Opaque shapes are drawn without blending: what blending makes of an opaque colour is that
+        // colour, but a software renderer reads and mixes every pixel for it.
+        _batch.SetBlend(color.A < 255);
         switch (r.Shape)
         {
             case MeshShape.Box: DrawBox(m, rotation, color); break;
@@ -143,18 +153,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
     }
 
     private bool _cullFarSide;
-    private bool _blending = true;
-
-    /// <summary>Opaque shapes are drawn without blending (what blending makes of an opaque colour is
-    /// that colour, but a software renderer reads and mixes every pixel for it); the batch so far is
-    /// drawn before the switch.</summary>
-    private void Blend(bool on)
-    {
-        if (on == _blending) return;
-        Rlgl.DrawRenderBatchActive();
-        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
-        _blending = on;
-    }
 
     /// <summary>Whether a flat face (a,b,c,d in order round it; a and b may be one point) of a convex
     /// shape centred on <paramref name="centre"/> is turned away from the eye, and so hidden by the
@@ -175,8 +173,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
 
     private void DrawBox(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin(DrawMode.Quads);
         var centre = m.Translation;
         foreach (var (normal, a, b, c, d) in BoxFaces)
         {
@@ -188,7 +184,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             SetColor(Shade(color, Vector3.Transform(normal, rotation)));
             Quad(pa, pb, pc, pd);
         }
-        Rlgl.End();
     }
 
     private void DrawSphere(in Matrix4x4 m, Quaternion rotation, Rgba color, SphereGrid grid)
@@ -198,39 +193,31 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
         // Each corner of the grid is placed and shaded once, for the four quads that share it.
         for (int i = 0; i < units.Length; i++)
         {
-            _sphereCorners[i] = Vector3.Transform(units[i] * 0.5f, m);
-            _sphereShades[i] = Shade(color, Vector3.Transform(units[i], rotation)); // per corner, so the surface looks smooth
+            // Shaded per corner, so the surface looks smooth.
+            _sphereCorners[i] = new SceneVertex(Vector3.Transform(units[i] * 0.5f, m), Shade(color, Vector3.Transform(units[i], rotation)));
         }
         var centre = m.Translation;
-        Rlgl.CheckRenderBatchLimit(rings * segments * 4);
-        Rlgl.Begin(DrawMode.Quads);
         for (int ring = 0; ring < rings; ring++)
         {
             bool top = ring == 0, bottom = ring == rings - 1;
             for (int seg = 0; seg < segments; seg++)
             {
                 int a = ring * row + seg, b = a + 1, c = (ring + 1) * row + seg + 1, d = c - 1;
-                if (Hidden(_sphereCorners[a], _sphereCorners[b], _sphereCorners[c], _sphereCorners[d], centre)) continue;
+                if (Hidden(_sphereCorners[a].Position, _sphereCorners[b].Position, _sphereCorners[c].Position, _sphereCorners[d].Position, centre)) continue;
                 // The rings round the poles are triangles (two corners of each quad are the pole):
                 // two side by side go as one quad, the pole and three corners of the next ring.
                 bool nextShown = seg + 1 < segments && (top || bottom)
-                    && !Hidden(_sphereCorners[b], _sphereCorners[b + 1], _sphereCorners[c + 1], _sphereCorners[c], centre);
-                if (nextShown && top) { SmoothVertex(a); SmoothVertex(c + 1); SmoothVertex(c); SmoothVertex(d); seg++; }
-                else if (nextShown) { SmoothVertex(c); SmoothVertex(a); SmoothVertex(b); SmoothVertex(b + 1); seg++; }
-                else { SmoothVertex(a); SmoothVertex(b); SmoothVertex(c); SmoothVertex(d); }
+                    && !Hidden(_sphereCorners[b].Position, _sphereCorners[b + 1].Position, _sphereCorners[c + 1].Position, _sphereCorners[c].Position, centre);
+                if (nextShown && top) { SmoothQuad(a, c + 1, c, d); seg++; }
+                else if (nextShown) { SmoothQuad(c, a, b, b + 1); seg++; }
+                else SmoothQuad(a, b, c, d);
             }
         }
-        Rlgl.End();
     }
 
-    private readonly Vector3[] _sphereCorners = new Vector3[(MostSphereRings + 1) * (MostSphereSegments + 1)];
-    private readonly Rgba[] _sphereShades = new Rgba[(MostSphereRings + 1) * (MostSphereSegments + 1)];
+    private readonly SceneVertex[] _sphereCorners = new SceneVertex[(MostSphereRings + 1) * (MostSphereSegments + 1)];
 
-    private void SmoothVertex(int corner)
-    {
-        SetColor(_sphereShades[corner]);
-        Vertex(_sphereCorners[corner]);
-    }
+    private void SmoothQuad(int a, int b, int c, int d) => _batch.Quad(_sphereCorners[a], _sphereCorners[b], _sphereCorners[c], _sphereCorners[d]);
 
     private void DrawCylinder(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
@@ -246,8 +233,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             _topRim[i] = Vector3.Transform(rim + new Vector3(0, 0.5f, 0), m);
             _bottomRim[i] = Vector3.Transform(rim - new Vector3(0, 0.5f, 0), m);
         }
-        Rlgl.CheckRenderBatchLimit(segments * 8 - 8);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < segments; i++)
         {
             if (Hidden(_bottomRim[i], _bottomRim[i + 1], _topRim[i + 1], _topRim[i], centre)) continue;
@@ -265,7 +250,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             SetColor(Shade(color, Vector3.Transform(-Vector3.UnitY, rotation)));
             RimFan(_bottomRim, segments);
         }
-        Rlgl.End();
     }
 
     private readonly Vector3[] _rim = new Vector3[MostCylinderSegments + 1];
@@ -281,11 +265,8 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             float a = i * MathF.Tau / segments;
             _polygon[i] = Vector3.Transform(new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0), m);
         }
-        Rlgl.CheckRenderBatchLimit(segments * 2 - 4);
-        Rlgl.Begin(DrawMode.Quads);
         SetColor(Shade(color, Vector3.Transform(Vector3.UnitZ, rotation)));
         RimFan(_polygon, segments);
-        Rlgl.End();
     }
 
     private readonly Vector3[] _polygon = new Vector3[MostCylinderSegments];
@@ -301,8 +282,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
 
     private void DrawDiamond(in Matrix4x4 m, Quaternion rotation, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(32);
-        Rlgl.Begin(DrawMode.Quads);
         for (int octant = 0; octant < 8; octant++)
         {
             var sx = (octant & 1) == 0 ? -1f : 1f;
@@ -315,7 +294,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             SetColor(Shade(color, Vector3.Transform(Vector3.Normalize(new Vector3(sx, sy, sz)), rotation)));
             Quad(x, y, z, z); // the quad's second triangle is empty
         }
-        Rlgl.End();
     }
 
     // ---- particles ----
@@ -339,8 +317,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             }
             return;
         }
-        Rlgl.CheckRenderBatchLimit(particles.Length * (MostBillboardSides * 2 - 4));
-        Rlgl.Begin(DrawMode.Quads);
         var corners = _polygon;
         foreach (ref readonly var p in particles)
         {
@@ -352,7 +328,6 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
             for (int i = 0; i < sides; i++) corners[i] = p.Position + (right * rim[i].X + up * rim[i].Y) * radius;
             RimFan(corners, sides);
         }
-        Rlgl.End();
     }
 
     // The unit circle's corners (cos, sin) for a billboard of 2i sides, at index i.
@@ -450,16 +425,12 @@ internal sealed class Scene3DDrawer(DrawCounts counts)
     }
 
 
-    private static void SetColor(Rgba c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+    private Rgba _colour; // of the flat quads that follow
 
-    private void Vertex(Vector3 v)
-    {
-        counts.Vertices++;
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
-    }
+    private void SetColor(Rgba c) => _colour = c;
 
-    /// <summary>A quad of the batch: drawn as the triangles a-b-c and a-c-d, from four vertices instead of six.</summary>
-    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) { Vertex(a); Vertex(b); Vertex(c); Vertex(d); }
+    /// <summary>A flat quad: drawn as the triangles a-b-c and a-c-d, from four vertices instead of six.</summary>
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) => _batch.Quad(a, b, c, d, _colour);
 
     private static Vector3[] BuildSphereGrid(int segments, int rings)
     {

@@ -84,6 +84,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _audio = new RaylibAudioOutput();
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
         _plainColour = new PlainColourShader();
+        _scene3D.Open(_plainColour);
         _ui = new UiDrawer(font, _counts, _plainColour);
         _frameLog = FrameLog.FromEnvironment(World.Log.LogError);
         RestorePlacement();
@@ -241,6 +242,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         SavePlacement();
         World.RemoveService<Seesaw.Engine.Audio.IAudioOutput>();
         _ui?.Dispose();
+        _scene3D.Dispose();
         _plainColour?.Dispose();
         _audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
