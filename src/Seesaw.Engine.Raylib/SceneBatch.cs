@@ -57,18 +57,9 @@ internal sealed class SceneBatch : IDisposable
         if (vertexArray == 0) return; // no vertex arrays: raylib's batch it is
         (_shaderId, _mvpLocation, _positionLocation, _colourLocation) = (shader.Id, mvp, position, colour);
 
-        // Two triangles a quad, a-b-c and a-c-d, as raylib's batch draws its quads.
-        var indices = new ushort[MostQuadsADraw * 6];
-        for (int q = 0; q < MostQuadsADraw; q++)
-        {
-            ushort first = (ushort)(q * 4);
-            indices[q * 6] = first; indices[q * 6 + 1] = (ushort)(first + 1); indices[q * 6 + 2] = (ushort)(first + 2);
-            indices[q * 6 + 3] = first; indices[q * 6 + 4] = (ushort)(first + 2); indices[q * 6 + 5] = (ushort)(first + 3);
-        }
         Rlgl.EnableVertexArray(vertexArray);
         uint vertexBuffer = Rlgl.LoadVertexBuffer(null, _vertices.Length * VertexSize, true);
-        uint indexBuffer;
-        fixed (ushort* data = indices) indexBuffer = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+        uint indexBuffer = LoadQuadIndices();
         if (vertexBuffer == 0 || indexBuffer == 0)
         {
             Rlgl.DisableVertexArray();
@@ -84,6 +75,30 @@ internal sealed class SceneBatch : IDisposable
         Rlgl.EnableVertexAttribute((uint)_colourLocation);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>The index buffer of every quad one draw reaches, two triangles each, a-b-c and a-c-d,
+    /// as raylib's batch draws its quads (bound to the vertex array that is bound). The indices are
+    /// made outside the managed heap, which would keep their room after start-up.</summary>
+    private static unsafe uint LoadQuadIndices()
+    {
+        const int count = MostQuadsADraw * 6;
+        var indices = (ushort*)NativeMemory.Alloc(count, sizeof(ushort));
+        try
+        {
+            for (int q = 0; q < MostQuadsADraw; q++)
+            {
+                ushort first = (ushort)(q * 4);
+                var quad = indices + q * 6;
+                quad[0] = first; quad[1] = (ushort)(first + 1); quad[2] = (ushort)(first + 2);
+                quad[3] = first; quad[4] = (ushort)(first + 2); quad[5] = (ushort)(first + 3);
+            }
+            return Rlgl.LoadVertexBufferElement(indices, count * sizeof(ushort), false);
+        }
+        finally
+        {
+            NativeMemory.Free(indices);
+        }
     }
 
     /// <summary>Starts a frame's 3D scene: no quads yet, blending on and depth writes on.</summary>
