@@ -1,3 +1,4 @@
+using Game.Autoplay;
 using System.Collections.Concurrent;
 using System.Globalization;
 using Game;

@@ -1,3 +1,4 @@
+using Game.Autoplay;
 using System.Diagnostics;
 using Scenes;
 using Seesaw.Engine.Automation;

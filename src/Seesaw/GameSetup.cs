@@ -1,3 +1,4 @@
+using Game.Autoplay;
 using Scenes;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
@@ -32,5 +33,5 @@ internal static class GameSetup
         world.GetService<CloudPlatform>()?.Dispose();
     }
 
-    public static IFrameDriver CreateAutoPlayer(World world) => new Game.AutoPlayer();
+    public static IFrameDriver CreateAutoPlayer(World world) => new AutoPlayer();
 }

@@ -1,3 +1,4 @@
+using Game.Autoplay;
 using Scenes;
 
 namespace Game.Tests;

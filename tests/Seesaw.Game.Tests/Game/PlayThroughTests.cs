@@ -1,3 +1,4 @@
+using Game.Autoplay;
 using Coordination;
 using Scenes;
 

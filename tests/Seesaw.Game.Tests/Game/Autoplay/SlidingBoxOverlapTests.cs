@@ -1,9 +1,10 @@
+using Game.Autoplay;
 using System.Numerics;
 using Seesaw.Engine.Physics;
 
 namespace Game.Tests;
 
-public class TurnedPairTestTests
+public class SlidingBoxOverlapTests
 {
     private static OrientedBox Turned(Vector3 center, float degrees, Vector3 half)
     {
@@ -23,7 +24,7 @@ public class TurnedPairTestTests
     {
         var a = Turned(Vector3.Zero, turnA, new Vector3(0.5f, 0.3f, 0.5f));
         var b = Turned(new Vector3(5, 5, 0), turnB, new Vector3(0.25f, 0.4f, 0.25f));
-        var test = new TurnedPairTest();
+        var test = new SlidingBoxOverlap();
         test.Prepare(a, b);
         var random = new Random(7);
         int overlapping = 0;
@@ -43,8 +44,8 @@ public class TurnedPairTestTests
     public void Boxes_have_the_same_shape_only_with_the_same_turn_and_size()
     {
         var box = Turned(Vector3.Zero, 10f, Vector3.One);
-        Assert.True(TurnedPairTest.SameShape(box, box.Moved(new Vector3(3, 4, 0))));
-        Assert.False(TurnedPairTest.SameShape(box, Turned(Vector3.Zero, 10.5f, Vector3.One)));
-        Assert.False(TurnedPairTest.SameShape(box, Turned(Vector3.Zero, 10f, new Vector3(1, 1, 1.01f))));
+        Assert.True(SlidingBoxOverlap.SameShape(box, box.Moved(new Vector3(3, 4, 0))));
+        Assert.False(SlidingBoxOverlap.SameShape(box, Turned(Vector3.Zero, 10.5f, Vector3.One)));
+        Assert.False(SlidingBoxOverlap.SameShape(box, Turned(Vector3.Zero, 10f, new Vector3(1, 1, 1.01f))));
     }
 }

@@ -9,7 +9,7 @@ using Seesaw.Engine.Physics;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
 
-namespace Game;
+namespace Game.Autoplay;
 
 /// <summary>
 /// The built-in player of <c>--autoplay</c>. In a level it clicks the slider tutorial away, then

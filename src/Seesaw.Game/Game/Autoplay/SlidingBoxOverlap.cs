@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Seesaw.Engine.Physics;
 
-namespace Game;
+namespace Game.Autoplay;
 
 /// <summary>
 /// The separating-axis test of two boxes that keep their turns and sizes and only move, with what
@@ -10,7 +10,7 @@ namespace Game;
 /// once: the planner tests one flight against the same targets at thousands of places. It adds up
 /// exactly what <see cref="OrientedBox.Overlaps"/> does, so both always agree.
 /// </summary>
-internal sealed class TurnedPairTest
+internal sealed class SlidingBoxOverlap
 {
     private const int AxisCount = 15;
     private readonly Vector3[] _axes = new Vector3[AxisCount];

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Seesaw.Engine.Core;
 
-namespace Game;
+namespace Game.Autoplay;
 
 /// <summary>
 /// The pointer as a built-in player holds it: pressed where the hand first goes, then moved only

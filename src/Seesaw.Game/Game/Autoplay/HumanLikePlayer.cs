@@ -4,7 +4,7 @@ using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
 using Seesaw.Engine.Rendering;
 
-namespace Game;
+namespace Game.Autoplay;
 
 /// <summary>
 /// How well a <see cref="HumanLikePlayer"/> plays. <see cref="At"/> spreads one number from 0 (a

@@ -5,7 +5,7 @@ using Game.Movement;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Physics;
 
-namespace Game;
+namespace Game.Autoplay;
 
 /// <summary>
 /// Works out where to hold the see-saw for the falling box's landing: it steps the fall as the
@@ -46,8 +46,8 @@ public sealed class ThrowPlanner
     // for each turn and size of target (a level has a few); a target of a shape beyond those is
     // tested in full.
     private const int MaxShapes = 16;
-    private readonly TurnedPairTest _fallOnBoard = new();
-    private readonly TurnedPairTest[] _flightOnShape = new TurnedPairTest[MaxShapes];
+    private readonly SlidingBoxOverlap _fallOnBoard = new();
+    private readonly SlidingBoxOverlap[] _flightOnShape = new SlidingBoxOverlap[MaxShapes];
     private readonly int[] _targetShape = new int[MaxTargets];
     private readonly int[] _shapeOwner = new int[MaxShapes]; // a target of each shape, to compare others with
     private int _shapeCount;
@@ -68,7 +68,7 @@ public sealed class ThrowPlanner
     public ThrowPlanner(World world, playerMovement movement)
     {
         _movement = movement;
-        for (int i = 0; i < MaxShapes; i++) _flightOnShape[i] = new TurnedPairTest();
+        for (int i = 0; i < MaxShapes; i++) _flightOnShape[i] = new SlidingBoxOverlap();
         _candies = world.FindObjectOfType<Candies>();
         _wallInner = WallInner(world);
     }
@@ -241,7 +241,7 @@ public sealed class ThrowPlanner
         {
             int shape = -1;
             for (int s = 0; s < _shapeCount; s++)
-                if (TurnedPairTest.SameShape(_targetBoxes[_shapeOwner[s]], _targetBoxes[t])) { shape = s; break; }
+                if (SlidingBoxOverlap.SameShape(_targetBoxes[_shapeOwner[s]], _targetBoxes[t])) { shape = s; break; }
             if (shape < 0 && _shapeCount < MaxShapes)
             {
                 shape = _shapeCount++;
