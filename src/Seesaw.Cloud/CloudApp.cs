@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Seesaw.Cloud.Api;
 using Seesaw.Cloud.Auth;
 using Seesaw.Cloud.Storage;
+using Seesaw.Cloud.Wire;
 
 namespace Seesaw.Cloud;
 
@@ -36,7 +37,11 @@ public static class CloudApp
         builder.Services.AddSingleton(services => new TokenSigner(
             TokenKeys.Load(services.GetRequiredService<CloudOptions>()),
             services.GetRequiredService<TimeProvider>()));
-        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, CloudJson.Default));
+        builder.Services.ConfigureHttpJsonOptions(o =>
+        {
+            o.SerializerOptions.TypeInfoResolverChain.Insert(0, CloudJson.Default);
+            o.SerializerOptions.TypeInfoResolverChain.Insert(0, CloudWireJson.Default);
+        });
         configureServices?.Invoke(builder.Services);
 
         var app = builder.Build();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Seesaw.Cloud.Tree;
+using Seesaw.Cloud.Wire;
 
 namespace Seesaw.Cloud.Api;
 
@@ -11,7 +12,7 @@ internal static class ApiResults
     {
         context.Response.StatusCode = status;
         if (status == StatusCodes.Status401Unauthorized) context.Response.Headers.WWWAuthenticate = "Bearer";
-        return context.Response.WriteAsJsonAsync(new ErrorResponse(message), CloudJson.Default.ErrorResponse);
+        return context.Response.WriteAsJsonAsync(new ErrorResponse(message), CloudWireJson.Default.ErrorResponse);
     }
 
     public static Task Json<T>(HttpContext context, T value, JsonTypeInfo<T> type) =>

@@ -1,6 +1,7 @@
 using Seesaw.Cloud.Auth;
 using Seesaw.Cloud.Storage;
 using Seesaw.Cloud.Tree;
+using Seesaw.Cloud.Wire;
 
 namespace Seesaw.Cloud.Api;
 
@@ -16,13 +17,13 @@ internal static class PlayerEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v1/players/signin", ApiResults.Guard(SignIn));
-        app.MapPost("/v1/auth/token", ApiResults.Guard(Token));
+        app.MapPost("/" + CloudRoutes.SignIn, ApiResults.Guard(SignIn));
+        app.MapPost("/" + CloudRoutes.Token, ApiResults.Guard(Token));
     }
 
     private static async Task SignIn(HttpContext context)
     {
-        var request = await ApiResults.ReadJson(context, CloudJson.Default.SignInRequest);
+        var request = await ApiResults.ReadJson(context, CloudWireJson.Default.SignInRequest);
         if (request.PlayerKey is not { Length: >= MinKeyLength and <= MaxKeyLength } key || key.Any(char.IsControl))
             throw new TreeInputException($"playerKey must be a text of {MinKeyLength} to {MaxKeyLength} characters");
         var name = string.IsNullOrWhiteSpace(request.DisplayName) ? "Player" : request.DisplayName.Trim();
@@ -35,12 +36,12 @@ internal static class PlayerEndpoints
         var player = await store.IssueAuthCodeAsync(Secrets.Hash(key), Secrets.NewUid(), name, Secrets.Hash(code),
             now, now + CloudOptions.AuthCodeLifetime, context.RequestAborted);
         Log(context).LogInformation("Player {Uid} signed in", player.Uid);
-        await ApiResults.Json(context, new SignInResponse(code), CloudJson.Default.SignInResponse);
+        await ApiResults.Json(context, new SignInResponse(code), CloudWireJson.Default.SignInResponse);
     }
 
     private static async Task Token(HttpContext context)
     {
-        var request = await ApiResults.ReadJson(context, CloudJson.Default.TokenRequest);
+        var request = await ApiResults.ReadJson(context, CloudWireJson.Default.TokenRequest);
         if (request.AuthCode is not { Length: > 0 and <= MaxKeyLength } code)
             throw new TreeInputException("authCode must be a text");
         var store = context.RequestServices.GetRequiredService<ICloudStore>();
@@ -55,7 +56,7 @@ internal static class PlayerEndpoints
         var token = signer.Issue(player.Uid, CloudOptions.TokenLifetime);
         Log(context).LogInformation("Player {Uid} got a token", player.Uid);
         await ApiResults.Json(context, new TokenResponse(player.Uid, player.DisplayName, token, (int)CloudOptions.TokenLifetime.TotalSeconds),
-            CloudJson.Default.TokenResponse);
+            CloudWireJson.Default.TokenResponse);
     }
 
     private static ILogger Log(HttpContext context) =>

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Seesaw.Cloud.Auth;
 using Seesaw.Cloud.Storage;
 using Seesaw.Cloud.Tree;
+using Seesaw.Cloud.Wire;
 
 namespace Seesaw.Cloud.Api;
 
@@ -15,11 +16,13 @@ internal static class TreeEndpoints
     // Far above a save record (under 1 KiB), low enough that no one player can fill the disk.
     public const int MaxNodeBytes = 256 * 1024;
 
+    private const string TreeRoute = "/" + CloudRoutes.Tree + "{**path}";
+
     public static void Map(WebApplication app)
     {
-        app.MapGet("/v1/db/{**path}", ApiResults.Guard(Get));
-        app.MapPut("/v1/db/{**path}", ApiResults.Guard(Put));
-        app.MapPatch("/v1/db/{**path}", ApiResults.Guard(Patch));
+        app.MapGet(TreeRoute, ApiResults.Guard(Get));
+        app.MapPut(TreeRoute, ApiResults.Guard(Put));
+        app.MapPatch(TreeRoute, ApiResults.Guard(Patch));
     }
 
     private static async Task Get(HttpContext context)

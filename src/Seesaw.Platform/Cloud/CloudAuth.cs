@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Seesaw.Cloud.Wire;
 
 namespace Seesaw.Platform.Cloud;
 
@@ -74,14 +74,11 @@ public sealed class CloudAuth
 
     private async Task<Session> RedeemAsync(string authCode, CancellationToken cancellationToken)
     {
-        var body = CloudHttp.Object(("authCode", authCode));
-        using var answer = await CloudHttp.SendAsync(_http, HttpMethod.Post, new Uri(_serviceUrl(), "v1/auth/token"), body, null, cancellationToken)
-            .ConfigureAwait(false);
-        var lifetime = answer.RootElement.TryGetProperty("expiresIn", out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var s)
-            ? TimeSpan.FromSeconds(s)
-            : TimeSpan.FromMinutes(5);
-        var user = new CloudUser(CloudHttp.RequiredText(answer, "uid"), CloudHttp.RequiredText(answer, "displayName"));
-        var session = new Session(user, CloudHttp.RequiredText(answer, "idToken"), DateTimeOffset.UtcNow + lifetime - RenewMargin);
+        var answer = await CloudHttp.PostAsync(_http, new Uri(_serviceUrl(), CloudRoutes.Token), new TokenRequest(authCode),
+            CloudWireJson.Default.TokenRequest, CloudWireJson.Default.TokenResponse, cancellationToken).ConfigureAwait(false);
+        var lifetime = answer.ExpiresIn > 0 ? TimeSpan.FromSeconds(answer.ExpiresIn) : TimeSpan.FromMinutes(5);
+        var user = new CloudUser(answer.Uid, answer.DisplayName);
+        var session = new Session(user, answer.IdToken, DateTimeOffset.UtcNow + lifetime - RenewMargin);
         _session = session;
         return session;
     }

@@ -1,6 +1,8 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Seesaw.Cloud.Wire;
 
 namespace Seesaw.Platform.Cloud;
 
@@ -69,29 +71,33 @@ internal static class CloudHttp
             try { document = bytes.Length == 0 ? null : JsonDocument.Parse(bytes); }
             catch (JsonException) { }
             if (response.IsSuccessStatusCode && document is not null) return document;
-            var reason = document?.RootElement is { ValueKind: JsonValueKind.Object } root && root.TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.String
-                ? e.GetString()
-                : response.IsSuccessStatusCode ? "the answer was not JSON" : response.ReasonPhrase;
+            var reason = ErrorText(document)
+                ?? (response.IsSuccessStatusCode ? "the answer was not JSON" : response.ReasonPhrase);
             document?.Dispose();
             throw new CloudException($"the cloud service answered {(int)response.StatusCode}: {reason}", (int)response.StatusCode);
         }
     }
 
-    /// <summary>A small JSON object of text fields.</summary>
-    public static byte[] Object(params (string Name, string Value)[] fields)
+    private static string? ErrorText(JsonDocument? document)
     {
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            foreach (var (name, value) in fields) writer.WriteString(name, value);
-            writer.WriteEndObject();
-        }
-        return buffer.ToArray();
+        if (document?.RootElement is not { ValueKind: JsonValueKind.Object } root) return null;
+        try { return root.Deserialize(CloudWireJson.Default.ErrorResponse)?.Error; }
+        catch (JsonException) { return null; }
     }
 
-    public static string RequiredText(JsonDocument document, string name) =>
-        document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
-            ? value.GetString()!
-            : throw new CloudException($"the cloud service's answer has no \"{name}\"");
+    /// <summary>Posts <paramref name="request"/> as JSON and reads the answer as <typeparamref name="TAnswer"/>.</summary>
+    public static async Task<TAnswer> PostAsync<TRequest, TAnswer>(CloudTraffic traffic, Uri url, TRequest request,
+        JsonTypeInfo<TRequest> requestType, JsonTypeInfo<TAnswer> answerType, CancellationToken cancellationToken)
+    {
+        var body = JsonSerializer.SerializeToUtf8Bytes(request, requestType);
+        using var answer = await SendAsync(traffic, HttpMethod.Post, url, body, null, cancellationToken).ConfigureAwait(false);
+        try
+        {
+            return answer.RootElement.Deserialize(answerType) ?? throw new CloudException("the cloud service answered null");
+        }
+        catch (JsonException e)
+        {
+            throw new CloudException($"the cloud service's answer is not a {typeof(TAnswer).Name}: {e.Message}", inner: e);
+        }
+    }
 }

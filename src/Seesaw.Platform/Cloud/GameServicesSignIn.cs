@@ -1,3 +1,4 @@
+using Seesaw.Cloud.Wire;
 using Seesaw.Engine.Core;
 
 namespace Seesaw.Platform.Cloud;
@@ -102,10 +103,9 @@ public sealed class GameServicesSignIn
         if (requireExistingKey && !File.Exists(PlayerKeyStore.PathIn(_world.DataFolder)))
             throw new CloudException("this player has not signed in on this machine yet");
         var key = PlayerKeyStore.LoadOrCreate(_world.DataFolder);
-        var body = CloudHttp.Object(("playerKey", key), ("displayName", DisplayName));
-        using var answer = await CloudHttp.SendAsync(_http, HttpMethod.Post, new Uri(_serviceUrl(), "v1/players/signin"), body, null, cancellationToken)
-            .ConfigureAwait(false);
-        return CloudHttp.RequiredText(answer, "authCode");
+        var answer = await CloudHttp.PostAsync(_http, new Uri(_serviceUrl(), CloudRoutes.SignIn), new SignInRequest(key, DisplayName),
+            CloudWireJson.Default.SignInRequest, CloudWireJson.Default.SignInResponse, cancellationToken).ConfigureAwait(false);
+        return answer.AuthCode;
     }
 
     private void Finish(Action<bool> completion, bool success, string? error)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Seesaw.Cloud.Wire;
 
 namespace Seesaw.Platform.Cloud;
 
@@ -48,7 +49,7 @@ public sealed class JsonTreeDatabase
 
     private async Task<JsonDocument> SendAsync(HttpMethod method, string path, byte[]? body, CancellationToken cancellationToken)
     {
-        var url = new Uri(_databaseUrl, "v1/db/" + path.Trim('/') + ".json");
+        var url = new Uri(_databaseUrl, CloudRoutes.TreePath(path));
         var token = await _auth.IdTokenAsync(renew: false, cancellationToken).ConfigureAwait(false);
         try
         {
