@@ -19,10 +19,11 @@ public sealed class DailyRewardsManager : Component
     public GameManager? gameManager;
     public int day;
 
-    public void InitializeDailyRewards()
+    /// <summary>Readies the dialog for the day that the claim will book (its day count, 1 to 7).</summary>
+    public void InitializeDailyRewards(int dayCount)
     {
         gameManager = GameManager.Of(World);
-        day = TodayIndex(gameManager?.dayCount ?? 1, rewardContainers.Length);
+        day = TodayIndex(dayCount, rewardContainers.Length);
         foreach (var image in rewardImages) image.Color = isNotTodaysRewardColor;
         if (day < rewardImages.Length) rewardImages[day].Color = isTodaysRewardColor;
         collectRewards?.SetEnabledCallback(ControlsEnabled);
@@ -35,9 +36,13 @@ public sealed class DailyRewardsManager : Component
     /// </summary>
     public static int TodayIndex(int dayCount, int rewards) => rewards <= 0 ? 0 : Math.Clamp(dayCount - 1, 0, rewards - 1);
 
+    /// <summary>Books the day (its spin with it) and pays its reward, all in one save.</summary>
     public void Claim()
     {
         if (day >= rewardContainers.Length) return;
+        var map = FindWithTag("core")?.GetComponent<InitLevelMap>();
+        if (map is null || !map.IsDayPending) return;
+        map.GrantDay();
         var reward = rewardContainers[day];
         reward.Collect();
         collectRewards?.runCollect(reward);

@@ -67,6 +67,8 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
     public void showResults()
     {
         if (scoreSystem is null) return;
+        // The level is over: an unlimited-lives period that ran out during it ends now (FinishGame saves).
+        gameManager?.EndUnlimitedLivesIfOver();
         scoreSystem.FinishGame();
         // The labels write the numbers into their own buffers (invariant culture): the panel allocates nothing.
         resultsScoreText?.SetText($"{scoreSystem.score}");
@@ -75,41 +77,68 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
         ResultsPanel?.SetActive(true);
     }
 
-    /// <summary>The lost panel, after the loss animation. The life for this loss is taken only when it is left.</summary>
+    // The life of this loss has been taken (or unlimited lives covered it).
+    private bool _lossBooked;
+    private bool _lifeTaken;
+    // The lost panel's ad was chosen: the panel's other ways out are closed.
+    private bool _watchingAd;
+
+    /// <summary>
+    /// The moment the level is lost: its life is taken and saved at once, so that quitting from the
+    /// lost panel (or before it shows) cannot keep it. Unlimited lives that ran out during the level
+    /// end here and no longer cover it. Once per level.
+    /// </summary>
+    public void LevelLost()
+    {
+        if (gameManager is null || _lossBooked) return;
+        _lossBooked = true;
+        gameManager.EndUnlimitedLivesIfOver();
+        // A level may have begun with no life left (an old save): the count never goes below zero.
+        _lifeTaken = !gameManager.unlimitedLivesEnabled && gameManager.lives > 0;
+        if (_lifeTaken) gameManager.lives -= 1;
+        gameManager.Save();
+    }
+
+    /// <summary>The lost panel, after the loss animation: a retry is offered while a life is left.</summary>
     public void showLost()
     {
         if (scoreSystem is null || gameManager is null) return;
+        LevelLost();
         resultsLostLevelText?.SetText($"{scoreSystem.currentLevel}");
         resultsLostScoreText?.SetText($"{scoreSystem.score}");
-        bool retryOffered = gameManager.lives > 1 || gameManager.unlimitedLivesEnabled;
+        bool retryOffered = gameManager.CanPlay;
         tryAgainButton?.sceneObject.SetActive(retryOffered);
         noLivesText?.sceneObject.SetActive(!retryOffered);
         LostResultsPanel?.SetActive(true);
     }
 
+    /// <summary>Leaves the lost panel for a retry or the map; the life was taken when the level was lost.</summary>
     public void LostExit(bool retry)
     {
-        if (gameManager is null || _leaving) return;
+        if (gameManager is null || _leaving || _watchingAd) return;
+        LevelLost();
         gameManager.retryLevel = retry;
-        // A level may have begun with no life left: the count never goes below zero.
-        if (!gameManager.unlimitedLivesEnabled && gameManager.lives > 0) gameManager.lives -= 1;
         gameManager.Save();
         LoadNextLevel();
     }
 
-    /// <summary>The lost panel's offer: watch the after-game ad and play the same level again, keeping the life.</summary>
+    /// <summary>The lost panel's offer: watch the after-game ad and play the same level again, the life
+    /// of this loss given back once the ad has been watched (a quit during the ad gives nothing back).</summary>
     public void LostExitWatchAd()
     {
-        if (gameManager is null || _leaving) return;
+        if (gameManager is null || _leaving || _watchingAd) return;
+        LevelLost();
+        _watchingAd = true;
         // What follows the ad scene would otherwise hang on a retry flag left from an earlier exit.
         gameManager.retryLevel = true;
+        gameManager.lifeOwedAfterAd = _lifeTaken;
         gameManager.Save();
         seeSaw?.GetComponent<Animator>()?.SetTrigger(SeeSawStates.Triggers.CutScene);
     }
 
     public void ResultsExit()
     {
-        if (gameManager is null || _leaving) return;
+        if (gameManager is null || _leaving || _watchingAd) return;
         gameManager.Save();
         gameManager.retryLevel = false;
         LoadNextLevel();

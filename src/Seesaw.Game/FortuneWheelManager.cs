@@ -52,6 +52,8 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
 
     // The pop-up of the last prize is playing; the buttons wait for its end.
     private bool _popupPlaying;
+    // A turn has been made in this visit of the map: the ad's turn is not offered again until the next visit.
+    private bool _turnedThisVisit;
     // This wheel asked for an ad and has not heard its end yet.
     private bool _adPending;
     private bool _listening;
@@ -168,6 +170,14 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         PreviousCoinsAmount = CurrentCoinsAmount;
         CurrentCoinsAmount -= TurnCost;
         _finalAngle = -(_sectorsAngles[r] + FullTurns);
+        _turnedThisVisit = true;
+        // The spin is spent, and saved, as the turn starts: quitting before the disc stops cannot
+        // hand it back for another draw.
+        if (gameManager is not null)
+        {
+            gameManager.spinsAvailable = CurrentCoinsAmount;
+            gameManager.Save();
+        }
         if (CoinsDeltaText is not null)
         {
             CoinsDeltaText.Text = "-" + Decimal(TurnCost);
@@ -205,6 +215,8 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         int index = PrizeIndexAt((int)_startAngle);
         if (index >= rewards.Length || gameManager is null) return;
         var prize = rewards[index];
+        gameManager.spinsAvailable = CurrentCoinsAmount;
+        // Pays and saves the prize.
         prize.Collect();
         if (FindWithTag("core")?.GetComponent<InitLevelMap>() is { } map) map.RefreshLevelMap();
         else gameManager.refreshLevelMap = true;
@@ -213,8 +225,6 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
             _popupPlaying = true;
             collectRewards.runCollect(prize);
         }
-        gameManager.spinsAvailable = CurrentCoinsAmount;
-        gameManager.Save();
         UpdateButtons();
     }
 
@@ -232,6 +242,7 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
 
     public void ShowAd()
     {
+        if (!AdTurnOffered) return;
         proposedSpinsEnabled = false;
         _adPending = true;
         World.Log.Log("Should be showing ad");
@@ -299,11 +310,18 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         TurnWheel();
     }
 
+    private bool Idle => !_isStarted && !_popupPlaying && !_adPending;
+
+    /// <summary>
+    /// The ad's turn is offered only beside a stored spin and before any turn of this visit of the map,
+    /// as the plain turn button's rules have it.
+    /// </summary>
+    public bool AdTurnOffered => Idle && !_turnedThisVisit && CurrentCoinsAmount >= TurnCost;
+
     private void UpdateButtons()
     {
-        bool idle = !_isStarted && !_popupPlaying && !_adPending;
-        if (TurnButton is not null) TurnButton.Interactable = idle && CurrentCoinsAmount >= TurnCost;
-        if (AdButton is not null) AdButton.Interactable = idle;
+        if (TurnButton is not null) TurnButton.Interactable = Idle && CurrentCoinsAmount >= TurnCost;
+        if (AdButton is not null) AdButton.Interactable = AdTurnOffered;
         if (CloseButton is not null) CloseButton.Interactable = !_isStarted && !_popupPlaying;
     }
 

@@ -21,6 +21,8 @@ public class DisplayResultsTests
         return (game, () => PlayPanels.Of(game.World));
     }
 
+    private static string SavedLives(EndOfLevelFixture game) => TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"))._lives;
+
     [Fact]
     public void The_won_panel_books_the_earnings_and_shows_score_coins_and_the_level_just_won()
     {
@@ -48,21 +50,22 @@ public class DisplayResultsTests
         Assert.Equal(1, game.Manager.GameCount);
     }
 
-    /// <summary>The retry-and-lives rule, whole: what the lost panel offers, what leaving it costs, where it leads.</summary>
+    /// <summary>The retry-and-lives rule, whole: what the loss costs (at once, saved), what the lost panel offers, where it leads.</summary>
     [Theory]
     [InlineData(1, false, true, false, 0, "Level")]   // the last life: no retry offered, and even a retry wish leads to the map
-    [InlineData(2, false, true, true, 1, "Play")]     // retry leaves one life and replays
-    [InlineData(2, false, false, true, 1, "Level")]   // back to the map still costs the life
+    [InlineData(2, false, true, true, 1, "Play")]     // retry with the one life left
+    [InlineData(2, false, false, true, 1, "Level")]   // back to the map: the loss cost the life all the same
     [InlineData(1, true, true, true, 1, "Play")]      // unlimited lives: retry always, no life taken
     [InlineData(0, true, true, true, 0, "Play")]      // …even with no life held
     [InlineData(0, true, false, true, 0, "Level")]    // unlimited, back to the map
     [InlineData(0, false, false, false, 0, "Level")]  // started with no life left: the count stays at zero
-    public void The_lost_panel_offers_retry_only_while_a_life_will_be_left(int lives, bool unlimited, bool retry, bool offered, int livesAfter, string next)
+    public void A_loss_takes_its_life_at_once_and_the_lost_panel_offers_retry_only_with_a_life_left(int lives, bool unlimited, bool retry, bool offered, int livesAfter, string next)
     {
         var (game, level) = NewLevel();
         using var _ = game;
         game.Manager.lives = lives;
         game.Manager.unlimitedLivesEnabled = unlimited;
+        game.Manager.unlimitedLivesTimeEnd = DateTime.MaxValue;
         level().Score.score = 120;
         level().Score.currentLevel = 2;
 
@@ -70,28 +73,30 @@ public class DisplayResultsTests
         Assert.True(level().LostPanel.ActiveSelf);
         Assert.Equal(offered, level().RetryOffered);
         Assert.Equal(("2", "120"), (level().LostLevelText, level().LostScoreText));
-        Assert.Equal(lives, game.Manager.lives);   // the life goes only when the panel is left
+        // Taken and saved before the panel can be left: a quit now keeps nothing.
+        Assert.Equal(livesAfter, game.Manager.lives);
+        Assert.Equal(livesAfter.ToString(), SavedLives(game));
 
-        int saves = game.Saves;
         level().Results.LostExit(retry);
         Assert.Equal(livesAfter, game.Manager.lives);
-        Assert.Equal(saves + 1, game.Saves);
         Assert.Equal(next == SceneNames.LevelMap, game.Manager.isLevelMap);
         game.RunUntilScene(next);
     }
 
-    [Fact]
-    public void Watching_an_ad_from_the_lost_panel_saves_and_starts_the_cut_scene_without_taking_a_life()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Unlimited_lives_that_ran_out_during_the_level_cover_it_but_not_a_retry(bool ranOut)
     {
         var (game, level) = NewLevel();
         using var _ = game;
-        int saves = game.Saves;
+        game.Manager.lives = 2;
+        game.Manager.unlimitedLivesEnabled = true;
+        game.Manager.unlimitedLivesTimeEnd = game.World.Clock.Now.AddMinutes(ranOut ? -1 : 1);
+
         level().Results.showLost();
-        level().Results.LostExitWatchAd();
-        game.Step();
-        Assert.Equal(SeeSawStates.CutScene, level().SeeSaw.CurrentState);
-        Assert.Equal(3, game.Manager.lives);
-        Assert.Equal(saves + 1, game.Saves);
+        Assert.Equal(!ranOut, game.Manager.unlimitedLivesEnabled);
+        Assert.Equal(ranOut ? 1 : 2, game.Manager.lives);
     }
 
     [Theory]

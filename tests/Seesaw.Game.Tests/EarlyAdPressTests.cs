@@ -16,7 +16,7 @@ public class EarlyAdPressTests
     [InlineData("WheelAdButton", true)]
     public void An_ad_pressed_before_the_service_is_ready_plays_once_it_is_and_pays(string button, bool useUnitAds)
     {
-        using var game = new MapGame(gm => (gm.levelComplete, gm.lives, gm.spinsAvailable, gm.GetComponent<AdSettings>()!.useUnitAds) = (5, 0, 0, useUnitAds),
+        using var game = new MapGame(gm => (gm.levelComplete, gm.lives, gm.spinsAvailable, gm.GetComponent<AdSettings>()!.useUnitAds) = (5, 0, 1, useUnitAds),
             adsReady: false);
         game.Click(button switch { "StartAdButton" => "Level2", "LifeAdButton" => "ShopButton", _ => "WheelButton" });
         game.Click(button);

@@ -40,9 +40,11 @@ public class FortuneWheelTests
         game.World.Random.Reseed(SeedDrawing(draw));
         wheel.TurnWheel();
         Assert.Equal(endAngle, wheel.FinalAngle);
+        // The spin is spent and saved as the turn starts; the prize waits for the disc to stop.
+        Assert.Equal((2, "2"), (game.Gm.spinsAvailable, TestGame.ReadFile(game.SaveFile)._spinsAvailable));
         game.Run(3.9f);
         Assert.True(wheel.IsTurning);
-        Assert.Equal(3, game.Gm.spinsAvailable);   // the count reaches the player only when the turn ends
+        Assert.Equal(before, Stock(game));
         RunTurn(game, wheel);
 
         Assert.Equal(endAngle, wheel.DiscAngle);
@@ -57,7 +59,7 @@ public class FortuneWheelTests
             _ => before with { Zappers = before.Zappers + entry.Quantity },
         };
         Assert.Equal(expected, after);
-        Assert.True(game.Saves >= saves + 2);           // the prize, then the spin count
+        Assert.True(game.Saves >= saves + 2);           // the spin, then the prize
 
         // The drawn sector whose middle stands under the pointer (straight up) is the one paid.
         var sectors = Enumerable.Range(0, 12).Select(i => game.World.Find("WheelSector" + i)!.GetComponent<Image>()!).ToList();
@@ -114,8 +116,8 @@ public class FortuneWheelTests
             Assert.False(On("TurnButton") || On("WheelAdButton") || On("WheelCloseButton"));
             game.Run(WheelDialog.PopupSeconds + 0.1f);
             Assert.Null(game.World.Find("WheelRewardPopup"));
-            // Turn comes back only while spins remain; the ad and close buttons always do.
-            Assert.Equal((turn == 1, true, true), (On("TurnButton"), On("WheelAdButton"), On("WheelCloseButton")));
+            // Turn comes back only while spins remain; the ad's turn not before the next visit of the map.
+            Assert.Equal((turn == 1, false, true), (On("TurnButton"), On("WheelAdButton"), On("WheelCloseButton")));
         }
         Assert.Equal(0, game.Gm.spinsAvailable);
         wheel.TurnWheel();                  // no spins: nothing happens
@@ -176,19 +178,18 @@ public class FortuneWheelTests
     [InlineData(ShowResult.Failed)]
     public void An_unfinished_wheel_ad_pays_nothing_and_gives_the_buttons_back(ShowResult result)
     {
-        var (game, wheel) = OpenWheel(spins: 0);
+        var (game, wheel) = OpenWheel(spins: 1);
         using var _ = game;
         bool On(string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
-        Assert.False(On("TurnButton"));
-        Assert.True(On("WheelAdButton"));   // with no spins the ad is the way to a turn
+        Assert.True(On("TurnButton") && On("WheelAdButton"));
         wheel.ShowAd();
         game.Step();
         Assert.False(On("TurnButton") || On("WheelAdButton"));
         wheel.OnPlacementAdsDidFinish(AdIds.WheelSpinPlacement, result);
         game.Step();
         Assert.False(wheel.IsTurning);
-        Assert.Equal((false, true), (On("TurnButton"), On("WheelAdButton")));
-        Assert.Equal(0, game.Gm.spinsAvailable);
+        Assert.Equal((true, true), (On("TurnButton"), On("WheelAdButton")));
+        Assert.Equal(1, game.Gm.spinsAvailable);
     }
 
     [Fact]

@@ -271,35 +271,69 @@ public sealed partial class GameManager : Component
             World.Scenes.LoadScene(SceneNames.LevelMap);
         }
 
-        if (_unlimitedLivesEnabled && _unlimitedLivesTimeEnd < World.Clock.Now && isLevelMap)
-        {
-            _unlimitedLivesEnabled = false;
-            Save();
-        }
+        if (isLevelMap && EndUnlimitedLivesIfOver()) Save();
     }
+
+    /// <summary>
+    /// Ends an unlimited-lives period whose end time has passed (no save: the caller saves). The map
+    /// does it every frame; a level does it at its end, so a period that ran out during the level
+    /// still covers that level but not a retry of it.
+    /// </summary>
+    public bool EndUnlimitedLivesIfOver()
+    {
+        if (!_unlimitedLivesEnabled || _unlimitedLivesTimeEnd >= World.Clock.Now) return false;
+        _unlimitedLivesEnabled = false;
+        return true;
+    }
+
+    /// <summary>A level may start: the player holds a life, or unlimited lives run.</summary>
+    public bool CanPlay => _lives >= 1 || _unlimitedLivesEnabled;
 
     // ---- scenes ----
 
-    /// <summary>Takes the chosen booster from its stock, logs the level start and loads "Play".</summary>
+    /// <summary>
+    /// Takes the chosen booster from its stock and saves at once, so that a quit during the level
+    /// cannot hand it back; logs the level start and loads "Play".
+    /// </summary>
     public void StartGame()
     {
-        // A booster is taken from its stock; with none left there is nothing to take, and the level
-        // gets no booster (a stock never goes below 0).
-        if (currentBooster == Boosters.spells && _zappers > 0) _zappers -= 1;
-        else if (currentBooster == Boosters.bombs && _bombs > 0) _bombs -= 1;
-        else currentBooster = Boosters.deselected;
+        SpendBooster();
         isLevelMap = false;
+        Save();
         Analytics.LogEvent(AnalyticsNames.LevelStart, AnalyticsNames.Level, currentLevel);
         World.Scenes.LoadScene(SceneNames.Play);
     }
 
+    // A booster is taken from its stock for every level started, retries included; with none left
+    // there is nothing to take, and the level is played without one (a stock never goes below 0).
+    private void SpendBooster()
+    {
+        if (currentBooster == Boosters.spells && _zappers > 0) _zappers -= 1;
+        else if (currentBooster == Boosters.bombs && _bombs > 0) _bombs -= 1;
+        else currentBooster = Boosters.deselected;
+    }
+
+    /// <summary>
+    /// The life owed for the lost panel's ad: set when the player chooses to watch it after a loss that
+    /// took a life, paid when the ad scene leads on. A quit during the ad pays nothing.
+    /// </summary>
+    public bool lifeOwedAfterAd;
+
     /// <summary>Leaves a level: a replay while the player wants one and has a life (or unlimited lives
-    /// run, for which the results screen offers the retry), else the level map.</summary>
+    /// run), with the booster spent again, else the level map.</summary>
     public void LoadNextLevel()
     {
-        if (retryLevel && (_lives >= 1 || _unlimitedLivesEnabled))
+        if (lifeOwedAfterAd)
+        {
+            lifeOwedAfterAd = false;
+            AddLives(1);
+            Save();
+        }
+        if (retryLevel && CanPlay)
         {
             isLevelMap = false;
+            SpendBooster();
+            Save();
             World.Scenes.LoadScene(SceneNames.Play);
         }
         else

@@ -59,19 +59,35 @@ public sealed class InitLevelMap : Component
         }
     }
 
+    /// <summary>The day count that today's reward, once claimed, makes the player's (1 to 7).</summary>
+    public int dayCountToGrant { get; private set; }
+
+    /// <summary>When today's daily dialog opened: the time the claimed day is booked at.</summary>
+    public DateTime dayOpenedAt { get; private set; }
+
+    /// <summary>A day has been opened and its reward is not yet claimed.</summary>
+    public bool IsDayPending { get; private set; }
+
+    /// <summary>
+    /// The daily check: on the first visit of a date later than the last day paid, the daily reward
+    /// dialog opens. Nothing is booked until the reward is claimed (<see cref="GrantDay"/>), so a
+    /// quit before Claim shows the same reward again at the next start of that day.
+    /// </summary>
     public bool CheckIfDailyRewardAvailable()
     {
         if (gameManager is null || !CheckIfNewDay()) return false;
         CheckIfNewWeek();
-        DailyRewardDialog?.GetComponent<DailyRewardsManager>()?.InitializeDailyRewards();
+        IsDayPending = true;
+        DailyRewardDialog?.GetComponent<DailyRewardsManager>()?.InitializeDailyRewards(dayCountToGrant);
         if (DailyRewardDialog is not null) Dialogs.Show(DailyRewardDialog);
-        gameManager.lastOpened = World.Clock.Now;
-        gameManager.spinsAvailable = SaturatingCount.Add(gameManager.spinsAvailable, 1);
-        gameManager.Save();
         refresh = true;
         return true;
     }
 
+    /// <summary>
+    /// True on the first check of a date later than the last day paid. A clock set back to an
+    /// earlier date pays nothing and changes nothing; the count of days stops at the week's last day.
+    /// </summary>
     public bool CheckIfNewDay()
     {
         if (gameManager is null) return false;
@@ -83,8 +99,9 @@ public sealed class InitLevelMap : Component
             return false;
         }
         var now = World.Clock.Now;
-        if (now.ToShortDateString() == gameManager.lastOpened.ToShortDateString()) return false;
-        gameManager.dayCount = SaturatingCount.Add(gameManager.dayCount, 1);
+        if (now.Date <= gameManager.lastOpened.Date) return false;
+        dayOpenedAt = now;
+        dayCountToGrant = Math.Clamp(SaturatingCount.Add(gameManager.dayCount, 1), 1, RewardContent.DaysInWeek);
         return true;
     }
 
@@ -96,10 +113,23 @@ public sealed class InitLevelMap : Component
         World.Log.Log("Last Monday is: " + lastMonday.ToString(CultureInfo.CurrentCulture));
         if (lastMonday > gameManager.lastOpened)
         {
-            gameManager.dayCount = 1;
+            dayCountToGrant = 1;
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Books the opened day as today's reward is claimed: the day count, the date of the last day
+    /// paid, and one more wheel spin. No save: the reward's payment saves them with it.
+    /// </summary>
+    public void GrantDay()
+    {
+        if (gameManager is null || !IsDayPending) return;
+        IsDayPending = false;
+        gameManager.dayCount = dayCountToGrant;
+        gameManager.lastOpened = dayOpenedAt;
+        gameManager.spinsAvailable = SaturatingCount.Add(gameManager.spinsAvailable, 1);
     }
 
     /// <summary>Now minus whole days back to Monday; the time of day stays (on a Monday it is now).</summary>

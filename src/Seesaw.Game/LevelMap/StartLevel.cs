@@ -44,6 +44,7 @@ public sealed class StartLevel : Component
         // A choice kept from an earlier opening goes if its stock has run out since.
         if (boosterSelected != Boosters.deselected && Stock(boosterSelected) <= 0) selectBooster(boosterSelected);
         levelSelected = levelNumber;
+        ShowNotice("");
         Dialogs.Show(sceneObject);
         disableControls?.Disable();
     }
@@ -81,24 +82,50 @@ public sealed class StartLevel : Component
         bombsSelected?.SetActive(false);
     }
 
+    /// <summary>Starts the level with the chosen booster, which the game manager takes and saves; with no
+    /// life (and no unlimited lives) no level starts.</summary>
     public void StartGame()
     {
         gameManager ??= GameManager.Of(World);
-        if (gameManager is null) return;
+        if (gameManager is null || !gameManager.CanPlay) return;
         gameManager.currentBooster = boosterSelected;
         gameManager.currentLevel = levelSelected;
-        gameManager.Save();
         gameManager.StartGame();
     }
 
     public void watchAd()
     {
         if (purchaser is null) return;
+        ShowNotice("");
         purchaser.successCallback = AdExited;
         purchaser.BuyLifeWithAd();
     }
 
-    public void AdExited() => StartGame();
+    /// <summary>The ad episode is over: the level starts if the player now has a life; an ad skipped or
+    /// not shown paid none, and the dialog says so instead.</summary>
+    public void AdExited()
+    {
+        gameManager ??= GameManager.Of(World);
+        if (gameManager is null) return;
+        if (gameManager.CanPlay)
+        {
+            StartGame();
+            return;
+        }
+        ShowNotice(NoLifeFromAd);
+    }
+
+    public const string NoLifeFromAd = "The ad did not play to the end, so no life was paid.";
+
+    /// <summary>A line in the dialog that says why the level did not start (scene setting).</summary>
+    public Label? noticeText;
+
+    private void ShowNotice(string text)
+    {
+        if (noticeText is null) return;
+        noticeText.Text = text;
+        noticeText.sceneObject.SetActive(text.Length > 0);
+    }
 
     private int Stock(Boosters booster)
     {

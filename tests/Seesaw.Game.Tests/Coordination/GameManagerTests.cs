@@ -42,7 +42,7 @@ public class GameManagerTests
     [InlineData(Boosters.deselected, 5, 6, 5, 6, Boosters.deselected)]
     [InlineData(Boosters.spells, 0, 6, 0, 6, Boosters.deselected)] // a stock never goes below zero: no booster to take, none in the level
     [InlineData(Boosters.bombs, 5, 0, 5, 0, Boosters.deselected)]
-    public void StartGame_takes_the_chosen_booster_logs_the_level_and_loads_Play(Boosters booster, int zappersHeld, int bombsHeld, int zappers, int bombs, Boosters played)
+    public void StartGame_takes_and_saves_the_chosen_booster_logs_the_level_and_loads_Play(Boosters booster, int zappersHeld, int bombsHeld, int zappers, int bombs, Boosters played)
     {
         using var folder = new TempFolder();
         var world = TestGame.Bare(folder.Path);
@@ -58,11 +58,31 @@ public class GameManagerTests
         Assert.Equal(played, gm.currentBooster);
         Assert.False(gm.isLevelMap);
         Assert.Equal("Play", world.Scenes.PendingScene);
-        Assert.False(File.Exists(folder.File("savegame.dat"))); // StartGame does not save
+        // Spent and saved as the level starts: a quit during the level cannot hand the booster back.
+        var saved = TestGame.ReadFile(folder.File("savegame.dat"));
+        Assert.Equal((zappers.ToString(), bombs.ToString()), (saved._zappers, saved._bombs));
         var line = File.ReadAllLines(Path.Combine(folder.Path, JsonLinesAnalytics.DefaultFileName)).Single();
         using var json = JsonDocument.Parse(line);
         Assert.Equal("level_start", json.RootElement.GetProperty("event").GetString());
         Assert.Equal(7, json.RootElement.GetProperty("params").GetProperty("level").GetInt64());
+    }
+
+    /// <summary>A retry is a level started again: its booster is spent again, and saved, or the retry plays without one.</summary>
+    [Theory]
+    [InlineData(Boosters.bombs, 2, 1, Boosters.bombs)]
+    [InlineData(Boosters.bombs, 0, 0, Boosters.deselected)]   // none left: the retry shows no booster chosen
+    [InlineData(Boosters.deselected, 2, 2, Boosters.deselected)]
+    public void A_retry_spends_the_booster_again_or_plays_without_one(Boosters chosen, int bombsHeld, int bombsAfter, Boosters played)
+    {
+        using var folder = new TempFolder();
+        var world = TestGame.Bare(folder.Path);
+        var (gm, _) = TestGame.Manager(world);
+        (gm.bombs, gm.currentBooster, gm.retryLevel, gm.lives) = (bombsHeld, chosen, true, 1);
+
+        gm.LoadNextLevel();
+
+        Assert.Equal((bombsAfter, played, "Play"), (gm.bombs, gm.currentBooster, world.Scenes.PendingScene));
+        Assert.Equal(bombsAfter.ToString(), TestGame.ReadFile(folder.File("savegame.dat"))._bombs);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public class EndOfLevelScenarioTests
         Assert.True(run.Until(() => run.World.Find("LostResultsPanel") is not null, 60));
         Assert.NotNull(run.World.Find("TryAgainButton"));
         Assert.Equal("1", run.World.Find("LostLevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
-        Assert.Equal(2, run.Manager.lives);
+        Assert.Equal(1, run.Manager.lives);   // taken as the level was lost
 
         long loads = run.World.Scenes.LoadCount;
         run.Click("TryAgainButton");

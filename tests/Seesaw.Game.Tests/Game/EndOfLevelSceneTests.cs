@@ -146,7 +146,7 @@ public class EndOfLevelSceneTests
     }
 
     [Fact]
-    public void Watching_an_ad_from_the_lost_panel_plays_the_cut_scene_and_the_ad_then_replays_the_level_keeping_the_life()
+    public void Watching_an_ad_from_the_lost_panel_plays_the_cut_scene_and_the_ad_then_replays_the_level_with_the_life_given_back()
     {
         var (game, level) = NewLevel();
         using var _ = game;
@@ -156,8 +156,11 @@ public class EndOfLevelSceneTests
         game.World.RunUntilActive("LostResultsPanel", 4);
         game.World.Click("WatchAdButton");
         Assert.NotNull(game.World.Find("CutScene"));
+        // The panel's other ways out are closed: the map button cannot collect the life without the ad.
+        level().Parts.Results.LostExit(false);
         game.RunUntilScene("AfterGameAd", 3);
-        Assert.Equal(3, game.Manager.lives);
+        // The loss took its life, saved: a quit during the ad gives nothing back.
+        Assert.Equal((2, "2"), (game.Manager.lives, TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"))._lives));
         game.Step(2);
         Assert.NotNull(game.World.Find("AdCard"));   // the title's start-up is not run here, but the level started the service
         game.World.RunUntilActive("ContinueButton");

@@ -43,8 +43,10 @@ public class DailyCycleTests
                 game.World.Clock.Set(at);
                 game.Visit();
             }
-            seen.Add(game.Gm.dayCount);
             Assert.True(game.Shows("DailyRewardDialog"));
+            game.Click("ClaimButton");
+            game.Wait(RewardPopup.Length + 0.1f);
+            seen.Add(game.Gm.dayCount);
             Assert.InRange(game.Gm.lastOpened, at, at.AddSeconds(1));
         }
         Assert.Equal(dayCounts, seen);
@@ -109,7 +111,7 @@ public class DailyCycleTests
     {
         // Day 7 of the week pays 500 coins.
         using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.coins) = (6, Day(26, 9), 1000), Day(27, 9));
-        Assert.Equal(7, game.Gm.dayCount);
+        Assert.Equal((6, 7), (game.Gm.dayCount, game.Init.dayCountToGrant));   // booked only by the claim
         var tiles = Enumerable.Range(1, 7).Select(d => game.World.Find("DailyRewardDay" + d)!.GetComponent<Image>()!.Color).ToList();
         var manager = game.World.Find("DailyRewardDialog")!.GetComponent<DailyRewardsManager>()!;
         Assert.Equal(manager.isTodaysRewardColor, tiles[6]);
@@ -142,11 +144,68 @@ public class DailyCycleTests
         Assert.Equal(tile, DailyRewardsManager.TodayIndex(dayCount, 7));
 
     [Fact]
-    public void A_day_count_past_the_week_pays_the_last_reward()
+    public void A_day_count_past_the_week_from_an_older_save_pays_the_last_reward_and_stays_on_the_last_day()
     {
-        using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.coins) = (11, Day(27, 9), 0), Day(26, 9)); // a Saturday after a Sunday
-        Assert.Equal(12, game.Gm.dayCount);
+        using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.coins) = (11, Day(26, 9), 0), Day(27, 9));
         game.Click("ClaimButton");
-        Assert.Equal(500, game.Gm.coins);
+        Assert.Equal((500, 7), (game.Gm.coins, game.Gm.dayCount));
+    }
+
+    /// <summary>
+    /// The clock moved about, with a restart before every visit (the save keeps only the date of the
+    /// last day paid): a day is paid only on a date later than the last one paid. Each visit is a day
+    /// of December at 10:00; the expected day count after it is 0 where no dialog may open. (After a
+    /// restart the Tuesday after a Monday visit is day 1 again: its "last Monday" at 10:00 is later
+    /// than the Monday's midnight kept in the save.)
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 21, 21, 20, 19, 22, 24, 23, 25 }, new[] { 1, 0, 0, 0, 1, 2, 0, 3 })]    // forward, again, back, back again, forward, forward past, back, forward
+    [InlineData(new[] { 22, 21, 20, 19, 18, 17, 16, 15, 14, 23 }, new[] { 1, 0, 0, 0, 0, 0, 0, 0, 0, 2 })]   // back a day at a time pays nothing, however long
+    [InlineData(new[] { 28, 21, 22, 23, 29 }, new[] { 1, 0, 0, 0, 1 })]   // a week ahead and back: nothing until the clock passes the day paid
+    public void Only_a_date_later_than_the_last_day_paid_pays_a_day(int[] visits, int[] dayAfter)
+    {
+        using var folder = new TempFolder();
+        (int DayCount, DateTime LastOpened, int Spins, int Coins) saved = (0, Sunday.Date, 0, 0);
+        for (int i = 0; i < visits.Length; i++)
+        {
+            var at = Day(visits[i], 10);
+            using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.spinsAvailable, gm.coins) = saved, at, folder.Path);
+            Assert.Equal(dayAfter[i] > 0, game.Shows("DailyRewardDialog"));
+            if (dayAfter[i] > 0)
+            {
+                game.Click("ClaimButton");
+                Assert.Equal(dayAfter[i], game.Gm.dayCount);
+            }
+            var file = TestGame.ReadFile(game.SaveFile);   // what the next start reads, if this visit saved
+            if (dayAfter[i] > 0) saved = (int.Parse(file._dayCount), DateTime.Parse(file._lastOpened), int.Parse(file._spinsAvailable), int.Parse(file._coins));
+            else Assert.Equal(saved, (game.Gm.dayCount, game.Gm.lastOpened, game.Gm.spinsAvailable, game.Gm.coins));
+        }
+        int days = dayAfter.Count(d => d > 0);
+        Assert.Equal(days, saved.Spins);
+        var daily = RewardContent.Load(Game.PlayContent.DefaultFolder).Daily;
+        int coins = dayAfter.Where(d => d > 0).Sum(d => daily[d - 1].Kind == RewardKind.Coins ? daily[d - 1].Quantity : 0);
+        Assert.Equal(coins, saved.Coins);
+    }
+
+    [Fact]
+    public void A_reward_not_claimed_before_a_quit_is_shown_again_at_the_next_start_of_that_day_and_paid_once()
+    {
+        using var folder = new TempFolder();
+        using (var first = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.coins, gm.spinsAvailable) = (6, Day(26, 9), 1000, 0), Day(27, 9), folder.Path))
+        {
+            Assert.True(first.Shows("DailyRewardDialog"));
+            // Quit here: nothing of the day was booked.
+            Assert.False(File.Exists(first.SaveFile));
+        }
+        using var again = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.coins, gm.spinsAvailable) = (6, Day(26, 0), 1000, 0), Day(27, 21), folder.Path);
+        Assert.True(again.Shows("DailyRewardDialog"));
+        again.Click("ClaimButton");
+        again.Click("ClaimButton");
+        Assert.Equal((1500, 7, 1), (again.Gm.coins, again.Gm.dayCount, again.Gm.spinsAvailable));
+        var file = TestGame.ReadFile(again.SaveFile);
+        Assert.Equal(("1500", "7", "1"), (file._coins, file._dayCount, file._spinsAvailable));
+        again.Wait(RewardPopup.Length + 0.1f);
+        again.Visit();
+        Assert.False(again.Shows("DailyRewardDialog"));
     }
 }

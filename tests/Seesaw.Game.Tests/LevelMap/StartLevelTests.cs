@@ -66,14 +66,14 @@ public class StartLevelTests
     }
 
     [Fact]
-    public void Play_saves_the_record_before_the_booster_is_taken_and_starts_the_level()
+    public void Play_takes_and_saves_the_booster_as_the_level_starts()
     {
         using var game = OpenOn(3, gm => (gm.zappers, gm.bombs) = (5, 6));
         game.Click("BombsButton");
         game.Click("PlayButton");
         Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
         Assert.Equal((3, Boosters.bombs, 5), (game.Gm.currentLevel, game.Gm.currentBooster, game.Gm.bombs));
-        Assert.Equal("6", TestGame.ReadFile(game.SaveFile)._bombs);
+        Assert.Equal("5", TestGame.ReadFile(game.SaveFile)._bombs);
     }
 
     [Theory]
@@ -91,17 +91,27 @@ public class StartLevelTests
     }
 
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void The_ad_button_starts_the_level_after_the_ad_whether_or_not_it_paid_a_life(bool adPlays, int lifePaid)
+    [InlineData(true, false, 1, "Play")]     // watched to the end: a life, and the level starts with it
+    [InlineData(false, false, 0, "Level")]   // the ad could not load: no life, no level, and the dialog says why
+    [InlineData(false, true, 0, "Level")]    // closed early: the same
+    public void The_ad_button_starts_the_level_only_when_the_ad_paid_a_life(bool adPlays, bool skipped, int lifePaid, string scene)
     {
         using var game = OpenOn(2, gm => gm.lives = 0);
-        // An ad that cannot load pays nothing, and the level starts all the same.
-        game.AdOutcomes.FailLoad = !adPlays;
+        game.AdOutcomes.FailLoad = !adPlays && !skipped;
+        game.AdOutcomes.Skip = skipped;
         game.Click("StartAdButton");
-        for (int i = 0; i < 60 * 12 && game.World.Scenes.ActiveScene!.Name != "Play"; i++) game.Step();
-        Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
+        game.World.RunUntil(() => game.World.Scenes.ActiveScene!.Name == "Play" || game.Shows("StartLevelNotice"), 12);
+        game.Step(2);
+        Assert.Equal(scene, game.World.Scenes.ActiveScene!.Name);
         Assert.Equal(lifePaid, game.Gm.lives);
-        Assert.Equal(lifePaid.ToString(), TestGame.ReadFile(game.SaveFile)._lives);
+        if (lifePaid == 1) Assert.Equal("1", TestGame.ReadFile(game.SaveFile)._lives);
+        else
+        {
+            Assert.Equal(StartLevel.NoLifeFromAd, game.World.Find("StartLevelNotice")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
+            // Nor can the dialog's Play be forced: it checks the lives itself.
+            game.World.FindObjectOfType<StartLevel>()!.StartGame();
+            game.Step(2);
+            Assert.Equal("Level", game.World.Scenes.ActiveScene!.Name);
+        }
     }
 }

@@ -31,6 +31,9 @@ internal static class StartLevelDialog
         var ad = frame.AddButton(world, "StartAdButton", new Vector2(0, 350), new Vector2(520, 120), "+1 life", UiKit.SkyButton, 56);
         UiKit.Text(world, "StartAdCaption", new Vector2(0, 445), "Watch an ad, then play", 36, UiKit.Ink, parent: card);
         ad.OnClick.AddListener(start.watchAd, start);
+        start.noticeText = UiKit.Text(world, "StartLevelNotice", new Vector2(0, 265), "", 34, UiKit.Berry, parent: card);
+        start.noticeText.Size = new Vector2(800, 50);
+        start.noticeText.sceneObject.SetActive(false);
         var close = frame.AddButton(world, "CloseStartButton", new Vector2(390, -500), new Vector2(110, 110), "✕", UiKit.Berry, 60);
         close.OnClick.AddListener(start.closeStart, start);
         close.Role = ButtonRole.Back;

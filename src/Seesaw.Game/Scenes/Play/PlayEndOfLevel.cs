@@ -115,6 +115,7 @@ public static class PlayEndOfLevel
             .OnTime(10.5f, showFireworks.hideFireworks);   // every rocket is gone by then
 
         SeeSawStates.State(animator, SeeSawStates.LostGame)
+            .OnTime(0f, results.LevelLost)
             .OnTime(0.2f, showLost.showLostButton)
             .OnTime(1.3f, showLost.hideLostButton)
             .OnTime(1.5f, showLost.LostAnimEnded)
