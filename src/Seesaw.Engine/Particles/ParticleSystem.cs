@@ -87,6 +87,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles fade out over their life.</summary>
     public bool fadeOut { get; set; } = true;
     public int maxParticles { get; set; } = 256;
+    /// <summary>A cap shared with other systems (null: only <see cref="maxParticles"/> bounds this one).</summary>
+    public ParticleBudget? budget { get; set; }
 
     // ---- state ----
     /// <summary>Live particles.</summary>
@@ -190,6 +192,7 @@ public sealed class ParticleSystem : Component
         EnsurePool();
         var pool = _particles!;
         if (count <= 0 || _count >= pool.Length) return;
+        budget?.MakeRoom(this, Math.Min(count, pool.Length - _count));
         var cone = EmissionCone();
         var random = World.Random;
         float startLifetime = this.startLifetime, lifetimeRandomness = this.lifetimeRandomness;
@@ -322,6 +325,26 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    // The order of this system's last emission among those sharing its budget (0: none yet).
+    internal long BudgetStamp;
+    internal bool InBudget;
+
+    // Removes up to n of the particles nearest their end (a shared budget makes room); returns how many.
+    internal int RetireNearestEnd(int n)
+    {
+        var pool = _particles;
+        if (pool is null) return 0;
+        int removed = 0;
+        for (; removed < n && _count > 0; removed++)
+        {
+            int nearest = 0;
+            for (int i = 1; i < _count; i++)
+                if (pool[i].Life01 > pool[nearest].Life01) nearest = i;
+            pool[nearest] = pool[--_count];
+        }
+        return removed;
+    }
+
     private void EmitTrail(ref Particle p, float dt)
     {
         for (int s = 0; s < _subEmitters.Count; s++)
@@ -426,11 +449,14 @@ public sealed class ParticleSystem : Component
     {
         EnsureBound();
         EnsurePool();
+        budget?.Join(this);
     }
 
     protected override void OnCloned()
     {
         _coneMatrixVersion = -1; // the template's cone was for the template's object
+        BudgetStamp = 0;         // a copy shares the template's budget but has emitted nothing yet
+        InBudget = false;
         _particles = null;
         _stepLog = null;
         _loggedSteps = 0;

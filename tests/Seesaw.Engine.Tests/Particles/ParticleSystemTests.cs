@@ -155,4 +155,42 @@ public class ParticleSystemTests
         Assert.NotEmpty(everyStep);
         Assert.Equal(everyStep, Run(readEveryStep: false));
     }
+
+    [Fact]
+    public void Systems_sharing_a_budget_retire_the_oldest_bursts_particles_nearest_their_end_first()
+    {
+        var world = new World(new WorldOptions { Seed = 5 });
+        var budget = new ParticleBudget(100);
+        ParticleSystem Burst(string name)
+        {
+            var system = world.CreateObject(name).AddComponent<ParticleSystem>();
+            system.playOnAwake = false;
+            system.startLifetime = 2f;
+            system.lifetimeRandomness = 0.5f;
+            system.maxParticles = 60;
+            system.budget = budget;
+            return system;
+        }
+        var first = Burst("first");
+        var second = Burst("second");
+        var third = Burst("third");
+        world.Step();
+
+        first.Emit(60);
+        world.Run(0.5f);
+        second.Emit(30);
+        float youngestLeftOfFirst() => first.Particles.ToArray().Min(p => p.Life01);
+        float oldestOfFirst = first.Particles.ToArray().Max(p => p.Life01);
+        float youngestOfFirst = youngestLeftOfFirst();
+        third.Emit(40);                        // 130 wanted: 30 of the oldest burst's go
+
+        Assert.Equal((30, 30, 40), (first.particleCount, second.particleCount, third.particleCount));
+        Assert.Equal(100, budget.Live);
+        Assert.True(first.Particles.ToArray().Max(p => p.Life01) < oldestOfFirst, "the particles nearest their end went first");
+        Assert.Equal(youngestOfFirst, youngestLeftOfFirst());
+
+        third.Emit(60);                        // only 20 fit its pool: the room for them comes from the oldest again
+        Assert.Equal((10, 30, 60), (first.particleCount, second.particleCount, third.particleCount));
+        Assert.Equal(100, budget.Live);
+    }
 }

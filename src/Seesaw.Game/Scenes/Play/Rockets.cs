@@ -21,7 +21,21 @@ internal static class Rockets
     public const float SparksLifetime = 1.1f;
 
     private const float TrailRate = 45f, TrailLifetime = 0.45f;
-    private const int Sparks = 48;
+
+    /// <summary>Sparks in one rocket's burst.</summary>
+    public const int SparksPerBurst = 48;
+
+    /// <summary>The most particles one rocket's trail has alive (rate × life, a few more for uneven frames).</summary>
+    public const int TrailParticles = 29;
+
+    /// <summary>
+    /// The most sparks and trail dots of all rockets alive at once: what a show of a level's worth
+    /// of candies has up at its busiest (level 1 peaks at about 700, level 2 at 1,400), enough to
+    /// fill the sky above the see-saw. A level with more collected candies launches more often, and
+    /// then the oldest bursts' sparks, the smallest on screen, go first (the trails emit every
+    /// frame, so they are always the newest); what the show costs to draw stays that of a full sky.
+    /// </summary>
+    public const int SparkBudget = 1000;
 
     public static SceneObject BuildTemplate(World world, SceneObject parent)
     {
@@ -49,13 +63,12 @@ internal static class Rockets
         trail.startSize = 0.14f;
         trail.endSizeFactor = 0.3f;
         trail.startColor = UiKit.Spark;
-        // One shell trails at most rate × life sparks at a time (a few more for uneven frames).
-        trail.maxParticles = (int)MathF.Ceiling(TrailRate * TrailLifetime) + 8;
+        trail.maxParticles = TrailParticles;
         trailObject.AddComponent<ParticleRenderer>().Material = new Material(Rgba.White);
 
         var burstObject = world.CreateObject("RocketBurst", rocket);
         var burst = burstObject.AddComponent<ParticleSystem>();
-        burst.burstCount = Sparks;
+        burst.burstCount = SparksPerBurst;
         burst.startSpeed = 4.5f;
         burst.speedRandomness = 0.5f;
         burst.spreadAngle = 180f;
@@ -66,7 +79,10 @@ internal static class Rockets
         burst.startSize = 0.28f;
         burst.endSizeFactor = 0.1f;
         burst.fadeOut = false;
-        burst.maxParticles = Sparks; // one burst per rocket
+        burst.maxParticles = SparksPerBurst; // one burst per rocket
+        var budget = new ParticleBudget(SparkBudget);   // shared by every copy of the template
+        burst.budget = budget;
+        trail.budget = budget;
 
         body.AddSubEmitter(trail, SubEmitterType.Birth).Rate = TrailRate;
         body.AddSubEmitter(burst, SubEmitterType.Death);
