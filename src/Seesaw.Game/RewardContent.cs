@@ -61,41 +61,71 @@ public sealed class RewardContent
 
     public static RewardContent Load(string folder)
     {
+        var problems = new ContentProblems();
+        var content = Read(folder, problems);
+        problems.ThrowIfAny();
+        return content!;
+    }
+
+    /// <summary>Reads and checks the file, noting every problem; null when any was found.</summary>
+    public static RewardContent? Read(string folder, ContentProblems problems)
+    {
         var path = Path.Combine(folder, FileName);
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException($"{FileName}: cannot read {path}: {e.Message}", e);
+            problems.Add($"{FileName}: cannot read {path}: {e.Message}");
+            return null;
         }
-        return Parse(text);
+        return Parse(text, problems);
     }
 
     public static RewardContent Parse(string text)
+    {
+        var problems = new ContentProblems();
+        var content = Parse(text, problems);
+        problems.ThrowIfAny();
+        return content!;
+    }
+
+    private static RewardContent? Parse(string text, ContentProblems problems)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, Options); }
         catch (JsonException e)
         {
-            throw new ContentException($"{FileName}: not valid JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {e.Message}", e);
+            problems.Add($"{FileName}: not valid JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {e.Message}");
+            return null;
         }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("wheel", out var wheel)
-                || wheel.ValueKind != JsonValueKind.Array)
-                throw new ContentException($"{FileName}: needs a \"wheel\" list of {WheelSectors} prizes.");
-            var prizes = new List<RewardEntry>();
-            foreach (var item in wheel.EnumerateArray()) prizes.Add(ReadEntry(item, $"{FileName}: wheel prize {prizes.Count}"));
-            if (prizes.Count != WheelSectors)
-                throw new ContentException($"{FileName}: the wheel has {WheelSectors} sectors, but {prizes.Count} prizes are listed.");
-            if (!doc.RootElement.TryGetProperty("daily", out var daily) || daily.ValueKind != JsonValueKind.Array)
-                throw new ContentException($"{FileName}: needs a \"daily\" list of {DaysInWeek} rewards, one for each day of the week.");
-            var days = new List<RewardEntry>();
-            foreach (var item in daily.EnumerateArray()) days.Add(ReadEntry(item, $"{FileName}: daily reward of day {days.Count + 1}"));
-            if (days.Count != DaysInWeek)
-                throw new ContentException($"{FileName}: the week has {DaysInWeek} days, but {days.Count} daily rewards are listed.");
-            return new RewardContent(prizes, days);
+            int before = problems.Lines.Count;
+            var prizes = ReadList(doc.RootElement, "wheel", WheelSectors, i => $"wheel prize {i}",
+                $"the wheel has {WheelSectors} sectors", $"needs a \"wheel\" list of {WheelSectors} prizes", problems);
+            var days = ReadList(doc.RootElement, "daily", DaysInWeek, i => $"daily reward of day {i + 1}",
+                $"the week has {DaysInWeek} days", $"needs a \"daily\" list of {DaysInWeek} rewards, one for each day of the week", problems);
+            return problems.Lines.Count == before ? new RewardContent(prizes, days) : null;
         }
+    }
+
+    private static List<RewardEntry> ReadList(JsonElement root, string name, int count, Func<int, string> entryName,
+        string countRule, string missing, ContentProblems problems)
+    {
+        var entries = new List<RewardEntry>();
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            problems.Add($"{FileName}: {missing}.");
+            return entries;
+        }
+        int listed = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            string where = $"{FileName}: {entryName(listed++)}";
+            problems.Try(() => entries.Add(ReadEntry(item, where)));
+        }
+        if (listed != count) problems.Add($"{FileName}: {countRule}, but {listed} {(name == "wheel" ? "prizes" : "daily rewards")} are listed.");
+        return entries;
     }
 
     private static RewardEntry ReadEntry(JsonElement item, string where)
@@ -110,9 +140,7 @@ public sealed class RewardContent
             "zappers" => RewardKind.Zappers,
             _ => throw new ContentException($"{where}: unknown kind '{kindText}' (one of coins, lives, bombs, zappers)."),
         };
-        if (!item.TryGetProperty("quantity", out var q) || q.ValueKind != JsonValueKind.Number || !q.TryGetInt32(out int quantity)
-            || quantity < 1 || quantity > MaxQuantity)
-            throw new ContentException($"{where}: quantity must be a whole number from 1 to {MaxQuantity}.");
+        int quantity = PlayContent.RuleMember(item, "quantity", ContentSchema.RewardQuantity, where, "quantity").Whole;
         string pictureName = Text(item, "picture", where);
         if (!Pictures.TryGetValue(pictureName, out var picture))
             throw new ContentException($"{where}: unknown picture '{pictureName}' (one of {string.Join(", ", Pictures.Keys)}).");

@@ -30,6 +30,16 @@ internal static class GameRunner
             return 2;
         }
 
+        // Every content file is read and checked before the title: a mistake ends the run here, one line per problem.
+        Game.GameContent content;
+        try { content = Game.GameContent.Load(Game.PlayContent.DefaultFolder); }
+        catch (Game.ContentException e)
+        {
+            foreach (var problem in e.Problems) Console.Error.WriteLine(problem);
+            Console.Error.WriteLine($"Seesaw cannot start: the content in {Game.PlayContent.DefaultFolder} has {e.Problems.Count} {(e.Problems.Count == 1 ? "problem" : "problems")}.");
+            return 2;
+        }
+
         ScriptRunner? script = null;
         if (options.ScriptFile is { } scriptFile)
         {
@@ -43,6 +53,7 @@ internal static class GameRunner
 
         // Saves leave the frame: the disk work runs on a worker thread, and quitting waits for it.
         var world = new World(GameSettings.WorldOptions(options.DataDir, options.Seed, options.Now) with { BackgroundFileWrites = true });
+        content.Install(world);
         // The console shows every bounce's trace lines; headless benchmarks attach no sink and build none.
         world.Log.TraceToSinks = true;
         using var logFile = GameLogFile.Attach(world.Log, Path.Combine(options.DataDir, LogFileName), options.Verbose);

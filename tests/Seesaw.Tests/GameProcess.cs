@@ -8,11 +8,11 @@ internal static class GameProcess
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120,
-        string? executable = null)
+        string? executable = null, string? dll = null)
     {
         // The built game through dotnet, or a published native executable as a player gets it.
         var start = new ProcessStartInfo(executable ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (executable is null) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Seesaw.dll"));
+        if (executable is null) start.ArgumentList.Add(dll ?? Path.Combine(AppContext.BaseDirectory, "Seesaw.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment)

@@ -21,6 +21,7 @@ public static class GameController
         dm.localSaveFilename = saveFileName;
         var gm = controller.AddComponent<GameManager>();
         gm.dm = dm;
+        world.GetService<Game.PlayContent>()?.ApplyTuning(gm); // content read at start; otherwise when a level first needs it
         controller.AddComponent<AdSettings>();
         return gm;
     }

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Game.Layout;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
+using Seesaw.Engine.Services;
 
 namespace Game;
 
@@ -39,12 +41,20 @@ public readonly record struct LevelSettings(float BoardLength)
 /// </summary>
 public readonly record struct LevelField(int Columns, int Rows);
 
-/// <summary>A content file could not be used; the message says which file, where and why.</summary>
-public sealed class ContentException(string message, Exception? inner = null) : Exception(message, inner);
+/// <summary>A content file could not be used; each problem is one line naming the file, the field and why.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string message, Exception? inner = null) : base(message, inner) => Problems = [message];
+
+    public ContentException(IReadOnlyList<string> problems) : base(string.Join(Environment.NewLine, problems)) => Problems = [.. problems];
+
+    public IReadOnlyList<string> Problems { get; }
+}
 
 /// <summary>
 /// The level content read from the game's data files: candy kinds (candies.json), the levels'
 /// grids (levels.json) and the components' tuning (tuning.json). Files may hold // comments.
+/// The ranges every value must keep to are in <see cref="ContentSchema"/>.
 /// </summary>
 public sealed class PlayContent
 {
@@ -83,14 +93,37 @@ public sealed class PlayContent
 
     public CandyKind Kind(string name) => Kinds.First(k => k.Name == name);
 
+    /// <summary>Reads and checks the three files; throws one <see cref="ContentException"/> naming every problem.</summary>
     public static PlayContent Load(string folder)
     {
-        var kinds = ReadKinds(ReadFile(folder, KindsFile));
-        var levelsDoc = ReadFile(folder, LevelsFile);
-        var field = ReadField(levelsDoc);
-        var levels = ReadLevels(levelsDoc, kinds, field);
-        var tuning = ReadTuning(ReadFile(folder, TuningFile));
-        return new PlayContent(kinds, field, levels, tuning);
+        var problems = new ContentProblems();
+        var content = Read(folder, problems);
+        problems.ThrowIfAny();
+        return content!;
+    }
+
+    /// <summary>Reads the three files, noting every problem; null when any was found.</summary>
+    public static PlayContent? Read(string folder, ContentProblems problems)
+    {
+        int before = problems.Lines.Count;
+        var kinds = new List<CandyKind>();
+        var declared = new HashSet<string>(); // kind names, also of kinds with a problem, so levels naming them are not blamed
+        LevelField? field = null;
+        IReadOnlyList<LevelGrid> levels = [];
+        Dictionary<Type, (TuningField, TuningValue)[]>? tuning = null;
+
+        if (ReadFile(folder, KindsFile, problems) is { } kindsDoc) problems.Try(() => ReadKinds(kindsDoc, kinds, declared, problems));
+        if (ReadFile(folder, LevelsFile, problems) is { } levelsDoc && problems.Try(() => field = ReadField(levelsDoc)))
+            problems.Try(() => levels = ReadLevels(levelsDoc, kinds, declared, field!.Value, problems));
+        if (ReadFile(folder, TuningFile, problems) is { } tuningDoc) problems.Try(() => tuning = ReadTuning(tuningDoc, problems));
+
+        if (field is { } f && tuning is not null && problems.Lines.Count == before)
+        {
+            var geometry = new Candies();
+            foreach (var (tuned, value) in tuning[typeof(Candies)]) tuned.Set(geometry, value);
+            ContentSchema.CheckField(f, geometry, problems);
+        }
+        return problems.Lines.Count == before ? new PlayContent(kinds, field!.Value, levels, tuning!) : null;
     }
 
     /// <summary>Sets the fields of a component from its tuning section (the section named like its type).</summary>
@@ -102,60 +135,63 @@ public sealed class PlayContent
 
     // ---- reading ----
 
-    private static JsonDocument ReadFile(string folder, string name)
+    internal static JsonDocument? ReadFile(string folder, string name, ContentProblems problems)
     {
         var path = Path.Combine(folder, name);
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException($"{name}: cannot read {path}: {e.Message}", e);
+            problems.Add($"{name}: cannot read {path}: {e.Message}");
+            return null;
         }
         try { return JsonDocument.Parse(text, Options); }
         catch (JsonException e)
         {
-            throw new ContentException($"{name}: not valid JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {e.Message}", e);
+            problems.Add($"{name}: not valid JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {e.Message}");
+            return null;
         }
     }
 
-    private static IReadOnlyList<CandyKind> ReadKinds(JsonDocument doc)
+    private static void ReadKinds(JsonDocument doc, List<CandyKind> kinds, HashSet<string> declared, ContentProblems problems)
     {
-        var kinds = new List<CandyKind>();
         var array = Member(doc.RootElement, "kinds", KindsFile, JsonValueKind.Array);
         int i = 0;
         foreach (var item in array.EnumerateArray())
         {
             i++;
-            string where = $"{KindsFile}: kind {i}";
-            var name = Member(item, "name", where, JsonValueKind.String).GetString()!;
-            if (name.Length == 0) throw new ContentException($"{where}: the name is empty.");
-            where = $"{KindsFile}: kind '{name}'";
-            if (kinds.Any(k => k.Name == name)) throw new ContentException($"{where} is defined twice.");
-            int multiplier = IntMember(item, "multiplier", where);
-            var color = ParseColor(Member(item, "color", where, JsonValueKind.String).GetString()!, where);
-            var shapeText = Member(item, "shape", where, JsonValueKind.String).GetString()!;
-            if (!Enum.TryParse<CandyShape>(shapeText, ignoreCase: true, out var shape) || int.TryParse(shapeText, out _))
-                throw new ContentException($"{where}: unknown shape '{shapeText}' (one of {string.Join(", ", Enum.GetNames<CandyShape>()).ToLowerInvariant()}).");
-            bool milestone = item.TryGetProperty("milestone", out var m) && m.ValueKind == JsonValueKind.True;
-            kinds.Add(new CandyKind(name, multiplier, color, shape, milestone));
+            int index = i;
+            problems.Try(() =>
+            {
+                string where = $"{KindsFile}: kind {index}";
+                var name = Member(item, "name", where, JsonValueKind.String).GetString()!;
+                if (name.Length == 0) throw new ContentException($"{where}: the name is empty.");
+                where = $"{KindsFile}: kind '{name}'";
+                if (!declared.Add(name)) throw new ContentException($"{where} is defined twice.");
+                int multiplier = RuleMember(item, "multiplier", ContentSchema.CandyMultiplier, where).Whole;
+                var color = ParseColor(Member(item, "color", where, JsonValueKind.String).GetString()!, where);
+                var shapeText = Member(item, "shape", where, JsonValueKind.String).GetString()!;
+                if (!Enum.TryParse<CandyShape>(shapeText, ignoreCase: true, out var shape) || int.TryParse(shapeText, out _))
+                    throw new ContentException($"{where}: unknown shape '{shapeText}' (one of {string.Join(", ", Enum.GetNames<CandyShape>()).ToLowerInvariant()}).");
+                bool milestone = RuleMember(item, "milestone", ValueRule.Flag, where).Flag;
+                kinds.Add(new CandyKind(name, multiplier, color, shape, milestone));
+            });
         }
-        if (kinds.Count == 0) throw new ContentException($"{KindsFile}: no candy kinds.");
-        var shared = kinds.GroupBy(k => k.Shape).FirstOrDefault(g => g.Count() > 1);
-        if (shared is not null)
-            throw new ContentException($"{KindsFile}: kinds {string.Join(" and ", shared.Select(k => $"'{k.Name}'"))} share the shape {shared.Key}; every kind needs its own.");
-        return kinds;
+        if (i == 0) throw new ContentException($"{KindsFile}: no candy kinds.");
+        foreach (var shared in kinds.GroupBy(k => k.Shape).Where(g => g.Count() > 1))
+            problems.Add($"{KindsFile}: kinds {string.Join(" and ", shared.Select(k => $"'{k.Name}'"))} share the shape {shared.Key}; every kind needs its own.");
     }
 
     private static LevelField ReadField(JsonDocument doc)
     {
         var field = Member(doc.RootElement, "field", LevelsFile, JsonValueKind.Object);
         string where = $"{LevelsFile}: field";
-        int columns = IntMember(field, "columns", where), rows = IntMember(field, "rows", where);
-        if (columns < 1 || rows < 1) throw new ContentException($"{where}: columns and rows must be at least 1.");
+        int columns = RuleMember(field, "columns", ContentSchema.FieldColumns, where).Whole;
+        int rows = RuleMember(field, "rows", ContentSchema.FieldRows, where).Whole;
         return new LevelField(columns, rows);
     }
 
-    private static IReadOnlyList<LevelGrid> ReadLevels(JsonDocument doc, IReadOnlyList<CandyKind> kinds, LevelField field)
+    private static IReadOnlyList<LevelGrid> ReadLevels(JsonDocument doc, IReadOnlyList<CandyKind> kinds, HashSet<string> declared, LevelField field, ContentProblems problems)
     {
         var levels = new List<LevelGrid>();
         var array = Member(doc.RootElement, "levels", LevelsFile, JsonValueKind.Array);
@@ -163,54 +199,55 @@ public sealed class PlayContent
         foreach (var item in array.EnumerateArray())
         {
             position++;
-            string where = $"{LevelsFile}: level entry {position}";
-            int level = IntMember(item, "level", where);
-            if (level != position)
-                throw new ContentException($"{where} says level {level}; entries must list levels 1, 2, 3… in order.");
-            where = $"{LevelsFile}: level {level}";
-            var play = new LevelSettings(ReadNumber(item, "board", LevelSettings.MinBoardLength, LevelSettings.MaxBoardLength, where));
-
-            var characters = new List<CharacterEntry>();
-            foreach (var c in Member(item, "characters", where, JsonValueKind.Array).EnumerateArray())
-            {
-                var ch = Member(c, "character", where, JsonValueKind.String).GetString()!;
-                if (ch.Length != 1) throw new ContentException($"{where}: a character entry must be one character, not \"{ch}\".");
-                var kind = Member(c, "kind", where, JsonValueKind.String).GetString()!;
-                if (kinds.All(k => k.Name != kind))
-                    throw new ContentException($"{where}: character '{ch}' names the kind '{kind}', which {KindsFile} does not define.");
-                characters.Add(new CharacterEntry(ch[0], kind));
-            }
-
-            var rows = new List<string>();
-            foreach (var r in Member(item, "rows", where, JsonValueKind.Array).EnumerateArray())
-            {
-                if (r.ValueKind != JsonValueKind.String) throw new ContentException($"{where}: row {rows.Count + 1} is not a text.");
-                rows.Add(r.GetString()!);
-            }
-            if (rows.Count == 0) throw new ContentException($"{where}: the grid has no rows.");
-            CheckGrid(rows, characters, field, where);
-
-            // A level without a milestone can never be won.
-            bool hasMilestone = rows.Any(row => row.Any(cell =>
-            {
-                var entry = characters.FirstOrDefault(e => e.Character == cell);
-                return entry.Kind is not null && kinds.First(k => k.Name == entry.Kind).IsMilestone;
-            }));
-            if (!hasMilestone) throw new ContentException($"{where}: the grid holds no milestone, so the level could never be won.");
-            levels.Add(new LevelGrid(level, rows, characters, play));
+            int at = position;
+            problems.Try(() => levels.Add(ReadLevel(item, at, kinds, declared, field, problems)));
         }
-        if (levels.Count == 0) throw new ContentException($"{LevelsFile}: no levels.");
+        if (position == 0) throw new ContentException($"{LevelsFile}: no levels.");
         return levels;
     }
 
-    // A play setting outside its range breaks the level: a board too short to hold the boxes'
-    // slots, or long enough to reach the walls.
-    private static float ReadNumber(JsonElement item, string name, float min, float max, string where)
+    private static LevelGrid ReadLevel(JsonElement item, int position, IReadOnlyList<CandyKind> kinds, HashSet<string> declared, LevelField field, ContentProblems problems)
     {
-        var v = Member(item, name, where, JsonValueKind.Number);
-        if (!v.TryGetDouble(out double value) || !double.IsFinite(value) || value < min || value > max)
-            throw new ContentException($"{where}: \"{name}\" must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not {v.GetRawText()}.");
-        return (float)value;
+        string where = $"{LevelsFile}: level entry {position}";
+        int level = IntMember(item, "level", where);
+        if (level != position)
+            throw new ContentException($"{where} says level {level}; entries must list levels 1, 2, 3… in order.");
+        where = $"{LevelsFile}: level {level}";
+
+        var play = new LevelSettings();
+        bool settingsRead = true;
+        foreach (var setting in ContentSchema.Level)
+            settingsRead &= problems.Try(() => play = setting.Set(play, RuleMember(item, setting.Name, setting.Rule, where)));
+
+        var characters = new List<CharacterEntry>();
+        foreach (var c in Member(item, "characters", where, JsonValueKind.Array).EnumerateArray())
+        {
+            var ch = Member(c, "character", where, JsonValueKind.String).GetString()!;
+            if (ch.Length != 1) throw new ContentException($"{where}: a character entry must be one character, not \"{ch}\".");
+            var kind = Member(c, "kind", where, JsonValueKind.String).GetString()!;
+            if (!declared.Contains(kind))
+                throw new ContentException($"{where}: character '{ch}' names the kind '{kind}', which {KindsFile} does not define.");
+            characters.Add(new CharacterEntry(ch[0], kind));
+        }
+
+        var rows = new List<string>();
+        foreach (var r in Member(item, "rows", where, JsonValueKind.Array).EnumerateArray())
+        {
+            if (r.ValueKind != JsonValueKind.String) throw new ContentException($"{where}: row {rows.Count + 1} is not a text.");
+            rows.Add(r.GetString()!);
+        }
+        if (rows.Count == 0) throw new ContentException($"{where}: the grid has no rows.");
+        CheckGrid(rows, characters, field, where);
+
+        // A level without a milestone can never be won. (A kind with a problem of its own is not held against the level.)
+        bool hasMilestone = rows.Any(row => row.Any(cell =>
+        {
+            var entry = characters.FirstOrDefault(e => e.Character == cell);
+            return entry.Kind is not null && (kinds.FirstOrDefault(k => k.Name == entry.Kind)?.IsMilestone ?? true);
+        }));
+        if (!hasMilestone) throw new ContentException($"{where}: the grid holds no milestone, so the level could never be won.");
+        if (!settingsRead) throw new ContentException([]);
+        return new LevelGrid(level, rows, characters, play);
     }
 
     // Every cell is a known character, and the grid stays inside the field the boxes reach:
@@ -233,29 +270,36 @@ public sealed class PlayContent
         }
     }
 
-    private static Dictionary<Type, (TuningField Field, TuningValue Value)[]> ReadTuning(JsonDocument doc)
+    // Every section and every field of the schema must be given: a value left out would leave the
+    // component at a default nobody chose.
+    private static Dictionary<Type, (TuningField, TuningValue)[]> ReadTuning(JsonDocument doc, ContentProblems problems)
     {
         var result = new Dictionary<Type, (TuningField, TuningValue)[]>();
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException($"{TuningFile}: expected an object of sections.");
+        int before = problems.Lines.Count;
         foreach (var section in doc.RootElement.EnumerateObject())
+            if (TuningTable.Section(section.Name) is null)
+                problems.Add($"{TuningFile}: no component is called '{section.Name}' (the sections are {string.Join(", ", TuningTable.Sections.Select(s => s.Name))}).");
+        foreach (var table in TuningTable.Sections)
         {
-            var table = TuningTable.Section(section.Name)
-                ?? throw new ContentException($"{TuningFile}: no component is called '{section.Name}'.");
-            if (section.Value.ValueKind != JsonValueKind.Object)
-                throw new ContentException($"{TuningFile}: section '{section.Name}' must be an object of field values.");
-            var values = new List<(TuningField, TuningValue)>();
-            foreach (var v in section.Value.EnumerateObject())
+            if (!doc.RootElement.TryGetProperty(table.Name, out var section))
             {
-                var field = table.Field(v.Name)
-                    ?? throw new ContentException($"{TuningFile}: {table.Name} has no field '{v.Name}'.");
-                try { values.Add((field, field.Read(v.Value))); }
-                catch (FormatException e)
-                {
-                    throw new ContentException($"{TuningFile}: {table.Name}.{v.Name} must be a {field.Describe}, not {v.Value.GetRawText()}.", e);
-                }
+                problems.Add($"{TuningFile}: the section '{table.Name}' is missing (it sets {string.Join(", ", table.Fields.Select(f => f.Name))}).");
+                continue;
             }
+            if (section.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add($"{TuningFile}: section '{table.Name}' must be an object of field values.");
+                continue;
+            }
+            foreach (var v in section.EnumerateObject())
+                if (table.Field(v.Name) is null) problems.Add($"{TuningFile}: {table.Name} has no field '{v.Name}'.");
+            var values = new List<(TuningField, TuningValue)>();
+            foreach (var field in table.Fields)
+                problems.Try(() => values.Add((field, RuleMember(section, field.Name, field.Rule, TuningFile, $"{table.Name}.{field.Name}"))));
             result[table.Component] = [.. values];
         }
+        if (problems.Lines.Count != before) throw new ContentException([]);
         return result;
     }
 
@@ -267,6 +311,23 @@ public sealed class PlayContent
         if (!obj.TryGetProperty(name, out var value)) throw new ContentException($"{where}: \"{name}\" is missing.");
         if (value.ValueKind != kind) throw new ContentException($"{where}: \"{name}\" must be {Article(kind)}.");
         return value;
+    }
+
+    /// <summary>A value that must keep to its rule; "where: name must be RULE, not VALUE." otherwise.</summary>
+    internal static TuningValue RuleMember(JsonElement obj, string name, ValueRule rule, string where, string? label = null)
+    {
+        label ??= $"\"{name}\"";
+        if (obj.ValueKind != JsonValueKind.Object) throw new ContentException($"{where}: expected an object.");
+        if (!obj.TryGetProperty(name, out var value)) throw new ContentException($"{where}: {label} is missing ({rule.Describe}).");
+        if (!rule.TryRead(value, out var read)) throw new ContentException($"{where}: {label} must be {rule.Describe}, not {Shown(value)}.");
+        return read;
+    }
+
+    /// <summary>A value as the file has it, cut short when long.</summary>
+    internal static string Shown(JsonElement value)
+    {
+        var raw = ShortQuote.Escaped(value.GetRawText());
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
     }
 
     private static int IntMember(JsonElement obj, string name, string where)

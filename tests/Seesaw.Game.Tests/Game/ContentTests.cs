@@ -55,7 +55,36 @@ public class ContentTests
         Assert.True(bottomRow - reach > SeeSawRig.SeeSawHeight + SeeSawRig.BoardLift, $"the bottom row at {bottomRow} reaches down to the board");
     }
 
+    // One row a value: a copy of the shipped files with one text replaced, read by the real loader as
+    // the program reads it at start. Each row is a different way a file can break a level.
     [Theory]
+    // Values that parse but that no player could win with (or that hang the built-in players).
+    [InlineData("tuning.json", "\"movementRange\": 4.0", "\"movementRange\": 1e30", "tuning.json: playerMovement.movementRange must be a number from 3 to 4.2, not 1e30.")]
+    [InlineData("tuning.json", "\"movementRange\": 4.0", "\"movementRange\": 0", "playerMovement.movementRange must be a number from 3 to 4.2, not 0.")]
+    [InlineData("tuning.json", "\"fallPosition\": 0.2", "\"fallPosition\": 100", "velocityOnBounce.fallPosition must be a number from -0.5 to 1.2, not 100.")]
+    [InlineData("tuning.json", "\"beginningDistanceFromCenter\": 0.8", "\"beginningDistanceFromCenter\": -5", "velocityOnBounce.beginningDistanceFromCenter must be a number from 0.3 to 1.2, not -5.")]
+    [InlineData("tuning.json", "\"top\": 7.6", "\"top\": -100", "Candies.top must be a number from 2.4 to 7.6, not -100.")]
+    [InlineData("tuning.json", "\"spacingLeft\": 0.6", "\"spacingLeft\": -0.6", "Candies.spacingLeft must be a number from 0.3 to 1.2, not -0.6.")]
+    [InlineData("tuning.json", "\"zAxis\": 0.8", "\"zAxis\": 50", "Candies.zAxis must be a number from 0.5 to 1.1, not 50.")]
+    [InlineData("tuning.json", "\"minMaxFromCenterBeforeCrash\": [0.1, 1.2]", "\"minMaxFromCenterBeforeCrash\": [0.1, 0]", "velocityOnBounce.minMaxFromCenterBeforeCrash must be a list of 2 numbers, each from 0.05 to 3, not [0.1, 0].")]
+    [InlineData("tuning.json", "\"trajectoryResolution\": 7", "\"trajectoryResolution\": 0", "velocityOnBounce.trajectoryResolution must be a whole number from 1 to 50, not 0.")]
+    [InlineData("candies.json", "\"multiplier\": 1, \"color\": \"#FF4D6D\"", "\"multiplier\": -3, \"color\": \"#FF4D6D\"", "candies.json: kind 'Berry': \"multiplier\" must be a whole number from 1 to 100, not -3.")]
+    [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"board\": 2.4, \"boardWas\": ", "levels.json: level 1: \"board\" must be a number from 2.5 to 6, not 2.4.")]
+    [InlineData("rewards.json", "\"quantity\": 50,", "\"quantity\": 2000000,", "rewards.json: wheel prize 0: quantity must be a whole number from 1 to 1000000, not 2000000.")]
+    // Each value alone in range, together out of reach: 20 columns run past the wall.
+    [InlineData("levels.json", "\"columns\": 19", "\"columns\": 20", "levels.json: field: 20 columns from Candies.left -5.4 at Candies.spacingLeft 0.6 end at 6; the last column must be from -5.4 to 5.4")]
+    // Left out: no value falls back to a default.
+    [InlineData("tuning.json", "\"Candies\": {", "\"CandiesWere\": {", "tuning.json: the section 'Candies' is missing (it sets top, left, spacingTop, spacingLeft, zAxis).")]
+    [InlineData("tuning.json", "\"velocityOffWall\": 1.0,", "", "tuning.json: velocityOnBounce.velocityOffWall is missing (a number from 0.25 to 3).")]
+    [InlineData("candies.json", "\"shape\": \"star\", \"milestone\": true", "\"shape\": \"star\"", "candies.json: kind 'Star': \"milestone\" is missing (true or false).")]
+    [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"boardWas\": ", "levels.json: level 1: \"board\" is missing (a number from 2.5 to 6).")]
+    [InlineData("levels.json", "\"field\": { \"columns\": 19, \"rows\": 8 },", "", "levels.json: \"field\" is missing.")]
+    // Of the wrong kind, or unknown.
+    [InlineData("tuning.json", "\"trajectoryResolution\": 7", "\"trajectoryResolution\": \"seven\"", "velocityOnBounce.trajectoryResolution must be a whole number from 1 to 50, not \"seven\".")]
+    [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 25", "\"scoreRequiredToEarnPerCoin\": 2.5", "ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number from 1 to 1000000, not 2.5.")]
+    [InlineData("tuning.json", "\"movementRange\": 4.0", "\"movementRang\": 4.0", "tuning.json: playerMovement has no field 'movementRang'.")]
+    [InlineData("tuning.json", "\"GameManager\": {", "\"GameManagr\": {", "tuning.json: no component is called 'GameManagr'")]
+    // The grids.
     [InlineData("candies.json", "\"Berry\",  \"multiplier\": 1, \"color\": \"#FF4D6D\"", "\"Berry\",  \"multiplier\": 1, \"color\": \"red\"", "candies.json: kind 'Berry': colour \"red\" is not of the form #RRGGBB.")]
     [InlineData("candies.json", "\"shape\": \"cube\"", "\"shape\": \"ball\"", "share the shape Ball")]
     [InlineData("levels.json", "{ \"character\": \"b\", \"kind\": \"Berry\" }", "{ \"character\": \"b\", \"kind\": \"Toffee\" }", "levels.json: level 1: character 'b' names the kind 'Toffee', which candies.json does not define.")]
@@ -64,33 +93,31 @@ public class ContentTests
     [InlineData("levels.json", "\"..bbb.........bbb..\",", "\"..bbq.........bbb..\",", "levels.json: level 1: row 2, column 5: 'q' is not in the level's characters")]
     [InlineData("levels.json", "\"...................\",", "\"....................\",", "levels.json: level 1: row 1 has 20 cells; the field is 19 wide.")]
     [InlineData("levels.json", "\"....mmmmm*mmmmm....\"", "\"....mmmmm*mmmmm....\", \"...\"", "levels.json: level 1: the grid has 9 rows; the field holds 8.")]
-    [InlineData("levels.json", "\"field\": { \"columns\": 19, \"rows\": 8 },", "", "levels.json: \"field\" is missing.")]
     [InlineData("levels.json", "{ \"character\": \"*\", \"kind\": \"Star\" }", "{ \"character\": \"**\", \"kind\": \"Star\" }", "must be one character, not \"**\"")]
     [InlineData("levels.json", "\"levels\": [", "\"levels\": [ oops", "levels.json: not valid JSON at line 14")]
-    [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"board\": 2.4, \"boardWas\": ", "levels.json: level 1: \"board\" must be a number from 2.5 to 6, not 2.4.")]
-    [InlineData("levels.json", "\"level\": 2, \"board\": ", "\"level\": 2, \"board\": 7, \"boardWas\": ", "levels.json: level 2: \"board\" must be a number from 2.5 to 6, not 7.")]
-    [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"board\": \"long\", \"boardWas\": ", "levels.json: level 1: \"board\" must be a number.")]
-    [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"boardWas\": ", "levels.json: level 1: \"board\" is missing.")]
-    [InlineData("tuning.json", "\"movementRange\": 4.0", "\"movementRang\": 4.0", "tuning.json: playerMovement has no field 'movementRang'.")]
-    [InlineData("tuning.json", "\"trajectoryResolution\": 7", "\"trajectoryResolution\": \"seven\"", "tuning.json: velocityOnBounce.trajectoryResolution must be a whole number above 0, not \"seven\".")]
-    [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 25", "\"scoreRequiredToEarnPerCoin\": 0", "tuning.json: ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number above 0, not 0.")]
-    [InlineData("tuning.json", "\"candiesBeforeProgression\": 7", "\"candiesBeforeProgression\": -7", "tuning.json: ScoreSystem.candiesBeforeProgression must be a whole number above 0, not -7.")]
-    [InlineData("tuning.json", "\"ShowAdEveyNthGame\": 3", "\"ShowAdEveyNthGame\": 0", "tuning.json: GameManager.ShowAdEveyNthGame must be a whole number above 0, not 0.")]
-    [InlineData("tuning.json", "\"minMaxFromCenterBeforeCrash\": [0.1, 1.2]", "\"minMaxFromCenterBeforeCrash\": [0.1]", "tuning.json: velocityOnBounce.minMaxFromCenterBeforeCrash must be a list of 2 numbers, not [0.1].")]
-    [InlineData("tuning.json", "\"movementRange\": 4.0", "\"movementRange\": 1e99", "tuning.json: playerMovement.movementRange must be a number, not 1e99.")]
-    [InlineData("tuning.json", "\"playerMovement\": {", "\"playerMovment\": {", "tuning.json: no component is called 'playerMovment'.")]
-    public void A_broken_content_file_says_which_file_where_and_why(string file, string find, string replace, string message)
+    public void A_content_value_the_game_cannot_play_is_refused_with_file_field_and_range(string file, string find, string replace, string message)
     {
-        using var folder = new TempFolder();
-        foreach (var f in new[] { PlayContent.KindsFile, PlayContent.LevelsFile, PlayContent.TuningFile })
-            File.Copy(Path.Combine(PlayContent.DefaultFolder, f), folder.File(f));
-        var text = File.ReadAllText(folder.File(file));
-        int at = text.IndexOf(find, StringComparison.Ordinal);
-        Assert.True(at >= 0, "fixture text not found: " + find);
-        File.WriteAllText(folder.File(file), text[..at] + replace + text[(at + find.Length)..]);
+        using var folder = CopyOfShippedContent();
+        Edit(folder.File(file), find, replace);
 
-        var error = Assert.Throws<ContentException>(() => PlayContent.Load(folder.Path));
-        Assert.Contains(message, error.Message);
+        var error = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path));
+        Assert.Contains(error.Problems, line => line.Contains(message, StringComparison.Ordinal));
+        Assert.All(error.Problems, line => Assert.DoesNotContain('\n', line));
+    }
+
+    // A modder who breaks three files at once learns of every problem in one run, not one a start.
+    [Fact]
+    public void Every_problem_in_every_file_is_named_at_once()
+    {
+        using var folder = CopyOfShippedContent();
+        File.WriteAllText(folder.File(PlayContent.TuningFile), "{}");
+        Edit(folder.File(PlayContent.KindsFile), "\"multiplier\": 5", "\"multiplier\": 0");
+        Edit(folder.File(RewardContent.FileName), "\"quantity\": 50,", "\"quantity\": 0,");
+
+        var problems = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path)).Problems;
+        Assert.Equal(TuningTable.Sections.Count + 2, problems.Count);
+        Assert.Contains(problems, p => p.StartsWith("candies.json: kind 'Star'", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("rewards.json: wheel prize 0", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -101,43 +128,51 @@ public class ContentTests
         Assert.StartsWith("candies.json: cannot read ", error.Message);
     }
 
+    private static TempFolder CopyOfShippedContent()
+    {
+        var folder = new TempFolder();
+        foreach (var f in new[] { PlayContent.KindsFile, PlayContent.LevelsFile, PlayContent.TuningFile, RewardContent.FileName })
+            File.Copy(Path.Combine(PlayContent.DefaultFolder, f), folder.File(f));
+        return folder;
+    }
+
+    private static void Edit(string path, string find, string replace)
+    {
+        var text = File.ReadAllText(path);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, "fixture text not found: " + find);
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+    }
+
     // The tuning table names each field with its setter by hand, so a setter wired to the wrong field
-    // would go unnoticed: set every field to a value of its own and read it back by its name.
+    // would go unnoticed: set every field to a value of its own within its range and read it back by its name.
     [Fact]
     public void Every_tuning_field_sets_the_field_it_is_named_after()
     {
-        using var folder = new TempFolder();
-        foreach (var f in new[] { PlayContent.KindsFile, PlayContent.LevelsFile })
-            File.Copy(Path.Combine(PlayContent.DefaultFolder, f), folder.File(f));
-        int next = 11;
-        var expected = new List<(TuningSection Section, string Field, object Value)>();
-        var json = new System.Text.StringBuilder("{");
+        int next = 0;
         foreach (var section in TuningTable.Sections)
         {
-            json.Append($"\"{section.Name}\": {{");
+            var component = (Seesaw.Engine.Core.Component)Activator.CreateInstance(section.Component)!;
             var fields = section.Component.GetFields().Where(f => section.Field(f.Name) is not null).ToList();
-            Assert.NotEmpty(fields);
+            Assert.Equal(section.Fields.Count, fields.Count);
             foreach (var f in fields)
             {
-                int n = next++;
-                (string text, object value) = section.Field(f.Name)!.Kind switch
+                var rule = section.Field(f.Name)!.Rule;
+                double at = rule.Min + (rule.Max - rule.Min) * (0.11 + 0.07 * (next++ % 10)); // a value no default has
+                float x = (float)at, y = (float)(at + (rule.Max - at) / 2);
+                (string text, object value) = rule.Kind switch
                 {
-                    TuningKind.Number => ($"{n}.5", (object)(n + 0.5f)),
-                    TuningKind.TrueOrFalse => (n % 2 == 0 ? "true" : "false", n % 2 == 0),
-                    TuningKind.Pair => ($"[{n}, {n + 0.25}]", new System.Numerics.Vector2(n, n + 0.25f)),
-                    TuningKind.Triple => ($"[{n}, {n}, {n + 1}]", new System.Numerics.Vector3(n, n, n + 1)),
-                    _ => ($"{n}", n),
+                    TuningKind.Number => (ValueRule.Text(x), (object)x),
+                    TuningKind.TrueOrFalse => (next % 2 == 0 ? "true" : "false", next % 2 == 0),
+                    TuningKind.Pair => ($"[{ValueRule.Text(x)}, {ValueRule.Text(y)}]", new System.Numerics.Vector2(x, y)),
+                    TuningKind.Triple => ($"[{ValueRule.Text(x)}, {ValueRule.Text(y)}, {ValueRule.Text(x)}]", new System.Numerics.Vector3(x, y, x)),
+                    _ => ($"{(int)at}", (int)at),
                 };
-                json.Append($"\"{f.Name}\": {text},");
-                expected.Add((section, f.Name, value));
+                using var json = System.Text.Json.JsonDocument.Parse(text);
+                Assert.True(rule.TryRead(json.RootElement, out var read), $"{section.Name}.{f.Name}: {text} is outside {rule.Describe}");
+                section.Field(f.Name)!.Set(component, read);
+                Assert.Equal(value, f.GetValue(component));
             }
-            json.Append("},");
         }
-        File.WriteAllText(folder.File(PlayContent.TuningFile), json.Append('}').ToString());
-
-        var content = PlayContent.Load(folder.Path);
-        var components = TuningTable.Sections.ToDictionary(s => s, s => (Seesaw.Engine.Core.Component)Activator.CreateInstance(s.Component)!);
-        foreach (var c in components.Values) content.ApplyTuning(c);
-        Assert.All(expected, e => Assert.Equal(e.Value, e.Section.Component.GetField(e.Field)!.GetValue(components[e.Section])));
     }
 }

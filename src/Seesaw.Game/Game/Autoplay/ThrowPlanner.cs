@@ -18,6 +18,9 @@ public sealed class ThrowPlanner
     private const float Step = PhysicsWorld.FixedDeltaTime;
     private const int MaxTargets = 1024;
     private const float CandidateSpacing = 0.05f;
+    // The search over spots is bounded by a count, not by the float step alone: a range far past the
+    // walls' would otherwise take for ever, and one where the step no longer moves the spot, never end.
+    private const int MaxCandidates = 400;
 
     private readonly playerMovement _movement;
     private readonly Candies? _candies;
@@ -134,7 +137,8 @@ public sealed class ThrowPlanner
 
         float bestScore = float.NegativeInfinity;
         bool found = false;
-        for (float p = -range; p <= range + 1e-4f; p += CandidateSpacing)
+        float p = -range;
+        for (int candidate = 0; candidate < MaxCandidates && p <= range + 1e-4f; candidate++, p += CandidateSpacing)
         {
             float shift = p - currentX;
             var boardAt = boardBox.Moved(new Vector3(shift, 0, 0));

@@ -110,11 +110,12 @@ public static class PlayScene
     /// that the first level built finds them ready instead of making them in its frame (the level map calls it).</summary>
     public static void PreloadContent(World world)
     {
-        if (world.GetService<PlayContent>() is not null || world.GetService<ContentLoad>() is not null) return;
+        if (world.GetService<ContentLoad>() is not null) return;
+        var checkedAtStart = world.GetService<PlayContent>(); // the program reads the content before the title
         world.SetService(new ContentLoad(Task.Run(() =>
         {
             foreach (var name in GameSounds.Names) GameSounds.ByName(name); // each clip is made once, whichever thread asks first
-            return PlayContent.LoadDefault();
+            return checkedAtStart ?? PlayContent.LoadDefault();
         })));
     }
 
