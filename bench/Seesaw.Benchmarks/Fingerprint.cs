@@ -4,7 +4,7 @@ namespace Seesaw.Benchmarks;
 
 /// <summary>
 /// <c>-- fingerprint [--seeds 1,2]</c>: plays every level with the built-in player and prints per
-/// level and seed the frames, score, outcome and a hash of both boxes' places on every frame, so a
+/// level and seed the frames, score, outcome, the level's physics steps and a hash of both boxes' places on every frame, so a
 /// speed-up can be checked to leave play exactly as it was (compare two runs' output).
 /// </summary>
 public static class Fingerprint
@@ -20,6 +20,7 @@ public static class Fingerprint
     public static string Of(int level, int seed)
     {
         using var run = new AutoplayedLevel(level, seed: seed);
+        long stepsBefore = run.World.Physics.StepCount; // the title's and the map's frames are not the level's
         run.Frame();
         run.Frame();
         var score = run.World.FindWithTag("scoreSystem")!.GetComponent<ScoreSystem>()!;
@@ -44,6 +45,6 @@ public static class Fingerprint
             }
             hash = (hash ^ (uint)score.score) * 1099511628211UL;
         }
-        return $"level {level,2} seed {seed}: frames {frames} score {lastScore} finished {finished} fallen {fallen} steps {run.World.Physics.StepCount} hash {hash:x16}";
+        return $"level {level,2} seed {seed}: frames {frames} score {lastScore} finished {finished} fallen {fallen} steps {run.World.Physics.StepCount - stepsBefore} hash {hash:x16}";
     }
 }

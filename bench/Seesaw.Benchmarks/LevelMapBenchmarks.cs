@@ -21,17 +21,10 @@ public class LevelMapBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "seesaw-bench-" + Guid.NewGuid().ToString("N"));
-        _world = new World(GameSettings.WorldOptions(_folder, now: new DateTime(2026, 12, 21, 9, 0, 0)));
-        SeesawScenes.RegisterAll(_world);
-        _world.Scenes.Register("Bench", _ => { });
-        _world.Scenes.LoadNow("Bench");
-        var gm = GameController.Create(_world);
-        _world.DontDestroyOnLoad(gm.sceneObject);
-        (gm.levelSelectorTutorialRun, gm.dayCount, gm.lastOpened, gm.levelComplete) = (1, 1, _world.Clock.Now, 8);
-        _world.StepFrame(GameHost.FrameTime);
+        _folder = BenchGame.NewFolder();
+        _world = BenchGame.OnMap(_folder, new DateTime(2026, 12, 21, 9, 0, 0), seed: null,
+            gm => (gm.levelSelectorTutorialRun, gm.dayCount, gm.lastOpened, gm.levelComplete) = (1, 1, gm.World.Clock.Now, 8));
         _world.Log.Capacity = 64;
-        _world.Scenes.LoadNow(LevelMapScene.Name);
         _world.StepFrame(GameHost.FrameTime);
     }
 

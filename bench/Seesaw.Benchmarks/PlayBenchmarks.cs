@@ -16,21 +16,16 @@ public sealed class AutoplayedLevel : IDisposable
 
     public AutoplayedLevel(int level, IFrameDriver? player = null, int seed = 1)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "seesaw-bench-" + Guid.NewGuid().ToString("N"));
-        World = new World(GameSettings.WorldOptions(_folder, seed: seed, now: new DateTime(2026, 3, 14, 9, 30, 0)));
-        SeesawScenes.RegisterAll(World);
-        World.Scenes.Register("Bench", _ => { });
-        World.Scenes.LoadNow("Bench");
-        var gm = GameController.Create(World);
-        World.DontDestroyOnLoad(gm.sceneObject);
-        World.StepFrame(GameHost.FrameTime);
-        gm.currentLevel = level;
-        gm.indicateMovingSliderTutorialRun = 1;
-        gm.indicateGameObjectiveTutorialRun = 1;
+        _folder = BenchGame.NewFolder();
+        World = BenchGame.OnMap(_folder, new DateTime(2026, 3, 14, 9, 30, 0), seed, gm =>
+        {
+            gm.indicateMovingSliderTutorialRun = 1;
+            gm.indicateGameObjectiveTutorialRun = 1;
+        });
         // A long run's log is full: a new line then takes an old one's place without growing it.
         World.Log.Capacity = 256;
         for (int i = 0; i < World.Log.Capacity; i++) World.Log.Trace("warm-up {0}", i);
-        World.Scenes.LoadNow(PlayScene.Name);
+        BenchGame.StartLevel(World, level);
         Player = player ?? new AutoPlayer(walkMenus: false);
     }
 

@@ -25,22 +25,16 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "seesaw-bench-" + Guid.NewGuid().ToString("N"));
-        _world = new World(GameSettings.WorldOptions(_folder, now: new DateTime(2026, 3, 14, 9, 30, 0)));
-        _world.Scenes.Register("Bench", _ => { });
-        _world.Scenes.LoadNow("Bench");
-        _gm = GameController.Create(_world);
+        _folder = BenchGame.NewFolder();
+        _world = BenchGame.AtTitle(_folder, new DateTime(2026, 3, 14, 9, 30, 0));
+        _gm = GameManager.Of(_world)!;
         _dm = _gm.dm;
-        _world.StepFrame(GameHost.FrameTime);
         _world.Log.Capacity = 64; // keep the trace lines of many saves from piling up
         _gm.Save();
 
-        _backgroundFolder = Path.Combine(Path.GetTempPath(), "seesaw-bench-" + Guid.NewGuid().ToString("N"));
-        var background = new World(GameSettings.WorldOptions(_backgroundFolder, now: new DateTime(2026, 3, 14, 9, 30, 0)) with { BackgroundFileWrites = true });
-        background.Scenes.Register("Bench", _ => { });
-        background.Scenes.LoadNow("Bench");
-        _backgroundGm = GameController.Create(background);
-        background.StepFrame(GameHost.FrameTime);
+        _backgroundFolder = BenchGame.NewFolder();
+        var background = BenchGame.AtTitle(_backgroundFolder, new DateTime(2026, 3, 14, 9, 30, 0), backgroundSaves: true);
+        _backgroundGm = GameManager.Of(background)!;
         background.Log.Capacity = 64;
     }
 

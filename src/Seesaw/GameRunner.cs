@@ -52,12 +52,18 @@ internal static class GameRunner
         }
 
         // Saves leave the frame: the disk work runs on a worker thread, and quitting waits for it.
-        var world = new World(GameSettings.WorldOptions(options.DataDir, options.Seed, options.Now) with { BackgroundFileWrites = true });
-        content.Install(world);
+        var world = SeesawGame.CreateWorld(new SeesawWorldOptions
+        {
+            DataFolder = options.DataDir,
+            Seed = options.Seed,
+            Now = options.Now,
+            BackgroundFileWrites = true,
+            CloudUrl = options.CloudUrl,
+            Content = content,
+        });
         // The console shows every bounce's trace lines; headless benchmarks attach no sink and build none.
         world.Log.TraceToSinks = true;
         using var logFile = GameLogFile.Attach(world.Log, Path.Combine(options.DataDir, LogFileName), options.Verbose);
-        GameSetup.Configure(world, options.CloudUrl);
 
         var drivers = new List<IFrameDriver>();
         if (script is not null) drivers.Add(script);

@@ -1,25 +1,13 @@
 using Game.Autoplay;
-using Scenes;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
-using Seesaw.Platform.Ads;
 using Seesaw.Platform.Cloud;
 
 namespace Seesaw;
 
-/// <summary>Ties the game to a world: its scenes, services and the first scene.</summary>
+/// <summary>What the program does around a world: its built-in player, and the saves that must land before it ends.</summary>
 internal static class GameSetup
 {
-    public static void Configure(World world, string cloudUrl = CloudPlatform.DefaultServiceUrl)
-    {
-        // The cloud save service that sign-in and the cloud tree talk to (--cloud-url).
-        world.SetService(new CloudPlatform(world, cloudUrl));
-        // The desktop stand-ins for the ad services, with their default outcomes (ads fill and play to the end).
-        AdServices.Install(world);
-        SeesawScenes.RegisterAll(world);
-        world.Scenes.LoadNow(SeesawScenes.FirstScene);
-    }
-
     /// <summary>How long quitting waits for a cloud save that is still on its way.</summary>
     public static readonly TimeSpan CloudSaveWaitAtExit = TimeSpan.FromSeconds(3);
 

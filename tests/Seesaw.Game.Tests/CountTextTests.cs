@@ -20,7 +20,7 @@ public class CountTextTests
     [Fact]
     public void The_largest_stocks_fit_their_badges_on_the_map_the_start_dialog_and_the_wheel()
     {
-        using var game = new MapGame(gm => (gm.lives, gm.coins, gm.zappers, gm.bombs, gm.spinsAvailable, gm.levelComplete) =
+        using var game = TestGame.OnMap(gm => (gm.lives, gm.coins, gm.zappers, gm.bombs, gm.spinsAvailable, gm.levelComplete) =
             (int.MaxValue, 123_456, int.MaxValue, 5, int.MaxValue, 2));
         string Text(string name) => game.World.Find(name)!.GetComponent<Label>()!.Text;
         Assert.Equal(("2.1B", "2.1B", "123K"), (Text("LivesText"), Text("Lives2Text"), Text("CoinsText")));

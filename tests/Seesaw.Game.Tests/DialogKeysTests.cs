@@ -4,17 +4,16 @@ using Seesaw.Engine.Input;
 /// <summary>Esc on the shop and wheel dialogs: it closes them, and nothing is bought or paid.</summary>
 public class DialogKeysTests
 {
-    private static void Tap(MapGame game, Key key)
+    private static void Tap(TestGame game, Key key)
     {
-        game.World.Keyboard.Press(key);
-        game.World.Keyboard.Release(key);
-        for (int i = 0; i < 4; i++) game.Step();
+        game.TapKey(key);
+        game.Step(2);
     }
 
     [Fact]
     public void Esc_closes_the_shop_and_the_lives_full_dialog_back_to_the_map_and_buys_nothing()
     {
-        using var game = new MapGame(gm => (gm.coins, gm.lives) = (5000, 12));
+        using var game = TestGame.OnMap(gm => (gm.coins, gm.lives) = (5000, 12));
         game.World.Click("ShopButton");
         Tap(game, Key.Escape);
         Assert.Null(game.World.Find("ShopDialog"));
@@ -32,7 +31,7 @@ public class DialogKeysTests
     [Fact]
     public void Esc_closes_the_wheel_when_it_is_idle_but_not_during_a_turn()
     {
-        using var game = new MapGame(gm => gm.spinsAvailable = 1, ads: ads => ads.CloseAtEnd = false);
+        using var game = TestGame.OnMap(gm => gm.spinsAvailable = 1, new GameStart { Ads = ads => ads.CloseAtEnd = false });
         game.World.Click("WheelButton");
         var wheel = FortuneWheelManager.Of(game.World)!;
         Assert.True(game.World.Find("TurnButton")!.GetComponent<Seesaw.Engine.UI.Button>()!.IsKeyboardTarget);

@@ -16,8 +16,8 @@ public class EarlyAdPressTests
     [InlineData("WheelAdButton", true)]
     public void An_ad_pressed_before_the_service_is_ready_plays_once_it_is_and_pays(string button, bool useUnitAds)
     {
-        using var game = new MapGame(gm => (gm.levelComplete, gm.lives, gm.spinsAvailable, gm.GetComponent<AdSettings>()!.useUnitAds) = (5, 0, 1, useUnitAds),
-            adsReady: false);
+        using var game = TestGame.OnMap(gm => (gm.levelComplete, gm.lives, gm.spinsAvailable) = (5, 0, 1),
+            new GameStart { UnitAds = useUnitAds, AdsReady = false });
         game.Click(button switch { "StartAdButton" => "Level2", "LifeAdButton" => "ShopButton", _ => "WheelButton" });
         game.Click(button);
 

@@ -5,10 +5,10 @@ using Seesaw.Platform.Ads;
 public class FortuneWheelTests
 {
     /// <summary>The map with the wheel opened from its header button.</summary>
-    private static (MapGame Game, FortuneWheelManager Wheel) OpenWheel(int spins)
+    private static (TestGame Game, FortuneWheelManager Wheel) OpenWheel(int spins)
     {
         // Ad cards stay up: the tests report the outcomes themselves.
-        var game = new MapGame(gm => gm.spinsAvailable = spins, ads: ads => ads.CloseAtEnd = false);
+        var game = TestGame.OnMap(gm => gm.spinsAvailable = spins, new GameStart { Ads = ads => ads.CloseAtEnd = false });
         game.World.Click("WheelButton");
         return (game, game.World.FindObjectOfType<FortuneWheelManager>()!);
     }
@@ -16,13 +16,13 @@ public class FortuneWheelTests
     /// <summary>A seed whose first draw from 0 to 11 is <paramref name="draw"/>.</summary>
     private static int SeedDrawing(int draw) => Enumerable.Range(0, 10_000).First(s => new Random(s).Next(0, 12) == draw);
 
-    private static void RunTurn(MapGame game, FortuneWheelManager wheel)
+    private static void RunTurn(TestGame game, FortuneWheelManager wheel)
     {
         game.World.RunUntil(() => !wheel.IsTurning, 10);
         Assert.False(wheel.IsTurning);
     }
 
-    private static (int Coins, int Lives, int Bombs, int Zappers) Stock(MapGame game) =>
+    private static (int Coins, int Lives, int Bombs, int Zappers) Stock(TestGame game) =>
         (game.Gm.coins, game.Gm.lives, game.Gm.bombs, game.Gm.zappers);
 
     [Theory]
@@ -159,8 +159,8 @@ public class FortuneWheelTests
     [InlineData(false, true, 0)]    // nothing loaded: nothing, and the wheel moves on
     public void In_ad_unit_mode_the_wheel_s_ad_is_a_rewarded_ad_that_pays_a_turn_when_watched_to_the_end(bool skip, bool noFill, int turns)
     {
-        using var game = new MapGame(gm => (gm.spinsAvailable, gm.GetComponent<AdSettings>()!.useUnitAds) = (2, true),
-            ads: ads => (ads.Skip, ads.Fill) = (skip, !noFill));
+        using var game = TestGame.OnMap(gm => gm.spinsAvailable = 2,
+            new GameStart { UnitAds = true, Ads = ads => (ads.Skip, ads.Fill) = (skip, !noFill) });
         game.World.Click("WheelButton");
         var wheel = game.World.FindObjectOfType<FortuneWheelManager>()!;
         game.Run(game.AdOutcomes.LoadDelay + 0.1f);
@@ -195,8 +195,8 @@ public class FortuneWheelTests
     [Fact]
     public void After_today_s_reward_a_turn_plays_the_wheel_s_own_pop_up_and_the_daily_dialog_s_end_never_runs_for_it()
     {
-        using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.spinsAvailable) = (2, MapGame.Monday.AddDays(-1), 0),
-            MapGame.Monday.AddDays(1), ads: ads => ads.CloseAtEnd = false);
+        using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.spinsAvailable) = (2, TestGame.Now.AddDays(-1), 0),
+            new GameStart { Now = TestGame.Now.AddDays(1), Ads = ads => ads.CloseAtEnd = false });
         game.World.Click("ClaimButton");
         game.Run(RewardPopup.Length + 0.1f);
         Assert.Null(game.World.Find("DailyRewardDialog"));
@@ -219,7 +219,7 @@ public class FortuneWheelTests
     [Fact]
     public void A_finish_report_before_the_wheel_was_shown_does_nothing()
     {
-        using var game = new MapGame();
+        using var game = TestGame.OnMap();
         var wheel = FortuneWheelManager.Of(game.World)!;
         SharedAdState.Of(game.World).proposedSpinsEnabled = false;
         wheel.OnPlacementAdsDidFinish(AdIds.WheelSpinPlacement, ShowResult.Finished);

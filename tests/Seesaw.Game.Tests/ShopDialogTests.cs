@@ -4,14 +4,14 @@ using Seesaw.Engine.UI;
 public class ShopDialogTests
 {
     /// <summary>The map with the shop opened from its header button.</summary>
-    private static (MapGame Game, ShopFrontManager Shop) OpenShop(int coins, int lives, bool adsOn = true)
+    private static (TestGame Game, ShopFrontManager Shop) OpenShop(int coins, int lives, bool adsOn = true)
     {
-        var game = new MapGame(gm => (gm.coins, gm.lives, gm.adsEnabled) = (coins, lives, adsOn));
+        var game = TestGame.OnMap(gm => (gm.coins, gm.lives, gm.adsEnabled) = (coins, lives, adsOn));
         game.World.Click("ShopButton");
         return (game, game.World.FindObjectOfType<ShopFrontManager>()!);
     }
 
-    private static bool On(MapGame game, string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
+    private static bool On(TestGame game, string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
 
     [Theory]
     // coins, ads on → refill, 2 h, 4 h, no ads

@@ -1,14 +1,13 @@
 using Coordination;
-using Scenes;
 using Seesaw.Engine.Core;
 using Seesaw.Platform.Ads;
 
 namespace Seesaw.TestKit;
 
 /// <summary>
-/// The game-controller fixture: a world with the title's "GameController" object (data manager,
-/// game manager, ad settings) kept across loads as start-up keeps it, empty stand-ins for the
-/// game's scenes (a test registers the real one it needs), and the ad stand-ins.
+/// The game-controller fixture, for the level's end put together by hand: a world of the game on
+/// empty stand-ins for its scenes (a test registers the real one it needs), with a "GameController"
+/// object (data manager, game manager, ad settings) kept across loads as start-up keeps it.
 /// </summary>
 public sealed class EndOfLevelFixture : IDisposable
 {
@@ -16,13 +15,9 @@ public sealed class EndOfLevelFixture : IDisposable
 
     public EndOfLevelFixture(Action<AdStandInSettings>? ads = null)
     {
-        World = new World(GameSettings.WorldOptions(Folder, seed: 7, now: new DateTime(2026, 12, 21, 9, 0, 0)));
         AdOutcomes = new AdStandInSettings();
         ads?.Invoke(AdOutcomes);
-        AdServices.Install(World, AdOutcomes);
-        foreach (var name in new[] { SceneNames.Title, SceneNames.LevelMap, SceneNames.Play, SceneNames.AfterGameAd })
-            World.Scenes.Register(name, _ => { });
-        World.Scenes.LoadNow(SceneNames.Title);
+        World = TestGame.Bare(Folder, ads: AdOutcomes);
         Manager = GameController.Create(World, "save.dat");
         Controller = Manager.sceneObject;
         AdSettings = Controller.GetComponent<AdSettings>()!;
@@ -39,7 +34,8 @@ public sealed class EndOfLevelFixture : IDisposable
     public PlacementAdService Placements => AdServices.Placements(World);
     public AdUnitService AdUnits => AdServices.AdUnits(World);
 
-    public int Saves => World.Log.Lines.Count(l => l.Text.StartsWith("Should be saving!", StringComparison.Ordinal));
+    /// <summary>Saves the game manager was asked for so far.</summary>
+    public int Saves => Manager.SavesAsked;
 
     public void Step(int frames = 1) => World.Step(frames);
 

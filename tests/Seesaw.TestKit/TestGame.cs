@@ -1,35 +1,176 @@
 using Coordination;
 using Scenes;
 using Seesaw.Engine.Core;
+using Seesaw.Engine.Input;
+using Seesaw.Platform.Ads;
 
 namespace Seesaw.TestKit;
 
-/// <summary>Worlds for the game's tests: on the title, bare with stand-in scenes, and with the game-controller object.</summary>
-public static class TestGame
+/// <summary>How a test's game starts: its clock, seed, data folder and the ad stand-ins' outcomes.</summary>
+public sealed record GameStart
 {
-    public static readonly DateTime Now = new(2026, 3, 14, 9, 30, 5);
+    /// <summary>Where the local clock starts.</summary>
+    public DateTime Now { get; init; } = TestGame.Now;
+    public int Seed { get; init; } = 7;
+    /// <summary>The data folder; null gives the test a new one, removed with the fixture.</summary>
+    public string? Folder { get; init; }
+    /// <summary>Saves go to the disk on a worker thread, as in the program.</summary>
+    public bool BackgroundSaves { get; init; }
+    /// <summary>Changes the ad stand-ins' outcomes from their defaults (ads fill and play to the end).</summary>
+    public Action<AdStandInSettings>? Ads { get; init; }
+    /// <summary>The title's ad settings choose the ad-unit service instead of the placement service.</summary>
+    public bool UnitAds { get; init; }
+    /// <summary>The title waits until its ad service has loaded, as a player who reads the title does;
+    /// false hurries on while the service is still starting.</summary>
+    public bool AdsReady { get; init; } = true;
+}
 
-    /// <summary>A world of the game; <paramref name="backgroundSaves"/> writes the save file off the game thread, as the program does.</summary>
-    public static World NewWorld(string dataFolder, DateTime? now = null, bool backgroundSaves = false) =>
-        new(GameSettings.WorldOptions(dataFolder, seed: 7, now: now ?? Now) with { BackgroundFileWrites = backgroundSaves });
+/// <summary>
+/// One run of the game for a test, made by <see cref="SeesawGame.CreateWorld"/> as the program
+/// makes it and brought forward through the real start-up: <see cref="AtTitle"/>, <see cref="OnMap"/>
+/// (Start pressed, the saved record loaded, then the test's progress applied before the map is
+/// built) and <see cref="InLevel"/> (from the map, as its start dialog starts a level).
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    /// <summary>Where a test's clock starts unless it says otherwise: a Monday morning.</summary>
+    public static readonly DateTime Now = new(2026, 12, 21, 9, 0, 0);
+
+    private readonly TempFolder? _ownFolder;
+
+    private TestGame(GameStart? start)
+    {
+        start ??= new GameStart();
+        if (start.Folder is null) _ownFolder = new TempFolder();
+        Folder = start.Folder ?? _ownFolder!.Path;
+        AdOutcomes = new AdStandInSettings();
+        start.Ads?.Invoke(AdOutcomes);
+        World = SeesawGame.CreateWorld(new SeesawWorldOptions
+        {
+            DataFolder = Folder,
+            Seed = start.Seed,
+            Now = start.Now,
+            BackgroundFileWrites = start.BackgroundSaves,
+            AdOutcomes = AdOutcomes,
+        });
+        if (start.UnitAds) GameManager.Of(World)!.GetComponent<AdSettings>()!.useUnitAds = true;
+        Start = start;
+    }
+
+    public GameStart Start { get; }
+    public World World { get; }
+    public string Folder { get; }
+    public AdStandInSettings AdOutcomes { get; }
+
+    /// <summary>The game manager: the title's until start-up registers it, then the kept one.</summary>
+    public GameManager Gm => GameManager.Of(World) ?? throw new InvalidOperationException("the world has no game manager");
+
+    public string SaveFile => Path.Combine(Folder, GameController.SaveFileName);
+    /// <summary>Saves the game manager was asked for so far.</summary>
+    public int Saves => Gm.SavesAsked;
+    public PlacementAdService Placements => AdServices.Placements(World);
+    public AdUnitService AdUnits => AdServices.AdUnits(World);
+    public string? Scene => World.Scenes.ActiveScene?.Name;
+    public bool Shows(string name) => World.Find(name) is not null;
+
+    /// <summary>The title after its first frame.</summary>
+    public static TestGame AtTitle(GameStart? start = null)
+    {
+        var game = new TestGame(start);
+        game.Step();
+        return game;
+    }
+
+    /// <summary>
+    /// The level map after its first frame, reached from the title's Start (cloud save off). The
+    /// player has seen the map before today (no tutorial, no daily dialog); <paramref name="progress"/>
+    /// then changes the loaded record, as if the save file had held it.
+    /// </summary>
+    public static TestGame OnMap(Action<GameManager>? progress = null, GameStart? start = null)
+    {
+        var game = AtTitle(start);
+        game.StartFromTitle(gm =>
+        {
+            gm.levelSelectorTutorialRun = 1;
+            gm.dayCount = 3;
+            gm.lastOpened = game.World.Clock.Now;
+            progress?.Invoke(gm);
+        });
+        game.World.RunUntilScene(LevelMapScene.Name);
+        game.Step();
+        return game;
+    }
+
+    /// <summary>Level <paramref name="level"/> after its first frame, started from the map as its start
+    /// dialog starts it; the level's tutorials are seen unless <paramref name="sliderTutorialSeen"/> is false.</summary>
+    public static TestGame InLevel(int level, Action<GameManager>? progress = null, GameStart? start = null, bool sliderTutorialSeen = true)
+    {
+        var game = OnMap(gm =>
+        {
+            gm.indicateMovingSliderTutorialRun = sliderTutorialSeen ? 1 : 0;
+            gm.indicateGameObjectiveTutorialRun = sliderTutorialSeen ? 1 : 0;
+            progress?.Invoke(gm);
+        }, start);
+        game.Gm.currentLevel = level;
+        game.Gm.StartGame();
+        game.World.RunUntilScene(PlayScene.Name);
+        game.Step();
+        return game;
+    }
+
+    // Start, as a player presses it; the record is loaded before the map replaces the title, and the
+    // test's progress goes in between.
+    private void StartFromTitle(Action<GameManager> progress)
+    {
+        if (Start.AdsReady) World.Run(AdOutcomes.LoadDelay + 0.1f);
+        World.Click("StartButton");
+        if (!World.RunUntil(() => Gm.sliderValue == 100, 10))
+            throw new InvalidOperationException("start-up did not load the record (is cloud save on in the save file?)");
+        if (Scene != TitleScene.Name || World.Scenes.PendingScene is not null)
+            throw new InvalidOperationException("the map was opened before the test's progress could be applied");
+        progress(Gm);
+    }
+
+    /// <summary>Opens the map anew (a visit within the same run) and runs its first frame.</summary>
+    public void VisitMap()
+    {
+        Gm.isLevelMap = true;
+        World.Scenes.LoadNow(LevelMapScene.Name);
+        Step();
+    }
+
+    public void Step(int frames = 1) => World.Step(frames);
+
+    public void Run(float seconds) => World.Run(seconds);
+
+    public void Click(string name) => World.Click(name);
+
+    public void TapKey(Key key) => World.TapKey(key);
+
+    public void Dispose() => _ownFolder?.Dispose();
+
+    // ---- helpers on worlds and save files ----
+
+    /// <summary>A world of the game with its scenes, on the title before its first frame.</summary>
+    public static World NewWorld(string dataFolder, DateTime? now = null, bool backgroundSaves = false, int seed = 7) =>
+        SeesawGame.CreateWorld(new SeesawWorldOptions { DataFolder = dataFolder, Seed = seed, Now = now ?? Now, BackgroundFileWrites = backgroundSaves });
 
     /// <summary>A world with the game's scenes, on the title, after its first frame.</summary>
     public static World AtTitle(string dataFolder, bool backgroundSaves = false)
     {
         var world = NewWorld(dataFolder, backgroundSaves: backgroundSaves);
-        SeesawScenes.RegisterAll(world);
-        world.Scenes.LoadNow(SeesawScenes.FirstScene);
         world.Step();
         return world;
     }
 
-    /// <summary>A world with one empty scene, for components added by hand.</summary>
-    public static World Bare(string dataFolder)
+    /// <summary>A world of the game on an empty scene, for components put together by hand; the
+    /// game's other scenes are empty stand-ins too, so that a scene change builds nothing.</summary>
+    public static World Bare(string dataFolder, DateTime? now = null, AdStandInSettings? ads = null)
     {
-        var world = NewWorld(dataFolder);
-        world.Scenes.Register("Bare", _ => { });
-        foreach (var scene in new[] { SceneNames.LevelMap, SceneNames.Play, SceneNames.AfterGameAd }) world.Scenes.Register(scene, _ => { });
-        world.Scenes.LoadNow("Bare");
+        var world = SeesawGame.CreateWorld(new SeesawWorldOptions { DataFolder = dataFolder, Seed = 7, Now = now ?? Now, AdOutcomes = ads });
+        foreach (var scene in new[] { SceneNames.Title, SceneNames.LevelMap, SceneNames.Play, SceneNames.AfterGameAd })
+            world.Scenes.Register(scene, _ => { });
+        world.Scenes.LoadNow(SceneNames.Title);
         return world;
     }
 

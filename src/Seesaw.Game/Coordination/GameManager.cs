@@ -172,9 +172,13 @@ public sealed partial class GameManager : Component
     /// </summary>
     public void Save()
     {
+        SavesAsked++;
         World.Log.LogFormat("Should be saving! {0}", World.Clock.Now);
         WriteRecord();
     }
+
+    /// <summary>Times <see cref="Save"/> was called in this run (retries of a failed write not counted).</summary>
+    public int SavesAsked { get; private set; }
 
     /// <summary>Seconds of game time between tries while saves fail (a full disk, a read-only file).</summary>
     public float saveRetrySeconds = 5f;

@@ -16,11 +16,8 @@ public sealed class GameRig : IDisposable
     public GameRig(string dataFolder, string serviceUrl)
     {
         DataFolder = dataFolder;
-        World = new World(GameSettings.WorldOptions(dataFolder, seed: 7, now: new DateTime(2026, 12, 21, 9, 30, 5)));
-        Platform = new CloudPlatform(World, serviceUrl);
-        World.SetService(Platform);
-        SeesawScenes.RegisterAll(World);
-        World.Scenes.LoadNow(SeesawScenes.FirstScene);
+        World = SeesawGame.CreateWorld(new SeesawWorldOptions { DataFolder = dataFolder, Seed = 7, Now = TestGame.Now, CloudUrl = serviceUrl });
+        Platform = World.GetService<CloudPlatform>()!;
         Step();
     }
 

@@ -163,7 +163,7 @@ public class DataManagerTests
         Assert.True(dm.GetCloudToggleState());
         Assert.False(File.Exists(dm.LocalSavePath));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"));
-        Assert.EndsWith(".unreadable-20260314-093005", aside);
+        Assert.EndsWith(".unreadable-" + TestGame.Now.ToString("yyyyMMdd-HHmmss"), aside);
         Assert.Equal("not a save file", File.ReadAllText(aside));
         Assert.Contains(world.Log.Lines, l => l.Text.Contains("kept as " + aside));
     }

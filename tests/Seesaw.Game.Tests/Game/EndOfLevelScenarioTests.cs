@@ -12,15 +12,13 @@ public class EndOfLevelScenarioTests
 {
     private sealed class Run : IDisposable
     {
-        private readonly TempFolder _folder = new("seesaw-scenario-");
+        private readonly TestGame _game;
         public readonly World World;
 
         public Run(int seed = 11)
         {
-            World = new World(GameSettings.WorldOptions(_folder.Path, seed, new DateTime(2026, 12, 21, 9, 0, 0)));
-            AdServices.Install(World);
-            SeesawScenes.RegisterAll(World);
-            World.Scenes.LoadNow(SeesawScenes.FirstScene);
+            _game = TestGame.AtTitle(new GameStart { Seed = seed });
+            World = _game.World;
         }
 
         public GameManager? Manager => GameManager.Of(World);
@@ -29,7 +27,7 @@ public class EndOfLevelScenarioTests
 
         public void Click(string name) => World.Click(name);
 
-        public void Dispose() => _folder.Dispose();
+        public void Dispose() => _game.Dispose();
     }
 
     [Fact]

@@ -4,12 +4,12 @@ namespace LevelMap.Tests;
 
 public class CountersTests
 {
-    private static string Text(MapGame game, string name) => game.World.Find(name)!.GetComponent<Label>()!.Text;
+    private static string Text(TestGame game, string name) => game.World.Find(name)!.GetComponent<Label>()!.Text;
 
     [Fact]
     public void The_header_shows_the_counts_or_the_infinity_labels_while_unlimited_lives_run()
     {
-        using var game = new MapGame(gm => (gm.lives, gm.coins) = (2, 750));
+        using var game = TestGame.OnMap(gm => (gm.lives, gm.coins) = (2, 750));
         Assert.Equal(["2", "2", "750"], new[] { "LivesText", "Lives2Text", "CoinsText" }.Select(n => Text(game, n)));
         Assert.False(game.Shows("Infinity") || game.Shows("Infinity2"));
 
@@ -29,7 +29,7 @@ public class CountersTests
     [Fact]
     public void A_refresh_asked_by_another_part_rewrites_the_labels_on_the_next_frame()
     {
-        using var game = new MapGame(gm => gm.coins = 10);
+        using var game = TestGame.OnMap(gm => gm.coins = 10);
         game.Gm.coins = 4000;
         game.Gm.lives = 9;
         game.Step();
@@ -43,7 +43,7 @@ public class CountersTests
     [Fact]
     public void The_speaker_shows_the_saved_setting_and_flips_it()
     {
-        using var game = new MapGame(gm => gm.soundOn = false);
+        using var game = TestGame.OnMap(gm => gm.soundOn = false);
         Assert.True(game.Shows("SpeakerOffIcon"));
         Assert.False(game.Shows("SpeakerOnIcon"));
         game.Click("SpeakerButton");

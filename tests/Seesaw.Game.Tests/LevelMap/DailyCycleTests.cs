@@ -24,28 +24,28 @@ public class DailyCycleTests
     {
         using var folder = new TempFolder();
         var seen = new List<int>();
-        MapGame? game = null;
+        TestGame? game = null;
         for (int i = 0; i < visits.Length; i += 2)
         {
             var at = Day(visits[i], visits[i + 1]);
             if (game is null || restart)
             {
                 var saved = game?.Gm;
-                game = new MapGame(gm =>
+                game = TestGame.OnMap(gm =>
                 {
                     gm.dayCount = saved?.dayCount ?? 0;
                     gm.lastOpened = saved is null ? Sunday : saved.lastOpened.Date; // what the save file gives back
                     gm.spinsAvailable = saved?.spinsAvailable ?? 3;
-                }, at, folder.Path);
+                }, new GameStart { Now = at, Folder = folder.Path });
             }
             else
             {
                 game.World.Clock.Set(at);
-                game.Visit();
+                game.VisitMap();
             }
             Assert.True(game.Shows("DailyRewardDialog"));
             game.Click("ClaimButton");
-            game.Wait(RewardPopup.Length + 0.1f);
+            game.Run(RewardPopup.Length + 0.1f);
             seen.Add(game.Gm.dayCount);
             Assert.InRange(game.Gm.lastOpened, at, at.AddSeconds(1));
         }
@@ -56,16 +56,17 @@ public class DailyCycleTests
     [Fact]
     public void A_second_visit_on_the_same_date_grants_nothing_and_saves_nothing()
     {
-        using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened) = (2, Day(21, 8)), Day(21, 22));
+        using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened) = (2, Day(21, 8)), new GameStart { Now = Day(21, 22) });
         Assert.False(game.Shows("DailyRewardDialog"));
         Assert.Equal((2, 3), (game.Gm.dayCount, game.Gm.spinsAvailable));
-        Assert.False(File.Exists(Path.Combine(game.Folder, GameController.SaveFileName)));
+        // The file still holds the new player's record the title wrote (day -1): the visit's values never reached it.
+        Assert.Equal("-1", TestGame.ReadFile(game.SaveFile)._dayCount);
     }
 
     [Fact]
     public void A_new_player_s_first_visit_shows_the_tutorial_once_and_grants_no_day()
     {
-        using var game = new MapGame(gm => (gm.dayCount, gm.levelSelectorTutorialRun) = (-1, 0));
+        using var game = TestGame.OnMap(gm => (gm.dayCount, gm.levelSelectorTutorialRun) = (-1, 0));
         Assert.True(game.Shows("LevelSelectorTutorial"));
         Assert.False(game.Shows("DailyRewardDialog"));
         Assert.False(game.Level(1).Interactable);
@@ -77,14 +78,14 @@ public class DailyCycleTests
         Assert.True(game.Level(1).Interactable);
         Assert.True(game.Shows("Hud"));
 
-        game.Visit();
+        game.VisitMap();
         Assert.False(game.Shows("LevelSelectorTutorial"));
     }
 
     [Fact]
     public void A_first_visit_on_a_new_day_shows_the_tutorial_then_today_s_reward_with_the_map_locked_until_both_are_done()
     {
-        using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.levelSelectorTutorialRun, gm.coins) = (6, Day(26, 9), 0, 1000), Day(27, 9));
+        using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.levelSelectorTutorialRun, gm.coins) = (6, Day(26, 9), 0, 1000), new GameStart { Now = Day(27, 9) });
         Assert.True(game.Shows("LevelSelectorTutorial"));
         Assert.False(game.Shows("DailyRewardDialog"));
 
@@ -98,7 +99,7 @@ public class DailyCycleTests
 
         game.Click("ClaimButton");
         game.Click("ClaimButton");
-        game.Wait(RewardPopup.Length + 0.1f);
+        game.Run(RewardPopup.Length + 0.1f);
         Assert.Equal(1500, game.Gm.coins);
         Assert.False(game.Shows("DailyRewardDialog"));
         Assert.True(game.Shows("Hud"));
@@ -110,7 +111,7 @@ public class DailyCycleTests
     public void Claim_pays_today_s_reward_announces_it_and_gives_the_map_back_when_the_pop_up_ends()
     {
         // Day 7 of the week pays 500 coins.
-        using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.coins) = (6, Day(26, 9), 1000), Day(27, 9));
+        using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.coins) = (6, Day(26, 9), 1000), new GameStart { Now = Day(27, 9) });
         Assert.Equal((6, 7), (game.Gm.dayCount, game.Init.dayCountToGrant));   // booked only by the claim
         var tiles = Enumerable.Range(1, 7).Select(d => game.World.Find("DailyRewardDay" + d)!.GetComponent<Image>()!.Color).ToList();
         var manager = game.World.Find("DailyRewardDialog")!.GetComponent<DailyRewardsManager>()!;
@@ -128,7 +129,7 @@ public class DailyCycleTests
         game.Click("ClaimButton");
         Assert.Equal(1500, game.Gm.coins);
 
-        game.Wait(RewardPopup.Length + 0.1f);
+        game.Run(RewardPopup.Length + 0.1f);
         Assert.False(game.Shows("RewardPopup"));
         Assert.False(game.Shows("DailyRewardDialog"));
         Assert.True(game.Shows("Hud"));
@@ -146,7 +147,7 @@ public class DailyCycleTests
     [Fact]
     public void A_day_count_past_the_week_from_an_older_save_pays_the_last_reward_and_stays_on_the_last_day()
     {
-        using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.coins) = (11, Day(26, 9), 0), Day(27, 9));
+        using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.coins) = (11, Day(26, 9), 0), new GameStart { Now = Day(27, 9) });
         game.Click("ClaimButton");
         Assert.Equal((500, 7), (game.Gm.coins, game.Gm.dayCount));
     }
@@ -169,7 +170,7 @@ public class DailyCycleTests
         for (int i = 0; i < visits.Length; i++)
         {
             var at = Day(visits[i], 10);
-            using var game = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.spinsAvailable, gm.coins) = saved, at, folder.Path);
+            using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.spinsAvailable, gm.coins) = saved, new GameStart { Now = at, Folder = folder.Path });
             Assert.Equal(dayAfter[i] > 0, game.Shows("DailyRewardDialog"));
             if (dayAfter[i] > 0)
             {
@@ -191,21 +192,21 @@ public class DailyCycleTests
     public void A_reward_not_claimed_before_a_quit_is_shown_again_at_the_next_start_of_that_day_and_paid_once()
     {
         using var folder = new TempFolder();
-        using (var first = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.coins, gm.spinsAvailable) = (6, Day(26, 9), 1000, 0), Day(27, 9), folder.Path))
+        using (var first = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.coins, gm.spinsAvailable) = (6, Day(26, 9), 1000, 0), new GameStart { Now = Day(27, 9), Folder = folder.Path }))
         {
             Assert.True(first.Shows("DailyRewardDialog"));
             // Quit here: nothing of the day was booked.
-            Assert.False(File.Exists(first.SaveFile));
+            Assert.Equal("-1", TestGame.ReadFile(first.SaveFile)._dayCount);   // the new player's record the title wrote
         }
-        using var again = new MapGame(gm => (gm.dayCount, gm.lastOpened, gm.coins, gm.spinsAvailable) = (6, Day(26, 0), 1000, 0), Day(27, 21), folder.Path);
+        using var again = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.coins, gm.spinsAvailable) = (6, Day(26, 0), 1000, 0), new GameStart { Now = Day(27, 21), Folder = folder.Path });
         Assert.True(again.Shows("DailyRewardDialog"));
         again.Click("ClaimButton");
         again.Click("ClaimButton");
         Assert.Equal((1500, 7, 1), (again.Gm.coins, again.Gm.dayCount, again.Gm.spinsAvailable));
         var file = TestGame.ReadFile(again.SaveFile);
         Assert.Equal(("1500", "7", "1"), (file._coins, file._dayCount, file._spinsAvailable));
-        again.Wait(RewardPopup.Length + 0.1f);
-        again.Visit();
+        again.Run(RewardPopup.Length + 0.1f);
+        again.VisitMap();
         Assert.False(again.Shows("DailyRewardDialog"));
     }
 }

@@ -11,7 +11,7 @@ public class LevelSelectorTests
     [InlineData(17, 17)]
     public void Completed_levels_and_the_next_are_open_and_the_map_opens_on_the_next(int levelComplete, int lastOpen)
     {
-        using var game = new MapGame(gm => gm.levelComplete = levelComplete);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = levelComplete);
         for (int n = 1; n <= 17; n++)
         {
             var level = game.Level(n);
@@ -40,7 +40,7 @@ public class LevelSelectorTests
     [InlineData(0.45f, false)]
     public void A_quick_press_opens_the_start_dialog_and_a_long_one_does_not(float hold, bool opens)
     {
-        using var game = new MapGame(gm => gm.levelComplete = 2);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 2);
         game.Press(game.CentreOf("Level3"), hold);
         Assert.Equal(opens, game.Shows("StartLevelDialog"));
         if (opens) Assert.Equal("Level 3", game.World.Find("StartLevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
@@ -49,7 +49,7 @@ public class LevelSelectorTests
     [Fact]
     public void A_locked_level_ignores_presses_and_so_does_every_level_while_the_controls_are_off()
     {
-        using var game = new MapGame(gm => gm.levelComplete = 2);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 2);
         game.Press(game.CentreOf("Level4"), 0.1f);
         Assert.False(game.Shows("StartLevelDialog"));
 
@@ -62,7 +62,7 @@ public class LevelSelectorTests
     [Fact]
     public void A_press_begun_with_the_controls_on_still_opens_the_dialog_when_released_after_they_went_off()
     {
-        using var game = new MapGame(gm => gm.levelComplete = 2);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 2);
         var at = game.CentreOf("Level2");
         game.World.Pointer.MoveTo(at);
         game.World.Pointer.Press(at);
@@ -78,12 +78,12 @@ public class LevelSelectorTests
     [Fact]
     public void The_trophy_gives_the_message_only_once_every_level_is_complete()
     {
-        using (var almost = new MapGame(gm => gm.levelComplete = 16))
+        using (var almost = TestGame.OnMap(gm => gm.levelComplete = 16))
         {
             almost.Click("Trophy");
             Assert.False(almost.Shows("GameCompleteMessage"));
         }
-        using var done = new MapGame(gm => gm.levelComplete = 17);
+        using var done = TestGame.OnMap(gm => gm.levelComplete = 17);
         float top = done.Scroll.Height;
         done.Click("Trophy");
         Assert.True(done.Shows("GameCompleteMessage"));
@@ -106,7 +106,7 @@ public class LevelSelectorTests
     [Fact]
     public void The_map_follows_a_drag_and_stops_at_either_bound()
     {
-        using var game = new MapGame(gm => gm.levelComplete = 8);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 8);
         float start = game.Scroll.Height;
 
         // Half a screen down: the map follows the pointer by half its view (the lower levels go down out of sight).
@@ -134,7 +134,7 @@ public class LevelSelectorTests
     public void A_pointer_held_while_the_controls_come_back_drags_from_where_it_is_not_where_it_was()
     {
         // The reward pop-up ends (the map comes back) while the player holds the button down.
-        using var game = new MapGame(gm => gm.levelComplete = 8);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 8);
         float start = game.Scroll.Height;
         game.World.Pointer.Press(new Vector2(540, 600));
         game.Step();
@@ -152,7 +152,7 @@ public class LevelSelectorTests
     [Fact]
     public void Disable_twice_then_Enable_once_gives_every_control_back()
     {
-        using var game = new MapGame(gm => gm.levelComplete = 2);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 2);
         game.Controls.Disable();
         game.Controls.Disable();
         Assert.False(game.Shows("Hud"));
@@ -170,7 +170,7 @@ public class LevelSelectorTests
     [Fact]
     public void The_dump_tells_which_level_buttons_take_a_press_and_how_high_the_map_stands()
     {
-        using var game = new MapGame(gm => gm.levelComplete = 1);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 1);
         var path = System.IO.Path.Combine(game.Folder, "map.json");
         Seesaw.Engine.Automation.ScriptRunner.WriteDump(game.World, path);
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));

@@ -6,17 +6,16 @@ namespace LevelMap.Tests;
 /// <summary>The map from the desktop: the mouse wheel and Esc.</summary>
 public class MapKeysTests
 {
-    private static void Tap(MapGame game, Key key)
+    private static void Tap(TestGame game, Key key)
     {
-        game.World.Keyboard.Press(key);
-        game.World.Keyboard.Release(key);
-        game.Step(4);
+        game.TapKey(key);
+        game.Step(2);
     }
 
     [Fact]
     public void The_wheel_scrolls_the_map_as_a_drag_does_within_its_bounds()
     {
-        using var game = new MapGame(gm => gm.levelComplete = 8);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 8);
         float start = game.Scroll.Height;
 
         // Two notches away from the player: as a drag down over a tenth of the screen.
@@ -43,7 +42,7 @@ public class MapKeysTests
     [Fact]
     public void Esc_closes_the_start_dialog_without_spending_anything_and_space_plays()
     {
-        using var game = new MapGame(gm => (gm.levelComplete, gm.bombs) = (3, 2));
+        using var game = TestGame.OnMap(gm => (gm.levelComplete, gm.bombs) = (3, 2));
         game.Click("Level2");
         Assert.True(game.Shows("PlayButton"));
         game.Click("BombsButton");
@@ -62,7 +61,7 @@ public class MapKeysTests
     [Fact]
     public void Esc_on_the_free_map_asks_before_quitting_and_holds_the_map_while_it_asks()
     {
-        using var game = new MapGame(gm => gm.levelComplete = 3);
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 3);
         Tap(game, Key.Escape);
         Assert.True(game.Shows(Scenes.QuitDialog.Name));
         Assert.False(game.Scroll.enabled || game.Shows("Hud"));   // nothing behind the question moves

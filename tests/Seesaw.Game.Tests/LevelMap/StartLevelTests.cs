@@ -4,15 +4,15 @@ namespace LevelMap.Tests;
 
 public class StartLevelTests
 {
-    private static MapGame OpenOn(int level, Action<Coordination.GameManager>? setup = null)
+    private static TestGame OpenOn(int level, Action<Coordination.GameManager>? setup = null)
     {
-        var game = new MapGame(gm => { gm.levelComplete = 5; setup?.Invoke(gm); });
+        var game = TestGame.OnMap(gm => { gm.levelComplete = 5; setup?.Invoke(gm); });
         game.Click("Level" + level);
         Assert.True(game.Shows("StartLevelDialog"));
         return game;
     }
 
-    private static (bool Spells, bool Bombs) Marks(MapGame game) => (game.Shows("SpellsSelected"), game.Shows("BombsSelected"));
+    private static (bool Spells, bool Bombs) Marks(TestGame game) => (game.Shows("SpellsSelected"), game.Shows("BombsSelected"));
 
     [Fact]
     public void The_dialog_shows_the_level_and_the_stocks_and_hides_the_header_while_open()

@@ -10,8 +10,4 @@ public static class GameSettings
 
     /// <summary>A portrait 9:16 screen.</summary>
     public static readonly VirtualScreen Screen = new(1080, 1920);
-
-    /// <summary>The options of a world for this game.</summary>
-    public static WorldOptions WorldOptions(string dataFolder, int? seed = null, DateTime? now = null) =>
-        new() { DataFolder = dataFolder, Seed = seed, Now = now, Screen = Screen };
 }
