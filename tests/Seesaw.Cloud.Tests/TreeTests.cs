@@ -68,6 +68,9 @@ public class TreeTests
             (HttpMethod.Get, "/v1/db/gamemanagerdata.json", null),
             (HttpMethod.Put, "/v1/db/gamemanagerdata.json", "{}"),
             (HttpMethod.Put, "/v1/db/elsewhere.json", "{\"a\":1}"),
+            (HttpMethod.Get, $"/v1/db/siderecords/{bob.Uid}.json", null),
+            (HttpMethod.Put, $"/v1/db/siderecords/{bob.Uid}.json", "{\"version\":1}"),
+            (HttpMethod.Patch, "/v1/db/.json", $"{{\"/siderecords/{ann.Uid}/version\":1,\"/siderecords/{bob.Uid}/version\":1}}"),
             // One foreign path spoils the whole update: Ann's own part is not written either.
             (HttpMethod.Patch, "/v1/db/.json", $"{{\"/gamemanagerdata/{ann.Uid}/lives\":0,\"/gamemanagerdata/{bob.Uid}/lives\":0}}"),
             (HttpMethod.Patch, "/v1/db/gamemanagerdata.json", $"{{\"{ann.Uid}/lives\":0,\"{bob.Uid}\":{{}}}}"),

@@ -8,8 +8,8 @@ namespace Seesaw.Cloud.Api;
 
 /// <summary>
 /// The JSON tree: GET reads the value at a path, PUT replaces the node at a path, PATCH replaces
-/// each node its body names (relative paths to values), all or nothing. A token opens only
-/// "/gamemanagerdata/{its uid}" and what lies below.
+/// each node its body names (relative paths to values), all or nothing within each player node. A
+/// token opens only "/gamemanagerdata/{its uid}" and "/siderecords/{its uid}" and what lies below.
 /// </summary>
 internal static class TreeEndpoints
 {
@@ -28,9 +28,9 @@ internal static class TreeEndpoints
     private static async Task Get(HttpContext context)
     {
         if (Authenticate(context) is not { } claims) { await Refuse401(context); return; }
-        var below = Inside(claims, TreePath.FromUrl(RoutePath(context)));
+        var (key, below) = Inside(claims, TreePath.FromUrl(RoutePath(context)));
         var store = context.RequestServices.GetRequiredService<ICloudStore>();
-        var doc = await store.ReadNodeAsync(claims.Uid, context.RequestAborted);
+        var doc = await store.ReadNodeAsync(key, context.RequestAborted);
         var node = doc is null ? null : JsonNode.Parse(doc);
         await ApiResults.RawJson(context, TreeValues.ToJson(TreeValues.Get(node, below)));
     }
@@ -38,9 +38,9 @@ internal static class TreeEndpoints
     private static async Task Put(HttpContext context)
     {
         if (Authenticate(context) is not { } claims) { await Refuse401(context); return; }
-        var below = Inside(claims, TreePath.FromUrl(RoutePath(context)));
+        var (key, below) = Inside(claims, TreePath.FromUrl(RoutePath(context)));
         var value = TreeValues.Normalize(TreeValues.Parse(await ApiResults.ReadBody(context)), below.Length);
-        await Write(context, claims.Uid, [(below, value)]);
+        await Write(context, key, [(below, value)]);
         await ApiResults.RawJson(context, TreeValues.ToJson(value));
     }
 
@@ -50,24 +50,26 @@ internal static class TreeEndpoints
         var at = TreePath.FromUrl(RoutePath(context));
         if (TreeValues.Parse(await ApiResults.ReadBody(context)) is not JsonObject updates)
             throw new TreeInputException("an update must be a map of relative paths to values");
-        var changes = new List<(string[] Below, JsonNode? Value)>();
+        var changes = new List<(string NodeKey, string[] Below, JsonNode? Value)>();
         var echo = new JsonObject();
         foreach (var (key, value) in updates)
         {
-            var below = Inside(claims, [.. at, .. TreePath.FromUpdateKey(key)]);
+            var (nodeKey, below) = Inside(claims, [.. at, .. TreePath.FromUpdateKey(key)]);
             var normalized = TreeValues.Normalize(value, below.Length);
-            changes.Add((below, normalized));
+            changes.Add((nodeKey, below, normalized));
             echo[key] = normalized?.DeepClone();
         }
         CheckNoOverlap(changes);
-        if (changes.Count > 0) await Write(context, claims.Uid, changes);
+        // Each player node is its own row: the save's node first, as it is what matters most.
+        foreach (var node in changes.GroupBy(c => c.NodeKey).OrderBy(g => g.Key != claims.Uid))
+            await Write(context, node.Key, [.. node.Select(c => (c.Below, c.Value))]);
         await ApiResults.RawJson(context, echo.ToJsonString());
     }
 
-    private static Task Write(HttpContext context, string uid, List<(string[] Below, JsonNode? Value)> changes)
+    private static Task Write(HttpContext context, string nodeKey, List<(string[] Below, JsonNode? Value)> changes)
     {
         var store = context.RequestServices.GetRequiredService<ICloudStore>();
-        return store.UpdateNodeAsync(uid, before =>
+        return store.UpdateNodeAsync(nodeKey, before =>
         {
             var node = before is null ? null : JsonNode.Parse(before);
             foreach (var (below, value) in changes) node = TreeValues.Set(node, below, value?.DeepClone());
@@ -79,21 +81,23 @@ internal static class TreeEndpoints
     }
 
     // Two paths where one lies inside the other have no single meaning as one update.
-    private static void CheckNoOverlap(List<(string[] Below, JsonNode? Value)> changes)
+    private static void CheckNoOverlap(List<(string NodeKey, string[] Below, JsonNode? Value)> changes)
     {
         for (int i = 0; i < changes.Count; i++)
             for (int j = 0; j < changes.Count; j++)
             {
+                if (changes[i].NodeKey != changes[j].NodeKey) continue;
                 var (a, b) = (changes[i].Below, changes[j].Below);
                 if (i != j && a.Length <= b.Length && a.AsSpan().SequenceEqual(b.AsSpan(0, a.Length)))
                     throw new TreeInputException("the update names one path inside another");
             }
     }
 
-    /// <summary>The part of the path below the token's own node; any other path is refused with 403.</summary>
-    private static string[] Inside(TokenClaims claims, string[] path) =>
-        TreePath.BelowPlayer(path, claims.Uid)
-        ?? throw new TreeInputException("this token may only reach /" + TreePath.PlayersRoot + "/" + claims.Uid, StatusCodes.Status403Forbidden);
+    /// <summary>Which of the token's own nodes the path is in, and the part below it; any other path is refused with 403.</summary>
+    private static (string NodeKey, string[] Below) Inside(TokenClaims claims, string[] path) =>
+        TreePath.InPlayerNode(path, claims.Uid)
+        ?? throw new TreeInputException($"this token may only reach /{TreePath.PlayersRoot}/{claims.Uid} and /{TreePath.SideRecordsRoot}/{claims.Uid}",
+            StatusCodes.Status403Forbidden);
 
     private static string? RoutePath(HttpContext context) => context.Request.RouteValues["path"] as string;
 

@@ -26,7 +26,10 @@ public interface ICloudStore : IDisposable
     /// <summary>Uses up the auth code: its player when it was known and not expired, otherwise null.</summary>
     Task<PlayerIdentity?> RedeemAuthCodeAsync(string codeHash, DateTimeOffset now, CancellationToken cancellationToken);
 
-    /// <summary>The player's node as JSON text, or null when there is none.</summary>
+    /// <summary>
+    /// A player's node as JSON text, or null when there is none. Nodes are kept by key: the uid
+    /// for the player's save node, "siderecords/" + uid for their side record.
+    /// </summary>
     Task<string?> ReadNodeAsync(string uid, CancellationToken cancellationToken);
 
     /// <summary>

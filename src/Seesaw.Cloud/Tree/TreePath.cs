@@ -44,12 +44,25 @@ internal static class TreePath
         }
     }
 
+    /// <summary>The root of each player's side record, a second node beside their save's.</summary>
+    public const string SideRecordsRoot = "siderecords";
+
     /// <summary>
-    /// The part of <paramref name="path"/> below the player's own node, or null when the path is
-    /// not inside "/gamemanagerdata/<paramref name="uid"/>".
+    /// The player's node that <paramref name="path"/> lies in, as its key in the store (the uid for
+    /// "/gamemanagerdata/uid", "siderecords/uid" for "/siderecords/uid"), and the part of the path
+    /// below it; null when the path is inside neither of the player's own nodes.
     /// </summary>
-    public static string[]? BelowPlayer(string[] path, string uid) =>
-        path.Length >= 2 && path[0] == PlayersRoot && path[1] == uid ? path[2..] : null;
+    public static (string NodeKey, string[] Below)? InPlayerNode(string[] path, string uid)
+    {
+        if (path.Length < 2 || path[1] != uid) return null;
+        // A uid is a path key, so it never holds "/": the two kinds of key cannot meet.
+        return path[0] switch
+        {
+            PlayersRoot => (uid, path[2..]),
+            SideRecordsRoot => (SideRecordsRoot + "/" + uid, path[2..]),
+            _ => null,
+        };
+    }
 }
 
 /// <summary>Input the tree refuses; the message goes back to the caller as the error text.</summary>

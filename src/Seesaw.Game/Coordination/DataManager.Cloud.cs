@@ -72,7 +72,9 @@ public sealed partial class DataManager
             return;
         }
         World.Log.Log("DataManager: Set userId from userManager: " + user.UserId);
-        unsavedUpdate = new Dictionary<string, object> { ["/gamemanagerdata/" + user.UserId] = gde.ToDictionary() };
+        var update = new Dictionary<string, object> { ["/gamemanagerdata/" + user.UserId] = gde.ToDictionary() };
+        AddSideNode(update, user.UserId);
+        unsavedUpdate = update;
         unsavedNumber++;
         nextRetryPause = firstRetryPause;
         // One write at a time: a record made while one is on its way follows when it ends.

@@ -96,13 +96,14 @@ public sealed partial class DataManager : Component
     }
 
     /// <summary>
-    /// Waits for the local file's writes still under way (at quitting),
+    /// Waits for the local file's writes (and the side record's) still under way (at quitting),
     /// at most <paramref name="limit"/>, and hands over their outcomes. False when one is still unfinished.
     /// </summary>
     public bool FlushLocalSave(TimeSpan limit)
     {
-        if (localWrites is null || !localWrites.IsBusy) return true;
-        if (localWrites.WaitUntilIdle(limit)) return true;
+        bool sideDone = FlushSideRecord(limit);
+        if (localWrites is null || !localWrites.IsBusy) return sideDone;
+        if (localWrites.WaitUntilIdle(limit)) return sideDone;
         World.Log.LogError($"The save file {LocalSavePath} was still being written after {limit.TotalSeconds:0} s");
         return false;
     }

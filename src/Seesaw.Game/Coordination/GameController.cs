@@ -11,6 +11,7 @@ public static class GameController
 {
     public const string Tag = "GameController";
     public const string SaveFileName = "savegame.dat";
+    public const string SideRecordFileName = "progress.json";
 
     /// <summary>Makes the object in the active scene and returns its game manager (its data manager is <c>dm</c>).</summary>
     public static GameManager Create(World world, string saveFileName = SaveFileName)
@@ -19,6 +20,7 @@ public static class GameController
         controller.Tag = Tag;
         var dm = controller.AddComponent<DataManager>();
         dm.localSaveFilename = saveFileName;
+        dm.sideRecordFilename = SideRecordFileName;
         var gm = controller.AddComponent<GameManager>();
         gm.dm = dm;
         world.GetService<Game.PlayContent>()?.ApplyTuning(gm); // content read at start; otherwise when a level first needs it

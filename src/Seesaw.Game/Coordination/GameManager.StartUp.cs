@@ -83,7 +83,18 @@ public sealed partial class GameManager
         BringIntoRange(dataAvailable);
         foreach (var field in SaveFields.All) field.Apply(dataAvailable, this);
         World.Log.Log("There should be " + coins + " coins");
-        sgl?.Invoke();
+        LoadSideRecordThen(sgl);
+    }
+
+    // The side record is read once the save is in, from the same place; the map opens with both.
+    private void LoadSideRecordThen(SaveGameLoaded? next)
+    {
+        dm.ReadSideRecord(record =>
+        {
+            side = record;
+            sideRecordLoaded = true;
+            next?.Invoke();
+        }, DataReadError);
     }
 
     // A record edited by hand or written by a faulty peer can hold values the game never makes
@@ -106,7 +117,7 @@ public sealed partial class GameManager
     public void NewUser()
     {
         World.Log.Log("No data returned");
-        sgl?.Invoke();
+        LoadSideRecordThen(sgl);
     }
 
     public void DataFromServerLoaded()

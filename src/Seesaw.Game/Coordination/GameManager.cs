@@ -32,6 +32,20 @@ public sealed partial class GameManager : Component
     private int _indicateMovingSliderTutorialRun;
     private bool _soundOn;
 
+    // ---- the side record: stars, best scores and what else the save has no field for ----
+
+    /// <summary>
+    /// The second record beside the save (see <see cref="SideRecord"/>). Change it, then call
+    /// <see cref="Save"/>, which writes it beside the record once it has been loaded at start-up.
+    /// </summary>
+    public SideRecord side = new();
+
+    // Until start-up has read the side record, a save must not replace the stored one with this empty one.
+    private bool sideRecordLoaded;
+
+    /// <summary>The side record has been read at start-up (or found missing), so saves store it too.</summary>
+    public bool SideRecordLoaded => sideRecordLoaded;
+
     // ---- run-time state (never saved) ----
     private SaveGameLoaded? sgl;
 
@@ -174,6 +188,8 @@ public sealed partial class GameManager : Component
     {
         SavesAsked++;
         World.Log.LogFormat("Should be saving! {0}", World.Clock.Now);
+        // First, so that in the cloud the side node goes out with this save's update.
+        WriteSideRecord();
         WriteRecord();
     }
 
@@ -197,6 +213,19 @@ public sealed partial class GameManager : Component
     public bool IsSaveFailing => saveFailing;
 
     private void WriteRecord() => dm.WriteGameData(ToEntry(), recordWritten ??= RecordWritten);
+
+    private void WriteSideRecord()
+    {
+        if (sideRecordLoaded) dm.WriteSideRecord(side, sideRecordWritten ??= SideRecordWritten);
+    }
+
+    private Action<Exception?>? sideRecordWritten;
+
+    // A side record that cannot be written is a save problem like any other: told once, tried again.
+    private void SideRecordWritten(Exception? failure)
+    {
+        if (failure is not null) SaveFailed("Saving failed, the stars and best scores were not stored: ", failure);
+    }
 
     private Action<Exception?>? recordWritten;
 
@@ -257,7 +286,11 @@ public sealed partial class GameManager : Component
     public override void Update()
     {
         // A try still on its way to the disk is not asked for again.
-        if (saveFailing && World.Time.Time >= nextSaveTry && !dm.IsLocalSavePending) WriteRecord();
+        if (saveFailing && World.Time.Time >= nextSaveTry && !dm.IsLocalSavePending)
+        {
+            WriteSideRecord();
+            WriteRecord();
+        }
         if (saveNotice is { IsDestroyed: false } notice && notice.sceneObject.ActiveSelf && World.Time.Time >= saveNoticeEnd)
             notice.sceneObject.SetActive(false);
 

@@ -44,6 +44,49 @@ public class CloudSaveTests
         Directory.Delete(folder, true);
     }
 
+    [Fact]
+    public async Task The_side_record_has_its_own_node_beside_the_save_and_comes_back_in_the_next_run()
+    {
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
+        var folder = GameRig.NewDataFolder();
+        GameRig.WriteSaveFile(folder, v => v._cloudToggleOn = "True");
+        var player = await GameRig.PlayerOf(server, folder);
+        var sideUrl = "/v1/db/siderecords/" + player.Uid + ".json";
+        using (var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri))
+        {
+            rig.StartAndSignIn();
+            rig.StepUntil(() => rig.Scene == "Level", "the map opening");
+            rig.Manager.side.BookWin(1, 1200, 3);
+            rig.Manager.side.BookWin(2, 300, 1);
+            rig.Manager.levelComplete = 2;
+            rig.Manager.Save();
+            rig.StepUntil(() => !rig.Manager.dm.HasUnsavedCloudRecord, "the save landing");
+        }
+        var node = (await GameRig.NodeOf(server, player))!;
+        Assert.Equal(SaveFields.All.Select(f => f.Name), node.Select(kv => kv.Key));
+        var (status, side) = await server.Send(HttpMethod.Get, sideUrl, token: player.Token);
+        Assert.Equal(System.Net.HttpStatusCode.OK, status);
+        Assert.Equal(3, (int)side!["levels"]!["1"]!["stars"]!);
+        Assert.False(File.Exists(Path.Combine(folder, GameController.SideRecordFileName)));
+
+        // A damaged side node costs the stars only.
+        using (var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri))
+        {
+            rig.StartAndSignIn();
+            rig.StepUntil(() => rig.Scene == "Level", "the map opening");
+            Assert.Equal((2, 1200, 4), (rig.Manager.levelComplete, rig.Manager.side.BestOf(1), rig.Manager.side.TotalStars));
+        }
+        await server.Send(HttpMethod.Put, sideUrl, "{\"levels\":{\"1\":{\"stars\":\"many\"}}}", player.Token);
+        using (var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri))
+        {
+            rig.StartAndSignIn();
+            rig.StepUntil(() => rig.Scene == "Level", "the map opening");
+            Assert.Equal((2, 0), (rig.Manager.levelComplete, rig.Manager.side.TotalStars));
+            Assert.Contains(rig.World.Log.Lines, l => l.Text.StartsWith("The cloud side record could not be used") && l.Text.Contains("many"));
+        }
+        Directory.Delete(folder, true);
+    }
+
     public static TheoryData<string, string, string?> Nodes() => new()
     {
         // node (lives, coins and so on are filled in), what to change, and the lives the map shows (null: no map)
