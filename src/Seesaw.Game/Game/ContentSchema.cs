@@ -31,12 +31,22 @@ public static class ContentSchema
             .Pair(nameof(velocityOnBounce.minMaxFromCenterBeforeCrash), 0.05, 3, (c, v) => c.minMaxFromCenterBeforeCrash = v)
             .Whole(nameof(velocityOnBounce.trajectoryResolution), 1, 50, (c, v) => c.trajectoryResolution = v)
             .Number(nameof(velocityOnBounce.velocityOffWall), 0.25, 3, (c, v) => c.velocityOffWall = v)
+            // The least sideways speed off a bumper: enough that a box never lingers on one.
+            .Number(nameof(velocityOnBounce.velocityOffBumper), 0.5, 4, (c, v) => c.velocityOffBumper = v)
+            // A throw's upward speed: with LevelPlay.gravity it sets how high a throw reaches (the field's top row must stay under it).
+            .Number(nameof(velocityOnBounce.throwUpSpeed), 8, 25, (c, v) => c.throwUpSpeed = v)
             // A box below this height is lost: under the board (at 1.5), above the ground.
             .Number(nameof(velocityOnBounce.fallPosition), -0.5, 1.2, (c, v) => c.fallPosition = v)
             .Done(),
         TuningSection.For<playerMovement>()
             // How far the see-saw's centre slides either way: below 3 the perfect player cannot win level 1; past 4.2 a resting box would sit in a wall.
             .Number(nameof(playerMovement.movementRange), 3, 4.2, (c, v) => c.movementRange = v)
+            .Done(),
+        TuningSection.For<LevelPlay>()
+            // The pull on a flying box at pace 1, in world units per second squared.
+            .Number(nameof(LevelPlay.gravity), 5, 30, (c, v) => c.gravity = v)
+            // Half a box at least, so a resting box sits wholly on the board.
+            .Number(nameof(LevelPlay.slotInset), 0.4, 0.8, (c, v) => c.slotInset = v)
             .Done(),
         TuningSection.For<Candies>()
             // The grid's geometry; the field's size in levels.json must fit it (see CheckField).
@@ -76,6 +86,12 @@ public static class ContentSchema
     [
         // The board's length: long enough to hold the boxes' slots, short enough to stay inside the walls.
         new("board", ValueRule.Number(LevelSettings.MinBoardLength, LevelSettings.MaxBoardLength), (s, v) => s with { BoardLength = v.X }),
+        // A factor on every throw's sideways speed: 1 as the game always played.
+        new("throw", ValueRule.Number(LevelSettings.MinThrow, LevelSettings.MaxThrow), (s, v) => s with { Throw = v.X }),
+        // How fast flights run, of the same shape: 1 as the game always played.
+        new("pace", ValueRule.Number(LevelSettings.MinPace, LevelSettings.MaxPace), (s, v) => s with { Pace = v.X }),
+        // A sideways pull on a flying box, to the right when positive: 0 is a calm day.
+        new("wind", ValueRule.Number(-LevelSettings.MaxWind, LevelSettings.MaxWind), (s, v) => s with { Wind = v.X }),
     ];
 
     // ---- candies.json: each kind has name, multiplier, color (#RRGGBB), shape and milestone ----

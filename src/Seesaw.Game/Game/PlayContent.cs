@@ -27,12 +27,22 @@ public sealed record LevelGrid(int Level, IReadOnlyList<string> Rows, IReadOnlyL
 }
 
 /// <summary>
-/// How a level plays: the length of the see-saw's board, in world units. At least 2.5, so the
-/// boxes' slots (1.6 either side of the middle) stay on the board; at most 6, well inside the walls.
+/// How a level plays. <paramref name="BoardLength"/>: the see-saw's board in world units (the boxes'
+/// slots follow it). <paramref name="Throw"/>: a factor on the sideways speed of every throw.
+/// <paramref name="Pace"/>: how fast flights run; a flight keeps its shape and takes 1 / pace of the
+/// time. <paramref name="Wind"/>: a sideways pull on a flying box, in world units per second squared,
+/// positive to the right. The first level plays with 1, 1 and 0: the game as it always played.
 /// </summary>
-public readonly record struct LevelSettings(float BoardLength)
+public readonly record struct LevelSettings(float BoardLength, float Throw = 1f, float Pace = 1f, float Wind = 0f)
 {
+    /// <summary>At least room for both boxes' slots; at most well inside the walls.</summary>
     public const float MinBoardLength = 2.5f, MaxBoardLength = 6f;
+    /// <summary>Past 2.5 a throw crosses the field in one flight; below 0.5 it hardly leaves the middle.</summary>
+    public const double MinThrow = 0.5, MaxThrow = 2.5;
+    /// <summary>Past 1.6 a fall is over before a hand can follow it.</summary>
+    public const double MinPace = 0.8, MaxPace = 1.6;
+    /// <summary>A stronger wind blows a box from the middle to the wall in one flight.</summary>
+    public const double MaxWind = 2.5;
 }
 
 /// <summary>
@@ -72,6 +82,12 @@ public sealed class PlayContent
 
     /// <summary>Grid characters that leave a gap without an entry in the level's table.</summary>
     public const string GapCharacters = ". ";
+
+    /// <summary>The grid character of a bumper: it knocks a flying box aside and is never collected.</summary>
+    public const char BumperCharacter = 'O';
+
+    /// <summary>More bumpers than this leave no way through the field.</summary>
+    public const int MaxBumpers = 8;
 
     private PlayContent(IReadOnlyList<CandyKind> kinds, LevelField field, IReadOnlyList<LevelGrid> levels,
         Dictionary<Type, (TuningField Field, TuningValue Value)[]> tuning)
@@ -224,6 +240,8 @@ public sealed class PlayContent
         {
             var ch = Member(c, "character", where, JsonValueKind.String).GetString()!;
             if (ch.Length != 1) throw new ContentException($"{where}: a character entry must be one character, not \"{ch}\".");
+            if (ch[0] == BumperCharacter)
+                throw new ContentException($"{where}: '{BumperCharacter}' stands for a bumper and cannot name a candy kind.");
             var kind = Member(c, "kind", where, JsonValueKind.String).GetString()!;
             if (!declared.Contains(kind))
                 throw new ContentException($"{where}: character '{ch}' names the kind '{kind}', which {KindsFile} does not define.");
@@ -254,6 +272,9 @@ public sealed class PlayContent
     // a typo or a row too long would otherwise leave a candy missing or out of reach unnoticed.
     private static void CheckGrid(List<string> rows, List<CharacterEntry> characters, LevelField field, string where)
     {
+        int bumpers = rows.Sum(row => row.Count(c => c == BumperCharacter));
+        if (bumpers > MaxBumpers)
+            throw new ContentException($"{where}: the grid has {bumpers} bumpers; at most {MaxBumpers} leave a way through.");
         if (rows.Count > field.Rows)
             throw new ContentException($"{where}: the grid has {rows.Count} rows; the field holds {field.Rows}.");
         for (int r = 0; r < rows.Count; r++)
@@ -264,8 +285,8 @@ public sealed class PlayContent
             for (int c = 0; c < row.Length; c++)
             {
                 char cell = row[c];
-                if (GapCharacters.Contains(cell) || characters.Any(e => e.Character == cell)) continue;
-                throw new ContentException($"{where}: row {r + 1}, column {c + 1}: '{cell}' is not in the level's characters (a dot leaves a gap).");
+                if (GapCharacters.Contains(cell) || cell == BumperCharacter || characters.Any(e => e.Character == cell)) continue;
+                throw new ContentException($"{where}: row {r + 1}, column {c + 1}: '{cell}' is not in the level's characters (a dot leaves a gap, an {BumperCharacter} is a bumper).");
             }
         }
     }

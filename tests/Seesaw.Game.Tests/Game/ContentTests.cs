@@ -70,6 +70,16 @@ public class ContentTests
     [InlineData("tuning.json", "\"trajectoryResolution\": 7", "\"trajectoryResolution\": 0", "velocityOnBounce.trajectoryResolution must be a whole number from 1 to 50, not 0.")]
     [InlineData("candies.json", "\"multiplier\": 1, \"color\": \"#FF4D6D\"", "\"multiplier\": -3, \"color\": \"#FF4D6D\"", "candies.json: kind 'Berry': \"multiplier\" must be a whole number from 1 to 100, not -3.")]
     [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"board\": 2.4, \"boardWas\": ", "levels.json: level 1: \"board\" must be a number from 2.5 to 6, not 2.4.")]
+    // The level's own rules, each at an end no hand can follow.
+    [InlineData("levels.json", "\"level\": 1, \"board\": 4.60, \"throw\": 1.0", "\"level\": 1, \"board\": 4.60, \"throw\": 2.6", "levels.json: level 1: \"throw\" must be a number from 0.5 to 2.5, not 2.6.")]
+    [InlineData("levels.json", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": 0.0,", "\"throw\": 1.0, \"pace\": 0.5, \"wind\": 0.0,", "levels.json: level 1: \"pace\" must be a number from 0.8 to 1.6, not 0.5.")]
+    [InlineData("levels.json", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": 0.0,", "\"throw\": 1.0, \"pace\": 1.7, \"wind\": 0.0,", "levels.json: level 1: \"pace\" must be a number from 0.8 to 1.6, not 1.7.")]
+    [InlineData("levels.json", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": 0.0,", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": -3,", "levels.json: level 1: \"wind\" must be a number from -2.5 to 2.5, not -3.")]
+    [InlineData("levels.json", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": 0.0,", "\"throw\": 1.0, \"pace\": 1.0,", "levels.json: level 1: \"wind\" is missing (a number from -2.5 to 2.5).")]
+    [InlineData("levels.json", "{ \"character\": \"m\", \"kind\": \"Mint\" }", "{ \"character\": \"O\", \"kind\": \"Mint\" }", "levels.json: level 1: 'O' stands for a bumper and cannot name a candy kind.")]
+    [InlineData("levels.json", "\"...................\",", "\"OOOOO....OOOO......\",", "levels.json: level 1: the grid has 9 bumpers; at most 8 leave a way through.")]
+    [InlineData("tuning.json", "\"velocityOffBumper\": 2.0", "\"velocityOffBumper\": 0", "velocityOnBounce.velocityOffBumper must be a number from 0.5 to 4, not 0.")]
+    [InlineData("tuning.json", "\"gravity\": 9.81", "\"gravity\": -9.81", "LevelPlay.gravity must be a number from 5 to 30, not -9.81.")]
     [InlineData("rewards.json", "\"quantity\": 50,", "\"quantity\": 2000000,", "rewards.json: wheel prize 0: quantity must be a whole number from 1 to 1000000, not 2000000.")]
     // Each value alone in range, together out of reach: 20 columns run past the wall.
     [InlineData("levels.json", "\"columns\": 19", "\"columns\": 20", "levels.json: field: 20 columns from Candies.left -5.4 at Candies.spacingLeft 0.6 end at 6; the last column must be from -5.4 to 5.4")]

@@ -24,6 +24,14 @@ public sealed class ThrowPlanner
 
     private readonly playerMovement _movement;
     private readonly Candies? _candies;
+    private readonly Bumpers? _bumpers;
+
+    // The level's bumpers, and which of them a stepped box is touching (a knock comes as a touch begins).
+    private const int MaxBumpers = 16;
+    private readonly OrientedBox[] _bumperBoxes = new OrientedBox[MaxBumpers];
+    private readonly bool[] _touchingBumper = new bool[MaxBumpers];
+    private int _bumperCount;
+    private float _wind;
     private readonly float _wallInner;
 
     private readonly OrientedBox[] _targetBoxes = new OrientedBox[MaxTargets];
@@ -73,6 +81,7 @@ public sealed class ThrowPlanner
         _movement = movement;
         for (int i = 0; i < MaxShapes; i++) _flightOnShape[i] = new SlidingBoxOverlap();
         _candies = world.FindObjectOfType<Candies>();
+        _bumpers = world.FindObjectOfType<Bumpers>();
         _wallInner = WallInner(world);
     }
 
@@ -102,8 +111,10 @@ public sealed class ThrowPlanner
         var thrownVolume = TriggerOf(thrown.cube!);
         if (fallingVolume is null || thrownVolume is null) return false;
         CollectTargets();
+        CollectBumpers();
 
         float g = world.Physics.Gravity.Y;
+        _wind = world.Physics.Gravity.X;
         float range = _movement.movementRange;
         float currentX = seeSaw.WorldPosition.X;
         var boardBox = boardVolume.WorldBox;
@@ -117,7 +128,7 @@ public sealed class ThrowPlanner
 
         // The fall does not depend on where the see-saw waits: it is stepped once, and each spot
         // only looks for the first step that meets its board.
-        StepFall(fallBox, fallVelocity, fallFree, g, falling.fallPosition, wallInner, falling.velocityOffWall);
+        StepFall(fallBox, fallVelocity, fallFree, g, falling.fallPosition, wallInner, falling.velocityOffWall, falling.velocityOffBumper);
         // Moving the board sideways leaves its height alone, so the steps near enough in height to
         // meet it are the same for every spot: found once here.
         FindStepsNearBoard(fallBox, boardBox);
@@ -155,14 +166,53 @@ public sealed class ThrowPlanner
 
             var start = origin + raisedOffset;
             var startBox = Rotated(thrownBox, start, tip);
-            float score = ScoreThrow(startBox, new Vector3(vx, 10, 0), g, wallInner, thrown.velocityOffWall, out float landX, out int milestones);
-            // Keep the next catch easy, and keep the see-saw near where it is when all else is equal.
-            if (MathF.Abs(landX) > range + halfBoard - 0.4f) score -= 50;
+            float score = ScoreThrow(startBox, new Vector3(vx, thrown.throwUpSpeed, 0), g, wallInner, thrown.velocityOffWall, thrown.velocityOffBumper, out float landX, out int milestones);
+            // Keep the next catch within reach (a throw that reaches the last stars wins whatever comes
+            // down after it), and keep the see-saw near where it is when all else is equal.
+            if (MathF.Abs(landX) > range + halfBoard - 0.4f && milestones < _milestoneCount) score -= 1000;
             score -= 0.01f * MathF.Abs(shift);
             if (score > bestScore) { bestScore = score; bestX = p; found = true; FallSeconds = fallSteps * Step; ReachesMilestone = milestones > 0; BestScore = score; }
         }
         return found;
     }
+
+    private void CollectBumpers()
+    {
+        _bumperCount = 0;
+        if (_bumpers is null) return;
+        foreach (var bumper in _bumpers.placed)
+        {
+            if (_bumperCount == MaxBumpers) break;
+            if (bumper.IsDestroyed || !bumper.ActiveInHierarchy || bumper.GetComponent<BoxVolume>() is not { } volume) continue;
+            _bumperBoxes[_bumperCount++] = volume.WorldBox;
+        }
+    }
+
+    private void StartBumperTouches(in OrientedBox box)
+    {
+        for (int b = 0; b < _bumperCount; b++) _touchingBumper[b] = OrientedBox.Overlaps(box, _bumperBoxes[b], BumperTolerance);
+    }
+
+    // As the physics knocks a box off a bumper: when a touch begins. True when one knocked it.
+    private bool KnockOffBumpers(in OrientedBox box, ref Vector3 v, float kick)
+    {
+        bool knocked = false;
+        for (int b = 0; b < _bumperCount; b++)
+        {
+            ref readonly var bumper = ref _bumperBoxes[b];
+            bool touching = OrientedBox.Overlaps(box, bumper, BumperTolerance);
+            if (touching && !_touchingBumper[b])
+            {
+                v = velocityOnBounce.BumperKnock(box.Center, bumper.Center, v, kick);
+                knocked = true;
+            }
+            _touchingBumper[b] = touching;
+        }
+        return knocked;
+    }
+
+    // The physics counts volumes this close as touching.
+    private const float BumperTolerance = 0.01f;
 
     /// <summary>The box's contact volume (its trigger), or null.</summary>
     public static BoxVolume? TriggerOf(SceneObject box)
@@ -269,13 +319,15 @@ public sealed class ThrowPlanner
     }
 
     // Steps the falling box as the physics does, until it drops below the fall height (or 600 steps).
-    private void StepFall(OrientedBox box, Vector3 v, Vector3 free, float g, float fallHeight, float wallInner, float offWall)
+    private void StepFall(OrientedBox box, Vector3 v, Vector3 free, float g, float fallHeight, float wallInner, float offWall, float offBumper)
     {
         _fallStepCount = 0;
         var offset = Vector3.Zero;
+        StartBumperTouches(box);
         for (int i = 0; i < MaxFallSteps; i++)
         {
             v.Y += g * free.Y * Step;
+            v.X += _wind * free.X * Step;
             v *= free;
             offset += v * Step;
             var moved = box.Moved(offset);
@@ -283,6 +335,7 @@ public sealed class ThrowPlanner
             float reach = moved.ProjectedRadius(Vector3.UnitX);
             if (moved.Center.X + reach >= wallInner) v.X = -offWall;
             else if (moved.Center.X - reach <= -wallInner) v.X = offWall;
+            if (_bumperCount > 0) KnockOffBumpers(moved, ref v, offBumper);
             _fallOffsets[i] = offset;
             _fallDescending[i] = v.Y < 0;
             _fallStepCount = i + 1;
@@ -379,7 +432,7 @@ public sealed class ThrowPlanner
 
     // Flies the thrown box until it is back at its start height; stars count most, then candies by their worth.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a hot loop from the first plan on
-    private float ScoreThrow(OrientedBox box, Vector3 v, float g, float wallInner, float offWall, out float landX, out int milestones)
+    private float ScoreThrow(OrientedBox box, Vector3 v, float g, float wallInner, float offWall, float offBumper, out float landX, out int milestones)
     {
         Array.Clear(_hit, 0, _targetCount);
         float startY = box.Center.Y;
@@ -395,15 +448,19 @@ public sealed class ThrowPlanner
         var center = box.Center;
         if (!_bandsBuilt) ListTargetsNearInHeight(center.Y, v.Y, g, near);
         int banded = BitConverter.SingleToInt32Bits(center.Y) == _bandsStartY ? _bandedSteps : 0;
+        if (_bumperCount > 0) StartBumperTouches(box);
         for (int i = 0; i < 600; i++)
         {
             v.Y += g * Step;
+            v.X += _wind * Step;
             offset += v * Step;
             var at = center + offset; // the moved box's centre
             landX = at.X;
             if (v.Y < 0 && at.Y < startY) break;
             if (at.X + reach >= wallInner) v.X = -offWall;
             else if (at.X - reach <= -wallInner) v.X = offWall;
+            // A bumper turns the flight's height too, so the heights listed for the plan no longer hold.
+            if (_bumperCount > 0 && KnockOffBumpers(box.Moved(offset), ref v, offBumper)) banded = 0;
             float left = at.X - near, right = at.X + near;
             if (i < banded)
             {

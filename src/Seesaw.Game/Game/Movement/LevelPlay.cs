@@ -1,3 +1,4 @@
+using System.Numerics;
 using Coordination;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Physics;
@@ -6,22 +7,70 @@ using Seesaw.Engine.Rendering;
 namespace Game.Movement;
 
 /// <summary>
-/// Sizes the see-saw's board (its contact volume and its look) to the current level's board length
-/// when the level starts: a shorter board leaves less room for a hand's error under a falling box.
+/// Sets the current level's rules when the level starts: the see-saw's board length (its contact
+/// volume and its look, with the boxes' slots kept on it), how far throws go sideways, how fast
+/// flights run and the wind that pulls a flying box aside.
 /// </summary>
 public sealed class LevelPlay : Component
 {
     /// <summary>The settings of level n at position n − 1; a level past the end keeps the board as built.</summary>
     public LevelSettings[] levels = [];
     public SceneObject? board;
+    public velocityOnBounce[] boxes = [];
+    /// <summary>Downward pull on a flying box at pace 1, in world units per second squared.</summary>
+    public float gravity = 9.81f;
+    /// <summary>How far in from the board's end a box's slot lies at least: half a box, so a resting box sits wholly on the board.</summary>
+    public float slotInset = 0.4f;
+
+    private Vector3 _gravityBefore;
+    private bool _gravitySet;
 
     public override void Start()
     {
         int level = GameManager.Of(World)?.currentLevel ?? 1;
         if (level < 1 || level > levels.Length || board is null) return;
-        float length = levels[level - 1].BoardLength;
-        var volume = board.GetComponent<BoxVolume>()!;
+        var settings = levels[level - 1];
+        SizeBoard(settings.BoardLength);
+        foreach (var box in boxes) ApplyPace(box, settings);
+        _gravityBefore = World.Physics.Gravity;
+        _gravitySet = true;
+        World.Physics.Gravity = new Vector3(settings.Wind, -gravity * settings.Pace * settings.Pace, 0);
+    }
+
+    // Physics is the world's, and the next scene must not inherit this level's wind.
+    public override void OnDestroy()
+    {
+        if (_gravitySet) World.Physics.Gravity = _gravityBefore;
+    }
+
+    /// <summary>The x of a box's slot on a board of this length: where the rig put it, or nearer the middle
+    /// when the board is too short for that.</summary>
+    public static float SlotX(float builtSlot, float boardLength, float inset) => MathF.Min(builtSlot, boardLength / 2 - inset);
+
+    private void SizeBoard(float length)
+    {
+        var volume = board!.GetComponent<BoxVolume>()!;
         volume.Size = volume.Size with { X = length };
         if (board.GetComponent<MeshRenderer>() is { } mesh) mesh.Size = mesh.Size with { X = length };
+
+        foreach (var box in boxes)
+        {
+            float slot = SlotX(box.cubeOnSeesawPosition.X, length, slotInset);
+            box.cubeOnSeesawPosition.X = slot;
+            box.cubeRaisedFromSeesawPosition.X = SlotX(box.cubeRaisedFromSeesawPosition.X, length, slotInset);
+            // Each box keeps its side: the resting one moves along the board, the hanging one above its half.
+            var cube = box.cube!;
+            float side = box.cubeIsLHS ? -1 : 1;
+            cube.LocalPosition = cube.LocalPosition with { X = side * slot };
+        }
+    }
+
+    // A faster pace runs the same flight in less time: every speed grows with it, the pull with its square.
+    private static void ApplyPace(velocityOnBounce box, LevelSettings settings)
+    {
+        box.throwUpSpeed *= settings.Pace;
+        box.xVelocityMultiplier *= settings.Throw * settings.Pace;
+        box.velocityOffWall *= settings.Pace;
+        box.velocityOffBumper *= settings.Pace;
     }
 }

@@ -34,6 +34,10 @@ public sealed class velocityOnBounce : Component
     public int trajectoryResolution = 7;
     public velocityOnBounce? otherBox;
     public float velocityOffWall = 1.0f;
+    /// <summary>The least sideways speed a bumper gives a box it knocks away.</summary>
+    public float velocityOffBumper = 2.0f;
+    /// <summary>The upward speed of a throw.</summary>
+    public float throwUpSpeed = 10f;
     public float fallPosition = 0.2f;
     public SceneObject? seeSaw;
     public bool wait;
@@ -87,7 +91,34 @@ public sealed class velocityOnBounce : Component
             case "rightWall":
                 KnockOffWall(-velocityOffWall);
                 break;
+            case BumperTag:
+                if (isInAir) KnockOffBumper(other);
+                break;
         }
+    }
+
+    /// <summary>The tag of a bumper in the field.</summary>
+    public const string BumperTag = "bumper";
+
+    private void KnockOffBumper(SceneObject bumper)
+    {
+        var body = cube!.GetComponent<Rigidbody>()!;
+        body.velocity = BumperKnock(cube.WorldPosition, bumper.WorldPosition, body.velocity, velocityOffBumper);
+    }
+
+    /// <summary>
+    /// A bumper bounces a box off its round face: the speed towards the bumper turns round, and the
+    /// box leaves sideways at least at <paramref name="kick"/>, so it never comes to rest on one.
+    /// </summary>
+    public static Vector3 BumperKnock(Vector3 box, Vector3 bumper, Vector3 velocity, float kick)
+    {
+        var normal = new Vector2(box.X - bumper.X, box.Y - bumper.Y);
+        normal = normal.LengthSquared() < 1e-8f ? Vector2.UnitY : Vector2.Normalize(normal);
+        var v = new Vector2(velocity.X, velocity.Y);
+        float towards = Vector2.Dot(v, normal);
+        if (towards < 0) v -= 2 * towards * normal;
+        v.X = Sign(normal.X) * MathF.Max(MathF.Abs(v.X), kick);
+        return new Vector3(v.X, v.Y, velocity.Z);
     }
 
     private void KnockOffWall(float x)
@@ -157,7 +188,7 @@ public sealed class velocityOnBounce : Component
     {
         World.Log.Trace("xVelocity = {0}", xVelocity);
         rb!.constraints = constrainZ;
-        rb.velocity = new Vector3(xVelocity, 10, 0);
+        rb.velocity = new Vector3(xVelocity, throwUpSpeed, 0);
         cube!.SetParent(cubeInAir, keepWorldPosition: true);
         isInAir = true;
     }

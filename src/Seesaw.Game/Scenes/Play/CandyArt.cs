@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Game.Layout;
+using Game.Movement;
 using Seesaw.Engine.Audio;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Physics;
@@ -56,6 +57,24 @@ internal static class CandyArt
                 break;
         }
         return candy;
+    }
+
+    /// <summary>What a bumper's contact volume reaches: well short of a star in the next cell, so a star never counts as touched by one.</summary>
+    public const float BumperVolume = 0.44f;
+
+    /// <summary>A bumper: a round, ringed knob that the boxes bounce off; it knocks with a sound.</summary>
+    public static SceneObject BuildBumper(World world, SceneObject holder, AudioSource knock)
+    {
+        var obj = world.CreateObject("Bumper", holder);
+        obj.Tag = velocityOnBounce.BumperTag;
+        var volume = obj.AddComponent<BoxVolume>();
+        volume.Size = new Vector3(BumperVolume);
+        volume.IsTrigger = true;
+        obj.AddComponent<ContactSound>().sound = knock;
+        Part(world, obj, MeshShape.Cylinder, new Vector3(0.66f, 0.16f, 0.66f), UiKit.Slate, at: new Vector3(0, 0, -0.05f), rotX: 90);
+        Part(world, obj, MeshShape.Sphere, new Vector3(0.5f), UiKit.Accent);
+        Part(world, obj, MeshShape.Cylinder, new Vector3(0.14f, 0.02f, 0.14f), Rgba.White, at: new Vector3(-0.09f, 0.1f, 0.24f), rotX: 90);
+        return obj;
     }
 
     private static void Part(World world, SceneObject parent, MeshShape shape, Vector3 size, Rgba color, Vector3? at = null, float rotZ = 0, float rotX = 0)

@@ -63,9 +63,17 @@ public static class PlayScene
         collect.clip = GameSounds.CandyPickup();
         candies.collectAudioSource = collect;
         candies.layouts = BuildLayouts(world, content, starChime);
+        var bumperHolder = world.CreateObject("BumperTemplate");
+        bumperHolder.SetActive(false);
+        var bumpers = world.CreateObject("Bumpers").AddComponent<Bumpers>();
+        bumpers.sceneObject.LocalPosition = candiesObject.LocalPosition; // on the candies' grid
+        bumpers.candies = candies;
+        bumpers.bumperTemplate = CandyArt.BuildBumper(world, bumperHolder, wallKnock);
         var play = world.CreateObject("LevelPlay").AddComponent<LevelPlay>();
         play.levels = content.Levels.Select(l => l.Play).ToArray();
         play.board = rig.Board;
+        play.boxes = [rig.Left, rig.Right];
+        content.ApplyTuning(play);
 
         // ---- level start, phases, the end of the level ----
         var levelStart = world.CreateObject("LevelStart").AddComponent<LevelStart>();
