@@ -64,5 +64,12 @@ internal sealed class GameLogFile : IDisposable
         try { Console.Error.WriteLine(text); } catch (IOException) { }
     }
 
-    public void Dispose() => _file.Dispose();
+    /// <summary>Closes the file; lines that could not be written to it since its last good write are counted on the console.</summary>
+    public void Dispose()
+    {
+        long dropped = _file.Dropped;
+        _file.Dispose();
+        if (dropped > 0)
+            ToConsoleErrors($"{dropped} log {(dropped == 1 ? "line" : "lines")} of this run could not be written to {Path}; the console showed {(dropped == 1 ? "it" : "them")}.");
+    }
 }

@@ -17,6 +17,7 @@ internal static class GameSetup
     public static void BeforeExit(World world)
     {
         Coordination.GameManager.Of(world)?.dm.FlushLocalSave(LocalSaveWaitAtExit);
+        Coordination.GameManager.Of(world)?.ReportUnsavedAtExit();
         Coordination.GameManager.Of(world)?.dm.FlushCloudSave(CloudSaveWaitAtExit);
         world.GetService<CloudPlatform>()?.Dispose();
     }

@@ -31,7 +31,13 @@ public class LogFileTests
         Assert.Equal(0, result.ExitCode);
         Assert.DoesNotContain("   at ", result.Errors); // no stack trace
         Assert.Single(result.Errors.Split('\n'), l => l.Contains("seesaw.log cannot be written") && l.Contains("No space left on device"));
-        Assert.Single(result.Errors.Split('\n'), l => l.Contains("Saving failed") && l.Contains("No space left on device"));
+        // What failed, once when it first fails and again at exit with the saves lost.
+        var saving = result.Errors.Split('\n').Where(l => l.Contains("Saving failed")).ToList();
+        Assert.Equal(2, saving.Count);
+        Assert.Contains("Saving failed: the disk is full (", saving[0]);
+        Assert.Contains("No space left on device", saving[0]);
+        Assert.Matches(@"\d+ saves? of this run (was|were) lost; the save file keeps the last progress that was stored\.", saving[1]);
         Assert.Contains("X = ", result.Output); // a level was played
+        Assert.Matches(@"\n\d+ log lines of this run could not be written to .*seesaw\.log; the console showed them\.\n$", result.Errors); // counted at exit
     }
 }

@@ -181,13 +181,14 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
-    /// Writes the whole record through the data manager. A failed write is logged and shown once;
-    /// the game goes on, and tries again every few seconds until a save goes through.
+    /// Writes the whole record through the data manager. A failed write is logged and shown while
+    /// saving fails; the game goes on, and tries again every few seconds until a save goes through.
     /// </summary>
     public void Save()
     {
         SavesAsked++;
         World.Log.LogFormat("Should be saving! {0}", World.Clock.Now);
+        savesNotStored++;
         // First, so that in the cloud the side node goes out with this save's update.
         WriteSideRecord();
         WriteRecord();
@@ -199,18 +200,23 @@ public sealed partial class GameManager : Component
     /// <summary>Seconds of game time between tries while saves fail (a full disk, a read-only file).</summary>
     public float saveRetrySeconds = 5f;
 
-    /// <summary>Seconds the notice that progress cannot be saved stays on screen.</summary>
-    public float saveNoticeSeconds = 8f;
-
-    /// <summary>A line over every scene saying that progress cannot be saved (scene setting).</summary>
+    /// <summary>A line over every scene saying that progress cannot be saved, shown while saving fails (scene setting).</summary>
     public Label? saveNotice;
 
     private bool saveFailing;
     private double nextSaveTry;
-    private double saveNoticeEnd;
+    private bool progressFailureLogged;
+    private string saveFailure = "";
+
+    // Saves asked for since the last record that reached the disk: each write stores the whole
+    // record, so one that goes through stores them all.
+    private int savesNotStored;
 
     /// <summary>The last save failed, and the game is trying again.</summary>
     public bool IsSaveFailing => saveFailing;
+
+    /// <summary>Saves of this run whose progress is not in the save file (0 once a save goes through).</summary>
+    public int SavesNotStored => saveFailing ? savesNotStored : 0;
 
     private void WriteRecord() => dm.WriteGameData(ToEntry(), recordWritten ??= RecordWritten);
 
@@ -235,11 +241,13 @@ public sealed partial class GameManager : Component
     {
         if (failure is not null)
         {
-            SaveFailed("Saving failed, the progress was not stored: ", failure);
+            SaveFailed(failure, progress: true);
             return;
         }
+        savesNotStored = 0;
         if (!saveFailing) return;
         saveFailing = false;
+        progressFailureLogged = false;
         World.Log.Log("Saving works again: the progress is stored");
         if (saveNotice is { IsDestroyed: false }) saveNotice.sceneObject.SetActive(false);
     }
@@ -248,37 +256,59 @@ public sealed partial class GameManager : Component
     internal void SwitchWritten(Exception? failure)
     {
         // The switch holds for this run; start-up must not stall on a file the player cannot fix here.
-        if (failure is not null) SaveFailed("The cloud-save switch could not be stored in the save file: ", failure);
+        if (failure is null) return;
+        World.Log.LogError("The cloud-save switch could not be stored in the save file: " + failure.Message);
+        SaveFailed(failure, progress: false);
     }
 
     /// <summary>
     /// A write of the save file failed. The old file stays as it was (a write replaces it only when
-    /// complete). One line and one notice per spell of failures: a full disk must not fill the log
-    /// or the screen. The next try comes after <see cref="saveRetrySeconds"/>.
+    /// complete). The first failed save of progress in a spell of failures is logged with what
+    /// failed; the tries after it are not, so a full disk does not fill the log, but the notice
+    /// stays on screen until a save goes through, and quitting says how many saves were lost.
+    /// The next try comes after <see cref="saveRetrySeconds"/>.
     /// </summary>
-    internal void SaveFailed(string what, Exception e)
+    internal void SaveFailed(Exception e, bool progress)
     {
         nextSaveTry = World.Time.Time + saveRetrySeconds;
+        saveFailure = (IsDiskFull(e) ? "the disk is full" : "the data folder cannot be written") + " (" + e.Message + ")";
+        if (progress && !progressFailureLogged)
+        {
+            progressFailureLogged = true;
+            World.Log.LogError("Saving failed: " + saveFailure);
+        }
         if (saveFailing) return;
         saveFailing = true;
-        World.Log.LogError(what + e.Message);
         ShowSaveProblem(IsDiskFull(e));
+    }
+
+    /// <summary>At quitting: says how many saves of this run never reached the disk, if any.</summary>
+    public void ReportUnsavedAtExit()
+    {
+        if (!saveFailing) return;
+        int lost = savesNotStored;
+        if (lost == 0)
+        {
+            World.Log.LogError($"Saving failed: {saveFailure}. The cloud-save switch of this run was not stored.");
+            return;
+        }
+        World.Log.LogError($"Saving failed: {saveFailure}. {lost} {(lost == 1 ? "save" : "saves")} of this run {(lost == 1 ? "was" : "were")} lost; the save file keeps the last progress that was stored.");
     }
 
     private static bool IsDiskFull(Exception e) =>
         e is IOException && (e.HResult is 28 or 122 // ENOSPC, EDQUOT
             || e.HResult == unchecked((int)0x80070070) || e.HResult == unchecked((int)0x80070027)); // disk full on Windows
 
-    // On the title also in the title's line; the notice stays a while over whatever scene follows.
+    // On the title also in the title's line; the notice stays over whatever scene follows while saving fails.
     private void ShowSaveProblem(bool diskFull)
     {
-        if (statusText is { IsActiveAndEnabled: true }) statusText.Text = "Progress cannot be saved (see the log)";
+        string headline = diskFull ? "Saving failed: the disk is full" : "Saving failed: the data folder cannot be written";
+        if (statusText is { IsActiveAndEnabled: true }) statusText.Text = headline;
         if (saveNotice is not { IsDestroyed: false }) return;
-        saveNotice.Text = diskFull
-            ? "The disk is full: progress cannot be saved.\nPlay goes on; it saves again when there is room."
-            : "Progress cannot be saved (see the log).\nPlay goes on; it keeps trying.";
+        saveNotice.Text = headline + (diskFull
+            ? ".\nPlay goes on; it saves again when there is room."
+            : ".\nPlay goes on; it keeps trying (the log says why).");
         saveNotice.sceneObject.SetActive(true);
-        saveNoticeEnd = World.Time.Time + saveNoticeSeconds;
     }
 
     // ---- per frame ----
@@ -291,8 +321,6 @@ public sealed partial class GameManager : Component
             WriteSideRecord();
             WriteRecord();
         }
-        if (saveNotice is { IsDestroyed: false } notice && notice.sceneObject.ActiveSelf && World.Time.Time >= saveNoticeEnd)
-            notice.sceneObject.SetActive(false);
 
         WatchCloudStartUp();
 

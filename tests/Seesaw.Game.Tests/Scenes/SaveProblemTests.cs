@@ -50,7 +50,7 @@ public class SaveProblemTests
                 dataFolder = folder.File("blocker") + "/Seesaw";
                 file = dataFolder + "/savegame.dat";
                 coins = 2000;
-                logSays = "Saving failed, the progress was not stored";
+                logSays = "Saving failed: the data folder cannot be written";
                 break;
             case "named pipe in place of the save file":
                 Assert.True(SmallDisk.MakeNamedPipe(file));
@@ -100,7 +100,7 @@ public class SaveProblemTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("blocker"), "");
         var world = TestGame.AtTitle(folder.File("blocker") + "/Seesaw");
-        Assert.Equal("Progress cannot be saved (see the log)", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Saving failed: the data folder cannot be written", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
     }
 
     [Fact]
