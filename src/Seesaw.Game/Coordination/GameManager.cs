@@ -230,7 +230,7 @@ public sealed partial class GameManager : Component
     // A side record that cannot be written is a save problem like any other: told once, tried again.
     private void SideRecordWritten(Exception? failure)
     {
-        if (failure is not null) SaveFailed("Saving failed, the stars and best scores were not stored: ", failure);
+        if (failure is not null) SaveFailed(failure, progress: true);
     }
 
     private Action<Exception?>? recordWritten;
