@@ -1,115 +1,288 @@
-using Game.Autoplay;
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using Game;
+using Game.Autoplay;
 using Game.Layout;
 using Game.Movement;
+using Seesaw.Engine.Hosting;
 
 namespace Seesaw.Benchmarks;
 
 /// <summary>
-/// Plays every level many times with the human-like player (<c>dotnet run -c Release -- levels</c>)
-/// and prints, per level, how often it is won, how long a win takes and what it pays, then checks
-/// the table against the goals the levels are designed for. The seeds are fixed: a run repeats.
+/// Plays every level many times with the built-in players (<c>dotnet run -c Release -- levels</c>)
+/// and prints, per level and player, how often it is won with its 95% interval, how long a win
+/// takes and what it pays; then checks the difficulty curve with those intervals and estimates how
+/// long a person needs for the whole game. Every play is its own world, so the plays run side by
+/// side on every core; the seeds are fixed, so a run repeats.
 /// </summary>
 public static class LevelTable
 {
     /// <summary>Game seconds after which a level still in play counts as not won (the player is stuck).</summary>
     private const double GiveUpAfter = 600;
+    /// <summary>Game seconds a lost play may take from the drop to the lost panel before the wait is given up.</summary>
+    private const double LossPanelWithin = 20;
 
-    private sealed record Play(int Level, bool Won, bool Stuck, double Seconds, int Score, int Coins, double CandyShare, int Frames);
+    private sealed record Play(string Player, int Seed, int Level, bool Won, bool Stuck, double Seconds, double AttemptSeconds,
+        int Score, int Coins, double CandyShare);
+
+    private sealed record Job(string Player, int Seed, int Level, int Index);
 
     public static void Run(string[] args)
     {
-        int plays = IntOption(args, "--plays", 40);
+        int plays = IntOption(args, "--plays", 400);
+        int[] seeds = ListOption(args, "--seeds", "1,2").Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        string[] players = args.Contains("--perfect") ? ["perfect"] : ListOption(args, "--players", "person,planner");
         float skill = FloatOption(args, "--skill", HumanSkill.DefaultLevel);
-        int seed = IntOption(args, "--seed", 1);
-        bool perfect = args.Contains("--perfect");
+        var person = PersonSkillOptions.Parse(StringOption(args, "--person", ""));
         bool showLosses = args.Contains("--losses");
-        int levels = IntOption(args, "--levels", 17);
-        if (perfect) plays = Math.Min(plays, 3);
+        int levels = IntOption(args, "--levels", PlayContent.LoadDefault().Levels.Count);
+        int threads = IntOption(args, "--threads", Environment.ProcessorCount);
+        double betweenAttempts = FloatOption(args, "--between", 8f);
+        var worlds = Worlds(levels, StringOption(args, "--worlds", ""));
 
-        var jobs = from level in Enumerable.Range(1, levels) from play in Enumerable.Range(0, plays) select (level, play);
+        IFrameDriver Make(string player, int runSeed) => player switch
+        {
+            "perfect" => new AutoPlayer(walkMenus: false),
+            "planner" => new HumanLikePlayer(runSeed, HumanSkill.At(skill)),
+            _ => new PersonLikePlayer(runSeed, person),
+        };
+
+        // The longest levels first, one play at a time, so no core is left with a long tail.
+        var jobs = (from player in players
+                    from seed in seeds
+                    from level in Enumerable.Range(1, levels)
+                    from play in Enumerable.Range(0, player == "perfect" ? Math.Min(plays, 3) : plays)
+                    orderby level descending
+                    select new Job(player, seed, level, play)).ToList();
         var results = new ConcurrentBag<Play>();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        Parallel.ForEach(jobs, options, job =>
-        {
-            int runSeed = seed * 1_000_003 + job.level * 1009 + job.play;
-            IFrameDriverFactory make = perfect ? () => new AutoPlayer(walkMenus: false) : () => new HumanLikePlayer(runSeed, HumanSkill.At(skill));
-            results.Add(PlayOnce(job.level, runSeed, make, showLosses));
-        });
+        var clock = Stopwatch.StartNew();
+        Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, job =>
+            {
+                int runSeed = job.Seed * 1_000_003 + job.Level * 1009 + job.Index;
+                results.Add(PlayOnce(job, runSeed, Make(job.Player, runSeed), showLosses));
+            });
+        clock.Stop();
 
-        Console.WriteLine(perfect ? $"perfect player, {plays} plays a level" : $"human-like player, skill {skill.ToString(CultureInfo.InvariantCulture)}, {plays} plays a level, seed {seed}");
-        Console.WriteLine("level  wins   stuck  median-s  median-score  median-coins  min-coins  candies  median-frames");
-        var rates = new double[levels + 1];
-        var medianSeconds = new double[levels + 1];
-        var minCoins = new int[levels + 1];
-        foreach (var group in results.GroupBy(r => r.Level).OrderBy(g => g.Key))
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{jobs.Count} plays of {levels} levels in {clock.Elapsed.TotalMinutes:0.0} min on {threads} threads; seeds {string.Join(", ", seeds)}"));
+        Console.WriteLine("worlds: " + string.Join(", ", worlds.Select(w => $"{w.First}-{w.Last}")));
+        foreach (var player in players)
         {
-            var won = group.Where(r => r.Won).ToList();
-            double rate = won.Count / (double)group.Count();
-            rates[group.Key] = rate;
-            medianSeconds[group.Key] = won.Count == 0 ? double.NaN : Median(won.Select(r => r.Seconds));
-            minCoins[group.Key] = won.Count == 0 ? 0 : won.Min(r => r.Coins);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{group.Key,5}  {rate,4:P0}  {group.Count(r => r.Stuck),5}  {medianSeconds[group.Key],8:0.0}  {Median(won.Select(r => (double)r.Score)),12:0}  {Median(won.Select(r => (double)r.Coins)),12:0}  {minCoins[group.Key],9}  {Median(won.Select(r => r.CandyShare)),7:P0}  {Median(won.Select(r => (double)r.Frames)),13:0}"));
+            var mine = results.Where(r => r.Player == player).ToList();
+            Console.WriteLine();
+            Console.WriteLine(player switch
+            {
+                "perfect" => "perfect player (the planner, no error)",
+                "planner" => $"planner-based human-like player, skill {skill.ToString(CultureInfo.InvariantCulture)}",
+                _ => "person-like player" + (person == PersonSkill.Default ? ", default skill" : ", skill " + PersonSkillOptions.Describe(person)),
+            });
+            var table = PrintTable(mine, seeds, levels);
+            if (player == "perfect")
+            {
+                Verdict(table.All(r => r.Won == r.Plays), "the perfect player wins every level",
+                    string.Join(", ", table.Where(r => r.Won < r.Plays).Select(r => $"level {r.Level} won {r.Won} of {r.Plays}")));
+                continue;
+            }
+            foreach (int seed in seeds.Length > 1 ? seeds : [])
+                Console.WriteLine($"  seed {seed} alone: " + CurveSummary(LevelRows(mine.Where(r => r.Seed == seed), levels), worlds));
+            CheckCurve(table, worlds);
+            if (player == "person")
+            {
+                CheckPersonGoals(table);
+                EstimateMinutes(table, betweenAttempts);
+            }
         }
-        if (!perfect) CheckGoals(rates, medianSeconds, minCoins, levels);
     }
 
-    private delegate Seesaw.Engine.Hosting.IFrameDriver IFrameDriverFactory();
+    // ---- one play ----
 
-    private static Play PlayOnce(int level, int seed, IFrameDriverFactory make, bool showLosses)
+    private static Play PlayOnce(Job job, int seed, IFrameDriver player, bool showLosses)
     {
-        using var run = new AutoplayedLevel(level, make(), seed);
+        using var run = new AutoplayedLevel(job.Level, player, seed);
         run.Frame(); // the scene's first frame: starts and the grid
         var world = run.World;
+        double startedAt = world.Time.Time;
         var score = world.FindWithTag("scoreSystem")!.GetComponent<ScoreSystem>()!;
         var boxes = world.FindObjectOfType<playerMovement>()!.disablePlayerBoxes;
         int candies = world.FindObjectOfType<Candies>()!.sceneObject.Children.Count(c => c.GetComponent<Candy>() is { } k && k is not Milestone);
 
-        double releasedAt = double.NaN, wonAt = double.NaN;
-        int frames = 0;
-        while (run.InPlay && world.Time.Time < GiveUpAfter)
+        double releasedAt = double.NaN, wonAt = double.NaN, fellAt = double.NaN;
+        while (run.InPlay && world.Time.Time - startedAt < GiveUpAfter)
         {
             run.Frame();
-            frames++;
             if (double.IsNaN(releasedAt) && !boxes[0].startWait) releasedAt = world.Time.Time;
             if (score.finished && double.IsNaN(wonAt)) wonAt = world.Time.Time;
-            if (boxes.Any(b => b.hasFallen))
+            if (double.IsNaN(fellAt) && boxes.Any(b => b.hasFallen))
             {
+                fellAt = world.Time.Time;
                 if (showLosses)
                 {
                     var b = boxes.First(b => b.hasFallen);
                     var seesaw = world.FindObjectOfType<playerMovement>()!.sceneObject.WorldPosition.X;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"lost level {level} at {world.Time.Time:0.0} s: box at x {b.cube!.WorldPosition.X:0.00} moving {b.rb!.velocity.X:0.00}, see-saw at {seesaw:0.00}"));
+                        $"{job.Player}: lost level {job.Level} at {world.Time.Time - startedAt:0.0} s: box at x {b.cube!.WorldPosition.X:0.00} moving {b.rb!.velocity.X:0.00}, see-saw at {seesaw:0.00}"));
                 }
-                break;
             }
+            // A loss plays out until its panel shows, so the time a lost try costs is known.
+            if (!double.IsNaN(fellAt) && (world.Find("TryAgainButton") is not null || world.Find("LostMapButton") is not null
+                                           || world.Time.Time - fellAt > LossPanelWithin)) break;
             // The box in the air may still collect on its way down; the results panel closes the count.
             if (score.finished && world.Find("ResultsExitButton") is not null) break;
         }
-        bool won = score.finished;
+        bool won = score.finished && double.IsNaN(fellAt);
         int collected = score.candies.Values.Where(c => c is not Milestone).Sum(c => c.candyQuantity);
-        return new Play(level, won, !won && !boxes.Any(b => b.hasFallen), wonAt - releasedAt, score.score, score.coinsEarned,
-            candies == 0 ? 1 : collected / (double)candies, frames);
+        return new Play(job.Player, job.Seed, job.Level, won, !won && double.IsNaN(fellAt), wonAt - releasedAt,
+            world.Time.Time - startedAt, score.score, score.coinsEarned, candies == 0 ? 1 : collected / (double)candies);
     }
 
-    // The goals of the level design, as the README states them.
-    private static void CheckGoals(double[] rate, double[] seconds, int[] minCoins, int levels)
+    // ---- the table ----
+
+    private sealed record LevelRow(int Level, int Plays, int Won, int Stuck, Interval Rate, double MedianWinSeconds,
+        double MeanWinAttempt, double MeanLossAttempt, double MedianScore, double MedianCoins, int MinCoins, double MedianCandies);
+
+    private static List<LevelRow> LevelRows(IEnumerable<Play> plays, int levels)
     {
-        var misses = new List<string>();
-        if (rate[1] < 0.9) misses.Add($"level 1 is won {rate[1]:P0} of the time (goal: at least 90%)");
-        if (levels >= 17 && (rate[17] < 0.2 || rate[17] > 0.5)) misses.Add($"level 17 is won {rate[17]:P0} of the time (goal: 20-50%)");
-        for (int l = 3; l <= levels; l++)
-            if (rate[l] > rate[l - 2]) misses.Add($"level {l} ({rate[l]:P0}) is easier than level {l - 2} ({rate[l - 2]:P0})");
-        for (int l = 1; l <= levels; l++)
+        var byLevel = plays.ToLookup(p => p.Level);
+        var rows = new List<LevelRow>();
+        for (int level = 1; level <= levels; level++)
         {
-            if (rate[l] > 0 && minCoins[l] < 1) misses.Add($"a win of level {l} paid no coins");
-            if (seconds[l] < 20 || seconds[l] > 180) misses.Add($"level {l}: median win in {seconds[l]:0} s (goal: 20 s-3 min)");
+            var all = byLevel[level].ToList();
+            var won = all.Where(p => p.Won).ToList();
+            var lost = all.Where(p => !p.Won).ToList();
+            rows.Add(new LevelRow(level, all.Count, won.Count, all.Count(p => p.Stuck), Interval.Wilson(won.Count, all.Count),
+                Median(won.Select(p => p.Seconds)), Mean(won.Select(p => p.AttemptSeconds)), Mean(lost.Select(p => p.AttemptSeconds)),
+                Median(won.Select(p => (double)p.Score)), Median(won.Select(p => (double)p.Coins)),
+                won.Count == 0 ? 0 : won.Min(p => p.Coins), Median(won.Select(p => p.CandyShare))));
         }
-        Console.WriteLine(misses.Count == 0 ? "goals: all met" : "goals missed:\n  " + string.Join("\n  ", misses));
+        return rows;
+    }
+
+    private static List<LevelRow> PrintTable(List<Play> plays, int[] seeds, int levels)
+    {
+        var rows = LevelRows(plays, levels);
+        var perSeed = seeds.Length > 1 ? seeds.Select(s => LevelRows(plays.Where(p => p.Seed == s), levels)).ToList() : [];
+        string seedHeads = string.Concat(seeds.Length > 1 ? seeds.Select(s => $"  seed {s,-3} won [95%]  ") : []);
+        Console.WriteLine($"level{seedHeads}  plays  won [95% interval]     stuck  median-s  win-try-s  loss-try-s  score  coins  min-coins  candies");
+        foreach (var row in rows)
+        {
+            string bySeed = string.Concat(perSeed.Select(s => "  " + s[row.Level - 1].Rate.ToString().PadRight(22)));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{row.Level,5}{bySeed}  {row.Plays,5}  {row.Rate,-22} {row.Stuck,5}  {row.MedianWinSeconds,8:0.0}  {row.MeanWinAttempt,9:0.0}  {row.MeanLossAttempt,10:0.0}  {row.MedianScore,5:0}  {row.MedianCoins,5:0}  {row.MinCoins,9}  {row.MedianCandies,7:P0}"));
+        }
+        return rows;
+    }
+
+    // ---- the curve ----
+
+    private readonly record struct WorldOfLevels(int First, int Last);
+
+    /// <summary>The worlds as runs of levels: given as each world's last level but the final one, else four even runs.</summary>
+    private static List<WorldOfLevels> Worlds(int levels, string lasts)
+    {
+        var ends = lasts.Length > 0
+            ? lasts.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).Where(l => l < levels).Append(levels).ToList()
+            : Enumerable.Range(1, 4).Select(w => Math.Min(levels, (int)Math.Ceiling(levels * w / 4.0))).Distinct().ToList();
+        var worlds = new List<WorldOfLevels>();
+        int first = 1;
+        foreach (int last in ends)
+        {
+            if (last < first) continue;
+            worlds.Add(new WorldOfLevels(first, last));
+            first = last + 1;
+        }
+        return worlds;
+    }
+
+    private static List<string> EasierThanTwoBefore(List<LevelRow> rows) =>
+        rows.Where(r => r.Level >= 3 && r.Rate.Low > rows[r.Level - 3].Rate.High)
+            .Select(r => $"level {r.Level} {r.Rate} is easier than level {r.Level - 2} {rows[r.Level - 3].Rate}").ToList();
+
+    private static List<string> WorldsNotHarderAtTheEnd(List<LevelRow> rows, List<WorldOfLevels> worlds) =>
+        worlds.Where(w => w.Last > w.First && !(rows[w.Last - 1].Rate.High < rows[w.First - 1].Rate.Low))
+            .Select(w => $"levels {w.First}-{w.Last}: the last {rows[w.Last - 1].Rate} is not harder than the first {rows[w.First - 1].Rate} beyond the intervals").ToList();
+
+    private static string CurveSummary(List<LevelRow> rows, List<WorldOfLevels> worlds)
+    {
+        int easier = EasierThanTwoBefore(rows).Count, flat = WorldsNotHarderAtTheEnd(rows, worlds).Count;
+        return $"{easier} level(s) easier than the one two before beyond the intervals, {flat} world(s) not harder at the end";
+    }
+
+    private static void CheckCurve(List<LevelRow> rows, List<WorldOfLevels> worlds)
+    {
+        var easier = EasierThanTwoBefore(rows);
+        int harder = rows.Count(r => r.Level >= 3 && r.Rate.High < rows[r.Level - 3].Rate.Low);
+        Verdict(easier.Count == 0,
+            $"no level is easier than the one two before it beyond the intervals ({harder} of {Math.Max(0, rows.Count - 2)} are harder beyond them, the rest within)",
+            string.Join("\n    ", easier));
+        var flat = WorldsNotHarderAtTheEnd(rows, worlds);
+        Verdict(flat.Count == 0, "each world's last level is harder than its first beyond the intervals", string.Join("\n    ", flat));
+    }
+
+    private static void CheckPersonGoals(List<LevelRow> rows)
+    {
+        var first = rows[0];
+        var last = rows[^1];
+        Verdict(first.Rate.Rate >= 0.9, $"level 1 is won at least 90% of the time: {first.Rate}", "");
+        Verdict(last.Rate.Rate is >= 0.25 and <= 0.5, $"level {last.Level} is won 25-50% of the time: {last.Rate}", "");
+        var slowOrQuick = rows.Where(r => !(r.MedianWinSeconds is >= 30 and <= 120))
+            .Select(r => string.Create(CultureInfo.InvariantCulture, $"level {r.Level}: {r.MedianWinSeconds:0.0} s")).ToList();
+        Verdict(slowOrQuick.Count == 0, "the median time from release to win is 30 s to 2 min on every level", string.Join(", ", slowOrQuick));
+        var unpaid = rows.Where(r => r.Won > 0 && r.MinCoins < 1).Select(r => $"level {r.Level}").ToList();
+        Verdict(unpaid.Count == 0, "every won level pays coins", string.Join(", ", unpaid));
+    }
+
+    // A level is tried until won: with a win rate p the tries are geometric, 1/p of them on
+    // average, of which 1/p - 1 are lost. So a level costs (1/p - 1) lost tries and one won try,
+    // each at its mean length (from the level's first frame to its panel), and every try also
+    // costs the time between tries (panels, the map, the start dialog), which the run cannot
+    // measure and takes as given.
+    private static void EstimateMinutes(List<LevelRow> rows, double betweenAttempts)
+    {
+        double Seconds(Func<LevelRow, double> rate, bool withBetween) => rows.Sum(r =>
+        {
+            double p = rate(r);
+            if (p <= 0) return double.PositiveInfinity;
+            double tries = 1 / p;
+            double lossTry = double.IsNaN(r.MeanLossAttempt) ? 0 : r.MeanLossAttempt;
+            return (tries - 1) * lossTry + r.MeanWinAttempt + (withBetween ? tries * betweenAttempts : 0);
+        });
+        double play = Seconds(r => r.Rate.Rate, false) / 60;
+        double playLow = Seconds(r => r.Rate.High, false) / 60, playHigh = Seconds(r => r.Rate.Low, false) / 60;
+        double between = (Seconds(r => r.Rate.Rate, true) - Seconds(r => r.Rate.Rate, false)) / 60;
+        double tries = rows.Sum(r => r.Rate.Rate > 0 ? 1 / r.Rate.Rate : double.PositiveInfinity);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  estimate: a person at default skill plays about {play:0} min to finish all {rows.Count} levels ({playLow:0}-{playHigh:0} min with every win rate at its 95% bounds), in about {tries:0} tries; with {betweenAttempts:0} s between tries, about {play + between:0} min in all"));
+        Verdict(play >= 60, $"finishing all levels takes at least 60 minutes of play: about {play:0} min", "");
+    }
+
+    private static void Verdict(bool met, string goal, string detail)
+    {
+        Console.WriteLine($"  {(met ? "met" : "NOT MET")}: {goal}");
+        if (!met && detail.Length > 0) Console.WriteLine("    " + detail);
+    }
+
+    // ---- figures ----
+
+    /// <summary>A win rate with its 95% Wilson score interval.</summary>
+    private readonly record struct Interval(int Wins, int Plays, double Low, double High)
+    {
+        private const double Z = 1.959964;
+
+        public double Rate => Plays == 0 ? double.NaN : Wins / (double)Plays;
+
+        public static Interval Wilson(int wins, int plays)
+        {
+            if (plays == 0) return new Interval(0, 0, 0, 1);
+            double p = wins / (double)plays, n = plays, z2 = Z * Z;
+            double centre = (p + z2 / (2 * n)) / (1 + z2 / n);
+            double half = Z / (1 + z2 / n) * Math.Sqrt(p * (1 - p) / n + z2 / (4 * n * n));
+            return new Interval(wins, plays, Math.Max(0, centre - half), Math.Min(1, centre + half));
+        }
+
+        public override string ToString() =>
+            string.Create(CultureInfo.InvariantCulture, $"{Rate * 100,5:0.0}% [{Low * 100:0.0}-{High * 100:0.0}]");
     }
 
     private static double Median(IEnumerable<double> values)
@@ -120,15 +293,26 @@ public static class LevelTable
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    private static int IntOption(string[] args, string name, int fallback)
+    private static double Mean(IEnumerable<double> values)
     {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int v) ? v : fallback;
+        var list = values.ToList();
+        return list.Count == 0 ? double.NaN : list.Average();
     }
 
-    private static float FloatOption(string[] args, string name, float fallback)
+    // ---- options ----
+
+    private static string StringOption(string[] args, string name, string fallback)
     {
         int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out float v) ? v : fallback;
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
+
+    private static string[] ListOption(string[] args, string name, string fallback) =>
+        StringOption(args, name, fallback).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static int IntOption(string[] args, string name, int fallback) =>
+        int.TryParse(StringOption(args, name, ""), CultureInfo.InvariantCulture, out int v) ? v : fallback;
+
+    private static float FloatOption(string[] args, string name, float fallback) =>
+        float.TryParse(StringOption(args, name, ""), CultureInfo.InvariantCulture, out float v) ? v : fallback;
 }
