@@ -4,14 +4,14 @@ namespace Seesaw.Engine.Raylib;
 
 /// <summary>
 /// One tab-separated line per window frame with its times and what it drew, so a slow frame can be
-/// told apart from the rest. Written to the file SEESAW_FRAME_LOG names; without it nothing is kept.
+/// told apart from the rest; <c>front</c> names the dialog in front, or what the scene shows (the win show). Written to the file SEESAW_FRAME_LOG names; without it nothing is kept.
 /// Lines are formatted into one reused buffer: the log itself allocates nothing per frame.
 /// </summary>
 internal sealed class FrameLog : IDisposable
 {
     public const string EnvironmentVariable = "SEESAW_FRAME_LOG";
 
-    public const string Header = "frame\tscene\twork_ms\tstep_ms\tdraw_ms\tpresent_ms\tmeshes\tvertices\tparticles\tui\tglyphs";
+    public const string Header = "frame\tscene\twork_ms\tstep_ms\tdraw_ms\tpresent_ms\tmeshes\tvertices\tparticles\tui\tglyphs\tfront";
 
     private readonly StreamWriter _writer;
     private readonly char[] _line = new char[256];
@@ -39,7 +39,7 @@ internal sealed class FrameLog : IDisposable
     /// virtual screen into the window's back buffer, <paramref name="present"/> showing it (the
     /// flush of the drawing and the buffer swap); <paramref name="work"/> is their sum.
     /// </summary>
-    public void Add(long frame, string scene, double work, double step, double draw, double present, DrawCounts counts)
+    public void Add(long frame, string scene, double work, double step, double draw, double present, DrawCounts counts, string front)
     {
         var line = _line.AsSpan();
         int n = 0;
@@ -53,7 +53,8 @@ internal sealed class FrameLog : IDisposable
         Append(line, ref n, counts.Vertices); Tab(line, ref n);
         Append(line, ref n, counts.Particles); Tab(line, ref n);
         Append(line, ref n, counts.UiElements); Tab(line, ref n);
-        Append(line, ref n, counts.Glyphs);
+        Append(line, ref n, counts.Glyphs); Tab(line, ref n);
+        Append(line, ref n, front.AsSpan(0, Math.Min(front.Length, 64)));
         try { _writer.WriteLine(line[..n]); }
         catch (IOException) { } // a full disk costs the diagnostics, never the game
     }

@@ -194,7 +194,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
             long polledAt = Stopwatch.GetTimestamp();
             double stepOnly = Milliseconds(StepStartedAt, drawStartedAt), poll = Milliseconds(drawStartedAt, polledAt);
             _frameTimes.Add(stepOnly + poll, sceneChange: true);
-            _frameLog?.Add(FramesRun, scene?.Name ?? "", stepOnly + poll, stepOnly, 0, poll, _counts);
+            _frameLog?.Add(FramesRun, scene?.Name ?? "", stepOnly + poll, stepOnly, 0, poll, _counts, FrontDetail());
             KeepFrameRate();
             return;
         }
@@ -213,10 +213,12 @@ public sealed class WindowHost : GameHost, IScreenshotService
         double present = Milliseconds(presentStartedAt, presentedAt);
         double work = step + draw + present; // a screenshot's own drawing is left out
         _frameTimes.Add(work, sceneChange && FramesRun > 1);
-        _frameLog?.Add(FramesRun, scene?.Name ?? "", work, step, draw, present, _counts);
+        _frameLog?.Add(FramesRun, scene?.Name ?? "", work, step, draw, present, _counts, FrontDetail());
         if (FramesRun == 1) FirstFrameDrawn?.Invoke();
         KeepFrameRate();
     }
+
+    private string FrontDetail() => World.FrontDetail(new System.Numerics.Vector2(World.Screen.Width / 2, World.Screen.Height / 2));
 
     private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 

@@ -14,7 +14,11 @@ public sealed class ShowFireworks : Component
         if (fireworks is null || scoreSystem is null) return;
         fireworks.sceneObject.SetActive(true);
         fireworks.BeginFireworks(scoreSystem.candies);
+        World.SceneDetail = WinShowDetail; // until the results panel comes in front, or the scene goes
     }
+
+    /// <summary>What the frame log calls the frames of the show.</summary>
+    public const string WinShowDetail = "WinShow";
 
     public void hideFireworks() => fireworks?.sceneObject.SetActive(false);
 

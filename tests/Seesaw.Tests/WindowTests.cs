@@ -148,13 +148,16 @@ public class WindowTests
             until LevelSelectorTutorialButton 10
             click LevelSelectorTutorialButton
             frames 5
+            click Level1
+            until PlayButton 5
+            frames 5
             quit
             """);
         var result = GameProcess.Run(["--data-dir", dataDir, "--script", script], new Dictionary<string, string?> { ["SEESAW_FRAME_LOG"] = frameLog });
         Assert.True(result.ExitCode == 0, result.Errors);
 
         var lines = File.ReadAllLines(frameLog);
-        Assert.Equal("frame\tscene\twork_ms\tstep_ms\tdraw_ms\tpresent_ms\tmeshes\tvertices\tparticles\tui\tglyphs", lines[0]);
+        Assert.Equal("frame\tscene\twork_ms\tstep_ms\tdraw_ms\tpresent_ms\tmeshes\tvertices\tparticles\tui\tglyphs\tfront", lines[0]);
         var rows = lines.Skip(1).Select(l => l.Split('\t')).ToList();
         Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => i.ToString()), rows.Select(r => r[0]));
         Assert.Contains(rows, r => r[1] == "Title");
@@ -171,6 +174,9 @@ public class WindowTests
         Assert.True(int.Parse(rows[built + 1][6]) > 0 && int.Parse(rows[built + 1][10]) > 0, string.Join(' ', rows[built + 1]));
         var map = rows.Last();
         Assert.True(int.Parse(map[6]) > 0 && int.Parse(map[7]) > 0 && int.Parse(map[9]) > 0 && int.Parse(map[10]) > 0, string.Join(' ', map));
+        // The front column tells the map alone from the map under a dialog.
+        Assert.Contains(rows, r => r[1] == "Level" && r[11] == "");
+        Assert.Equal("StartLevelDialog", map[11]);
         // The run's closing line sums the same frames.
         Assert.Contains($"Frame work time over {rows.Count} frames", File.ReadAllText(Path.Combine(dataDir, "seesaw.log")));
     }

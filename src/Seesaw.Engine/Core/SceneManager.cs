@@ -50,6 +50,7 @@ public sealed class SceneManager
         _pending = null;
         if (ActiveScene is not null) _world.DestroyScene(ActiveScene);
         _world.Resume(); // a pause belongs to the scene that made it
+        _world.SceneDetail = null;
         ActiveScene = new Scene(name);
         _world.WidgetOrderChanged();
         LoadCount++;

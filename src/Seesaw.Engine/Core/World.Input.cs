@@ -75,6 +75,27 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// What the frame shows in front: the name of the topmost shown widget, other than a button,
+    /// that takes the pointer at the middle of the screen (a dialog's backdrop), else
+    /// <see cref="SceneDetail"/>, else empty. The frame log keeps it, so a benchmark can tell the
+    /// map alone from the map under a dialog.
+    /// </summary>
+    public string FrontDetail(Vector2 screenCentre)
+    {
+        var widgets = ShownWidgets;
+        for (int i = widgets.Count - 1; i >= 0; i--)
+        {
+            var e = widgets[i];
+            if (e is { IsDestroyed: false, Enabled: true, BlocksPointer: true } and not Button && e.Rect.Contains(screenCentre))
+                return e.sceneObject.Name;
+        }
+        return SceneDetail ?? "";
+    }
+
+    /// <summary>What the scene is showing that no dialog names (the win show), set by the game; a scene load clears it.</summary>
+    public string? SceneDetail { get; set; }
+
     /// <summary>The topmost active widget under the point that takes the pointer, if any.</summary>
     public UiElement? HitTestUi(Vector2 point)
     {
