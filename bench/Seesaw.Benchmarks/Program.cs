@@ -21,6 +21,11 @@ public static class Program
             Fingerprint.Run(args[1..]);
             return;
         }
+        if (args is ["frame-report", ..])
+        {
+            FrameReport.Run(args[1..]);
+            return;
+        }
         if (args is ["levels", ..])
         {
             LevelTable.Run(args[1..]);

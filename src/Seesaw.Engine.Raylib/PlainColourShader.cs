@@ -7,7 +7,7 @@ namespace Seesaw.Engine.Raylib;
 /// sky, meshes, particles, filled shapes). Raylib's default shader also samples a white texture at
 /// every pixel, which a software renderer pays for in full; the picture is the same.
 /// </summary>
-internal sealed class PlainColourShader : IDisposable
+public sealed class PlainColourShader : IDisposable
 {
     private const string VertexCode = """
         #version 330
