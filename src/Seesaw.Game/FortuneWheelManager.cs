@@ -87,12 +87,7 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
 
     private sealed class Holder { public FortuneWheelManager? wheel; }
 
-    public override void Awake()
-    {
-        var holder = World.GetService<Holder>();
-        if (holder is null) World.SetService(holder = new Holder());
-        holder.wheel = this;
-    }
+    public override void Awake() => World.GetOrAdd<Holder>().wheel = this;
 
     public override void Start()
     {

@@ -48,16 +48,7 @@ public sealed class RewardContent
     public IReadOnlyList<RewardEntry> Daily { get; }
 
     /// <summary>The game's own rewards, read once per world.</summary>
-    public static RewardContent Of(World world)
-    {
-        var content = world.GetService<RewardContent>();
-        if (content is null)
-        {
-            content = Load(PlayContent.DefaultFolder);
-            world.SetService(content);
-        }
-        return content;
-    }
+    public static RewardContent Of(World world) => world.GetOrAdd(static () => Load(PlayContent.DefaultFolder));
 
     public static RewardContent Load(string folder)
     {

@@ -18,14 +18,5 @@ public sealed class SharedAdState
     /// <summary>False from a wheel ad's show until its turn has been paid.</summary>
     public bool proposedSpinsEnabled = true;
 
-    public static SharedAdState Of(World world)
-    {
-        var state = world.GetService<SharedAdState>();
-        if (state is null)
-        {
-            state = new SharedAdState();
-            world.SetService(state);
-        }
-        return state;
-    }
+    public static SharedAdState Of(World world) => world.GetOrAdd<SharedAdState>();
 }

@@ -9,18 +9,23 @@ using Seesaw.Engine.UI;
 
 public class FireworksTests
 {
+    /// <summary>The level's real end, as the level scene builds it, around a see-saw, a camera and a
+    /// score system; a test sets the show's length and cap, scores candies and begins it as the win does.</summary>
     private sealed class Show : IDisposable
     {
         public readonly EndOfLevelFixture Game = new();
         public readonly ScoreSystem Score;
         public readonly Fireworks Fireworks;
+        public readonly ShowFireworks Hooks;
         public readonly SceneObject Container;
         public readonly Dictionary<string, Material> Looks = new();
         public int FinishedCalls;
         public long FinishedFrame = -1;
+        /// <summary>The points of every sign that popped up, in order, seen frame by frame.</summary>
+        public readonly List<string> Popped = new();
+        private readonly HashSet<SceneObject> _textsUp = new();
 
-        /// <param name="popSeconds">A sign's pop shows its points for this long and then hides them again; 0 keeps them up.</param>
-        public Show(float duration, int maxFireworks, float popSeconds = 0f)
+        public Show(float duration, int maxFireworks)
         {
             var w = Game.World;
             var cam = w.CreateObject("Main Camera");
@@ -29,29 +34,15 @@ public class FireworksTests
             var scoreObj = w.CreateObject("ScoreSystem");
             scoreObj.Tag = "scoreSystem";
             Score = scoreObj.AddComponent<ScoreSystem>();
-            Game.Step();
-
-            var obj = w.CreateObject("Fireworks", cam);
-            obj.LocalPosition = new System.Numerics.Vector3(0, -7, -16);
-            Fireworks = obj.AddComponent<Fireworks>();
+            var seeSaw = w.CreateObject("SeeSaw");
+            var parts = PlayEndOfLevel.Build(w, new EndOfLevelInputs(seeSaw, Score, cam, new Dictionary<string, Rgba>()));
+            Fireworks = parts.Fireworks;
+            Hooks = parts.ShowFireworks;
             Fireworks.duration = duration;
             Fireworks.maxFireworks = maxFireworks;
-            Fireworks.rocketTemplate = Rockets.BuildTemplate(w, obj);
-            Container = w.CreateObject("ScoreContainer");
-            var sign = w.CreateObject("ScoreSign", Container);
-            var text = w.CreateObject("ScoreSignText", sign);
-            text.AddComponent<Label>();
-            text.SetActive(false);                    // shown by the sign's own animation
-            var anim = sign.AddComponent<Animator>();
-            anim.AddState("Waiting");
-            if (popSeconds > 0) anim.AddState("Pop", popSeconds).Visible(text, (0f, true), (popSeconds, false));
-            else anim.AddState("Pop").Visible(text, (0f, true));
-            anim.AddAnyStateTransition(Fireworks.ShowScoreTrigger, "Pop");
-            sign.SetActive(false);
-            Fireworks.scoreTemplate = sign;
-            Fireworks.scoreContainer = Container;
+            Container = Fireworks.scoreContainer!;
             Fireworks.finished.AddListener(() => { FinishedCalls++; FinishedFrame = w.Time.FrameCount; });
-            obj.SetActive(false);
+            Step();
         }
 
         /// <summary>A collected candy of a kind, scored as in play; its object is hidden or, for a milestone, gone.</summary>
@@ -68,15 +59,30 @@ public class FireworksTests
             return candy;
         }
 
-        /// <summary>Switches the show on and begins it in the same frame, as the win animation does.</summary>
-        public void Begin()
+        /// <summary>The show switched on and begun in the same frame, by the win animation's own hook.</summary>
+        public void Begin() => Hooks.showFireworks();
+
+        public void Step(int frames = 1)
         {
-            Fireworks.sceneObject.SetActive(true);
-            Fireworks.BeginFireworks(Score.candies);
+            for (int i = 0; i < frames; i++)
+            {
+                Game.Step();
+                foreach (var sign in Container.Children)
+                {
+                    var text = sign.Children[0];
+                    bool up = sign.ActiveSelf && text.ActiveSelf;
+                    if (up && _textsUp.Add(text)) Popped.Add(text.GetComponent<Label>()!.Text);
+                    else if (!up) _textsUp.Remove(text);
+                }
+            }
         }
 
+        public void Run(float seconds) => Step(Frames.For(seconds));
+
         public int Launched => Fireworks.candyFirework.Sum(e => e.candiesShown);
-        public IEnumerable<SceneObject> Signs => Container.Children.Where(c => c.ActiveSelf);
+
+        /// <summary>Signs showing their points now.</summary>
+        public int SignsUp => _textsUp.Count;
 
         public void Dispose() => Game.Dispose();
     }
@@ -94,7 +100,7 @@ public class FireworksTests
         while (show.FinishedCalls == 0)
         {
             int before = show.Launched;
-            show.Game.Step();
+            show.Step();
             float clock = show.Fireworks.runningCounter;
             if (show.Launched > before) launchClocks.Add(clock);
             Assert.True(show.Launched - before <= 1);
@@ -112,7 +118,7 @@ public class FireworksTests
         Assert.True(show.Fireworks.runningCounter > 2f && previous <= 2f);
         Assert.False(show.Fireworks.running);
 
-        show.Game.Run(3f);
+        show.Run(3f);
         Assert.Equal(1, show.FinishedCalls);
     }
 
@@ -123,7 +129,7 @@ public class FireworksTests
         foreach (var kind in new[] { "Red", "Green", "Blue" }) for (int i = 0; i < 5; i++) show.Collect(kind);
         show.Begin();
         long start = show.Game.World.Time.FrameCount;
-        show.Game.Run(1f);
+        show.Run(1f);
         Assert.Equal(start + 4, show.FinishedFrame);
         Assert.Equal(1, show.FinishedCalls);
         Assert.True(show.Launched <= 10);
@@ -136,7 +142,7 @@ public class FireworksTests
         using var show = new Show(PlayEndOfLevel.ShowDuration, PlayEndOfLevel.MaxFireworksFor(kinds.Length, PlayEndOfLevel.ShowDuration));
         foreach (var kind in kinds) for (int i = 0; i < 6; i++) show.Collect(kind);
         show.Begin();
-        show.Game.Run(PlayEndOfLevel.ShowDuration + 0.5f);
+        show.Run(PlayEndOfLevel.ShowDuration + 0.5f);
         Assert.Equal(1, show.FinishedCalls);
         Assert.True(show.Fireworks.runningCounter > PlayEndOfLevel.ShowDuration);
         Assert.Equal(36, show.Launched);
@@ -147,9 +153,9 @@ public class FireworksTests
     {
         using var show = new Show(duration: 1f, maxFireworks: 1000);
         show.Begin();
-        show.Game.Run(0.9f);
+        show.Run(0.9f);
         Assert.Equal(0, show.FinishedCalls);
-        show.Game.Run(0.2f);
+        show.Run(0.2f);
         Assert.Equal(1, show.FinishedCalls);
         Assert.DoesNotContain(show.Fireworks.sceneObject.Children, c => c.ActiveSelf && c.Name == "Rocket");
     }
@@ -160,38 +166,33 @@ public class FireworksTests
         using var show = new Show(duration: 0.4f, maxFireworks: 1000);
         var candies = new[] { show.Collect("Red"), show.Collect("Red"), show.Collect("Blue") };
         show.Begin();
-        show.Game.Run(0.5f);
+        show.Run(0.5f);
         Assert.Equal(1, show.FinishedCalls);
         Assert.Equal(3, show.Fireworks.liveRockets.Count);
-        Assert.Empty(show.Signs);                 // nothing has burst yet: the pops come after finished
+        Assert.Empty(show.Popped);                // nothing has burst yet: the pops come after finished
 
-        show.Game.Run(2.5f);
+        show.Run(2.5f);
         Assert.Empty(show.Fireworks.liveRockets);
-        var texts = show.Signs.Select(s => s.GetComponentInChildren<Label>(includeInactive: true)!.Text).OrderBy(t => t).ToArray();
-        Assert.Equal(candies.Select(c => c.scoreEarned.ToString()).OrderBy(t => t).ToArray(), texts);
-        Assert.All(show.Signs, s => Assert.Equal("Pop", s.GetComponent<Animator>()!.CurrentState));
+        Assert.Equal(candies.Select(c => c.scoreEarned.ToString()).OrderBy(t => t), show.Popped.OrderBy(t => t));
 
-        show.Game.Run(1f);
-        Assert.Equal(3, show.Signs.Count());
+        show.Run(PlayEndOfLevel.ScoreSignPop + 1f);
+        Assert.Equal(3, show.Popped.Count);       // once each
+        Assert.Equal(0, show.SignsUp);
     }
 
     [Fact]
     public void A_sign_whose_pop_has_hidden_its_points_shows_the_next_burst_s_points()
     {
-        using var show = new Show(duration: 3f, maxFireworks: 1000, popSeconds: 0.5f);
+        // Launches two seconds apart: each burst comes after the last sign's pop has ended.
+        using var show = new Show(duration: 6f, maxFireworks: 1000);
         var candies = new[] { show.Collect("Red"), show.Collect("Red"), show.Collect("Red") };
         show.Begin();
-        var popped = new List<string>();
-        bool wasUp = false;
-        for (int frame = 0; frame < 60 * 6; frame++)
+        for (int frame = 0; frame < 60 * 9; frame++)
         {
-            show.Game.Step();
-            var up = show.Container.Children.Where(c => c.ActiveSelf && c.Children[0].ActiveSelf).ToList();
-            Assert.True(up.Count <= 1, "the bursts are a second apart: one sign at a time");
-            if (up.Count == 1 && !wasUp) popped.Add(up[0].GetComponentInChildren<Label>(includeInactive: true)!.Text);
-            wasUp = up.Count == 1;
+            show.Step();
+            Assert.True(show.SignsUp <= 1, "the bursts are two seconds apart: one sign at a time");
         }
-        Assert.Equal(candies.Select(c => c.scoreEarned.ToString()), popped);
+        Assert.Equal(candies.Select(c => c.scoreEarned.ToString()), show.Popped);
         Assert.Equal(2, show.Container.Children.Count);   // the template and the one sign it took
         Assert.Empty(show.Fireworks.liveRockets);
     }
@@ -199,7 +200,7 @@ public class FireworksTests
     [Fact]
     public void A_reserved_show_flies_the_rockets_and_pops_the_signs_made_before_it()
     {
-        using var show = new Show(duration: 1f, maxFireworks: 1000, popSeconds: 0.5f);
+        using var show = new Show(duration: 1f, maxFireworks: 1000);
         for (int i = 0; i < 8; i++) show.Collect(i % 2 == 0 ? "Red" : "Blue");
         show.Fireworks.Reserve(candies: 8, kinds: 2);
         var rockets = show.Fireworks.sceneObject.Children.ToList();
@@ -207,7 +208,7 @@ public class FireworksTests
         Assert.Equal(9, rockets.Count);                   // the template and all eight: every one is up at once
         Assert.All(rockets, r => Assert.False(r.ActiveSelf));
         show.Begin();
-        show.Game.Run(4f);
+        show.Run(4f);
         Assert.Equal(8, show.Launched);
         Assert.Empty(show.Fireworks.liveRockets);
         Assert.Equal(rockets, show.Fireworks.sceneObject.Children);
@@ -220,15 +221,15 @@ public class FireworksTests
         using var show = new Show(duration: 0.2f, maxFireworks: 1000);
         show.Collect("Red"); show.Collect("Red"); show.Collect("Red");
         show.Begin();
-        show.Game.Run(0.3f);
+        show.Run(0.3f);
         var rockets = show.Fireworks.liveRockets.ToArray();
         Assert.Equal(3, rockets.Length);
         show.Game.World.Destroy(rockets[0]);
-        show.Game.Step();
+        show.Step();
         Assert.DoesNotContain(rockets[0], show.Fireworks.liveRockets);
-        show.Game.Run(2.5f);
+        show.Run(2.5f);
         Assert.Empty(show.Fireworks.liveRockets);
-        Assert.Equal(2, show.Signs.Count());
+        Assert.Equal(2, show.Popped.Count);
     }
 
     [Fact]
@@ -240,7 +241,7 @@ public class FireworksTests
         var goalLook = new Material(Rgba.Hex(0x00FF88));
         show.Fireworks.kindMaterials["Goal"] = goalLook;
         show.Begin();
-        show.Game.Run(0.3f);
+        show.Run(0.3f);
         var looks = show.Fireworks.liveRockets.Select(r => r.GetComponent<ParticleRenderer>()!.Material).ToArray();
         Assert.Same(show.Looks["Red"], looks[0]);
         Assert.Same(goalLook, looks[1]);
@@ -253,16 +254,16 @@ public class FireworksTests
         using var show = new Show(duration: 0.3f, maxFireworks: 1000);
         show.Collect("Red"); show.Collect("Red"); show.Collect("Blue");
         show.Begin();
-        show.Game.Run(3.5f);
+        show.Run(3.5f);
         var rockets = show.Fireworks.sceneObject.Children.Where(c => c.Name == "Rocket" && c != show.Fireworks.rocketTemplate).ToList();
         Assert.Equal(3, rockets.Count);
         Assert.All(rockets, r => Assert.False(r.ActiveSelf));
-        Assert.Equal(3, show.Signs.Count());
+        Assert.Equal(3, show.Popped.Count);
 
         show.Begin();
-        show.Game.Run(3.5f);
+        show.Run(3.5f);
         Assert.Equal(rockets, show.Fireworks.sceneObject.Children.Where(c => c.Name == "Rocket" && c != show.Fireworks.rocketTemplate));
-        Assert.Equal(6, show.Signs.Count());          // the rockets burst again, each with its points
+        Assert.Equal(6, show.Popped.Count);           // the rockets burst again, each with its points
         Assert.Empty(show.Fireworks.liveRockets);
     }
 }

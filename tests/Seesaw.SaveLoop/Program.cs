@@ -11,10 +11,11 @@ if (args.Length != 1)
     Console.Error.WriteLine("usage: Seesaw.SaveLoop DATA-DIR");
     return 2;
 }
-var world = new World(new WorldOptions { DataFolder = args[0], Now = new DateTime(2026, 12, 21, 9, 0, 0), Seed = 1, BackgroundFileWrites = true });
+var world = Scenes.SeesawGame.CreateWorld(new Scenes.SeesawWorldOptions { DataFolder = args[0], Now = new DateTime(2026, 12, 21, 9, 0, 0), Seed = 1, BackgroundFileWrites = true });
 world.Log.AddSink(line => { if (line.Level == Seesaw.Engine.Services.LogLevel.Error) Console.WriteLine("error " + line.Text); });
-world.Scenes.Register("Bare", _ => { });
-world.Scenes.LoadNow("Bare");
+// Only the save file's part of the game: an empty scene in place of the title, with the controller alone.
+world.Scenes.Register("SaveLoop", _ => { });
+world.Scenes.LoadNow("SaveLoop");
 var gm = GameController.Create(world);
 var dm = gm.dm;
 world.StepFrame(HeadlessHost.FrameTime);

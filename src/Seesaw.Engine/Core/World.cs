@@ -88,9 +88,6 @@ public sealed partial class World
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
 
-    // Services that hosts and games register for the run (ad stand-ins, audio output, ...), one per type.
-    private readonly Dictionary<Type, object> _services = new();
-
     /// <summary>The folder the game keeps its files in.</summary>
     /// <exception cref="InvalidOperationException">The world was made without one.</exception>
     public string DataFolder => Options.DataFolder
@@ -139,12 +136,6 @@ public sealed partial class World
         FocusLostThisFrame = true;
         Keyboard.ReleaseAll(); // their key-up goes to another window
     }
-
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
-
-    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
 
     // ---- objects ----
 

@@ -39,7 +39,7 @@ public sealed partial class DataManager : Component
         // Temporary files of saves that a killed run never finished are of no use to anyone.
         if (localSaveFilename.Length > 0 && AtomicFile.RemoveLeftovers(LocalSavePath) is > 0 and var removed)
             World.Log.Log($"Removed {removed} unfinished temporary save file(s) beside {LocalSavePath}");
-        var permissions = World.GetService<IPermissionService>() ?? new DesktopPermissions();
+        var permissions = World.RequireService<IPermissionService>();
         if (!permissions.HasPermission(StoragePermission)) permissions.RequestPermission(StoragePermission);
     }
 

@@ -132,11 +132,10 @@ public sealed partial class GameManager : Component
     /// <summary>Times a level was left in this run of the program.</summary>
     public int GameCount { get => gameCount; set => gameCount = value; }
 
-    /// <summary>Where analytics events go: the world's logger, else a JSON-lines file in the data folder.</summary>
+    /// <summary>Where analytics events go: the world's logger (a JSON-lines file in the data folder on the desktop).</summary>
     public IAnalyticsLogger Analytics
     {
-        get => analytics ??= World.GetService<IAnalyticsLogger>()
-            ?? new JsonLinesAnalytics(Path.Combine(World.DataFolder, JsonLinesAnalytics.DefaultFileName), () => World.Clock.Now, World.Log);
+        get => analytics ??= World.RequireService<IAnalyticsLogger>();
         set => analytics = value;
     }
 

@@ -7,16 +7,7 @@ internal sealed class GameManagerRegistry
 {
     public GameManager? manager;
 
-    public static GameManagerRegistry Of(World world)
-    {
-        var registry = world.GetService<GameManagerRegistry>();
-        if (registry is null)
-        {
-            registry = new GameManagerRegistry();
-            world.SetService(registry);
-        }
-        return registry;
-    }
+    public static GameManagerRegistry Of(World world) => world.GetOrAdd<GameManagerRegistry>();
 
     /// <summary>The registered manager while it is alive.</summary>
     public static GameManager? Registered(World world) =>

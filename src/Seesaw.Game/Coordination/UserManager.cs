@@ -38,8 +38,7 @@ public sealed class UserManager : Component
 
     public override void Start()
     {
-        var registry = World.GetService<Registry>();
-        if (registry is null) World.SetService(registry = new Registry());
+        var registry = World.GetOrAdd<Registry>();
         if (registry.manager is { IsDestroyed: false } && registry.manager != this)
         {
             World.Destroy(sceneObject);

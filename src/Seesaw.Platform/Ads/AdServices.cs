@@ -4,7 +4,7 @@ namespace Seesaw.Platform.Ads;
 
 /// <summary>
 /// The world's two ad services, sharing one set of outcome settings and one card presenter.
-/// The program installs them at start; a game part that asks first installs the defaults.
+/// They are installed when the world is made; a world without them fails where they are asked for.
 /// </summary>
 public static class AdServices
 {
@@ -17,21 +17,9 @@ public static class AdServices
         world.SetService(new PlacementAdService(world, settings, presenter));
     }
 
-    public static AdUnitService AdUnits(World world)
-    {
-        if (world.GetService<AdUnitService>() is null) Install(world);
-        return world.GetService<AdUnitService>()!;
-    }
+    public static AdUnitService AdUnits(World world) => world.RequireService<AdUnitService>();
 
-    public static PlacementAdService Placements(World world)
-    {
-        if (world.GetService<PlacementAdService>() is null) Install(world);
-        return world.GetService<PlacementAdService>()!;
-    }
+    public static PlacementAdService Placements(World world) => world.RequireService<PlacementAdService>();
 
-    public static AdStandInSettings Settings(World world)
-    {
-        if (world.GetService<AdStandInSettings>() is null) Install(world);
-        return world.GetService<AdStandInSettings>()!;
-    }
+    public static AdStandInSettings Settings(World world) => world.RequireService<AdStandInSettings>();
 }

@@ -38,17 +38,9 @@ public sealed class CloudPlatform : IDisposable
     public CloudAuth Auth { get; }
     public JsonTreeDatabase Database { get; }
 
-    /// <summary>The world's cloud platform; a world without one gets one for the default address.</summary>
-    public static CloudPlatform Of(World world)
-    {
-        var platform = world.GetService<CloudPlatform>();
-        if (platform is null)
-        {
-            platform = new CloudPlatform(world, DefaultServiceUrl);
-            world.SetService(platform);
-        }
-        return platform;
-    }
+    /// <summary>The world's cloud platform, installed when the world is made (with the service's address).</summary>
+    /// <exception cref="InvalidOperationException">The world was made without one.</exception>
+    public static CloudPlatform Of(World world) => world.RequireService<CloudPlatform>();
 
     /// <summary>An absolute http or https address, with a trailing slash so that relative paths append to it.</summary>
     public static Uri ParseServiceUrl(string text)

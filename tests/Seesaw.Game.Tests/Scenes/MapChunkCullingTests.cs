@@ -9,7 +9,6 @@ public class MapChunkCullingTests
     {
         using var folder = new TempFolder();
         var world = TestGame.NewWorld(folder.Path);
-        SeesawScenes.RegisterAll(world);
         world.Scenes.LoadNow(SceneNames.LevelMap); // built, nothing started yet: what the first map frame draws
 
         var bands = world.AllObjects().Where(o => o.Name.StartsWith("MapChunk")).ToList();

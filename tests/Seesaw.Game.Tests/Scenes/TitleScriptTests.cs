@@ -11,8 +11,6 @@ public class TitleScriptTests
     {
         using var folder = new TempFolder();
         var world = TestGame.NewWorld(folder.Path);
-        SeesawScenes.RegisterAll(world);
-        world.Scenes.LoadNow(SeesawScenes.FirstScene);
         var dump = folder.File("map.json");
         var script = new ScriptRunner($"""
             frames 2

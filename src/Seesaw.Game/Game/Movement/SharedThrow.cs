@@ -9,14 +9,5 @@ public sealed class SharedThrow
 {
     public float xVelocity;
 
-    public static SharedThrow Of(Seesaw.Engine.Core.World world)
-    {
-        var shared = world.GetService<SharedThrow>();
-        if (shared is null)
-        {
-            shared = new SharedThrow();
-            world.SetService(shared);
-        }
-        return shared;
-    }
+    public static SharedThrow Of(Seesaw.Engine.Core.World world) => world.GetOrAdd<SharedThrow>();
 }

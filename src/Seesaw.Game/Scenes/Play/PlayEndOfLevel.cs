@@ -108,30 +108,40 @@ public static class PlayEndOfLevel
         var curtain = CutSceneCurtain(world);
 
         // ---- the see-saw's states ----
-        SeeSawStates.State(animator, SeeSawStates.Fireworks).OnTime(0.4f, showFireworks.showFireworks);
+        // Events timed from a state's end follow its length in the state graph.
+        SeeSawStates.State(animator, SeeSawStates.Fireworks).OnTime(ShowStartsAfter, showFireworks.showFireworks);
         // The panel waits until the last rockets have burst, so that their points are seen.
-        SeeSawStates.State(animator, SeeSawStates.DisplayResults)
+        var displayResults = SeeSawStates.State(animator, SeeSawStates.DisplayResults);
+        displayResults
             .OnTime(RocketFlight + 0.1f, results.showResults)
-            .OnTime(10.5f, showFireworks.hideFireworks);   // every rocket is gone by then
+            .OnTime(displayResults.Length, showFireworks.hideFireworks);   // every rocket is gone by then
 
-        SeeSawStates.State(animator, SeeSawStates.LostGame)
+        var lostGame = SeeSawStates.State(animator, SeeSawStates.LostGame);
+        lostGame
             .OnTime(0f, results.LevelLost)
             .OnTime(0.2f, showLost.showLostButton)
             .OnTime(1.3f, showLost.hideLostButton)
-            .OnTime(1.5f, showLost.LostAnimEnded)
+            .OnTime(lostGame.Length - HandOverBeforeEnd, showLost.LostAnimEnded)
             .Scale(lostSign.sceneObject, Ease.OutBack, (0.2f, new Vector3(0.3f)), (0.5f, Vector3.One));
         SeeSawStates.State(animator, SeeSawStates.DisplayScore).OnTime(0.2f, results.showLost);
 
-        SeeSawStates.State(animator, SeeSawStates.CutScene)
+        var cutScene = SeeSawStates.State(animator, SeeSawStates.CutScene);
+        cutScene
             .Visible(curtain, (0f, true))
             .Fade(curtain, Ease.OutQuad, (0f, 0f), (0.6f, 1f))
-            .OnTime(1.5f, exit.LoadAdScreen);
+            .OnTime(cutScene.Length - HandOverBeforeEnd, exit.LoadAdScreen);
 
         return new EndOfLevelParts(fireworks, showFireworks, showLost, results, exit, sounds);
     }
 
+    /// <summary>Seconds into the win's state before the rockets start: the board's flash comes first.</summary>
+    private const float ShowStartsAfter = 0.4f;
+
+    /// <summary>How long before its state ends the loss sign and the curtain hand over to what follows.</summary>
+    private const float HandOverBeforeEnd = 0.1f;
+
     /// <summary>Seconds a score sign's points stay up.</summary>
-    private const float ScoreSignPop = 1.4f;
+    public const float ScoreSignPop = 1.4f;
 
     // A sign that pops up where a rocket burst: its text rises, grows and fades.
     private static SceneObject ScoreSignTemplate(World world, SceneObject container)

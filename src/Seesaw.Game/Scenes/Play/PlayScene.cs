@@ -118,9 +118,8 @@ public static class PlayScene
     /// that the first level built finds them ready instead of making them in its frame (the level map calls it).</summary>
     public static void PreloadContent(World world)
     {
-        if (world.GetService<ContentLoad>() is not null) return;
         var checkedAtStart = world.GetService<PlayContent>(); // the program reads the content before the title
-        world.SetService(new ContentLoad(Task.Run(() =>
+        world.GetOrAdd(() => new ContentLoad(Task.Run(() =>
         {
             foreach (var name in GameSounds.Names) GameSounds.ByName(name); // each clip is made once, whichever thread asks first
             return checkedAtStart ?? PlayContent.LoadDefault();
@@ -187,7 +186,8 @@ public static class PlayScene
         var boardColor = board.GetComponent<MeshRenderer>()!.Material.Color;
 
         // Intro: "Level N" pops up, then play starts (or the slider tutorial shows).
-        SeeSawStates.State(animator, SeeSawStates.Intro)
+        var intro = SeeSawStates.State(animator, SeeSawStates.Intro);
+        intro
             // Just after entry: the level number is on its label once every component has started.
             .OnTime(0.01f, () =>
             {
@@ -197,7 +197,7 @@ public static class PlayScene
             .Scale(banner, Ease.OutBack, (0f, new Vector3(0.3f)), (0.35f, Vector3.One))
             .Fade(banner, Ease.Linear, (0.7f, 1f), (1.0f, 0f))
             .Visible(banner, (0f, true), (1.0f, false))
-            .OnTime(1.0f, levelStart.StartGame);
+            .OnTime(intro.Length, levelStart.StartGame);
 
         SeeSawStates.State(animator, SeeSawStates.LandAfterFinish)
             .OnTime(0f, modes.progressModes)

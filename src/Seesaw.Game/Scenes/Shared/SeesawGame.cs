@@ -1,6 +1,9 @@
+using Seesaw.Engine.Automation;
 using Seesaw.Engine.Core;
 using Seesaw.Platform.Ads;
+using Seesaw.Platform.Analytics;
 using Seesaw.Platform.Cloud;
+using Seesaw.Platform.Permissions;
 
 namespace Scenes;
 
@@ -40,11 +43,25 @@ public static class SeesawGame
             Screen = GameSettings.Screen,
             BackgroundFileWrites = options.BackgroundFileWrites,
         });
-        options.Content?.Install(world);
-        world.SetService(new CloudPlatform(world, options.CloudUrl));
-        AdServices.Install(world, options.AdOutcomes);
+        InstallServices(world, options);
         SeesawScenes.RegisterAll(world);
         world.Scenes.LoadNow(SeesawScenes.FirstScene);
         return world;
+    }
+
+    // Every service of the world, in one place: what the game's parts ask the world for is here, and
+    // a part that finds one missing fails instead of making its own.
+    private static void InstallServices(World world, SeesawWorldOptions options)
+    {
+        options.Content?.Install(world);
+        // The cloud save service that sign-in and the cloud tree talk to.
+        world.SetService(new CloudPlatform(world, options.CloudUrl));
+        // The desktop stand-ins for the ad services, analytics and the platform's permissions.
+        AdServices.Install(world, options.AdOutcomes);
+        world.SetService<IAnalyticsLogger>(new JsonLinesAnalytics(
+            Path.Combine(options.DataFolder, JsonLinesAnalytics.DefaultFileName), () => world.Clock.Now, world.Log));
+        world.SetService<IPermissionService>(new DesktopPermissions());
+        // The game's part of a script's dump: the player's record and the state of the visit.
+        world.SetService<IDumpContributor>(new GameStateDump(world));
     }
 }
