@@ -18,7 +18,7 @@ internal static class GameCommandLine
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and the log (default: the per-user data folder).", CustomParser = FolderName };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: frames of 1/60 s as fast as the machine runs." };
-        var script = new Option<string?>("--script") { Description = "Play an automation script (one command a line).", CustomParser = FileName };
+        var script = new Option<string?>("--script") { Description = "Play an automation script (one command a line); - reads the commands from standard input as they come.", CustomParser = FileName };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player moves the paddle under the falling box." };
         var now = new Option<DateTime?>("--now") { Description = "Start the local clock at this date-time, e.g. 2026-12-21T09:00:00.", CustomParser = LocalDateTime };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source.", CustomParser = r => (int?)WholeNumber(r, int.MinValue, int.MaxValue, "a whole number") };

@@ -43,10 +43,11 @@ internal static class GameRunner
         ScriptRunner? script = null;
         if (options.ScriptFile is { } scriptFile)
         {
-            try { script = ScriptRunner.FromFile(scriptFile); }
+            // "-": the commands come from standard input as another program writes them.
+            try { script = scriptFile == "-" ? ScriptRunner.FromStream(new StreamReader(Console.OpenStandardInput(), new System.Text.UTF8Encoding(false))) : ScriptRunner.FromFile(scriptFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"Cannot read the script '{scriptFile}': {e.Message}");
+                Console.Error.WriteLine($"Cannot read the script {ShortQuote.Of(scriptFile)}: {e.Message}");
                 return 2;
             }
         }

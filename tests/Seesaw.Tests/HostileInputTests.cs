@@ -66,6 +66,12 @@ public class HostileInputTests
                     Assert.Single(Directory.GetFiles(dir, "savegame.dat.unreadable-*"));
                     Assert.Equal("2000", ReadSave(dir)._coins);
                 }));
+            // Opening it would wait for a writer for ever: refused unopened, pointing to --script -.
+            cases.Add(new("a named pipe as the script", dir =>
+                {
+                    File.Delete(Path.Combine(dir, "run.script"));
+                    SmallDisk.MakeNamedPipe(Path.Combine(dir, "run.script"));
+                }, [], "", 2, (_, r) => Assert.Contains("run.script': it is a named pipe, not a regular file (to pipe commands in, use --script -)", r.Errors)));
             cases.Add(new("a named pipe called seesaw.log", dir => SmallDisk.MakeNamedPipe(Path.Combine(dir, "seesaw.log")),
                 [], ToTheMap, 0, (_, r) => Assert.Single(r.Errors.Split('\n'), l => l.Contains("seesaw.log cannot be written") && l.Contains("named pipe"))));
         }

@@ -16,36 +16,102 @@ public interface IDumpContributor
 }
 
 /// <summary>
+/// A component that adds fields of its own to its object's entry in a script's <c>dump</c> (after
+/// name, tag, text, interactable, x and y): a level button its stars, say.
+/// </summary>
+public interface IDumpFields
+{
+    void WriteDumpFields(Utf8JsonWriter writer);
+}
+
+/// <summary>
 /// Plays an automation script, one command a line ('#' starts a comment):
 /// wait S, frames N, click NAME, down X Y, move X Y, up, wheel N, key NAME, keydown NAME, keyup NAME,
-/// focus off|on, until NAME [S], dump FILE, screenshot FILE, quit.
+/// focus off|on, until NAME [S], dump FILE (or dump - for one line on standard output), screenshot FILE, quit.
 /// A command that fails records why and ends the run; <see cref="Failure"/> then holds the reason.
+/// Commands come from a file read whole, or from a stream read as they arrive (<see cref="FromStream"/>).
 /// </summary>
 public sealed class ScriptRunner : IFrameDriver
 {
-    private readonly IReadOnlyList<(int Line, string Text)> _commands;
+    private readonly IEnumerable<(int Line, string? Text)> _commands;
+    private readonly TextWriter _standardOutput;
     private IEnumerator<bool>? _steps;
 
-    public ScriptRunner(string scriptText)
+    public ScriptRunner(string scriptText, TextWriter? standardOutput = null)
+        : this(Commands(scriptText.Split('\n')), standardOutput)
     {
-        var commands = new List<(int, string)>();
-        var lines = scriptText.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+    }
+
+    private ScriptRunner(IEnumerable<(int, string?)> commands, TextWriter? standardOutput)
+    {
+        _commands = commands;
+        _standardOutput = standardOutput ?? Console.Out;
+    }
+
+    // Numbered lines without comments and blanks; a null text is a line too long to be a command.
+    private static IEnumerable<(int, string?)> Commands(IEnumerable<string?> lines)
+    {
+        int number = 0;
+        foreach (var line in lines)
         {
-            var text = lines[i];
+            number++;
+            if (line is null) { yield return (number, null); yield break; }
+            var text = line;
             int hash = text.IndexOf('#');
             if (hash >= 0) text = text[..hash];
             text = text.Trim();
-            if (text.Length > 0) commands.Add((i + 1, text));
+            if (text.Length > 0) yield return (number, text);
         }
-        _commands = commands;
     }
 
     /// <summary>Largest script file read; a script is a few lines, and a device or a runaway file must not fill the memory.</summary>
     public const int MaxScriptBytes = 64 << 20;
 
+    /// <summary>Longest line read from a stream: a command is a few words, and a stream without line ends must not fill the memory.</summary>
+    public const int MaxStreamLineCharacters = 64 << 10;
+
+    /// <summary>
+    /// Reads the commands from a stream as they arrive (<c>--script -</c>): the game waits for the
+    /// next command, and runs frames only as the commands ask, so a program can read a dump, decide,
+    /// act and step in turn. The end of the stream ends the script.
+    /// </summary>
+    public static ScriptRunner FromStream(TextReader reader, TextWriter? standardOutput = null) =>
+        new(Commands(LinesOf(reader)), standardOutput);
+
+    private static IEnumerable<string?> LinesOf(TextReader reader)
+    {
+        var line = new System.Text.StringBuilder();
+        while (true)
+        {
+            int c;
+            try { c = reader.Read(); }
+            catch (IOException) { c = -1; }
+            if (c == -1)
+            {
+                if (line.Length > 0) yield return line.ToString();
+                yield break;
+            }
+            if (c == '\n')
+            {
+                yield return line.ToString();
+                line.Clear();
+                continue;
+            }
+            if (line.Length >= MaxStreamLineCharacters) { yield return null; yield break; }
+            line.Append((char)c);
+        }
+    }
+
+    /// <summary>
+    /// Reads a script file whole. Only a regular file is opened: a named pipe would wait for a
+    /// writer, and a device might never end (commands from another program come through <c>--script -</c>).
+    /// </summary>
     public static ScriptRunner FromFile(string path)
     {
+        if (FileKind.Of(path) is (FileKindOf.Folder or FileKindOf.Other) and var kind)
+            throw new IOException(kind == FileKindOf.Folder
+                ? "it is a folder, not a file"
+                : $"it is {FileKind.Describe(path)}, not a regular file (to pipe commands in, use --script -)");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var bytes = new MemoryStream();
         var buffer = new byte[81920];
@@ -86,8 +152,9 @@ public sealed class ScriptRunner : IFrameDriver
     // Each yield lets one frame run.
     private IEnumerable<bool> Run(World world)
     {
-        foreach (var (line, text) in _commands)
+        foreach (var (line, command) in _commands)
         {
+            if (command is not { } text) { Fail(world, line, $"longer than {MaxStreamLineCharacters} characters, far more than a command"); yield break; }
             var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             var verb = words[0].ToLowerInvariant();
             IEnumerable<bool>? steps = null;
@@ -135,7 +202,11 @@ public sealed class ScriptRunner : IFrameDriver
                     if (words.Length == 3 && !TrySeconds(words[2], out limit)) { error = "until takes " + SecondsRule + " as its limit, not " + ShortQuote.Of(words[2]); break; }
                     steps = Until(world, line, words[1], limit); break;
                 case "dump" when words.Length == 2:
-                    try { WriteDump(world, words[1]); }
+                    try
+                    {
+                        if (words[1] == "-") WriteDumpLine(world, _standardOutput);
+                        else WriteDump(world, words[1]);
+                    }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { error = "cannot write dump: " + e.Message; }
                     break;
                 case "screenshot" when words.Length == 2:
@@ -222,6 +293,12 @@ public sealed class ScriptRunner : IFrameDriver
     }
 
     /// <summary>The screen point to press for an object: a widget's centre, or a world object's projection.</summary>
+    // An object the window draws (a widget, a mesh, a particle system) or one a press lands on (a
+    // volume, as a level button on the map, whose drawn parts are its children).
+    private static bool HasPlace(SceneObject o) =>
+        o.GetComponent<UiElement>() is not null || o.GetComponent<Rendering.MeshRenderer>() is not null
+        || o.GetComponent<Particles.ParticleRenderer>() is not null || o.GetComponent<Physics.BoxVolume>() is not null;
+
     public static Vector2? CentreOf(World world, string name) => world.Find(name) is { } obj ? CentreOf(world, obj) : null;
 
     /// <summary>The screen point to press for the object: a widget's centre, or a world object's projection.</summary>
@@ -241,7 +318,25 @@ public sealed class ScriptRunner : IFrameDriver
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         using var stream = File.Create(path);
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        WriteDump(world, stream, indented: true);
+    }
+
+    /// <summary>The dump as one line of JSON (<c>dump -</c>), written and flushed in one go so a reading program gets it whole.</summary>
+    public static void WriteDumpLine(World world, TextWriter output)
+    {
+        var bytes = new MemoryStream();
+        WriteDump(world, bytes, indented: false);
+        var line = System.Text.Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
+        lock (output)
+        {
+            output.WriteLine(line);
+            output.Flush();
+        }
+    }
+
+    private static void WriteDump(World world, Stream stream, bool indented)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented });
         w.WriteStartObject();
         w.WriteString("scene", world.Scenes.ActiveScene?.Name);
         w.WriteNumber("frame", world.Time.FrameCount);
@@ -257,6 +352,15 @@ public sealed class ScriptRunner : IFrameDriver
             if (o.GetComponent<Label>() is { } label) w.WriteString("text", label.Text);
             if (o.GetComponent<Button>() is { } button && o.GetComponent<Label>() is null) w.WriteString("text", button.Text);
             if (o.GetComponent<IInteractable>() is { } pressable) w.WriteBoolean("interactable", pressable.Interactable);
+            if (HasPlace(o) && CentreOf(world, o) is { } at && float.IsFinite(at.X) && float.IsFinite(at.Y))
+            {
+                // Where to point at it: the virtual screen's units, as down and move take them.
+                w.WriteNumber("x", MathF.Round(at.X, 1));
+                w.WriteNumber("y", MathF.Round(at.Y, 1));
+            }
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IDumpFields fields) fields.WriteDumpFields(w);
             w.WriteEndObject();
         }
         w.WriteEndArray();
