@@ -15,6 +15,11 @@ public static class CloudApp
         ["--data-dir"] = "Cloud:DataDir",
         ["--postgres"] = "Cloud:Postgres",
         ["--token-key"] = "Cloud:TokenKey",
+        ["--signin-limit"] = "Cloud:SignInLimit",
+        ["--signin-window"] = "Cloud:SignInWindowSeconds",
+        ["--write-limit"] = "Cloud:WriteLimit",
+        ["--write-window"] = "Cloud:WriteWindowSeconds",
+        ["--max-players"] = "Cloud:MaxPlayers",
     };
 
     /// <param name="configureServices">Lets tests swap the clock or add log listeners.</param>
@@ -31,11 +36,13 @@ public static class CloudApp
         var options = CloudOptions.From(builder.Configuration);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<FaultLog>();
+        RequestLimits.Add(builder.Services, options);
         builder.Services.AddSingleton<ICloudStore>(_ => options.Postgres is { } connection
             ? new PostgresCloudStore(connection)
             : new SqliteCloudStore(Path.Combine(options.DataDir, "cloud.db")));
         builder.Services.AddSingleton(services => new TokenSigner(
-            TokenKeys.Load(services.GetRequiredService<CloudOptions>()),
+            TokenKeys.Load(services.GetRequiredService<CloudOptions>(), services.GetRequiredService<ILoggerFactory>().CreateLogger("Seesaw.Cloud.Setup")),
             services.GetRequiredService<TimeProvider>()));
         builder.Services.ConfigureHttpJsonOptions(o =>
         {
@@ -45,6 +52,8 @@ public static class CloudApp
         configureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
+        app.Use(Faults.Handle);
+        app.UseRateLimiter();
         PlayerEndpoints.Map(app);
         TreeEndpoints.Map(app);
         app.MapFallback(context => ApiResults.Error(context, StatusCodes.Status404NotFound, "no such endpoint"));
@@ -57,7 +66,8 @@ public static class CloudApp
         var options = app.Services.GetRequiredService<CloudOptions>();
         try
         {
-            Directory.CreateDirectory(options.DataDir);
+            if (PrivateFiles.MakeFolder(options.DataDir))
+                app.Logger.LogWarning("The data folder {Folder} was open to other users; it is now its owner's alone", options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -73,6 +83,8 @@ public static class CloudApp
         {
             throw new CloudSetupException($"the {store.Kind} database cannot be opened: {e.Message}", e);
         }
+        if (store is SqliteCloudStore { WasOpenToOthers: true })
+            app.Logger.LogWarning("The database files in {Folder} were open to other users; they are now their owner's alone", options.DataDir);
         app.Logger.LogInformation("Seesaw cloud: storing players in {Store}", store.Kind);
     }
 

@@ -21,10 +21,34 @@ public sealed class CloudOptions
     /// <summary>Token signing key in base64; null means the key file in <see cref="DataDir"/>.</summary>
     public string? TokenKey { get; init; }
 
+    /// <summary>Sign-ins one client address may make per <see cref="SignInWindow"/>; 0 means no limit.</summary>
+    public int SignInLimit { get; init; } = 10;
+
+    public TimeSpan SignInWindow { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Writes (PUT and PATCH) one player may make per <see cref="WriteWindow"/>; 0 means no limit.</summary>
+    public int WriteLimit { get; init; } = 5;
+
+    public TimeSpan WriteWindow { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Players the service makes at most; 0 means no limit. Each player owns one node of at most
+    /// <see cref="MaxNodeBytes"/>, so this also bounds the nodes and the disk they take.
+    /// </summary>
+    public int MaxPlayers { get; init; } = 100_000;
+
     public static readonly TimeSpan AuthCodeLifetime = TimeSpan.FromMinutes(5);
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(1);
     public const int MaxBodyBytes = 64 * 1024;
+
+    /// <summary>Far above a save record (under 1 KiB), low enough that no one player can fill the disk.</summary>
+    public const int MaxNodeBytes = 256 * 1024;
+
+    /// <summary>The most keys from a player's node down to any value stored below it.</summary>
     public const int MaxDepth = 32;
+
+    /// <summary>How long a client that met a full service is asked to wait before it tries again.</summary>
+    public static readonly TimeSpan FullRetryAfter = TimeSpan.FromMinutes(10);
 
     /// <summary>The per-user data folder: %LOCALAPPDATA%\SeesawCloud, $XDG_DATA_HOME/SeesawCloud or ~/.local/share/SeesawCloud.</summary>
     public static string DefaultDataDir()
@@ -41,11 +65,33 @@ public sealed class CloudOptions
     internal static CloudOptions From(IConfiguration configuration)
     {
         static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+        var defaults = new CloudOptions { DataDir = "" };
+        int Count(string key, int fallback)
+        {
+            var text = NonEmpty(configuration[key]);
+            if (text is null) return fallback;
+            return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+                ? n
+                : throw new CloudSetupException($"the setting {key} must be a whole number of 0 or more, not '{text}'");
+        }
+        TimeSpan Seconds(string key, TimeSpan fallback)
+        {
+            var text = NonEmpty(configuration[key]);
+            if (text is null) return fallback;
+            return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
+                ? TimeSpan.FromSeconds(n)
+                : throw new CloudSetupException($"the setting {key} must be a whole number of seconds above 0, not '{text}'");
+        }
         return new CloudOptions
         {
             DataDir = NonEmpty(configuration["Cloud:DataDir"]) ?? DefaultDataDir(),
             Postgres = NonEmpty(configuration["Cloud:Postgres"]) ?? NonEmpty(Environment.GetEnvironmentVariable(PostgresVariable)),
             TokenKey = NonEmpty(configuration["Cloud:TokenKey"]) ?? NonEmpty(Environment.GetEnvironmentVariable(TokenKeyVariable)),
+            SignInLimit = Count("Cloud:SignInLimit", defaults.SignInLimit),
+            SignInWindow = Seconds("Cloud:SignInWindowSeconds", defaults.SignInWindow),
+            WriteLimit = Count("Cloud:WriteLimit", defaults.WriteLimit),
+            WriteWindow = Seconds("Cloud:WriteWindowSeconds", defaults.WriteWindow),
+            MaxPlayers = Count("Cloud:MaxPlayers", defaults.MaxPlayers),
         };
     }
 }

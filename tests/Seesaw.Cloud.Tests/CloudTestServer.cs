@@ -43,6 +43,7 @@ public sealed class CloudTestServer : IAsyncDisposable
     private readonly Func<Task> _cleanUp;
 
     public HttpClient Http { get; }
+    public IServiceProvider Services => _app.Services;
     public string Store { get; }
     public string DataDir { get; }
 
@@ -55,8 +56,11 @@ public sealed class CloudTestServer : IAsyncDisposable
         _cleanUp = cleanUp;
     }
 
+    /// <summary>Tests meet no limits unless they pass <paramref name="settings"/> (command-line switches) of their own.</summary>
+    public static readonly string[] NoLimits = ["--signin-limit", "0", "--write-limit", "0"];
+
     public static async Task<CloudTestServer> StartAsync(string store, TimeProvider? clock = null, ILoggerProvider? logs = null,
-        string? dataDir = null, string? postgres = null, string? tokenKey = null, Func<Task>? cleanUp = null)
+        string? dataDir = null, string? postgres = null, string? tokenKey = null, Func<Task>? cleanUp = null, string[]? settings = null)
     {
         var ownsDataDir = dataDir is null;
         dataDir ??= Directory.CreateTempSubdirectory("seesaw-cloud-test-").FullName;
@@ -71,6 +75,7 @@ public sealed class CloudTestServer : IAsyncDisposable
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", dataDir };
         if (postgres is not null) args.AddRange(["--postgres", postgres]);
         if (tokenKey is not null) args.AddRange(["--token-key", tokenKey]);
+        args.AddRange(settings ?? NoLimits);
         var app = CloudApp.Build([.. args], services =>
         {
             if (clock is not null) services.AddSingleton(clock);

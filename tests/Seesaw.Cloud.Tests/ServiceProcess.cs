@@ -19,7 +19,7 @@ public sealed partial class ServiceProcess : IDisposable
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Seesaw.Cloud.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--write-limit", "0" }) start.ArgumentList.Add(arg);
         if (postgres is not null) { start.ArgumentList.Add("--postgres"); start.ArgumentList.Add(postgres); }
         var process = Process.Start(start)!;
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);

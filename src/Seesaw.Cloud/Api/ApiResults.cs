@@ -49,29 +49,10 @@ internal static class ApiResults
         {
             return JsonSerializer.Deserialize(body, type) ?? throw new TreeInputException("the body must be a JSON object");
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a text with a lone surrogate, which no UTF-8 text can hold.
             throw new TreeInputException("the body is not the JSON object this endpoint takes");
         }
     }
-
-    /// <summary>Turns refused input into its JSON error; everything else goes on to the server's handling.</summary>
-    public static RequestDelegate Guard(RequestDelegate handler) => async context =>
-    {
-        try
-        {
-            await handler(context);
-        }
-        catch (TreeInputException e) when (!context.Response.HasStarted)
-        {
-            await Error(context, e.Status, e.Message);
-        }
-        catch (System.Data.Common.DbException e) when (!context.Response.HasStarted)
-        {
-            // Nothing was stored (every write is one transaction); the caller may try again.
-            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Seesaw.Cloud.Storage")
-                .LogError("The database failed a request to {Path}: {Reason}", context.Request.Path.Value, e.Message);
-            await Error(context, StatusCodes.Status503ServiceUnavailable, "the database is not available; nothing was changed");
-        }
-    };
 }

@@ -17,8 +17,8 @@ internal static class PlayerEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/" + CloudRoutes.SignIn, ApiResults.Guard(SignIn));
-        app.MapPost("/" + CloudRoutes.Token, ApiResults.Guard(Token));
+        app.MapPost("/" + CloudRoutes.SignIn, SignIn).RequireRateLimiting(RequestLimits.SignIns);
+        app.MapPost("/" + CloudRoutes.Token, Token);
     }
 
     private static async Task SignIn(HttpContext context)
@@ -31,10 +31,17 @@ internal static class PlayerEndpoints
             throw new TreeInputException($"displayName must be at most {MaxNameLength} characters, without control characters");
 
         var store = context.RequestServices.GetRequiredService<ICloudStore>();
+        var options = context.RequestServices.GetRequiredService<CloudOptions>();
         var now = context.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow();
         var code = Secrets.NewToken();
         var player = await store.IssueAuthCodeAsync(Secrets.Hash(key), Secrets.NewUid(), name, Secrets.Hash(code),
-            now, now + CloudOptions.AuthCodeLifetime, context.RequestAborted);
+            now, now + CloudOptions.AuthCodeLifetime, options.MaxPlayers, context.RequestAborted);
+        if (player is null)
+        {
+            Log(context).LogWarning("A new player was refused: the service holds its limit of {MaxPlayers} players", options.MaxPlayers);
+            await RequestLimits.TooMany(context, CloudOptions.FullRetryAfter, "the service holds as many players as it may");
+            return;
+        }
         Log(context).LogInformation("Player {Uid} signed in", player.Uid);
         await ApiResults.Json(context, new SignInResponse(code), CloudWireJson.Default.SignInResponse);
     }

@@ -13,31 +13,29 @@ namespace Seesaw.Cloud.Api;
 /// </summary>
 internal static class TreeEndpoints
 {
-    // Far above a save record (under 1 KiB), low enough that no one player can fill the disk.
-    public const int MaxNodeBytes = 256 * 1024;
-
     private const string TreeRoute = "/" + CloudRoutes.Tree + "{**path}";
 
     public static void Map(WebApplication app)
     {
-        app.MapGet(TreeRoute, ApiResults.Guard(Get));
-        app.MapPut(TreeRoute, ApiResults.Guard(Put));
-        app.MapPatch(TreeRoute, ApiResults.Guard(Patch));
+        app.MapGet(TreeRoute, Get);
+        app.MapPut(TreeRoute, Put).RequireRateLimiting(RequestLimits.Writes);
+        app.MapPatch(TreeRoute, Patch).RequireRateLimiting(RequestLimits.Writes);
     }
 
     private static async Task Get(HttpContext context)
     {
-        if (Authenticate(context) is not { } claims) { await Refuse401(context); return; }
+        if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
         var (key, below) = Inside(claims, TreePath.FromUrl(RoutePath(context)));
         var store = context.RequestServices.GetRequiredService<ICloudStore>();
         var doc = await store.ReadNodeAsync(key, context.RequestAborted);
-        var node = doc is null ? null : JsonNode.Parse(doc);
-        await ApiResults.RawJson(context, TreeValues.ToJson(TreeValues.Get(node, below)));
+        // The whole node goes out as it is stored; only a part of it needs parsing.
+        var json = below.Length == 0 ? doc ?? "null" : TreeValues.ToJson(TreeValues.Get(TreeValues.ParseStored(doc), below));
+        await ApiResults.RawJson(context, json);
     }
 
     private static async Task Put(HttpContext context)
     {
-        if (Authenticate(context) is not { } claims) { await Refuse401(context); return; }
+        if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
         var (key, below) = Inside(claims, TreePath.FromUrl(RoutePath(context)));
         var value = TreeValues.Normalize(TreeValues.Parse(await ApiResults.ReadBody(context)), below.Length);
         await Write(context, key, [(below, value)]);
@@ -46,10 +44,12 @@ internal static class TreeEndpoints
 
     private static async Task Patch(HttpContext context)
     {
-        if (Authenticate(context) is not { } claims) { await Refuse401(context); return; }
+        if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
         var at = TreePath.FromUrl(RoutePath(context));
         if (TreeValues.Parse(await ApiResults.ReadBody(context)) is not JsonObject updates)
             throw new TreeInputException("an update must be a map of relative paths to values");
+        // An update that names nothing changes nothing, but only where the token may write.
+        if (updates.Count == 0) Inside(claims, at);
         var changes = new List<(string NodeKey, string[] Below, JsonNode? Value)>();
         var echo = new JsonObject();
         foreach (var (key, value) in updates)
@@ -68,16 +68,18 @@ internal static class TreeEndpoints
 
     private static Task Write(HttpContext context, string nodeKey, List<(string[] Below, JsonNode? Value)> changes)
     {
+        // The game's save names the player's node itself: the new node is the value, whatever was there.
+        bool replacesWhole = changes is [{ Below.Length: 0 }];
         var store = context.RequestServices.GetRequiredService<ICloudStore>();
         return store.UpdateNodeAsync(nodeKey, before =>
         {
-            var node = before is null ? null : JsonNode.Parse(before);
+            var node = replacesWhole ? null : TreeValues.ParseStored(before);
             foreach (var (below, value) in changes) node = TreeValues.Set(node, below, value?.DeepClone());
             var after = node?.ToJsonString();
-            if (after is { Length: > MaxNodeBytes })
-                throw new TreeInputException($"the player's data would grow past {MaxNodeBytes / 1024} KiB", StatusCodes.Status413PayloadTooLarge);
+            if (after is { Length: > CloudOptions.MaxNodeBytes })
+                throw new TreeInputException($"the player's data would grow past {CloudOptions.MaxNodeBytes / 1024} KiB", StatusCodes.Status413PayloadTooLarge);
             return after;
-        }, context.RequestAborted);
+        }, readsBefore: !replacesWhole, context.RequestAborted);
     }
 
     // Two paths where one lies inside the other have no single meaning as one update.
@@ -100,14 +102,6 @@ internal static class TreeEndpoints
             StatusCodes.Status403Forbidden);
 
     private static string? RoutePath(HttpContext context) => context.Request.RouteValues["path"] as string;
-
-    private static TokenClaims? Authenticate(HttpContext context)
-    {
-        var header = context.Request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
-        return context.RequestServices.GetRequiredService<TokenSigner>().Verify(header[scheme.Length..].Trim());
-    }
 
     private static Task Refuse401(HttpContext context) =>
         ApiResults.Error(context, StatusCodes.Status401Unauthorized, "a valid, unexpired id token is needed (Authorization: Bearer ...)");

@@ -11,24 +11,29 @@ internal static class TokenKeys
     public const string FileName = "token-key";
     private const int KeyBytes = 32;
 
-    public static byte[] Load(CloudOptions options)
+    public static byte[] Load(CloudOptions options, ILogger? log = null)
     {
         if (options.TokenKey is { } configured)
             return Decode(configured, "the configured token key (" + CloudOptions.TokenKeyVariable + " or --token-key)");
         var path = Path.Combine(options.DataDir, FileName);
         try
         {
-            if (File.Exists(path)) return Decode(File.ReadAllText(path).Trim(), "the key file " + path);
-            Directory.CreateDirectory(options.DataDir);
+            PrivateFiles.MakeFolder(options.DataDir);
+            if (File.Exists(path))
+            {
+                var text = File.ReadAllText(path).Trim();
+                if (text.Length > 0)
+                {
+                    if (PrivateFiles.CloseToOthers(path)) log?.LogWarning("The key file {Path} could be read by other users; it is now its owner's alone", path);
+                    return Decode(text, "the key file " + path);
+                }
+                // An earlier version wrote the key in place; a start stopped half-way left it empty,
+                // and no token can have been signed with a key that was never on the disk and is gone.
+                log?.LogWarning("The key file {Path} was empty; a new key replaces it", path);
+                File.Delete(path);
+            }
             var key = RandomNumberGenerator.GetBytes(KeyBytes);
-            var fileOptions = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var writer = new StreamWriter(path, System.Text.Encoding.ASCII, fileOptions))
-                writer.Write(Convert.ToBase64String(key));
-            return key;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
+            if (PrivateFiles.WriteNew(path, Convert.ToBase64String(key))) return key;
             // Another instance made it at the same moment: use theirs.
             return Decode(File.ReadAllText(path).Trim(), "the key file " + path);
         }

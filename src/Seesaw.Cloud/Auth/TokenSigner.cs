@@ -38,6 +38,8 @@ public sealed class TokenSigner(byte[] key, TimeProvider clock)
         try { payload = JsonSerializer.Deserialize(payloadBytes, CloudJson.Default.TokenPayload); }
         catch (JsonException) { return null; }
         if (payload is not { Uid.Length: > 0 }) return null;
+        // An expiry no date can hold was not made here, whatever its signature says.
+        if (payload.Exp < 0 || payload.Exp > DateTimeOffset.MaxValue.ToUnixTimeSeconds()) return null;
         var expiresAt = DateTimeOffset.FromUnixTimeSeconds(payload.Exp);
         return expiresAt > clock.GetUtcNow() ? new TokenClaims(payload.Uid, expiresAt) : null;
     }

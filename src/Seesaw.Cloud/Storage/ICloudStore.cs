@@ -17,11 +17,12 @@ public interface ICloudStore : IDisposable
     Task InitializeAsync(CancellationToken cancellationToken);
 
     /// <summary>
-    /// Finds the player with this key, or makes one with <paramref name="newUid"/>, keeps their
-    /// display name, and stores a one-time auth code for them.
+    /// Finds the player with this key, or makes one with <paramref name="newUid"/> unless the service
+    /// already holds <paramref name="maxPlayers"/> (0: no limit), keeps their display name, and stores a
+    /// one-time auth code for them. Null when a new player would be one too many.
     /// </summary>
-    Task<PlayerIdentity> IssueAuthCodeAsync(string keyHash, string newUid, string displayName, string codeHash,
-        DateTimeOffset now, DateTimeOffset expiresAt, CancellationToken cancellationToken);
+    Task<PlayerIdentity?> IssueAuthCodeAsync(string keyHash, string newUid, string displayName, string codeHash,
+        DateTimeOffset now, DateTimeOffset expiresAt, int maxPlayers, CancellationToken cancellationToken);
 
     /// <summary>Uses up the auth code: its player when it was known and not expired, otherwise null.</summary>
     Task<PlayerIdentity?> RedeemAuthCodeAsync(string codeHash, DateTimeOffset now, CancellationToken cancellationToken);
@@ -33,8 +34,11 @@ public interface ICloudStore : IDisposable
     Task<string?> ReadNodeAsync(string uid, CancellationToken cancellationToken);
 
     /// <summary>
-    /// Reads the player's node, lets <paramref name="change"/> make the new one (null removes it) and
-    /// stores it, all in one transaction; when <paramref name="change"/> throws nothing changes.
+    /// Lets <paramref name="change"/> make the player's new node from the stored one (null: none, both
+    /// ways) and stores it. Writes that arrive together are committed together, in the order they came;
+    /// the task ends once this one is on the disk, or fails alone when <paramref name="change"/> throws
+    /// (nothing of it is stored). <paramref name="readsBefore"/> false says that the new node does not
+    /// depend on the old one (it replaces it whole), so the store need not read it.
     /// </summary>
-    Task UpdateNodeAsync(string uid, Func<string?, string?> change, CancellationToken cancellationToken);
+    Task UpdateNodeAsync(string uid, Func<string?, string?> change, bool readsBefore, CancellationToken cancellationToken);
 }

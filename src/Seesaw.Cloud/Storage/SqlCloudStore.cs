@@ -1,14 +1,24 @@
-using System.Data;
 using System.Data.Common;
 
 namespace Seesaw.Cloud.Storage;
 
-/// <summary>The SQL both databases share; each subclass adds how it opens, locks and names itself.</summary>
-public abstract class SqlCloudStore(DbDataSource dataSource) : ICloudStore
+/// <summary>The SQL both databases share; each subclass adds how it opens, writes, batches and names itself.</summary>
+public abstract class SqlCloudStore : ICloudStore, IAsyncDisposable
 {
-    protected DbDataSource DataSource { get; } = dataSource;
+    private readonly WriteBatches _batches;
+
+    private protected SqlCloudStore(DbDataSource dataSource, int writeLanes)
+    {
+        DataSource = dataSource;
+        _batches = new WriteBatches(writeLanes, CommitBatchAsync);
+    }
+
+    protected DbDataSource DataSource { get; }
 
     public abstract string Kind { get; }
+
+    /// <summary>Batches of node writes committed since the start.</summary>
+    public long BatchesCommitted => _batches.Committed;
 
     protected const string Schema = """
         CREATE TABLE IF NOT EXISTS players (
@@ -24,21 +34,32 @@ public abstract class SqlCloudStore(DbDataSource dataSource) : ICloudStore
         CREATE TABLE IF NOT EXISTS nodes (
             uid TEXT PRIMARY KEY,
             doc TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS service_counts (
+            name TEXT PRIMARY KEY,
+            value BIGINT NOT NULL);
+        INSERT INTO service_counts (name, value) SELECT 'players', count(*) FROM players WHERE true
+            ON CONFLICT (name) DO NOTHING;
         """;
 
     public abstract Task InitializeAsync(CancellationToken cancellationToken);
 
-    /// <summary>Waits for this process's turn to write, where the database takes one writer at a time.</summary>
-    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
+    /// <summary>A connection to write on, held until disposed: where the database takes one writer at a time, this process's turn.</summary>
+    private protected abstract ValueTask<WriteTurn> BeginWriteTurnAsync(CancellationToken cancellationToken);
 
-    /// <summary>Begins a transaction that holds the player's node against other writers until it ends.</summary>
-    protected abstract Task<DbTransaction> BeginNodeWriteAsync(DbConnection connection, string uid, CancellationToken cancellationToken);
+    /// <summary>Stores a batch of node writes in one transaction and returns once it is durable.</summary>
+    private protected abstract Task CommitBatchAsync(IReadOnlyList<PendingWrite> batch);
 
-    public async Task<PlayerIdentity> IssueAuthCodeAsync(string keyHash, string newUid, string displayName, string codeHash,
-        DateTimeOffset now, DateTimeOffset expiresAt, CancellationToken cancellationToken)
+    private protected sealed class WriteTurn(DbConnection connection, Func<ValueTask> end) : IAsyncDisposable
     {
-        using var turn = await EnterWriteAsync(cancellationToken);
-        await using var connection = await DataSource.OpenConnectionAsync(cancellationToken);
+        public DbConnection Connection { get; } = connection;
+        public ValueTask DisposeAsync() => end();
+    }
+
+    public async Task<PlayerIdentity?> IssueAuthCodeAsync(string keyHash, string newUid, string displayName, string codeHash,
+        DateTimeOffset now, DateTimeOffset expiresAt, int maxPlayers, CancellationToken cancellationToken)
+    {
+        await using var turn = await BeginWriteTurnAsync(cancellationToken);
+        var connection = turn.Connection;
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         PlayerIdentity player;
         await using (var upsert = Command(connection, transaction, """
@@ -50,6 +71,20 @@ public abstract class SqlCloudStore(DbDataSource dataSource) : ICloudStore
         {
             if (!await reader.ReadAsync(cancellationToken)) throw new InvalidOperationException("the player row was not returned");
             player = new PlayerIdentity(reader.GetString(0), reader.GetString(1));
+        }
+        if (player.Uid == newUid)
+        {
+            // A new player (the uid is fresh, so only the insert can have returned it): count them
+            // in, in the same transaction, unless the service is full. The count's row lock also
+            // makes instances on one database take turns here, so the limit holds exactly.
+            await using var count = Command(connection, transaction,
+                "UPDATE service_counts SET value = value + 1 WHERE name = 'players' AND (@max <= 0 OR value < @max)",
+                ("@max", (long)maxPlayers));
+            if (await count.ExecuteNonQueryAsync(cancellationToken) == 0)
+            {
+                await transaction.RollbackAsync(cancellationToken);
+                return null;
+            }
         }
         await using (var sweep = Command(connection, transaction, "DELETE FROM auth_codes WHERE expires_at <= @now",
             ("@now", now.ToUnixTimeSeconds())))
@@ -64,8 +99,8 @@ public abstract class SqlCloudStore(DbDataSource dataSource) : ICloudStore
 
     public async Task<PlayerIdentity?> RedeemAuthCodeAsync(string codeHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
-        using var turn = await EnterWriteAsync(cancellationToken);
-        await using var connection = await DataSource.OpenConnectionAsync(cancellationToken);
+        await using var turn = await BeginWriteTurnAsync(cancellationToken);
+        var connection = turn.Connection;
         string uid;
         long expiresAt;
         // Deleting is what makes a code work once: of two requests with the same code, one gets the row.
@@ -89,30 +124,8 @@ public abstract class SqlCloudStore(DbDataSource dataSource) : ICloudStore
         return await read.ExecuteScalarAsync(cancellationToken) as string;
     }
 
-    public async Task UpdateNodeAsync(string uid, Func<string?, string?> change, CancellationToken cancellationToken)
-    {
-        using var turn = await EnterWriteAsync(cancellationToken);
-        await using var connection = await DataSource.OpenConnectionAsync(cancellationToken);
-        await using var transaction = await BeginNodeWriteAsync(connection, uid, cancellationToken);
-        string? before;
-        await using (var read = Command(connection, transaction, "SELECT doc FROM nodes WHERE uid = @uid", ("@uid", uid)))
-            before = await read.ExecuteScalarAsync(cancellationToken) as string;
-        var after = change(before);
-        if (after is null)
-        {
-            await using var delete = Command(connection, transaction, "DELETE FROM nodes WHERE uid = @uid", ("@uid", uid));
-            await delete.ExecuteNonQueryAsync(cancellationToken);
-        }
-        else
-        {
-            await using var write = Command(connection, transaction, """
-                INSERT INTO nodes (uid, doc) VALUES (@uid, @doc)
-                ON CONFLICT (uid) DO UPDATE SET doc = excluded.doc
-                """, ("@uid", uid), ("@doc", after));
-            await write.ExecuteNonQueryAsync(cancellationToken);
-        }
-        await transaction.CommitAsync(cancellationToken);
-    }
+    public Task UpdateNodeAsync(string uid, Func<string?, string?> change, bool readsBefore, CancellationToken cancellationToken) =>
+        _batches.WriteAsync(new PendingWrite(uid, change, readsBefore), cancellationToken);
 
     protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql,
         params (string Name, object Value)[] parameters)
@@ -130,9 +143,16 @@ public abstract class SqlCloudStore(DbDataSource dataSource) : ICloudStore
         return command;
     }
 
-    public void Dispose()
+    /// <summary>Commits the writes still queued, then lets the database go.</summary>
+    public async ValueTask DisposeAsync()
     {
-        DataSource.Dispose();
+        await _batches.DisposeAsync();
+        await DisposeConnectionsAsync();
+        await DataSource.DisposeAsync();
         GC.SuppressFinalize(this);
     }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private protected virtual ValueTask DisposeConnectionsAsync() => ValueTask.CompletedTask;
 }

@@ -1,48 +1,138 @@
-using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Seesaw.Cloud.Storage;
 
 /// <summary>
 /// One SQLite file in write-ahead-log mode: readers never wait for the writer, and a write killed
-/// half-way is rolled back when the file is next opened.
+/// half-way is rolled back when the file is next opened. Every write of this process goes through
+/// one connection, in turn; node writes are committed in batches.
 /// </summary>
-public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.Instance.CreateDataSource(
-    new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 30 }.ToString()))
+public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.Instance.CreateDataSource(ConnectionString(path)), writeLanes: 1)
 {
     public override string Kind => "SQLite (" + path + ")";
 
-    public override async Task InitializeAsync(CancellationToken cancellationToken)
-    {
-        await using var connection = await DataSource.OpenConnectionAsync(cancellationToken);
-        await using (var wal = Command(connection, null, "PRAGMA journal_mode = WAL"))
-        {
-            var mode = await wal.ExecuteScalarAsync(cancellationToken) as string;
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new InvalidOperationException($"the database would not switch to write-ahead logging (it is in {mode} mode)");
-        }
-        await using var schema = Command(connection, null, Schema);
-        await schema.ExecuteNonQueryAsync(cancellationToken);
-    }
+    private static string ConnectionString(string path) =>
+        new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 30 }.ToString();
 
     // SQLite lets one writer in at a time. Writers of this process queue here rather than meet a
     // busy database, whose retries sleep far longer than a write takes; other processes on the same
     // file still meet it, and wait up to the timeout.
     private readonly SemaphoreSlim _writer = new(1, 1);
+    private SqliteConnection? _writeConnection;
 
-    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken)
+    /// <summary>True when the database file was already there and open to other users (it is not any more).</summary>
+    public bool WasOpenToOthers { get; private set; }
+
+    public override async Task InitializeAsync(CancellationToken cancellationToken)
+    {
+        // Made empty and owner-only before SQLite opens it; its log files take the same rights.
+        WasOpenToOthers = PrivateFiles.MakeFile(path);
+        foreach (var log in new[] { path + "-wal", path + "-shm" }) WasOpenToOthers |= PrivateFiles.CloseToOthers(log);
+        await using var turn = await BeginWriteTurnAsync(cancellationToken);
+        await using var schema = Command(turn.Connection, null, Schema);
+        await schema.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    private protected override async ValueTask<WriteTurn> BeginWriteTurnAsync(CancellationToken cancellationToken)
     {
         await _writer.WaitAsync(cancellationToken);
-        return new Turn(_writer);
+        try
+        {
+            _writeConnection ??= await OpenWriterAsync(cancellationToken);
+            return new WriteTurn(_writeConnection, EndTurn);
+        }
+        catch
+        {
+            _writer.Release();
+            throw;
+        }
     }
 
-    private sealed class Turn(SemaphoreSlim gate) : IDisposable
+    private ValueTask EndTurn()
     {
-        private SemaphoreSlim? _gate = gate;
-        public void Dispose() => Interlocked.Exchange(ref _gate, null)?.Release();
+        // A connection that broke (the disk went away) is opened afresh for the next writer.
+        if (_writeConnection is { State: not System.Data.ConnectionState.Open } broken)
+        {
+            broken.Dispose();
+            _writeConnection = null;
+        }
+        _writer.Release();
+        return ValueTask.CompletedTask;
     }
 
-    // BEGIN IMMEDIATE: the write lock is taken at the start, so two writers of one node never interleave.
-    protected override Task<DbTransaction> BeginNodeWriteAsync(DbConnection connection, string uid, CancellationToken cancellationToken) =>
-        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+    private async Task<SqliteConnection> OpenWriterAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(ConnectionString(path));
+        try
+        {
+            await connection.OpenAsync(cancellationToken);
+            await using (var wal = Command(connection, null, "PRAGMA journal_mode = WAL"))
+            {
+                var mode = await wal.ExecuteScalarAsync(cancellationToken) as string;
+                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidOperationException($"the database would not switch to write-ahead logging (it is in {mode} mode)");
+            }
+            // FULL: every commit is flushed to the disk before it is answered. NORMAL would flush the
+            // log only at checkpoints, so a power cut could lose saves the players were told were kept.
+            await using (var synchronous = Command(connection, null, "PRAGMA synchronous = FULL"))
+                await synchronous.ExecuteNonQueryAsync(cancellationToken);
+            await using (var check = Command(connection, null, "PRAGMA synchronous"))
+            {
+                if (Convert.ToInt64(await check.ExecuteScalarAsync(cancellationToken), System.Globalization.CultureInfo.InvariantCulture) != 2)
+                    throw new InvalidOperationException("the database would not flush every commit (synchronous = FULL)");
+            }
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The writer's synchronous setting as SQLite reports it (2 is FULL).</summary>
+    internal async Task<long> SynchronousSettingAsync()
+    {
+        await using var turn = await BeginWriteTurnAsync(CancellationToken.None);
+        await using var check = Command(turn.Connection, null, "PRAGMA synchronous");
+        return Convert.ToInt64(await check.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private protected override async Task CommitBatchAsync(IReadOnlyList<PendingWrite> batch)
+    {
+        await using var turn = await BeginWriteTurnAsync(CancellationToken.None);
+        var connection = (SqliteConnection)turn.Connection;
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using var read = Command(connection, transaction, "SELECT doc FROM nodes WHERE uid = @uid", ("@uid", ""));
+        var nodes = PendingWrite.ApplyAll(batch, uid =>
+        {
+            read.Parameters[0].Value = uid;
+            return read.ExecuteScalar() as string;
+        });
+        using var write = Command(connection, transaction,
+            "INSERT INTO nodes (uid, doc) VALUES (@uid, @doc) ON CONFLICT (uid) DO UPDATE SET doc = excluded.doc",
+            ("@uid", ""), ("@doc", ""));
+        using var delete = Command(connection, transaction, "DELETE FROM nodes WHERE uid = @uid", ("@uid", ""));
+        foreach (var (uid, doc) in nodes)
+        {
+            if (doc is null)
+            {
+                delete.Parameters[0].Value = uid;
+                delete.ExecuteNonQuery();
+            }
+            else
+            {
+                write.Parameters[0].Value = uid;
+                write.Parameters[1].Value = doc;
+                write.ExecuteNonQuery();
+            }
+        }
+        transaction.Commit();
+    }
+
+    private protected override async ValueTask DisposeConnectionsAsync()
+    {
+        if (_writeConnection is not null) await _writeConnection.DisposeAsync();
+        _writeConnection = null;
+    }
 }
