@@ -20,6 +20,7 @@ public static class CloudApp
         ["--write-limit"] = "Cloud:WriteLimit",
         ["--write-window"] = "Cloud:WriteWindowSeconds",
         ["--max-players"] = "Cloud:MaxPlayers",
+        ["--write-lanes"] = "Cloud:WriteLanes",
     };
 
     /// <param name="configureServices">Lets tests swap the clock or add log listeners.</param>
@@ -39,7 +40,7 @@ public static class CloudApp
         builder.Services.AddSingleton<FaultLog>();
         RequestLimits.Add(builder.Services, options);
         builder.Services.AddSingleton<ICloudStore>(_ => options.Postgres is { } connection
-            ? new PostgresCloudStore(connection)
+            ? new PostgresCloudStore(connection, options.WriteLanes)
             : new SqliteCloudStore(Path.Combine(options.DataDir, "cloud.db")));
         builder.Services.AddSingleton(services => new TokenSigner(
             TokenKeys.Load(services.GetRequiredService<CloudOptions>(), services.GetRequiredService<ILoggerFactory>().CreateLogger("Seesaw.Cloud.Setup")),

@@ -31,6 +31,9 @@ public sealed class CloudOptions
 
     public TimeSpan WriteWindow { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Batches of writes a PostgreSQL store commits side by side (SQLite takes one writer).</summary>
+    public int WriteLanes { get; init; } = 4;
+
     /// <summary>
     /// Players the service makes at most; 0 means no limit. Each player owns one node of at most
     /// <see cref="MaxNodeBytes"/>, so this also bounds the nodes and the disk they take.
@@ -92,6 +95,7 @@ public sealed class CloudOptions
             WriteLimit = Count("Cloud:WriteLimit", defaults.WriteLimit),
             WriteWindow = Seconds("Cloud:WriteWindowSeconds", defaults.WriteWindow),
             MaxPlayers = Count("Cloud:MaxPlayers", defaults.MaxPlayers),
+            WriteLanes = Math.Max(1, Count("Cloud:WriteLanes", defaults.WriteLanes)),
         };
     }
 }

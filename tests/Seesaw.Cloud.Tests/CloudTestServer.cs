@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
@@ -112,12 +113,25 @@ public sealed class CloudTestServer : IAsyncDisposable
 
     public async Task<(HttpStatusCode Status, JsonNode? Body)> Send(HttpMethod method, string url, string? body = null, string? token = null)
     {
+        var (status, answer, _) = await Exchange(method, url, body is null ? null : Encoding.UTF8.GetBytes(body), token);
+        return (status, answer);
+    }
+
+    /// <summary>Sends the body as it is (malformed UTF-8 too); the answer must be JSON, and Retry-After is read when given.</summary>
+    public async Task<(HttpStatusCode Status, JsonNode? Body, TimeSpan? RetryAfter)> Exchange(HttpMethod method, string url, byte[]? body, string? token = null)
+    {
         using var request = new HttpRequestMessage(method, url);
-        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        }
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await Http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        return (response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text));
+        // Room for nodes an earlier version let grow deeper than the limit.
+        var answer = text.Length == 0 ? null : JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 128 });
+        return (response.StatusCode, answer, response.Headers.RetryAfter?.Delta);
     }
 
     /// <summary>The player's node as the service returns it, as JSON text ("null" when none).</summary>

@@ -1,7 +1,7 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Seesaw.Cloud.Tests;
@@ -81,18 +81,97 @@ public class OperatorTests
             Assert.DoesNotContain(secret, all);
     }
 
-    private sealed class ListLogger : ILoggerProvider, ILogger
+    private static readonly UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private static readonly UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    [Fact]
+    public async Task After_the_first_start_the_data_folder_database_and_key_are_the_owners_alone()
     {
-        public ConcurrentQueue<string> Lines { get; } = new();
-        public ILogger CreateLogger(string categoryName) => this;
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder("seesaw-cloud-modes-");
+        var dataDir = Path.Combine(folder.Path, "data");
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite, dataDir: dataDir);
+        var player = await server.SignInAsync();
+        await server.Send(HttpMethod.Put, player.NodeUrl, "{\"lives\":4}", player.Token);
+
+        Assert.Equal(OwnerFolder, File.GetUnixFileMode(dataDir));
+        var files = Directory.GetFiles(dataDir).Select(f => Path.GetFileName(f)).Order().ToArray();
+        Assert.Equal(["cloud.db", "cloud.db-shm", "cloud.db-wal", "token-key"], files);
+        foreach (var file in files) Assert.True(File.GetUnixFileMode(Path.Combine(dataDir, file)) == OwnerFile, file + " is open to others");
+        var store = (Seesaw.Cloud.Storage.SqliteCloudStore)server.Services.GetRequiredService<Seesaw.Cloud.Storage.ICloudStore>();
+        Assert.Equal(2, await store.SynchronousSettingAsync());
+    }
+
+    [Fact]
+    public async Task Files_an_earlier_version_left_open_are_closed_and_an_empty_key_file_is_replaced()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder("seesaw-cloud-old-");
+        var open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(folder.Path, OwnerFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        var db = Path.Combine(folder.Path, "cloud.db");
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db + ";Pooling=False"))
         {
-            Lines.Enqueue(formatter(state, exception) + " " + exception);
-            if (state is IEnumerable<KeyValuePair<string, object?>> values)
-                foreach (var (_, value) in values) Lines.Enqueue(value?.ToString() ?? "");
+            await connection.OpenAsync();
+            await using var create = connection.CreateCommand();
+            create.CommandText = "CREATE TABLE nodes (uid TEXT PRIMARY KEY, doc TEXT NOT NULL)";
+            await create.ExecuteNonQueryAsync();
         }
-        public void Dispose() { }
+        File.SetUnixFileMode(db, open);
+        var keyFile = Path.Combine(folder.Path, "token-key");
+        File.WriteAllText(keyFile, "");
+        File.SetUnixFileMode(keyFile, open);
+
+        var logs = new ListLogger();
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite, dataDir: folder.Path, logs: logs);
+        var player = await server.SignInAsync();
+        Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Put, player.NodeUrl, "{\"lives\":4}", player.Token)).Status);
+
+        Assert.Equal(OwnerFolder, File.GetUnixFileMode(folder.Path));
+        Assert.Equal(OwnerFile, File.GetUnixFileMode(db));
+        Assert.Equal(OwnerFile, File.GetUnixFileMode(keyFile));
+        Assert.Equal(32, Convert.FromBase64String(File.ReadAllText(keyFile)).Length);
+        Assert.Contains(logs.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("was empty"));
+        Assert.Contains(logs.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("open to other users"));
+    }
+
+    [Fact]
+    public async Task A_failing_database_is_answered_without_a_trace_and_logged_once_a_minute_per_kind()
+    {
+        var clock = new ManualClock();
+        var logs = new ListLogger();
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite, clock, logs);
+        var player = await server.SignInAsync();
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(server.DataDir, "cloud.db") + ";Pooling=False"))
+        {
+            await connection.OpenAsync();
+            await using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE nodes";
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        async Task Fails(HttpMethod method, string? body)
+        {
+            var (status, answer, _) = await server.Exchange(method, player.NodeUrl, body is null ? null : System.Text.Encoding.UTF8.GetBytes(body), player.Token);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+            var text = answer!.ToJsonString();
+            Assert.DoesNotContain(" at ", text);
+            Assert.DoesNotContain("Exception", text);
+        }
+        for (int i = 0; i < 5; i++) await Fails(HttpMethod.Get, null);
+        for (int i = 0; i < 3; i++) await Fails(HttpMethod.Put, "{\"lives\":1}");
+        ListLogger.Entry[] Faults() => logs.Entries.Where(e => e.Category == "Seesaw.Cloud.Faults").ToArray();
+        // One for the reads, one for the writes, each with its stack trace.
+        Assert.Equal(2, Faults().Length);
+        Assert.All(Faults(), f => Assert.NotNull(f.Exception?.StackTrace));
+
+        clock.Now += TimeSpan.FromSeconds(59);
+        await Fails(HttpMethod.Get, null);
+        Assert.Equal(2, Faults().Length);
+        clock.Now += TimeSpan.FromSeconds(2);
+        await Fails(HttpMethod.Get, null);
+        Assert.Equal(3, Faults().Length);
+        Assert.Contains("(5 more of this kind", Faults()[^1].Text);
+        Assert.DoesNotContain(logs.Entries, e => e.Category.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal) && e.Level >= LogLevel.Error);
     }
 }

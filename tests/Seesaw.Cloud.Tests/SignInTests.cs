@@ -77,13 +77,42 @@ public class SignInTests
     [InlineData("/v1/players/signin", "{\"playerKey\":\"short\"}")]
     [InlineData("/v1/players/signin", "{\"playerKey\":12345}")]
     [InlineData("/v1/players/signin", "{\"playerKey\":\"0123456789abcdef0123456789abcdef\",\"displayName\":\"a\\u0007b\"}")]
+    [InlineData("/v1/players/signin", "{\"playerKey\":\"0123456789abcdef0123456789abcdef\",\"playerKey\":\"0123456789abcdef0123456789abcdeF\"}")]
+    [InlineData("/v1/players/signin", "{\"playerKey\":\"0123456789abcdef0123456789abcdef\\ud800\"}")]
+    [InlineData("/v1/players/signin", "{\"playerKey\":\"0123456789abcdef0123456789abcdef\",\"\\udc00\":1}")]
+    [InlineData("/v1/players/signin", "{\"playerKey\":\"0123456789abcdef0123456789abcdef\"} trailing")]
     [InlineData("/v1/auth/token", "{}")]
     [InlineData("/v1/auth/token", "{\"authCode\":true}")]
+    [InlineData("/v1/auth/token", "{\"authCode\":\"a\",\"authCode\":\"b\"}")]
+    [InlineData("/v1/auth/token", "{\"authCode\":\"\\ud800\"}")]
     public async Task Bad_sign_in_bodies_get_400_with_an_error(string url, string body)
     {
         await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
         var (status, answer) = await server.Send(HttpMethod.Post, url, body);
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.False(string.IsNullOrEmpty((string?)answer!["error"]));
+    }
+
+    [Fact]
+    public async Task A_token_whose_expiry_no_date_can_hold_is_refused_with_401()
+    {
+        // Signed with the service's own key, so only the expiry is wrong.
+        var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite, tokenKey: Convert.ToBase64String(key));
+        var player = await server.SignInAsync();
+        string Signed(string payload)
+        {
+            var body = "v1." + System.Buffers.Text.Base64Url.EncodeToString(System.Text.Encoding.UTF8.GetBytes(payload));
+            var signature = System.Security.Cryptography.HMACSHA256.HashData(key, System.Text.Encoding.ASCII.GetBytes(body));
+            return body + "." + System.Buffers.Text.Base64Url.EncodeToString(signature);
+        }
+        Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Get, player.NodeUrl,
+            token: Signed($"{{\"uid\":\"{player.Uid}\",\"exp\":253402300799}}"))).Status);
+        foreach (var exp in new[] { "253402300800", "9223372036854775807", "-1", "-9223372036854775808", "1e30", "\"soon\"" })
+        {
+            var (status, body) = await server.Send(HttpMethod.Get, player.NodeUrl, token: Signed($"{{\"uid\":\"{player.Uid}\",\"exp\":{exp}}}"));
+            Assert.True(status == HttpStatusCode.Unauthorized, $"exp {exp} gave {status}");
+            Assert.NotNull(body!["error"]);
+        }
     }
 }

@@ -74,6 +74,9 @@ public class TreeTests
             // One foreign path spoils the whole update: Ann's own part is not written either.
             (HttpMethod.Patch, "/v1/db/.json", $"{{\"/gamemanagerdata/{ann.Uid}/lives\":0,\"/gamemanagerdata/{bob.Uid}/lives\":0}}"),
             (HttpMethod.Patch, "/v1/db/gamemanagerdata.json", $"{{\"{ann.Uid}/lives\":0,\"{bob.Uid}\":{{}}}}"),
+            // An update naming nothing is still held to the path it was sent to.
+            (HttpMethod.Patch, bob.NodeUrl, "{}"),
+            (HttpMethod.Patch, "/v1/db/.json", "{}"),
         };
         foreach (var (method, url, body) in refused)
         {
@@ -100,6 +103,17 @@ public class TreeTests
             { "PUT", "{\"coins\":99999999999999999999}", HttpStatusCode.BadRequest },
             { "PUT", "{\"\":1}", HttpStatusCode.BadRequest },
             { "PUT", "{\"lives\":1,\"lives\":2}", HttpStatusCode.BadRequest },
+            { "PATCH", "{\"lives\":1,\"lives\":2}", HttpStatusCode.BadRequest },
+            { "PATCH", "{\"box\":{\"a\":1,\"a\":2}}", HttpStatusCode.BadRequest },
+            { "PATCH", "{\"\\ud800\":1}", HttpStatusCode.BadRequest },
+            { "PATCH", "{\"box/\\udc00\":1}", HttpStatusCode.BadRequest },
+            { "PUT", "{\"a\\ud800\":{\"b\":1}}", HttpStatusCode.BadRequest },
+            { "PUT", "{\"a\":\"x\\udc00\"}", HttpStatusCode.BadRequest },
+            { "PUT", "", HttpStatusCode.BadRequest },
+            { "PUT", "{\"a\":1} {\"b\":2}", HttpStatusCode.BadRequest },
+            { "PUT", "{'a':1}", HttpStatusCode.BadRequest },
+            { "PUT", "{\"a\":NaN}", HttpStatusCode.BadRequest },
+            { "PUT", "{\"a\":1e400}", HttpStatusCode.BadRequest },
             { "PUT", deep.ToString(), HttpStatusCode.BadRequest },
             { "PATCH", "[]", HttpStatusCode.BadRequest },
             { "PATCH", "5", HttpStatusCode.BadRequest },
@@ -144,5 +158,87 @@ public class TreeTests
         // The same depth one level further down goes past the limit.
         Assert.Equal(HttpStatusCode.BadRequest,
             (await server.Send(HttpMethod.Put, $"/v1/db/gamemanagerdata/{player.Uid}/k.json", deepest, player.Token)).Status);
+    }
+
+    [Theory]
+    [InlineData("PUT", "/v1/db/gamemanagerdata/{uid}.json")]
+    [InlineData("PATCH", "/v1/db/gamemanagerdata/{uid}.json")]
+    [InlineData("POST", "/v1/players/signin")]
+    [InlineData("POST", "/v1/auth/token")]
+    public async Task Bodies_that_are_not_UTF8_are_refused_with_400(string method, string url)
+    {
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
+        var player = await server.SignInAsync();
+        url = url.Replace("{uid}", player.Uid);
+        var prefix = "{\"playerKey\":\"0123456789abcdef0123456789abcdef"u8.ToArray();
+        foreach (var bad in new byte[][] { [0xFF], [0xC3], [0xC0, 0xAF], [0xED, 0xA0, 0x80] })
+        {
+            byte[] body = [.. prefix, .. bad, .. "\"}"u8.ToArray()];
+            var (status, answer, _) = await server.Exchange(new HttpMethod(method), url, body, player.Token);
+            Assert.Equal(HttpStatusCode.BadRequest, status);
+            Assert.False(string.IsNullOrEmpty((string?)answer!["error"]));
+        }
+        Assert.Equal("null", await server.NodeJsonAsync(player));
+    }
+
+    private static string Keys(string name, int count) => string.Join('/', Enumerable.Repeat(name, count));
+
+    [Fact]
+    public async Task The_depth_limit_counts_the_path_the_update_key_and_the_value_together()
+    {
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
+        var player = await server.SignInAsync();
+        var at = $"/v1/db/gamemanagerdata/{player.Uid}/{Keys("p", 16)}.json";
+
+        // 16 keys in the URL, 15 in the update key and one in the value: 32, the most a node holds.
+        var (status, _) = await server.Send(HttpMethod.Patch, at, $"{{\"{Keys("k", 15)}\":{{\"x\":1}}}}", player.Token);
+        Assert.Equal(HttpStatusCode.OK, status);
+        var deepest = $"/v1/db/gamemanagerdata/{player.Uid}/{Keys("p", 16)}/{Keys("k", 15)}/x.json";
+        Assert.Equal(1, (int)(await server.Send(HttpMethod.Get, deepest, token: player.Token)).Body!);
+        var stored = await server.NodeJsonAsync(player);
+        Assert.Equal(32, stored.Split('{').Length - 1);
+
+        // One key more anywhere is refused: in the update key, in the value, or from the root.
+        var refused = new (string Url, string Body)[]
+        {
+            (at, $"{{\"{Keys("k", 16)}\":{{\"x\":1}}}}"),
+            (at, $"{{\"{Keys("k", 15)}\":{{\"x\":{{\"y\":1}}}}}}"),
+            ("/v1/db/.json", $"{{\"/gamemanagerdata/{player.Uid}/{Keys("k", 33)}\":1}}"),
+            // What once broke a node for good: 32 keys in the URL, 34 in the key, a scalar at the end.
+            ($"/v1/db/gamemanagerdata/{player.Uid}/{Keys("p", 32)}.json", $"{{\"{Keys("k", 34)}\":1}}"),
+        };
+        foreach (var (url, body) in refused)
+        {
+            var (refusedStatus, answer) = await server.Send(HttpMethod.Patch, url, body, player.Token);
+            Assert.True(refusedStatus == HttpStatusCode.BadRequest, $"{url} {body[..Math.Min(body.Length, 40)]} gave {refusedStatus}");
+            Assert.False(string.IsNullOrEmpty((string?)answer!["error"]));
+        }
+        Assert.Equal(stored, await server.NodeJsonAsync(player));
+        Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Put, player.NodeUrl, "null", player.Token)).Status);
+        Assert.Equal("null", await server.NodeJsonAsync(player));
+    }
+
+    [Fact]
+    public async Task A_node_stored_deeper_than_the_limit_still_reads_and_can_be_replaced()
+    {
+        // As an earlier version let a PATCH store it: a scalar 66 keys below the node.
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
+        var player = await server.SignInAsync();
+        var deep = string.Concat(Enumerable.Repeat("{\"k\":", 66)) + "1" + new string('}', 66);
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(server.DataDir, "cloud.db")))
+        {
+            await connection.OpenAsync();
+            await using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO nodes (uid, doc) VALUES ($uid, $doc)";
+            insert.Parameters.AddWithValue("$uid", player.Uid);
+            insert.Parameters.AddWithValue("$doc", deep);
+            await insert.ExecuteNonQueryAsync();
+        }
+        Assert.Equal(deep, await server.NodeJsonAsync(player));
+        Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Get, $"/v1/db/gamemanagerdata/{player.Uid}/{Keys("k", 32)}.json", token: player.Token)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Patch, player.NodeUrl, "{\"lives\":3}", player.Token)).Status);
+        Assert.Equal(3, (int)JsonNode.Parse(await server.NodeJsonAsync(player), documentOptions: new() { MaxDepth = 128 })!["lives"]!);
+        Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Put, player.NodeUrl, "null", player.Token)).Status);
+        Assert.Equal("null", await server.NodeJsonAsync(player));
     }
 }

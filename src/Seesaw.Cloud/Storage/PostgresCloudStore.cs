@@ -8,8 +8,9 @@ namespace Seesaw.Cloud.Storage;
 /// service instances. A batch of saves that replace whole nodes (the game's) goes to the server in
 /// one round trip; a batch with a partial update reads the nodes it changes first, in one more.
 /// </summary>
-public sealed class PostgresCloudStore(string connectionString)
-    : SqlCloudStore(NpgsqlDataSource.Create(WithPoolLimit(connectionString)), WriteLanes)
+/// <param name="writeLanes">Batches committed side by side: the server flushes them together, and one batch's round trips do not hold up the next.</param>
+public sealed class PostgresCloudStore(string connectionString, int writeLanes = 4)
+    : SqlCloudStore(NpgsqlDataSource.Create(WithPoolLimit(connectionString)), writeLanes)
 {
     /// <summary>
     /// Connections one instance keeps at most, unless the connection string says (Maximum Pool Size).
@@ -17,10 +18,6 @@ public sealed class PostgresCloudStore(string connectionString)
     /// would lock every other client out.
     /// </summary>
     public const int DefaultMaxPoolSize = 32;
-
-    // Batches committed side by side: the server flushes them together, and one batch's round trips
-    // do not hold up the next.
-    private const int WriteLanes = 4;
 
     private static string WithPoolLimit(string connectionString)
     {

@@ -17,8 +17,8 @@ public abstract class SqlCloudStore : ICloudStore, IAsyncDisposable
 
     public abstract string Kind { get; }
 
-    /// <summary>Batches of node writes committed since the start.</summary>
-    public long BatchesCommitted => _batches.Committed;
+    /// <summary>The queue of node writes and its counts.</summary>
+    internal WriteBatches Batches => _batches;
 
     protected const string Schema = """
         CREATE TABLE IF NOT EXISTS players (

@@ -59,7 +59,7 @@ internal sealed class WriteBatches : IAsyncDisposable
     private readonly Func<IReadOnlyList<PendingWrite>, Task> _commit;
     private readonly Channel<PendingWrite>[] _lanes;
     private readonly Task[] _loops;
-    private long _committed;
+    private long _queued, _taken, _committed;
 
     /// <param name="commit">Stores a batch in one transaction; returns once it is durable.</param>
     public WriteBatches(int lanes, Func<IReadOnlyList<PendingWrite>, Task> commit)
@@ -79,6 +79,12 @@ internal sealed class WriteBatches : IAsyncDisposable
         }
     }
 
+    /// <summary>Writes queued so far.</summary>
+    public long Queued => Interlocked.Read(ref _queued);
+
+    /// <summary>Writes taken into a batch so far (the rest of <see cref="Queued"/> wait).</summary>
+    public long Taken => Interlocked.Read(ref _taken);
+
     /// <summary>Batches committed so far.</summary>
     public long Committed => Interlocked.Read(ref _committed);
 
@@ -90,6 +96,7 @@ internal sealed class WriteBatches : IAsyncDisposable
     {
         var lane = _lanes.Length == 1 ? _lanes[0] : _lanes[(int)((uint)StringComparer.Ordinal.GetHashCode(write.Uid) % (uint)_lanes.Length)];
         await lane.Writer.WriteAsync(write, cancellationToken).ConfigureAwait(false);
+        Interlocked.Increment(ref _queued);
         await write.Done.Task.ConfigureAwait(false);
     }
 
@@ -100,6 +107,7 @@ internal sealed class WriteBatches : IAsyncDisposable
         {
             batch.Clear();
             while (batch.Count < MaxBatch && queue.TryRead(out var write)) batch.Add(write);
+            Interlocked.Add(ref _taken, batch.Count);
             Exception? failed = null;
             try
             {
