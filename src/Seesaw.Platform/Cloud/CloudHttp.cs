@@ -37,11 +37,35 @@ public sealed class CloudTraffic(HttpClient http)
 /// <summary>Sends one JSON request to the service and turns every way it can go wrong into a <see cref="CloudException"/>.</summary>
 internal static class CloudHttp
 {
-    public static Task<JsonDocument> SendAsync(CloudTraffic traffic, HttpMethod method, Uri url, byte[]? body,
-        string? bearer, CancellationToken cancellationToken) =>
-        SendAsync(traffic.Http, method, url, body, bearer, cancellationToken);
+    /// <summary>The longest wait a busy service may ask for (Retry-After) that a request sits out
+    /// itself before trying again; a longer one fails the request with the wait in its exception.</summary>
+    public static readonly TimeSpan LongestInlineWait = TimeSpan.FromSeconds(5);
 
-    private static async Task<JsonDocument> SendAsync(HttpClient http, HttpMethod method, Uri url, byte[]? body,
+    private const int TriesWhenBusy = 3;
+
+    public static async Task<JsonDocument> SendAsync(CloudTraffic traffic, HttpMethod method, Uri url, byte[]? body,
+        string? bearer, CancellationToken cancellationToken) =>
+        (await SendForAnswerAsync(traffic, method, url, body, bearer, cancellationToken).ConfigureAwait(false)).Document;
+
+    /// <summary>The answer and when the service says its content last changed (Last-Modified), when it says so.</summary>
+    public static async Task<(JsonDocument Document, DateTimeOffset? LastModified)> SendForAnswerAsync(CloudTraffic traffic,
+        HttpMethod method, Uri url, byte[]? body, string? bearer, CancellationToken cancellationToken)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await SendOnceAsync(traffic.Http, method, url, body, bearer, cancellationToken).ConfigureAwait(false);
+            }
+            catch (CloudException e) when (e.RetryAfter is { } wait && wait <= LongestInlineWait && attempt < TriesWhenBusy)
+            {
+                // A busy service said when to come back: a short wait is sat out here, never hammered.
+                await Task.Delay(wait, cancellationToken).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private static async Task<(JsonDocument, DateTimeOffset?)> SendOnceAsync(HttpClient http, HttpMethod method, Uri url, byte[]? body,
         string? bearer, CancellationToken cancellationToken)
     {
         using var request = new HttpRequestMessage(method, url);
@@ -70,12 +94,22 @@ internal static class CloudHttp
             JsonDocument? document = null;
             try { document = bytes.Length == 0 ? null : JsonDocument.Parse(bytes); }
             catch (JsonException) { }
-            if (response.IsSuccessStatusCode && document is not null) return document;
+            if (response.IsSuccessStatusCode && document is not null) return (document, response.Content.Headers.LastModified);
             var reason = ErrorText(document)
                 ?? (response.IsSuccessStatusCode ? "the answer was not JSON" : response.ReasonPhrase);
             document?.Dispose();
-            throw new CloudException($"the cloud service answered {(int)response.StatusCode}: {reason}", (int)response.StatusCode);
+            int status = (int)response.StatusCode;
+            var retryAfter = status is 429 or 503 ? RetryAfterOf(response) : null;
+            throw new CloudException($"the cloud service answered {status}: {reason}", status, retryAfter: retryAfter);
         }
+    }
+
+    /// <summary>Retry-After as a wait from now (seconds or a date); null when absent, never negative.</summary>
+    internal static TimeSpan? RetryAfterOf(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        TimeSpan? wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        return wait is { } w && w < TimeSpan.Zero ? TimeSpan.Zero : wait;
     }
 
     private static string? ErrorText(JsonDocument? document)

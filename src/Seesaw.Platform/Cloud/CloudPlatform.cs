@@ -54,8 +54,12 @@ public sealed class CloudPlatform : IDisposable
 }
 
 /// <summary>A cloud request that did not succeed; the message says why in words a log reader understands.</summary>
-public sealed class CloudException(string message, int? status = null, Exception? inner = null) : Exception(message, inner)
+public sealed class CloudException(string message, int? status = null, Exception? inner = null, TimeSpan? retryAfter = null)
+    : Exception(message, inner)
 {
     /// <summary>The HTTP status the service answered with, or null when no answer came.</summary>
     public int? Status { get; } = status;
+
+    /// <summary>How long a busy service (429, 503) asked the client to wait before trying again, when it said.</summary>
+    public TimeSpan? RetryAfter { get; } = retryAfter;
 }

@@ -36,30 +36,31 @@ public sealed class JsonTreeDatabase
         var body = TreeJson.Write(children);
         return _http.Run(async () =>
         {
-            using var _ = await SendAsync(HttpMethod.Patch, path, body, cancellationToken).ConfigureAwait(false);
+            var (answer, _) = await SendAsync(HttpMethod.Patch, path, body, cancellationToken).ConfigureAwait(false);
+            answer.Dispose();
             return true;
         }, cancellationToken);
     }
 
     internal Task<TreeSnapshot> GetAsync(string path, CancellationToken cancellationToken) => _http.Run(async () =>
     {
-        using var answer = await SendAsync(HttpMethod.Get, path, null, cancellationToken).ConfigureAwait(false);
-        return new TreeSnapshot(path, TreeJson.Read(answer.RootElement));
+        var (answer, lastModified) = await SendAsync(HttpMethod.Get, path, null, cancellationToken).ConfigureAwait(false);
+        using (answer) return new TreeSnapshot(path, TreeJson.Read(answer.RootElement), lastModified);
     }, cancellationToken);
 
-    private async Task<JsonDocument> SendAsync(HttpMethod method, string path, byte[]? body, CancellationToken cancellationToken)
+    private async Task<(JsonDocument, DateTimeOffset?)> SendAsync(HttpMethod method, string path, byte[]? body, CancellationToken cancellationToken)
     {
         var url = new Uri(_databaseUrl, CloudRoutes.TreePath(path));
         var token = await _auth.IdTokenAsync(renew: false, cancellationToken).ConfigureAwait(false);
         try
         {
-            return await CloudHttp.SendAsync(_http, method, url, body, token, cancellationToken).ConfigureAwait(false);
+            return await CloudHttp.SendForAnswerAsync(_http, method, url, body, token, cancellationToken).ConfigureAwait(false);
         }
         catch (CloudException e) when (e.Status == 401)
         {
             // The token ran out (or the service's key changed): renew once and try again.
             token = await _auth.IdTokenAsync(renew: true, cancellationToken).ConfigureAwait(false);
-            return await CloudHttp.SendAsync(_http, method, url, body, token, cancellationToken).ConfigureAwait(false);
+            return await CloudHttp.SendForAnswerAsync(_http, method, url, body, token, cancellationToken).ConfigureAwait(false);
         }
     }
 }
@@ -90,9 +91,12 @@ public sealed class TreeReference
 }
 
 /// <summary>A value read from the tree.</summary>
-public sealed class TreeSnapshot(string path, object? value)
+public sealed class TreeSnapshot(string path, object? value, DateTimeOffset? savedAt = null)
 {
     public string Path { get; } = path;
+
+    /// <summary>When the service says the node was last written (its Last-Modified), or null when it does not say.</summary>
+    public DateTimeOffset? SavedAt { get; } = savedAt;
 
     /// <summary>Null (no node), a long, a bool, a string, or a map (<see cref="IReadOnlyDictionary{TKey, TValue}"/> of text to these).</summary>
     public object? Value { get; } = value;
