@@ -31,6 +31,7 @@ public sealed partial class DataManager
     private Dictionary<string, object>? unsavedUpdate;
     private long unsavedNumber;
     private long sendingNumber;
+    private Dictionary<string, string>? sendingPrints; // each node of the update being sent, by path, and its record's fingerprint
     private Task? writeInFlight;
     private TimeSpan nextRetryPause;
     private int retryTicket;
@@ -63,6 +64,9 @@ public sealed partial class DataManager
         return true;
     }
 
+    /// <summary>The signed-in player's node, "gamemanagerdata/" + the user id; null when no one is signed in.</summary>
+    internal string? PlayerNodePath => userManager?.user is { } user ? "gamemanagerdata/" + user.UserId : null;
+
     private void WriteCloud(GameDataEntry gde)
     {
         if (!TakeRoot()) return;
@@ -72,13 +76,28 @@ public sealed partial class DataManager
             return;
         }
         World.Log.Log("DataManager: Set userId from userManager: " + user.UserId);
-        var update = new Dictionary<string, object> { ["/gamemanagerdata/" + user.UserId] = gde.ToDictionary() };
-        AddSideNode(update, user.UserId);
+        // When it was saved is told the player in wall-clock time, as the file's and the service's times are.
+        Owe(PlayerNodePath!, gde.ToDictionary(), DateTime.Now);
+    }
+
+    // The record goes into the outbox on this computer first, then on its way to the cloud.
+    private void Owe(string path, Dictionary<string, object> record, DateTime savedAt)
+    {
+        var update = new Dictionary<string, object> { ["/" + path] = record };
+        if (userManager?.user is { } user) AddSideNode(update, user.UserId);
         unsavedUpdate = update;
+        // Every node of the update is owed: the save's and the side record's alike.
+        foreach (var (nodePath, value) in update)
+        {
+            var node = Outbox.For(nodePath.TrimStart('/'));
+            node.Owed = (IReadOnlyDictionary<string, object>)value;
+            node.OwedSavedAt = savedAt;
+        }
         unsavedNumber++;
         nextRetryPause = firstRetryPause;
         // One write at a time: a record made while one is on its way follows when it ends.
         if (writeInFlight is null) SendUnsaved();
+        else SaveOutbox();
     }
 
     private void SendUnsaved()
@@ -86,6 +105,10 @@ public sealed partial class DataManager
         retryTicket++;
         long number = unsavedNumber;
         sendingNumber = number;
+        sendingPrints = Prints(unsavedUpdate!);
+        // Once sent it may land even if no answer comes: a later start must know the cloud may hold it.
+        foreach (var (path, print) in sendingPrints) Outbox.For(path).MaySoonHold(print);
+        SaveOutbox();
         var task = reference!.UpdateChildrenAsync(unsavedUpdate!);
         writeInFlight = task;
         task.ContinueWith(t => World.MainLoop.Enqueue(() => WriteDone(t, number)), TaskScheduler.Default);
@@ -94,12 +117,19 @@ public sealed partial class DataManager
     private void WriteDone(Task task, long number)
     {
         writeInFlight = null;
-        if (task.IsFaulted) World.Log.LogError("DataManager: UpdateChildren Failed " + Reason(task));
+        TimeSpan? serviceAsksToWait = null;
+        if (task.IsFaulted)
+        {
+            World.Log.LogError("DataManager: UpdateChildren Failed " + Reason(task));
+            serviceAsksToWait = (task.Exception?.InnerException as CloudException)?.RetryAfter;
+        }
         else if (task.IsCanceled) World.Log.LogError("DataManager: UpdateChildren Canceled");
         else
         {
             World.Log.Log("Datamanager: UpdateChildren Completed");
-            if (number == unsavedNumber) unsavedUpdate = null;
+            bool newest = number == unsavedNumber;
+            if (newest) unsavedUpdate = null;
+            Acknowledged(sendingPrints!, newest);
         }
         if (unsavedUpdate is null) return;
         if (number != unsavedNumber)
@@ -107,9 +137,11 @@ public sealed partial class DataManager
             SendUnsaved();
             return;
         }
-        // Not saved, and nothing newer to send: try the same record again after a pause that grows.
+        // Not saved, and nothing newer to send: try the same record again after a pause that grows,
+        // and never sooner than a busy service asked.
         var pause = nextRetryPause;
         nextRetryPause = pause * 2 > longestRetryPause ? longestRetryPause : pause * 2;
+        if (serviceAsksToWait is { } wait && wait > pause) pause = wait;
         World.Log.LogFormat("Cloud save: trying again in {0} s", pause.TotalSeconds);
         int ticket = ++retryTicket;
         Task.Delay(pause).ContinueWith(_ => World.MainLoop.Enqueue(() =>
@@ -120,8 +152,9 @@ public sealed partial class DataManager
 
     /// <summary>
     /// At quitting: waits up to <paramref name="limit"/> for the newest record to reach the cloud
-    /// (sending it once more if its last try failed). True when nothing is left unsaved. Runs on the
-    /// game thread after the last frame, so it looks at the tasks themselves.
+    /// (sending it once more if its last try failed). True when nothing is left unsaved; otherwise the
+    /// record stays in the outbox on this computer and goes at the next start. Runs on the game thread
+    /// after the last frame, so it looks at the tasks themselves.
     /// </summary>
     public bool FlushCloudSave(TimeSpan limit)
     {
@@ -131,7 +164,8 @@ public sealed partial class DataManager
         if (writeInFlight is { } inFlight && sendingNumber == unsavedNumber && Landed(inFlight, limit)) return Saved();
         var left = limit - clock.Elapsed;
         if (left > TimeSpan.Zero && reference is not null && Landed(reference.UpdateChildrenAsync(unsavedUpdate), left)) return Saved();
-        World.Log.LogError("Cloud save: quitting before the last progress reached the cloud; it is lost");
+        World.Log.LogError("Cloud save: quitting before the last progress reached the cloud; it is kept on this computer ("
+            + OutboxPath + ") and sent at the next start with cloud save on");
         return false;
 
         static bool Landed(Task task, TimeSpan wait)
@@ -141,10 +175,31 @@ public sealed partial class DataManager
         }
         bool Saved()
         {
+            var prints = Prints(unsavedUpdate!);
             unsavedUpdate = null;
+            Acknowledged(prints, newest: true);
+            // A rewrite that does not land in time leaves the record owed: the next start finds it in the cloud and clears it.
+            OutboxWrites.WaitUntilIdle(OutboxWaitAtExit);
             World.Log.Log("Cloud save: the last progress reached the cloud");
             return true;
         }
+    }
+
+    private static readonly TimeSpan OutboxWaitAtExit = TimeSpan.FromSeconds(1);
+
+    private static Dictionary<string, string> Prints(Dictionary<string, object> update) =>
+        update.ToDictionary(kv => kv.Key.TrimStart('/'), kv => CloudOutbox.Fingerprint((IEnumerable<KeyValuePair<string, object>>)kv.Value));
+
+    // The service has these records now; when they were the newest, nothing is owed any more.
+    private void Acknowledged(Dictionary<string, string> prints, bool newest)
+    {
+        foreach (var (path, print) in prints)
+        {
+            var node = Outbox.For(path);
+            node.CloudHolds(print);
+            if (newest) node.Owed = null;
+        }
+        SaveOutbox();
     }
 
     private void ReadCloud(DataAvailable dataAvailable, DataReadError dataReadError, NewUser newUser)
@@ -192,6 +247,7 @@ public sealed partial class DataManager
             return;
         }
         var value = task.Result.Value;
+        CloudSavedAt = task.Result.SavedAt;
         if (value is null) { nu?.Invoke(); return; }
         if (value is not IReadOnlyDictionary<string, object?> map)
         {
@@ -219,24 +275,26 @@ public sealed partial class DataManager
     /// tutorial keys and "soundOn" may be missing; any other missing key, or a value whose text does
     /// not read as its field's kind, throws.
     /// </summary>
-    public GameDataEntry ConvertDictionaryToGDE(IReadOnlyDictionary<string, object?> data)
+    public GameDataEntry ConvertDictionaryToGDE(IReadOnlyDictionary<string, object?> data) => RecordOf(data, trace: true);
+
+    private GameDataEntry RecordOf(IReadOnlyDictionary<string, object?> data, bool trace = false)
     {
         var known = new Dictionary<string, object?>(SaveFields.All.Count);
         foreach (var (key, value) in data)
         {
-            World.Log.Log("VALUE: " + TextOf(value) + " : KEY: " + key);
+            if (trace) World.Log.Log("VALUE: " + TextOf(value) + " : KEY: " + key);
             if (SaveFields.All.Any(f => f.Name == key)) known[key] = value;
         }
         foreach (var (key, value) in OptionalKeys) known.TryAdd(key, value);
-        World.Log.Log("Before gamedataentry");
+        if (trace) World.Log.Log("Before gamedataentry");
 
-        var entry = new GameDataEntry(World.Log);
+        var entry = new GameDataEntry(trace ? World.Log : null);
         foreach (var field in SaveFields.All)
         {
             if (!known.TryGetValue(field.Name, out var value)) throw new KeyNotFoundException($"the node has no \"{field.Name}\"");
             field.Parse(TextOf(value) ?? throw new FormatException($"\"{field.Name}\" holds no value"), entry);
         }
-        World.Log.Log("After gamedataentry");
+        if (trace) World.Log.Log("After gamedataentry");
         return entry;
     }
 

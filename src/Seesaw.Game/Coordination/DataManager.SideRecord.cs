@@ -27,12 +27,22 @@ public sealed partial class DataManager
     /// </summary>
     public void ReadSideRecord(Action<SideRecord> loaded, Action<string> failed)
     {
-        if (cloudStorageToggleOn) { ReadCloudSide(loaded, failed); return; }
+        if (cloudStorageToggleOn && !SideRecordFromThisComputer)
+        {
+            // The cloud's is this computer's from now on too, as the save's is.
+            ReadCloudSide(record => { WriteSideFile(record.ToJson(), null); loaded(record); }, failed);
+            return;
+        }
         var record = ReadSideFile(out bool found);
         // With no usable file the first save makes one, even of an empty record.
         sideLastAskedFor = found ? record.ToJson() : null;
+        // This computer's record is the one played on: it goes to the cloud with the next update.
+        if (cloudStorageToggleOn) WriteCloudSide(record);
         loaded(record);
     }
+
+    /// <summary>Start-up chose this computer's save over the cloud's: the side record comes from this computer too.</summary>
+    internal bool SideRecordFromThisComputer { get; set; }
 
     /// <summary>
     /// Stores the side record where the save goes, unless it is unchanged since the last write. In
@@ -45,9 +55,15 @@ public sealed partial class DataManager
     {
         var bytes = record.ToJson();
         if (sideLastAskedFor is not null && bytes.AsSpan().SequenceEqual(sideLastAskedFor)) return;
-        if (cloudStorageToggleOn) { WriteCloudSide(record); sideLastAskedFor = bytes; return; }
-        if (sideRecordFilename.Length == 0) return;
+        // Kept on this computer first, whatever the switch says, like the save; with it on it is owed to the cloud too.
+        if (cloudStorageToggleOn) WriteCloudSide(record);
+        WriteSideFile(bytes, finished);
+    }
+
+    private void WriteSideFile(byte[] bytes, Action<Exception?>? finished)
+    {
         sideLastAskedFor = bytes;
+        if (sideRecordFilename.Length == 0) return;
         string path = SideRecordPath;
         SideWrites.Submit(() => AtomicFile.Write(path, bytes), failure =>
         {

@@ -37,7 +37,7 @@ public sealed partial class DataManager : Component
     public override void Start()
     {
         // Temporary files of saves that a killed run never finished are of no use to anyone.
-        if (localSaveFilename.Length > 0 && AtomicFile.RemoveLeftovers(LocalSavePath) is > 0 and var removed)
+        if (localSaveFilename.Length > 0 && AtomicFile.RemoveLeftovers(LocalSavePath) + AtomicFile.RemoveLeftovers(OutboxPath) is > 0 and var removed)
             World.Log.Log($"Removed {removed} unfinished temporary save file(s) beside {LocalSavePath}");
         var permissions = World.RequireService<IPermissionService>();
         if (!permissions.HasPermission(StoragePermission)) permissions.RequestPermission(StoragePermission);
@@ -101,11 +101,19 @@ public sealed partial class DataManager : Component
     /// </summary>
     public bool FlushLocalSave(TimeSpan limit)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         bool sideDone = FlushSideRecord(limit);
-        if (localWrites is null || !localWrites.IsBusy) return sideDone;
-        if (localWrites.WaitUntilIdle(limit)) return sideDone;
-        World.Log.LogError($"The save file {LocalSavePath} was still being written after {limit.TotalSeconds:0} s");
-        return false;
+        bool saved = Flush(localWrites, LocalSavePath, limit - clock.Elapsed);
+        // The record owed to the cloud is this computer's too: it must be on the disk before the cloud is waited for.
+        return Flush(outboxWrites, OutboxPath, limit - clock.Elapsed) && saved && sideDone;
+
+        bool Flush(BackgroundWriter? writes, string path, TimeSpan left)
+        {
+            if (writes is null || !writes.IsBusy) return true;
+            if (writes.WaitUntilIdle(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return true;
+            World.Log.LogError($"The file {path} was still being written after {limit.TotalSeconds:0} s");
+            return false;
+        }
     }
 
     /// <summary>The copy of the last save that was written and read back whole.</summary>
@@ -205,18 +213,16 @@ public sealed partial class DataManager : Component
     /// <summary>Where the last unreadable save file of this run was kept, or null when none was met.</summary>
     public string? SetAsideSaveFile { get; private set; }
 
-    /// <summary>Stores the record: in the local file while the switch is off, else in the player's cloud node
-    /// (whose own retries take care of it: <paramref name="finished"/> hears of no failure there).</summary>
+    /// <summary>
+    /// Stores the record on this computer first, whatever the switch says: in the local file, and
+    /// with the switch on also in the outbox, from which it goes to the player's cloud node (whose
+    /// own retries take care of it). <paramref name="finished"/> hears how the local file's write went.
+    /// </summary>
     public void WriteGameData(GameDataEntry gde, Action<Exception?>? finished = null)
     {
-        if (cloudStorageToggleOn)
-        {
-            WriteCloud(gde);
-            finished?.Invoke(null);
-            return;
-        }
         localStorageValue = gde.toStringValues();
         WriteLocalStorage(localStorageValue, finished);
+        if (cloudStorageToggleOn) WriteCloud(gde);
     }
 
     /// <summary>Fetches the record; with the switch off the callback runs before this returns, with it on on a later frame.</summary>

@@ -20,12 +20,15 @@ public sealed partial class GameManager
     public Button? startButton;
 
     private bool cloudStartUp;
+    private bool recordChosen; // the cloud's record has been weighed against this computer's in this start-up
     private bool cloudProblemShown;
     private readonly Stopwatch cloudWait = new();
 
     private void BeginCloudStartUp()
     {
         cloudStartUp = true;
+        recordChosen = false;
+        dm.SideRecordFromThisComputer = false;
         cloudWait.Restart();
         var signIn = dm.userManager ?? UserManager.Registered(World) ?? World.FindObjectOfType<UserManager>();
         if (signIn is null)
@@ -48,7 +51,7 @@ public sealed partial class GameManager
     private void WatchCloudStartUp()
     {
         if (!cloudStartUp) return;
-        if (dm.userManager?.WaitingForPlayer == true) cloudWait.Restart();
+        if (dm.userManager?.WaitingForPlayer == true || conflictDialog?.IsAsking == true) cloudWait.Restart();
         else if (cloudWait.Elapsed > cloudAnswerTimeout)
         {
             World.Log.LogError($"The cloud save service did not answer within {cloudAnswerTimeout.TotalSeconds:0} s");
@@ -78,6 +81,78 @@ public sealed partial class GameManager
         retryButton?.sceneObject.SetActive(false);
         playOfflineButton?.sceneObject.SetActive(false);
         startButton?.sceneObject.SetActive(true);
+    }
+
+    /// <summary>The question asked when the cloud's record and this computer's differ (scene setting).</summary>
+    public CloudConflictDialog? conflictDialog;
+
+    // The cloud has answered (null: no node yet). Whatever this computer holds that the cloud does
+    // not is either sent (the cloud is only behind) or put to the player; nothing is dropped unasked.
+    private void ChooseRecord(GameDataEntry? cloud)
+    {
+        recordChosen = true;
+        var path = dm.PlayerNodePath!;
+        var node = dm.Outbox.Find(path);
+        var owed = node is null ? null : dm.OwedRecord(node);
+        var local = dm.LocalRecord();
+        var choice = CloudRecordChoice.Decide(cloud, local, node, owed, ToEntry(), out var mine);
+        dm.CloudShowed(path, cloud is null ? CloudOutbox.NoNode : CloudOutbox.Fingerprint(cloud));
+        switch (choice)
+        {
+            case CloudStartChoice.SendOwed:
+                World.Log.Log("Cloud save: this computer's record is newer than the cloud's; it is sent");
+                dm.SideRecordFromThisComputer = true;
+                ApplyRecord(owed!);
+                if (local is null) dm.WriteLocalOnly(ToEntry());
+                dm.SendOwed(node!);
+                break;
+            case CloudStartChoice.Ask when conflictDialog is not null:
+                World.Log.Log("Cloud save: the cloud's record and this computer's differ; asking which to keep");
+                var mineSavedAt = mine == owed && node?.Owed is not null ? node.OwedSavedAt : dm.LocalSavedAt();
+                conflictDialog.Ask(mine!, mineSavedAt, cloud, dm.CloudSavedAt?.LocalDateTime, keepCloud =>
+                {
+                    if (keepCloud) KeepCloudRecord(cloud);
+                    else KeepThisComputersRecord(mine!, cloud);
+                });
+                break;
+            case CloudStartChoice.Ask:
+                // No one to ask (a world without the title's dialog): the cloud's record, with this computer's kept aside.
+                KeepCloudRecord(cloud);
+                break;
+            default:
+                UseCloudRecord(cloud);
+                break;
+        }
+    }
+
+    private void KeepCloudRecord(GameDataEntry? cloud)
+    {
+        World.Log.Log("Cloud save: keeping the cloud's record; this computer's is kept aside");
+        dm.KeepLocalAside();
+        UseCloudRecord(cloud);
+    }
+
+    private void KeepThisComputersRecord(GameDataEntry mine, GameDataEntry? cloud)
+    {
+        World.Log.Log("Cloud save: keeping this computer's record; the cloud's is kept aside");
+        if (cloud is not null) dm.KeepCloudAside(cloud);
+        dm.SideRecordFromThisComputer = true;
+        ApplyRecord(mine);
+        Save();
+    }
+
+    // The cloud's record is played, and is this computer's from now on too.
+    private void UseCloudRecord(GameDataEntry? cloud)
+    {
+        if (cloud is null)
+        {
+            KeepNewPlayerValues();
+            return;
+        }
+        var local = dm.LocalRecord();
+        bool differs = local is null || CloudOutbox.Fingerprint(local) != CloudOutbox.Fingerprint(cloud);
+        ApplyRecord(cloud);
+        if (differs) dm.WriteLocalOnly(ToEntry());
     }
 
     /// <summary>"RetryButton": start-up again from the sign-in (or the read, once signed in).</summary>

@@ -80,6 +80,17 @@ public sealed partial class GameManager
     public void IsDataAvailable(GameDataEntry dataAvailable)
     {
         World.Log.Log("IsDataAvailable");
+        // With cloud save on, the cloud's record is weighed against this computer's first.
+        if (cloudStartUp && !recordChosen)
+        {
+            ChooseRecord(dataAvailable);
+            return;
+        }
+        ApplyRecord(dataAvailable);
+    }
+
+    private void ApplyRecord(GameDataEntry dataAvailable)
+    {
         BringIntoRange(dataAvailable);
         foreach (var field in SaveFields.All) field.Apply(dataAvailable, this);
         World.Log.Log("There should be " + coins + " coins");
@@ -115,6 +126,16 @@ public sealed partial class GameManager
     }
 
     public void NewUser()
+    {
+        if (cloudStartUp && !recordChosen)
+        {
+            ChooseRecord(null);
+            return;
+        }
+        KeepNewPlayerValues();
+    }
+
+    private void KeepNewPlayerValues()
     {
         World.Log.Log("No data returned");
         LoadSideRecordThen(sgl);

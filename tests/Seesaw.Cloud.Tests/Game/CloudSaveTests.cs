@@ -11,7 +11,7 @@ namespace Seesaw.Cloud.Tests.Game;
 public class CloudSaveTests
 {
     [Fact]
-    public async Task Switched_on_the_game_saves_sixteen_entries_to_the_node_and_leaves_the_local_file()
+    public async Task Switched_on_the_game_saves_sixteen_entries_to_the_node_and_keeps_them_on_this_computer_too()
     {
         await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
         var folder = GameRig.NewDataFolder();
@@ -19,9 +19,15 @@ public class CloudSaveTests
         using var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri);
 
         rig.StartAndSignIn();
+        // No node yet, and this computer holds progress: the player chooses, and chooses a new game.
+        rig.StepUntilActive("KeepCloudButton");
+        Assert.StartsWith("No cloud save yet", rig.Text("CloudRecordText"));
+        Assert.StartsWith("Levels completed: 0\nCoins: 40\nLives: 2", rig.Text("LocalRecordText"));
+        rig.Click("KeepCloudButton");
         rig.StepUntil(() => rig.Scene == "Level", "the map opening");
-        // No node yet: the map opens with a new player's stock, whatever the local file holds.
         Assert.Equal((3, 2000), (rig.Manager.lives, rig.Manager.coins));
+        var keptAside = Assert.Single(Directory.GetFiles(folder, GameController.SaveFileName + ".this-computer-*"));
+        Assert.Equal(("2", "40"), (SaveFileFormat.Read(File.ReadAllBytes(keptAside))._lives, SaveFileFormat.Read(File.ReadAllBytes(keptAside))._coins));
         Assert.True(rig.World.Log.Contains("No data returned"));
 
         rig.Manager.AddCoins(5);
@@ -40,7 +46,7 @@ public class CloudSaveTests
         _ = DateTime.Parse((string)node["unlimitedLivesTimeEnd"]!, CultureInfo.CurrentCulture);
 
         var file = rig.ReadSaveFile();
-        Assert.Equal(("2", "40", "True"), (file._lives, file._coins, file._cloudToggleOn));
+        Assert.Equal(("3", "2005", "True"), (file._lives, file._coins, file._cloudToggleOn));
         Directory.Delete(folder, true);
     }
 
@@ -55,6 +61,7 @@ public class CloudSaveTests
         using (var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri))
         {
             rig.StartAndSignIn();
+            rig.Answer("KeepCloudButton"); // a new game in the cloud, rather than this computer's blank record
             rig.StepUntil(() => rig.Scene == "Level", "the map opening");
             rig.Manager.side.BookWin(1, 1200, 3);
             rig.Manager.side.BookWin(2, 300, 1);
@@ -67,7 +74,8 @@ public class CloudSaveTests
         var (status, side) = await server.Send(HttpMethod.Get, sideUrl, token: player.Token);
         Assert.Equal(System.Net.HttpStatusCode.OK, status);
         Assert.Equal(3, (int)side!["levels"]!["1"]!["stars"]!);
-        Assert.False(File.Exists(Path.Combine(folder, GameController.SideRecordFileName)));
+        // Kept on this computer too, like the save.
+        Assert.Contains("\"stars\":3", File.ReadAllText(Path.Combine(folder, GameController.SideRecordFileName)).Replace(" ", ""));
 
         // A damaged side node costs the stars only.
         using (var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri))
@@ -113,6 +121,7 @@ public class CloudSaveTests
         rig.StartAndSignIn();
         if (lives is not null)
         {
+            rig.Answer("KeepCloudButton"); // this computer holds other progress (1 life)
             rig.StepUntil(() => rig.Scene == "Level", name + ": the map opening");
             Assert.Equal(int.Parse(lives), rig.Manager.lives);
             Assert.Equal(42, rig.Manager.coins);
@@ -163,22 +172,24 @@ public class CloudSaveTests
     }
 
     [Fact]
-    public async Task With_the_switch_on_and_no_one_signed_in_nothing_is_written_and_a_read_says_why()
+    public async Task With_the_switch_on_and_no_one_signed_in_the_save_stays_on_this_computer_and_a_read_says_why()
     {
         await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite);
         var folder = GameRig.NewDataFolder();
         using var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri);
         var gm = TitleManager(rig);
         gm.dm.SetCloudToggleState(true);
-        var before = File.ReadAllBytes(rig.SaveFile);
 
+        gm.AddCoins(9);
         gm.Save();
         string? readError = null;
         gm.dm.ReadGameData(_ => Assert.Fail("no record"), m => readError = m, () => Assert.Fail("no new user"));
 
         Assert.Contains(rig.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text == "DataManager: userId is not set");
         Assert.Equal("DataManager: userId is not set", readError);
-        Assert.Equal(before, File.ReadAllBytes(rig.SaveFile));
+        Assert.Equal("2009", rig.ReadSaveFile()._coins);
+        // Owed to no one: without a player there is no node to owe it to.
+        Assert.False(File.Exists(gm.dm.OutboxPath));
         Assert.False(gm.dm.HasUnsavedCloudRecord);
         Directory.Delete(folder, true);
     }
@@ -191,6 +202,7 @@ public class CloudSaveTests
         GameRig.WriteSaveFile(folder, v => v._cloudToggleOn = "True");
         using var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri);
         rig.StartAndSignIn();
+        rig.Answer("KeepCloudButton");
         rig.StepUntil(() => rig.Scene == "Level", "the map opening");
         var dm = rig.Manager.dm;
         dm.firstRetryPause = TimeSpan.FromMilliseconds(50);

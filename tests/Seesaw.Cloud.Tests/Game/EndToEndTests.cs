@@ -57,9 +57,11 @@ public class EndToEndTests
                 Assert.True(first.ExitCode == 0, first.Output);
                 Assert.Equal(1, Dump(played).GetProperty("player").GetProperty("levelComplete").GetInt32());
 
-                // The local file kept what it had before cloud save went on: the next start's progress is the cloud's.
+                // Every save is kept on this computer too, and nothing is owed once the cloud has it.
                 var local = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(gameDir, GameController.SaveFileName)));
-                Assert.Equal(("0", "True"), (local._levelComplete, local._cloudToggleOn));
+                Assert.Equal(("1", "True"), (local._levelComplete, local._cloudToggleOn));
+                Assert.Contains("\"cloudMayHold\"", File.ReadAllText(Path.Combine(gameDir, GameController.SaveFileName + ".outbox")));
+                Assert.DoesNotContain("\"owed\"", File.ReadAllText(Path.Combine(gameDir, GameController.SaveFileName + ".outbox")));
 
                 var restarted = Path.Combine(gameDir, "restarted.json");
                 var second = RunGame(gameDir, url, $"""
@@ -77,7 +79,7 @@ public class EndToEndTests
                 Assert.Contains("Read data", second.Output);
             }
 
-            // The service is gone: the title says so within 15 s and the player goes on offline.
+            // The service is gone: the title says so within 15 s and the player goes on offline, with the progress made in the cloud.
             var offline = Path.Combine(gameDir, "offline.json");
             var third = RunGame(gameDir, "http://127.0.0.1:" + Loopback.UnusedPort() + "/", $"""
                 until StartButton
@@ -92,7 +94,7 @@ public class EndToEndTests
             Assert.True(third.ExitCode == 0, third.Output);
             var offlineDump = Dump(offline);
             Assert.Equal("Level", offlineDump.GetProperty("scene").GetString());
-            Assert.Equal(0, offlineDump.GetProperty("player").GetProperty("levelComplete").GetInt32());
+            Assert.Equal(1, offlineDump.GetProperty("player").GetProperty("levelComplete").GetInt32());
         }
         finally
         {

@@ -56,6 +56,15 @@ public sealed class GameRig : IDisposable
         Click("SignInButton");
     }
 
+    /// <summary>Waits for the question of which record to keep, and answers it ("KeepCloudButton" or "KeepLocalButton").</summary>
+    public void Answer(string button)
+    {
+        StepUntilActive(button);
+        Click(button);
+    }
+
+    public string Text(string name) => World.Find(name)!.GetComponent<Seesaw.Engine.UI.Label>()!.Text;
+
     public void Dispose() => Platform.Dispose();
 
     /// <summary>A save file with these texts changed from a fresh record's.</summary>

@@ -96,12 +96,37 @@ public static class TitleScene
         gm.retryButton = retry;
         gm.playOfflineButton = offline;
         gm.startButton = start;
+        gm.conflictDialog = BuildConflictDialog(world);
 
         start.OnClick.AddListener(gm.StartApp, gm);
         start.Role = ButtonRole.Main;
         var exit = quit.sceneObject.AddComponent<Exit>();
         quit.OnClick.AddListener(exit.Leave, exit);
         QuitDialog.Build(world, exit);
+    }
+
+    // Asked at start-up when the cloud's record and this computer's differ in progress.
+    private static CloudConflictDialog BuildConflictDialog(World world)
+    {
+        var frame = DialogFrame.Build(world, "CloudConflictDialog", new Vector2(540, 960), new Vector2(1000, 1120), "Two saves", UiKit.WonCard, UiKit.WonBand);
+        UiKit.Text(world, "CloudConflictText", new Vector2(0, -330),
+            "The cloud and this computer hold different progress.\nWhich one do you play on? The other is kept aside.", 34, UiKit.Ink, parent: frame.Card);
+        UiKit.Text(world, "LocalRecordHeading", new Vector2(-240, -200), "This computer", 48, UiKit.Accent, parent: frame.Card);
+        UiKit.Text(world, "CloudRecordHeading", new Vector2(240, -200), "Cloud", 48, UiKit.Blue, parent: frame.Card);
+        var local = UiKit.Text(world, "LocalRecordText", new Vector2(-240, 10), "", 40, UiKit.Ink, parent: frame.Card);
+        var cloud = UiKit.Text(world, "CloudRecordText", new Vector2(240, 10), "", 40, UiKit.Ink, parent: frame.Card);
+        local.Size = cloud.Size = new Vector2(440, 280);
+        var keepLocal = frame.AddButton(world, "KeepLocalButton", new Vector2(-240, 330), new Vector2(440, 150), "Keep this one", UiKit.Accent, 50);
+        var keepCloud = frame.AddButton(world, "KeepCloudButton", new Vector2(240, 330), new Vector2(440, 150), "Keep the cloud's", UiKit.Blue, 50);
+        var dialog = frame.Root.AddComponent<CloudConflictDialog>();
+        dialog.root = frame.Root;
+        dialog.pop = frame.Pop;
+        dialog.popState = LevelMap.Dialogs.PopInState;
+        dialog.localText = local;
+        dialog.cloudText = cloud;
+        keepLocal.OnClick.AddListener(dialog.KeepLocal, dialog);
+        keepCloud.OnClick.AddListener(dialog.KeepCloud, dialog);
+        return dialog;
     }
 
     /// <summary>Escape asks before the game quits; the dialog's name is what scripts wait for.</summary>

@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+using Coordination;
+using Microsoft.Extensions.Logging;
+
+namespace Seesaw.Cloud.Tests.Game;
+
+/// <summary>The record owed to the cloud survives a game that is killed while the service is away, and goes once it is back.</summary>
+public class OutboxTests
+{
+    [Fact]
+    public async Task A_save_made_while_the_service_is_away_survives_a_kill_and_is_sent_once_at_the_next_start()
+    {
+        var serviceDir = Directory.CreateTempSubdirectory("seesaw-outbox-service-").FullName;
+        var folder = GameRig.NewDataFolder();
+        var requests = new RequestLog();
+        try
+        {
+            // Cloud save on, the service answers: the map's first saves land.
+            var first = await CloudTestServer.StartAsync(TestStores.Sqlite, dataDir: serviceDir, logs: requests);
+            var rig = new GameRig(folder, first.Http.BaseAddress!.AbsoluteUri);
+            rig.Click("CloudSaveToggle");
+            rig.StartAndSignIn();
+            rig.StepUntil(() => rig.Scene == "Level", "the map opening");
+            rig.StepUntil(() => !rig.Manager.dm.HasUnsavedCloudRecord, "the map's saves landing");
+            var player = await GameRig.PlayerOf(first, folder);
+
+            // The service goes away; progress is made and saved; the game is killed (no quitting, no waiting).
+            await first.DisposeAsync();
+            rig.Manager.dm.firstRetryPause = TimeSpan.FromMilliseconds(20);
+            rig.Manager.AddCoins(48);
+            rig.Manager.levelComplete = 2;
+            rig.Manager.Save();
+            rig.StepUntil(() => rig.World.Log.Contains("Cloud save: trying again in 0.02 s"), "the save failing");
+            rig.Dispose();
+            var owed = CloudOutbox.Parse(File.ReadAllBytes(rig.Manager.dm.OutboxPath)).Find("gamemanagerdata/" + player.Uid)!.Owed!;
+            Assert.Equal((2048L, 2L), ((long)owed["coins"], (long)owed["levelComplete"]));
+            Assert.Equal(("2", "2048"), (rig.ReadSaveFile()._levelComplete, rig.ReadSaveFile()._coins));
+
+            // The service is back (same data, another port): the next start sends the owed record without asking.
+            await using var second = await CloudTestServer.StartAsync(TestStores.Sqlite, dataDir: serviceDir, logs: requests);
+            requests.Clear();
+            using (var again = new GameRig(folder, second.Http.BaseAddress!.AbsoluteUri))
+            {
+                again.StartAndSignIn();
+                again.StepUntil(() => again.Scene == "Level", "the map opening after the restart");
+                again.StepUntil(() => !again.Manager.dm.HasUnsavedCloudRecord, "the owed record landing");
+                Assert.Null(again.World.Find("KeepCloudButton"));
+                Assert.Equal((2048, 2), (again.Manager.coins, again.Manager.levelComplete));
+                Assert.True(again.World.Log.Contains("Cloud save: this computer's record is newer than the cloud's; it is sent"));
+                again.Step(30);
+                Assert.True(again.Manager.dm.FlushCloudSave(TimeSpan.FromSeconds(3)));
+            }
+            var node = (await GameRig.NodeOf(second, await GameRig.PlayerOf(second, folder)))!;
+            Assert.Equal((2048, 2), ((int)node["coins"]!, (int)node["levelComplete"]!));
+            Assert.Equal(1, requests.Patches);
+            Assert.Null(CloudOutbox.Parse(File.ReadAllBytes(Path.Combine(folder, GameController.SaveFileName + ".outbox")))
+                .Find("gamemanagerdata/" + player.Uid)!.Owed);
+
+            // And a third start has nothing left to send.
+            requests.Clear();
+            using (var third = new GameRig(folder, second.Http.BaseAddress!.AbsoluteUri))
+            {
+                third.StartAndSignIn();
+                third.StepUntil(() => third.Scene == "Level", "the map opening a third time");
+                third.Step(30);
+                Assert.Equal(2048, third.Manager.coins);
+                Assert.False(third.World.Log.Contains("Cloud save: this computer's record is newer than the cloud's; it is sent"));
+            }
+            Assert.Equal(0, requests.Patches);
+        }
+        finally
+        {
+            Directory.Delete(serviceDir, true);
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>The service's own request log: how many writes reached it.</summary>
+    private sealed class RequestLog : ILoggerProvider, ILogger
+    {
+        private readonly ConcurrentQueue<string> _lines = new();
+
+        public int Patches => _lines.Count(l => l.StartsWith("Request starting") && l.Contains(" PATCH "));
+
+        public void Clear() => _lines.Clear();
+
+        public ILogger CreateLogger(string categoryName) => this;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            _lines.Enqueue(formatter(state, exception));
+        public void Dispose() { }
+    }
+}
