@@ -56,5 +56,5 @@ public sealed class CloudConflictDialog : Component
 
     public static string Describe(GameDataEntry record, DateTime? savedAt) =>
         string.Create(CultureInfo.CurrentCulture,
-            $"Levels completed: {record._levelComplete}\nCoins: {record._coins:N0}\nLives: {record._lives}\nSaved: {(savedAt is { } at ? at.ToString("g", CultureInfo.CurrentCulture) : "time not known")}");
+            $"Levels completed: {record._levelComplete}\nCoins: {record._coins:N0}\nLives: {record._lives}\nSaved:\n{(savedAt is { } at ? at.ToString("g", CultureInfo.CurrentCulture) : "time not known")}");
 }

@@ -108,16 +108,21 @@ public static class TitleScene
     // Asked at start-up when the cloud's record and this computer's differ in progress.
     private static CloudConflictDialog BuildConflictDialog(World world)
     {
-        var frame = DialogFrame.Build(world, "CloudConflictDialog", new Vector2(540, 960), new Vector2(1000, 1120), "Two saves", UiKit.WonCard, UiKit.WonBand);
-        UiKit.Text(world, "CloudConflictText", new Vector2(0, -330),
+        var frame = DialogFrame.Build(world, "CloudConflictDialog", new Vector2(540, 960), new Vector2(1000, 1040), "Two saves", UiKit.DialogCard, UiKit.DialogCard);
+        UiKit.Text(world, "CloudConflictText", new Vector2(0, -300),
             "The cloud and this computer hold different progress.\nWhich one do you play on? The other is kept aside.", 34, UiKit.Ink, parent: frame.Card);
-        UiKit.Text(world, "LocalRecordHeading", new Vector2(-240, -200), "This computer", 48, UiKit.Accent, parent: frame.Card);
-        UiKit.Text(world, "CloudRecordHeading", new Vector2(240, -200), "Cloud", 48, UiKit.Blue, parent: frame.Card);
-        var local = UiKit.Text(world, "LocalRecordText", new Vector2(-240, 10), "", 40, UiKit.Ink, parent: frame.Card);
-        var cloud = UiKit.Text(world, "CloudRecordText", new Vector2(240, 10), "", 40, UiKit.Ink, parent: frame.Card);
-        local.Size = cloud.Size = new Vector2(440, 280);
-        var keepLocal = frame.AddButton(world, "KeepLocalButton", new Vector2(-240, 330), new Vector2(440, 150), "Keep this one", UiKit.Accent, 50);
-        var keepCloud = frame.AddButton(world, "KeepCloudButton", new Vector2(240, 330), new Vector2(440, 150), "Keep the cloud's", UiKit.Blue, 50);
+        Label Side(string name, float x, string heading, Rgba colour)
+        {
+            UiKit.Shape(world, name + "Panel", new Vector2(x, 20), new Vector2(450, 440), ImageShape.Rounded, UiKit.Panel, frame.Card);
+            UiKit.Text(world, name + "Heading", new Vector2(x, -145), heading, 48, colour, parent: frame.Card);
+            var text = UiKit.Text(world, name + "Text", new Vector2(x, 60), "", 38, UiKit.Ink, parent: frame.Card);
+            text.Size = new Vector2(430, 300);
+            return text;
+        }
+        var local = Side("LocalRecord", -240, "This computer", UiKit.Accent);
+        var cloud = Side("CloudRecord", 240, "Cloud", UiKit.Blue);
+        var keepLocal = frame.AddButton(world, "KeepLocalButton", new Vector2(-240, 355), new Vector2(440, 150), "Keep this one", UiKit.Accent, 50);
+        var keepCloud = frame.AddButton(world, "KeepCloudButton", new Vector2(240, 355), new Vector2(440, 150), "Keep the cloud's", UiKit.Blue, 50);
         var dialog = frame.Root.AddComponent<CloudConflictDialog>();
         dialog.root = frame.Root;
         dialog.pop = frame.Pop;
