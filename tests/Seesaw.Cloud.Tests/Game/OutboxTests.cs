@@ -29,11 +29,13 @@ public class OutboxTests
             rig.Manager.dm.firstRetryPause = TimeSpan.FromMilliseconds(20);
             rig.Manager.AddCoins(48);
             rig.Manager.levelComplete = 2;
+            rig.Manager.side.BookWin(2, 900, 2);
             rig.Manager.Save();
             rig.StepUntil(() => rig.World.Log.Contains("Cloud save: trying again in 0.02 s"), "the save failing");
             rig.Dispose();
             var owed = CloudOutbox.Parse(File.ReadAllBytes(rig.Manager.dm.OutboxPath)).Find("gamemanagerdata/" + player.Uid)!.Owed!;
             Assert.Equal((2048L, 2L), ((long)owed["coins"], (long)owed["levelComplete"]));
+            Assert.NotNull(CloudOutbox.Parse(File.ReadAllBytes(rig.Manager.dm.OutboxPath)).Find("siderecords/" + player.Uid)!.Owed);
             Assert.Equal(("2", "2048"), (rig.ReadSaveFile()._levelComplete, rig.ReadSaveFile()._coins));
 
             // The service is back (same data, another port): the next start sends the owed record without asking.
@@ -52,6 +54,8 @@ public class OutboxTests
             }
             var node = (await GameRig.NodeOf(second, await GameRig.PlayerOf(second, folder)))!;
             Assert.Equal((2048, 2), ((int)node["coins"]!, (int)node["levelComplete"]!));
+            var (_, side) = await second.Send(HttpMethod.Get, "/v1/db/siderecords/" + player.Uid + ".json", token: (await GameRig.PlayerOf(second, folder)).Token);
+            Assert.Equal(2, (int)side!["levels"]!["2"]!["stars"]!);
             Assert.Equal(1, requests.Patches);
             Assert.Null(CloudOutbox.Parse(File.ReadAllBytes(Path.Combine(folder, GameController.SaveFileName + ".outbox")))
                 .Find("gamemanagerdata/" + player.Uid)!.Owed);
