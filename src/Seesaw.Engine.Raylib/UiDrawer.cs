@@ -69,15 +69,56 @@ internal sealed class UiDrawer : IDisposable
         return candidates.FirstOrDefault(p => p.Length > 0 && File.Exists(p));
     }
 
-    public void Draw(World world)
+    /// <summary>
+    /// Collects this frame's elements and folds the dims into what lies beneath them: a flat colour
+    /// over the whole screen (a dialog's backdrop) is not drawn; instead everything drawn before it
+    /// gets its colour mixed in, which is the same picture without filling the whole screen once
+    /// more. Call before the sky and the 3D scene, which take <see cref="BeneathAll"/>.
+    /// </summary>
+    public void Prepare(World world, bool foldDims = true)
     {
+        _foldDims = foldDims;
         _elements.Clear();
         world.CopyRootsTo(_roots);
         foreach (var root in _roots) Collect(root);
-        foreach (var e in _elements)
+        _shown.Clear();
+        foreach (var e in _elements) if (MayShow(e, world.Screen)) _shown.Add(e);
+        _tints.Clear();
+        var tint = Tint.None;
+        for (int i = _shown.Count - 1; i >= 0; i--)
         {
-            if (!MayShow(e, world.Screen)) continue;
+            // Walking down from the top: an element is seen through every dim above it.
+            _tints.Add(tint);
+            if (_foldDims && _shown[i] is UiImage image && IsScreenDim(image, world.Screen)) tint = tint.Beneath(image.Color, image.Alpha);
+        }
+        _tints.Reverse();
+        BeneathAll = tint;
+    }
+
+    /// <summary>What the dims of the interface do to the sky and the 3D scene, drawn before it.</summary>
+    public Tint BeneathAll { get; private set; } = Tint.None;
+
+    private readonly List<UiElement> _shown = new();
+    private readonly List<Tint> _tints = new();
+    private Tint _tint = Tint.None;
+    private bool _foldDims;
+
+    // A flat, unshadowed rectangle over the whole screen: the same colour mixed into every pixel beneath.
+    private static bool IsScreenDim(UiImage image, VirtualScreen screen)
+    {
+        if (image.Shape != ImageShape.Rectangle || image.GradientBottom is not null || image.Shadow) return false;
+        var r = image.Rect;
+        return r.X <= 0 && r.Y <= 0 && r.X + r.Width >= screen.Width && r.Y + r.Height >= screen.Height;
+    }
+
+    public void Draw(World world)
+    {
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            var e = _shown[i];
             _counts.UiElements++;
+            if (_foldDims && e is UiImage dim && IsScreenDim(dim, world.Screen)) continue; // folded into what lies beneath
+            _tint = _tints[i];
             switch (e)
             {
                 case UiImage image: DrawImage(image); break;
@@ -85,6 +126,7 @@ internal sealed class UiDrawer : IDisposable
                 case Label label: DrawLabel(label); break;
             }
         }
+        _tint = Tint.None;
         DrawingText();
     }
 
@@ -139,7 +181,9 @@ internal sealed class UiDrawer : IDisposable
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private static Color ToColor(Rgba c, float alpha = 1f) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));
+    private Color ToColor(Rgba c, float alpha = 1f) => _tint.Apply(new Color(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255)));
+
+    private Color Tinted(Color c) => _tint.Apply(c);
 
     private static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
@@ -154,7 +198,7 @@ internal sealed class UiDrawer : IDisposable
             case ImageShape.Circle:
                 var centre = r.Center;
                 float radius = MathF.Min(r.Width, r.Height) / 2;
-                if (image.Shadow) Raylib_cs.Raylib.DrawCircleV(centre + new Vector2(0, 10), radius, new Color(0, 0, 0, (int)(60 * image.Alpha)));
+                if (image.Shadow) Raylib_cs.Raylib.DrawCircleV(centre + new Vector2(0, 10), radius, Tinted(new Color(0, 0, 0, (int)(60 * image.Alpha))));
                 Raylib_cs.Raylib.DrawCircleV(centre, radius, color);
                 break;
             case ImageShape.Sector:
@@ -165,14 +209,14 @@ internal sealed class UiDrawer : IDisposable
             case ImageShape.Rounded:
                 float roundness = MathF.Min(1f, 60f / MathF.Min(r.Width, r.Height));
                 if (image.Shadow)
-                    Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X + 4, r.Y + 14, r.Width, r.Height), roundness, 12, new Color(0, 0, 0, (int)(55 * image.Alpha)));
+                    Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X + 4, r.Y + 14, r.Width, r.Height), roundness, 12, Tinted(new Color(0, 0, 0, (int)(55 * image.Alpha))));
                 Raylib_cs.Raylib.DrawRectangleRounded(ToRect(r), roundness, 12, color);
                 if (image.GradientBottom is { } bottom)
                     Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height / 2, r.Width, r.Height / 2), roundness, 12, ToColor(bottom, image.Alpha));
                 break;
             default:
                 if (image.Shadow)
-                    Raylib_cs.Raylib.DrawRectangle((int)r.X + 4, (int)r.Y + 12, (int)r.Width, (int)r.Height, new Color(0, 0, 0, (int)(55 * image.Alpha)));
+                    Raylib_cs.Raylib.DrawRectangle((int)r.X + 4, (int)r.Y + 12, (int)r.Width, (int)r.Height, Tinted(new Color(0, 0, 0, (int)(55 * image.Alpha))));
                 if (image.GradientBottom is { } g)
                     Raylib_cs.Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), color, ToColor(g, image.Alpha));
                 else
@@ -201,13 +245,13 @@ internal sealed class UiDrawer : IDisposable
             // shadow, so it shows on light cards and dark backdrops alike.
             var ring = new Rectangle(rect.X - 16, rect.Y - 16, rect.Width + 32, rect.Height + 42);
             float ringRoundness = MathF.Min(1f, 86f / MathF.Min(ring.Width, ring.Height));
-            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ring, ringRoundness, 12, 9, new Color(59, 47, 92, (int)(235 * button.Alpha)));
+            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ring, ringRoundness, 12, 9, Tinted(new Color(59, 47, 92, (int)(235 * button.Alpha))));
             var edge = new Rectangle(ring.X - 9, ring.Y - 9, ring.Width + 18, ring.Height + 18);
-            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(edge, MathF.Min(1f, 96f / MathF.Min(edge.Width, edge.Height)), 12, 4, new Color(255, 255, 255, (int)(220 * button.Alpha)));
+            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(edge, MathF.Min(1f, 96f / MathF.Min(edge.Width, edge.Height)), 12, 4, Tinted(new Color(255, 255, 255, (int)(220 * button.Alpha))));
         }
         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + 10, rect.Width, rect.Height), roundness, 12, ToColor(face.Shade(0.65f), button.Alpha));
         Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, ToColor(face, button.Alpha));
-        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, new Color(255, 255, 255, (int)(45 * button.Alpha)));
+        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, Tinted(new Color(255, 255, 255, (int)(45 * button.Alpha))));
         if (button.Text.Length > 0)
             DrawText(button.Text, button.FontSize * scale, new Vector2(centre.X, centre.Y), TextAlign.Center, ToColor(button.TextColor, button.Alpha), outline: true, button.Alpha);
     }
@@ -267,7 +311,7 @@ internal sealed class UiDrawer : IDisposable
                 var pos = new Vector2(x, top + i * lineHeight + (lineHeight - measure.Y) / 2);
                 if (outline)
                 {
-                    var shadow = new Color(40, 30, 60, (int)(150 * alpha));
+                    var shadow = Tinted(new Color(40, 30, 60, (int)(150 * alpha)));
                     Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos + new Vector2(0, size * 0.06f), size, 1, shadow);
                 }
                 Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos, size, 1, color);

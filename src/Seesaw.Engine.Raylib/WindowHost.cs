@@ -30,6 +30,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private bool _sceneChangedLastFrame;
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
+    // SEESAW_FOLD_DIMS=0 draws a dialog's dim as a fill of its own, as a yardstick for the folded picture.
+    private readonly bool _foldDims = Environment.GetEnvironmentVariable("SEESAW_FOLD_DIMS") != "0";
     private PlainColourShader? _plainColour;
     private bool _opened;
     private bool? _focused;
@@ -314,17 +316,23 @@ public sealed class WindowHost : GameHost, IScreenshotService
         var bottom = cam?.BackgroundBottom ?? new Rendering.Rgba(255, 228, 181);
         var toTarget = new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale);
         bool opaqueSky = top.A == 255 && bottom.A == 255; // drawn without blending, which would not change it
+        // A dialog's dim over the whole screen is folded into the sky and the scene beneath it
+        // (and into the interface under it), where the shader can: not drawn as one more fill.
+        ui.Prepare(World, foldDims: _foldDims && _plainColour!.CanTint);
+        var beneath = ui.BeneathAll;
         // An opaque sky covers the whole picture, so clearing its colour first is work a software
         // renderer does for nothing; only the depth is cleared then, when it is not already.
-        if (!opaqueSky) Raylib_cs.Raylib.ClearBackground(new Color(top.R, top.G, top.B, top.A));
+        if (!opaqueSky) Raylib_cs.Raylib.ClearBackground(beneath.Apply(new Color(top.R, top.G, top.B, top.A)));
         else if (!depthCleared) ClearDepth();
-        _plainColour!.Begin();
+        _plainColour.SetTint(beneath);
+        _plainColour.Begin();
         Raylib_cs.Raylib.BeginMode2D(toTarget);
         if (opaqueSky) Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, _virtualWidth, _virtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
         Raylib_cs.Raylib.EndMode2D(); // draws the batch
         if (opaqueSky) Rlgl.EnableColorBlend();
         if (cam is not null) _scene3D.Draw(World, cam, _virtualHeight * scale);
+        _plainColour.SetTint(Tint.None); // the interface tints its own colours, element by element
         _plainColour.End();
         Raylib_cs.Raylib.BeginMode2D(toTarget);
         ui.Draw(World);

@@ -43,6 +43,22 @@ internal sealed class PngPicture
         return count;
     }
 
+    /// <summary>The largest difference of one channel of one pixel between two pictures of one size, and how many pixels differ by more than <paramref name="tolerance"/>.</summary>
+    public (int Largest, int Beyond) ChannelDifference(PngPicture other, int tolerance)
+    {
+        int largest = 0, beyond = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var (r, g, b) = this[x, y];
+                var (r2, g2, b2) = other[x, y];
+                int d = Math.Max(Math.Abs(r - r2), Math.Max(Math.Abs(g - g2), Math.Abs(b - b2)));
+                largest = Math.Max(largest, d);
+                if (d > tolerance) beyond++;
+            }
+        return (largest, beyond);
+    }
+
     /// <summary>
     /// Rows from <paramref name="top"/> to <paramref name="bottom"/> whose outermost pixels on either
     /// side differ from each other: a line of text running off the screen leaves its ink there,

@@ -180,4 +180,41 @@ public class WindowTests
         // The run's closing line sums the same frames.
         Assert.Contains($"Frame work time over {rows.Count} frames", File.ReadAllText(Path.Combine(dataDir, "seesaw.log")));
     }
+
+    [WindowFact]
+    public void A_dialogs_dim_folded_into_what_lies_beneath_looks_as_the_dim_drawn_over_it()
+    {
+        string Shots(string folded)
+        {
+            var (dataDir, script) = GameProcess.Prepare("");
+            File.WriteAllText(script, $"""
+                until StartButton 10
+                click StartButton
+                until LevelSelectorTutorialButton 10
+                frames 30
+                screenshot {dataDir}/tutorial.png
+                click LevelSelectorTutorialButton
+                click Level1
+                until PlayButton 5
+                frames 30
+                screenshot {dataDir}/start.png
+                click CloseStartButton
+                click ShopButton
+                until ShopCloseButton 5
+                frames 30
+                screenshot {dataDir}/shop.png
+                """);
+            var result = GameProcess.Run(["--data-dir", dataDir, "--script", script, "--now", "2027-01-04T09:00:00", "--seed", "3"],
+                new Dictionary<string, string?> { ["SEESAW_FOLD_DIMS"] = folded });
+            Assert.True(result.ExitCode == 0, result.Errors);
+            return dataDir;
+        }
+        string folded = Shots("1"), drawn = Shots("0");
+
+        foreach (var shot in new[] { "tutorial.png", "start.png", "shop.png" })
+        {
+            var (largest, beyond) = PngPicture.Read(Path.Combine(folded, shot)).ChannelDifference(PngPicture.Read(Path.Combine(drawn, shot)), tolerance: 3);
+            Assert.True(beyond == 0, $"{shot}: {beyond} pixels differ by more than 3 (at most {largest})");
+        }
+    }
 }
