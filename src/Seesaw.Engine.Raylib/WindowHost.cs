@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Seesaw.Engine.Core;
@@ -21,13 +20,9 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private readonly int _virtualHeight;
     private string? _screenshotPath;
     private Vector2 _lastMouse = new(float.NaN);
-    private readonly FrameTimes _frameTimes = new();
     private readonly DrawCounts _counts = new();
     private readonly Scene3DDrawer _scene3D;
-    private FrameLog? _frameLog;
-    private long _frameEndedAt; // when the last frame's wait for the frame rate ended
-    private Scene? _lastScene;
-    private bool _sceneChangedLastFrame;
+    private FramePacing? _pacing;
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
     // SEESAW_FOLD_DIMS=0 draws a dialog's dim as a fill of its own, as a yardstick for the folded picture.
@@ -88,7 +83,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _plainColour = new PlainColourShader();
         _scene3D.Open(_plainColour);
         _ui = new UiDrawer(font, _counts, _plainColour);
-        _frameLog = FrameLog.FromEnvironment(World.Log.LogError);
+        _pacing = new FramePacing(FrameLog.FromEnvironment(World.Log.LogError));
         RestorePlacement();
     }
 
@@ -178,69 +173,35 @@ public sealed class WindowHost : GameHost, IScreenshotService
 
     protected override void Draw()
     {
-        long drawStartedAt = Stopwatch.GetTimestamp();
+        var pacing = _pacing!;
+        pacing.DrawStarting();
         _counts.Clear();
-        // The frame whose step built a new scene, and the next one, which starts its components.
-        var scene = World.Scenes.ActiveScene;
-        bool built = scene != _lastScene && FramesRun > 1;
-        bool sceneChange = built || _sceneChangedLastFrame;
-        _sceneChangedLastFrame = built;
-        _lastScene = scene;
-        if (built)
+        string scene = World.Scenes.ActiveScene?.Name ?? "";
+        if (!World.SceneReadyToDraw)
         {
-            // The new scene's components start on the next frame: drawn now it would show for a frame
-            // half made (the map not yet scrolled to the player's level and without its numbers, a
-            // level without its candies). The window keeps the last picture one frame longer instead;
-            // a screenshot asked for now is taken of the next frame.
+            // The window keeps the last picture one frame longer instead of showing the new scene half
+            // made; a screenshot asked for now is taken of the next frame.
             Raylib_cs.Raylib.PollInputEvents(); // what the swap would have done besides showing the frame
-            long polledAt = Stopwatch.GetTimestamp();
-            double stepOnly = Milliseconds(StepStartedAt, drawStartedAt), poll = Milliseconds(drawStartedAt, polledAt);
-            _frameTimes.Add(stepOnly + poll, sceneChange: true);
-            _frameLog?.Add(FramesRun, scene?.Name ?? "", stepOnly + poll, stepOnly, 0, poll, _counts, FrontDetail());
-            KeepFrameRate();
+            pacing.Undrawn(FramesRun, StepStartedAt, scene, _counts, pacing.Logging ? FrontDetail() : "");
             return;
         }
         Raylib_cs.Raylib.BeginDrawing();
         DrawVirtualScreen();
-        long drawnAt = Stopwatch.GetTimestamp();
+        pacing.Drawn();
         if (_screenshotPath is { } path) { SaveScreenshot(path); _screenshotPath = null; }
-
-        // Showing the frame: with a software renderer much of the drawing itself is done here, at the
-        // swap, so the frame's time runs to the swap's end.
-        long presentStartedAt = Stopwatch.GetTimestamp();
+        pacing.PresentStarting();
         Raylib_cs.Raylib.EndDrawing(); // flushes, swaps and polls the input; no wait (the target rate is 0)
-        long presentedAt = Stopwatch.GetTimestamp();
-
-        double step = Milliseconds(StepStartedAt, drawStartedAt), draw = Milliseconds(drawStartedAt, drawnAt);
-        double present = Milliseconds(presentStartedAt, presentedAt);
-        double work = step + draw + present; // a screenshot's own drawing is left out
-        _frameTimes.Add(work, sceneChange && FramesRun > 1);
-        _frameLog?.Add(FramesRun, scene?.Name ?? "", work, step, draw, present, _counts, FrontDetail());
+        pacing.Presented(FramesRun, StepStartedAt, scene, _counts, pacing.Logging ? FrontDetail() : "");
         if (FramesRun == 1) FirstFrameDrawn?.Invoke();
-        KeepFrameRate();
     }
 
     private string FrontDetail() => World.FrontDetail(new System.Numerics.Vector2(World.Screen.Width / 2, World.Screen.Height / 2));
 
-    private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
-
-    /// <summary>Waits out the rest of the frame's 1/60 s, counted from the end of the last wait, as
-    /// raylib's own target frame rate does.</summary>
-    private void KeepFrameRate()
-    {
-        if (_frameEndedAt != 0)
-        {
-            double left = FrameTime - Stopwatch.GetElapsedTime(_frameEndedAt).TotalSeconds;
-            if (left > 0) Raylib_cs.Raylib.WaitTime(left);
-        }
-        _frameEndedAt = Stopwatch.GetTimestamp();
-    }
-
     protected override void Close()
     {
-        if (_frameTimes.Count > 0) World.Log.Log(_frameTimes.Summary());
-        _frameLog?.Dispose();
-        _frameLog = null;
+        _pacing?.Report(World.Log);
+        _pacing?.Dispose();
+        _pacing = null;
         if (!_opened) return;
         // Everything that holds window or audio resources goes before the window closes.
         SavePlacement();

@@ -98,6 +98,13 @@ public sealed partial class World
     public VirtualScreen Screen => Options.Screen
         ?? throw new InvalidOperationException("This world was made without a virtual screen size (WorldOptions.Screen), so it cannot place anything on screen.");
 
+    /// <summary>
+    /// False after a frame whose step built a new scene: its components start with the next frame,
+    /// so drawn now it would show half made (the map not yet scrolled, a level without its candies).
+    /// A host that draws keeps the last picture for that frame.
+    /// </summary>
+    public bool SceneReadyToDraw { get; private set; } = true;
+
     /// <summary>Set when the game asked to end; hosts stop after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -346,6 +353,7 @@ public sealed partial class World
     {
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainLoop);
+        var sceneAtStart = Scenes.ActiveScene;
         try
         {
             bool paused = IsPaused;
@@ -368,6 +376,7 @@ public sealed partial class World
         }
         finally
         {
+            SceneReadyToDraw = Scenes.ActiveScene == sceneAtStart;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }

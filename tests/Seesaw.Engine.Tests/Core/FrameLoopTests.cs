@@ -128,12 +128,15 @@ public class FrameLoopTests
         var probe = world.CreateObject("probe").AddComponent<Probe>();
         probe.OnUpdate = () => { world.Scenes.LoadScene("B"); sceneSeenDuringFrame = world.Find("inA")?.Name; };
         world.Step(1);
+        Assert.True(world.SceneReadyToDraw is false, "the frame that built B is not drawn: B's components start next frame");
         Assert.Equal("inA", sceneSeenDuringFrame);
         Assert.Equal("B", world.Scenes.ActiveScene!.Name);
         Assert.Null(world.Find("inA"));
         Assert.True(probe.IsDestroyed);
         Assert.NotNull(world.Find("inB"));
         Assert.Same(kept, world.Find("kept"));
+        world.Step(1);
+        Assert.True(world.SceneReadyToDraw);
     }
 
     [Fact]
