@@ -46,8 +46,8 @@ public class HostileInputTests
                 [], ToTheMap, 0, (dir, r) =>
                 {
                     var player = Dump(dir).GetProperty("player");
-                    Assert.Equal((0, 17, 0), (player.GetProperty("lives").GetInt32(), player.GetProperty("levelComplete").GetInt32(), player.GetProperty("coins").GetInt32()));
-                    Assert.Contains("brought into range: levelComplete 999 to 17, coins -2147483648 to 0, lives -5 to 0", r.Errors);
+                    Assert.Equal((0, Coordination.GameManager.NumberOfLevels, 0), (player.GetProperty("lives").GetInt32(), player.GetProperty("levelComplete").GetInt32(), player.GetProperty("coins").GetInt32()));
+                    Assert.Contains("brought into range: levelComplete 999 to 40, coins -2147483648 to 0, lives -5 to 0", r.Errors);
                 }),
             new("the save file gone, its previous copy good", dir => WriteSave(dir, "savegame.dat.previous", Progress()),
                 [], "until StartButton 10\nframes 2\ndump DIR/title.json\n" + ToTheMap, 0, (dir, _) =>

@@ -140,7 +140,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Levels in the game; <c>levelComplete</c> runs from 0 to this.</summary>
-    public const int NumberOfLevels = 17;
+    public const int NumberOfLevels = 40;
 
     // ---- economy ----
 

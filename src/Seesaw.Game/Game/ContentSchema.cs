@@ -31,7 +31,7 @@ public static class ContentSchema
             .Pair(nameof(velocityOnBounce.minMaxFromCenterBeforeCrash), 0.05, 3, (c, v) => c.minMaxFromCenterBeforeCrash = v)
             .Whole(nameof(velocityOnBounce.trajectoryResolution), 1, 50, (c, v) => c.trajectoryResolution = v)
             .Number(nameof(velocityOnBounce.velocityOffWall), 0.25, 3, (c, v) => c.velocityOffWall = v)
-            // The least sideways speed off a bumper: enough that a box never lingers on one.
+            // The sideways speed off a bumper: enough that a box never lingers on one.
             .Number(nameof(velocityOnBounce.velocityOffBumper), 0.5, 4, (c, v) => c.velocityOffBumper = v)
             // A throw's upward speed: with LevelPlay.gravity it sets how high a throw reaches (the field's top row must stay under it).
             .Number(nameof(velocityOnBounce.throwUpSpeed), 8, 25, (c, v) => c.throwUpSpeed = v)

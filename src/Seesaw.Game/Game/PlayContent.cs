@@ -89,6 +89,9 @@ public sealed class PlayContent
     /// <summary>More bumpers than this leave no way through the field.</summary>
     public const int MaxBumpers = 8;
 
+    /// <summary>The field's bottom rows, which no bumper may take.</summary>
+    public const int BumperFreeRows = 3;
+
     private PlayContent(IReadOnlyList<CandyKind> kinds, LevelField field, IReadOnlyList<LevelGrid> levels,
         Dictionary<Type, (TuningField Field, TuningValue Value)[]> tuning)
     {
@@ -275,6 +278,12 @@ public sealed class PlayContent
         int bumpers = rows.Sum(row => row.Count(c => c == BumperCharacter));
         if (bumpers > MaxBumpers)
             throw new ContentException($"{where}: the grid has {bumpers} bumpers; at most {MaxBumpers} leave a way through.");
+        // A bumper in the field's lowest rows meets a box just thrown and sends it straight back onto
+        // the board, and the two boxes can then juggle there for ever.
+        int lowest = field.Rows - BumperFreeRows;
+        for (int r = Math.Max(0, lowest); r < rows.Count; r++)
+            if (rows[r].Contains(BumperCharacter))
+                throw new ContentException($"{where}: row {r + 1} has a bumper; bumpers go in the field's top {lowest} rows, clear of a box just thrown.");
         if (rows.Count > field.Rows)
             throw new ContentException($"{where}: the grid has {rows.Count} rows; the field holds {field.Rows}.");
         for (int r = 0; r < rows.Count; r++)

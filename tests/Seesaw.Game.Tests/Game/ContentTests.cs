@@ -9,7 +9,7 @@ public class ContentTests
     public void The_shipped_levels_fill_their_field_and_use_every_kind_and_every_kind_looks_different()
     {
         var content = PlayContent.LoadDefault();
-        Assert.Equal(17, content.Levels.Count);
+        Assert.Equal(Coordination.GameManager.NumberOfLevels, content.Levels.Count);
         int Count(LevelGrid level, Func<CandyKind, bool> which) => level.Rows.Sum(row => row.Count(cell =>
         {
             var entry = level.Characters.FirstOrDefault(e => e.Character == cell);
@@ -18,7 +18,7 @@ public class ContentTests
         var candies = content.Levels.Select(level => Count(level, k => !k.IsMilestone)).ToList();
         var stars = content.Levels.Select(level => Count(level, k => k.IsMilestone)).ToList();
         Assert.All(candies.Take(3), n => Assert.InRange(n, 24, 999));       // dozens from the start
-        Assert.All(candies.Skip(13), n => Assert.InRange(n, 110, 999));     // well over a hundred at the end
+        Assert.All(candies.TakeLast(10), n => Assert.InRange(n, 75, 999));  // the summit's fields are full
         Assert.Equal(stars.Max(), stars[^1]);                               // the last level asks the most
         var used = content.Levels.SelectMany(l => l.Characters.Select(c => c.Kind)).Distinct();
         Assert.Equal(content.Kinds.Select(k => k.Name).Order(), used.Order());
@@ -71,11 +71,11 @@ public class ContentTests
     [InlineData("candies.json", "\"multiplier\": 1, \"color\": \"#FF4D6D\"", "\"multiplier\": -3, \"color\": \"#FF4D6D\"", "candies.json: kind 'Berry': \"multiplier\" must be a whole number from 1 to 100, not -3.")]
     [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"board\": 2.4, \"boardWas\": ", "levels.json: level 1: \"board\" must be a number from 2.5 to 6, not 2.4.")]
     // The level's own rules, each at an end no hand can follow.
-    [InlineData("levels.json", "\"level\": 1, \"board\": 4.60, \"throw\": 1.0", "\"level\": 1, \"board\": 4.60, \"throw\": 2.6", "levels.json: level 1: \"throw\" must be a number from 0.5 to 2.5, not 2.6.")]
-    [InlineData("levels.json", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": 0.0,", "\"throw\": 1.0, \"pace\": 0.5, \"wind\": 0.0,", "levels.json: level 1: \"pace\" must be a number from 0.8 to 1.6, not 0.5.")]
-    [InlineData("levels.json", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": 0.0,", "\"throw\": 1.0, \"pace\": 1.7, \"wind\": 0.0,", "levels.json: level 1: \"pace\" must be a number from 0.8 to 1.6, not 1.7.")]
-    [InlineData("levels.json", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": 0.0,", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": -3,", "levels.json: level 1: \"wind\" must be a number from -2.5 to 2.5, not -3.")]
-    [InlineData("levels.json", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": 0.0,", "\"throw\": 1.0, \"pace\": 1.0,", "levels.json: level 1: \"wind\" is missing (a number from -2.5 to 2.5).")]
+    [InlineData("levels.json", "\"level\": 1, \"board\": 4.60, \"throw\": 1.00", "\"level\": 1, \"board\": 4.60, \"throw\": 2.6", "levels.json: level 1: \"throw\" must be a number from 0.5 to 2.5, not 2.6.")]
+    [InlineData("levels.json", "\"throw\": 1.00, \"pace\": 1.00, \"wind\": 0.00,", "\"throw\": 1.0, \"pace\": 0.5, \"wind\": 0.0,", "levels.json: level 1: \"pace\" must be a number from 0.8 to 1.6, not 0.5.")]
+    [InlineData("levels.json", "\"throw\": 1.00, \"pace\": 1.00, \"wind\": 0.00,", "\"throw\": 1.0, \"pace\": 1.7, \"wind\": 0.0,", "levels.json: level 1: \"pace\" must be a number from 0.8 to 1.6, not 1.7.")]
+    [InlineData("levels.json", "\"throw\": 1.00, \"pace\": 1.00, \"wind\": 0.00,", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": -3,", "levels.json: level 1: \"wind\" must be a number from -2.5 to 2.5, not -3.")]
+    [InlineData("levels.json", "\"throw\": 1.00, \"pace\": 1.00, \"wind\": 0.00,", "\"throw\": 1.0, \"pace\": 1.0,", "levels.json: level 1: \"wind\" is missing (a number from -2.5 to 2.5).")]
     [InlineData("levels.json", "{ \"character\": \"m\", \"kind\": \"Mint\" }", "{ \"character\": \"O\", \"kind\": \"Mint\" }", "levels.json: level 1: 'O' stands for a bumper and cannot name a candy kind.")]
     [InlineData("levels.json", "\"...................\",", "\"OOOOO....OOOO......\",", "levels.json: level 1: the grid has 9 bumpers; at most 8 leave a way through.")]
     [InlineData("tuning.json", "\"velocityOffBumper\": 2.0", "\"velocityOffBumper\": 0", "velocityOnBounce.velocityOffBumper must be a number from 0.5 to 4, not 0.")]
@@ -104,7 +104,7 @@ public class ContentTests
     [InlineData("levels.json", "\"...................\",", "\"....................\",", "levels.json: level 1: row 1 has 20 cells; the field is 19 wide.")]
     [InlineData("levels.json", "\"....mmmmm*mmmmm....\"", "\"....mmmmm*mmmmm....\", \"...\"", "levels.json: level 1: the grid has 9 rows; the field holds 8.")]
     [InlineData("levels.json", "{ \"character\": \"*\", \"kind\": \"Star\" }", "{ \"character\": \"**\", \"kind\": \"Star\" }", "must be one character, not \"**\"")]
-    [InlineData("levels.json", "\"levels\": [", "\"levels\": [ oops", "levels.json: not valid JSON at line 14")]
+    [InlineData("levels.json", "\"levels\": [", "\"levels\": [ oops", "levels.json: not valid JSON at line 17")]
     public void A_content_value_the_game_cannot_play_is_refused_with_file_field_and_range(string file, string find, string replace, string message)
     {
         using var folder = CopyOfShippedContent();

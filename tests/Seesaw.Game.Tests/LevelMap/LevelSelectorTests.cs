@@ -8,11 +8,13 @@ public class LevelSelectorTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(5, 6)]
-    [InlineData(17, 17)]
+    [InlineData(17, 18)] // every level of the 17-level game done: the first level after them is open
+    [InlineData(Coordination.GameManager.NumberOfLevels, Coordination.GameManager.NumberOfLevels)]
     public void Completed_levels_and_the_next_are_open_and_the_map_opens_on_the_next(int levelComplete, int lastOpen)
     {
+        const int last = Coordination.GameManager.NumberOfLevels;
         using var game = TestGame.OnMap(gm => gm.levelComplete = levelComplete);
-        for (int n = 1; n <= 17; n++)
+        for (int n = 1; n <= last; n++)
         {
             var level = game.Level(n);
             bool open = n <= lastOpen;
@@ -24,14 +26,14 @@ public class LevelSelectorTests
         // The trophy keeps its grey tint; it answers a press only once every level is complete.
         var trophy = game.World.Find("Trophy")!.GetComponent<LevelSelector>()!;
         Assert.Equal(LevelSelector.LockedTint, trophy.Tint);
-        Assert.Equal(levelComplete >= 17, trophy.Interactable);
+        Assert.Equal(levelComplete >= last, trophy.Interactable);
 
-        float expected = levelComplete >= 17
+        float expected = levelComplete >= last
             ? LevelMapArt.Bounds.X
             : Math.Clamp(LevelMapArt.NextLevelHeight - LevelMapArt.LevelSpot(levelComplete + 1).Y, LevelMapArt.Bounds.X, LevelMapArt.Bounds.Y);
         Assert.Equal(expected, game.Scroll.Height, 3);
         // The next level (or the trophy) is on screen.
-        var inView = game.CentreOf(levelComplete >= 17 ? "Trophy" : "Level" + (levelComplete + 1));
+        var inView = game.CentreOf(levelComplete >= last ? "Trophy" : "Level" + (levelComplete + 1));
         Assert.InRange(inView.Y, 250, 1800);
     }
 
@@ -78,12 +80,12 @@ public class LevelSelectorTests
     [Fact]
     public void The_trophy_gives_the_message_only_once_every_level_is_complete()
     {
-        using (var almost = TestGame.OnMap(gm => gm.levelComplete = 16))
+        using (var almost = TestGame.OnMap(gm => gm.levelComplete = Coordination.GameManager.NumberOfLevels - 1))
         {
             almost.Click("Trophy");
             Assert.False(almost.Shows("GameCompleteMessage"));
         }
-        using var done = TestGame.OnMap(gm => gm.levelComplete = 17);
+        using var done = TestGame.OnMap(gm => gm.levelComplete = Coordination.GameManager.NumberOfLevels);
         float top = done.Scroll.Height;
         done.Click("Trophy");
         Assert.True(done.Shows("GameCompleteMessage"));
@@ -114,12 +116,12 @@ public class LevelSelectorTests
         Assert.Equal(start - LevelMapArt.ViewHeight / 2, game.Scroll.Height, 2);
 
         // Far past the top of the map: it stops at the bound, and the way back moves it at once.
-        for (int i = 0; i < 8; i++) game.Drag(new Vector2(540, 300), new Vector2(540, 1800));
+        for (int i = 0; i < 30; i++) game.Drag(new Vector2(540, 300), new Vector2(540, 1800));
         Assert.Equal(LevelMapArt.Bounds.X, game.Scroll.Height, 3);
         game.Drag(new Vector2(540, 1000), new Vector2(540, 808));
         Assert.Equal(LevelMapArt.Bounds.X + 1f, game.Scroll.Height, 2);
 
-        for (int i = 0; i < 8; i++) game.Drag(new Vector2(540, 1800), new Vector2(540, 300));
+        for (int i = 0; i < 30; i++) game.Drag(new Vector2(540, 1800), new Vector2(540, 300));
         Assert.Equal(LevelMapArt.Bounds.Y, game.Scroll.Height, 3);
         game.Drag(new Vector2(540, 1000), new Vector2(540, 1192));
         Assert.Equal(LevelMapArt.Bounds.Y - 1f, game.Scroll.Height, 2);

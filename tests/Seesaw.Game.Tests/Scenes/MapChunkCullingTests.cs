@@ -12,6 +12,7 @@ public class MapChunkCullingTests
         world.Scenes.LoadNow(SceneNames.LevelMap); // built, nothing started yet: what the first map frame draws
 
         var bands = world.AllObjects().Where(o => o.Name.StartsWith("MapChunk")).ToList();
-        Assert.Equal([true, true, true, false, false, false, false, false, false], bands.Select(b => b.ActiveSelf));
+        Assert.Equal(bands.Select((_, i) => i < 3), bands.Select(b => b.ActiveSelf));
+        Assert.True(bands.Count > 3);
     }
 }

@@ -8,7 +8,7 @@ public class OutOfRangeRecordTests
 {
     [Theory]
     [InlineData("lives", "-5", 0, "lives -5 to 0")]
-    [InlineData("levelComplete", "999", GameManager.NumberOfLevels, "levelComplete 999 to 17")]
+    [InlineData("levelComplete", "999", GameManager.NumberOfLevels, "levelComplete 999 to 40")]
     [InlineData("levelComplete", "-3", 0, "levelComplete -3 to 0")]
     [InlineData("zappers", "-100", 0, "zappers -100 to 0")]
     [InlineData("bombs", "-1", 0, "bombs -1 to 0")]

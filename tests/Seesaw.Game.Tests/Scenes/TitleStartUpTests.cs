@@ -105,8 +105,8 @@ public class TitleStartUpTests
     }
 
     [Theory]
-    [InlineData(16, false)]
-    [InlineData(17, true)]
+    [InlineData(GameManager.NumberOfLevels - 1, false)]
+    [InlineData(GameManager.NumberOfLevels, true)]
     public void The_trophy_says_so_once_every_level_is_complete(int completed, bool allDone)
     {
         using var folder = new TempFolder();
@@ -247,15 +247,15 @@ public class TitleStartUpTests
     }
 
     [Fact]
-    public void The_map_offers_at_most_seventeen_levels()
+    public void The_map_offers_no_more_levels_than_the_game_has()
     {
         using var folder = new TempFolder();
-        TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = "40" });
+        TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = "99" });
         var world = TestGame.AtTitle(folder.Path);
         world.Click("StartButton");
         world.Step();
-        Assert.NotNull(world.Find("Level17"));
-        Assert.Null(world.Find("Level18"));
+        Assert.NotNull(world.Find("Level" + GameManager.NumberOfLevels));
+        Assert.Null(world.Find("Level" + (GameManager.NumberOfLevels + 1)));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class AutoPlayer : IFrameDriver
     private const float Step = PhysicsWorld.FixedDeltaTime;
     /// <summary>Keeps landings this far inside the board's ends: close enough to the tip for the widest throws, never a miss.</summary>
     private const float EdgeMargin = 0.45f;
+    private const float LastResortMargin = 0.05f;
     /// <summary>Seconds after a throw before the see-saw moves, so it never sweeps into the rising box.</summary>
     private const float SettleAfterThrow = 0.3f;
 
@@ -207,7 +208,9 @@ public sealed class AutoPlayer : IFrameDriver
         bool knocked = !newFlight && MathF.Abs(body.velocity.X - _plannedVelocity.X) > 0.05f;
         if (newFlight || knocked)
         {
-            _hasTarget = _planner!.Plan(world, falling, EdgeMargin, out _targetX);
+            // Near the board's end only when nothing else catches the box (one knocked out towards a wall).
+            _hasTarget = _planner!.Plan(world, falling, EdgeMargin, out _targetX)
+                || _planner.Plan(world, falling, LastResortMargin, out _targetX);
             _plannedBox = falling;
             _plannedAt = world.Time.Time;
         }

@@ -17,6 +17,8 @@ public sealed class LevelPlay : Component
     public LevelSettings[] levels = [];
     public SceneObject? board;
     public velocityOnBounce[] boxes = [];
+    /// <summary>The see-saw: its reach grows as its board shortens, so the board's end still comes as near the walls.</summary>
+    public playerMovement? movement;
     /// <summary>Downward pull on a flying box at pace 1, in world units per second squared.</summary>
     public float gravity = 9.81f;
     /// <summary>How far in from the board's end a box's slot lies at least: half a box, so a resting box sits wholly on the board.</summary>
@@ -50,6 +52,8 @@ public sealed class LevelPlay : Component
     private void SizeBoard(float length)
     {
         var volume = board!.GetComponent<BoxVolume>()!;
+        // A box that flies down along a wall can still be caught: the board's end reaches as far out as the built board's did.
+        if (movement is not null) movement.movementRange += (volume.Size.X - length) / 2;
         volume.Size = volume.Size with { X = length };
         if (board.GetComponent<MeshRenderer>() is { } mesh) mesh.Size = mesh.Size with { X = length };
 

@@ -34,7 +34,7 @@ public sealed class velocityOnBounce : Component
     public int trajectoryResolution = 7;
     public velocityOnBounce? otherBox;
     public float velocityOffWall = 1.0f;
-    /// <summary>The least sideways speed a bumper gives a box it knocks away.</summary>
+    /// <summary>The sideways speed a bumper gives a box it knocks away.</summary>
     public float velocityOffBumper = 2.0f;
     /// <summary>The upward speed of a throw.</summary>
     public float throwUpSpeed = 10f;
@@ -108,7 +108,8 @@ public sealed class velocityOnBounce : Component
 
     /// <summary>
     /// A bumper bounces a box off its round face: the speed towards the bumper turns round, and the
-    /// box leaves sideways at least at <paramref name="kick"/>, so it never comes to rest on one.
+    /// box leaves sideways at <paramref name="kick"/>, away from the bumper's middle (so it never comes
+    /// to rest on one, and a fall turned sideways never shoots across the field).
     /// </summary>
     public static Vector3 BumperKnock(Vector3 box, Vector3 bumper, Vector3 velocity, float kick)
     {
@@ -117,7 +118,7 @@ public sealed class velocityOnBounce : Component
         var v = new Vector2(velocity.X, velocity.Y);
         float towards = Vector2.Dot(v, normal);
         if (towards < 0) v -= 2 * towards * normal;
-        v.X = Sign(normal.X) * MathF.Max(MathF.Abs(v.X), kick);
+        v.X = Sign(normal.X) * kick;
         return new Vector3(v.X, v.Y, velocity.Z);
     }
 
@@ -191,6 +192,9 @@ public sealed class velocityOnBounce : Component
         rb.velocity = new Vector3(xVelocity, throwUpSpeed, 0);
         cube!.SetParent(cubeInAir, keepWorldPosition: true);
         isInAir = true;
+        // Thrown, the box's guard after its own landing is over: a bumper can send it back down
+        // within half a second, and that landing must count.
+        wait = false;
     }
 
     public override void Update()

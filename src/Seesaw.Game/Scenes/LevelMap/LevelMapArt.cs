@@ -13,8 +13,8 @@ internal sealed record LevelMapPicture(SceneObject Container, Scroll Scroll, IRe
 
 /// <summary>
 /// The level map's picture, made of flat shapes in world space: four lands from a meadow up to a
-/// snowy summit, a winding path of stepping stones, the seventeen level buttons along it and the
-/// trophy at its end. Everything hangs under the scrolling container.
+/// snowy summit, an equal share of the levels in each, a winding path of stepping stones, the level
+/// buttons along it and the trophy at its end. Everything hangs under the scrolling container.
 /// </summary>
 internal static class LevelMapArt
 {
@@ -22,10 +22,15 @@ internal static class LevelMapArt
     public const float CameraDistance = 8.660254f;
     public const float ViewHeight = 10f;
     public const float MapBottom = -5f;
-    public const float MapTop = 35f;
+    /// <summary>The lands, from the bottom of the map: meadow, candy land, beach, snowy summit.</summary>
+    public const int Worlds = 4;
+    private const float LevelSpacing = 1.85f;
+    /// <summary>The trophy sits this far above the last level's button, and the map ends this far above the trophy.</summary>
+    private const float TrophyAboveLast = 3.05f, TopAboveTrophy = 4.4f;
+    public static readonly float TrophyHeight = LevelSpot(GameManager.NumberOfLevels).Y + TrophyAboveLast;
+    public static readonly float MapTop = TrophyHeight + TopAboveTrophy;
     /// <summary>Where the next level's button sits when the map opens: a little below the middle.</summary>
     public const float NextLevelHeight = -0.8f;
-    public const float TrophyHeight = 30.6f;
     private const float ChunkHeight = 5f;
     private const float ButtonDepth = 0.15f;
     // Scenery goes unnamed, so a script's dump lists only what it can use.
@@ -38,7 +43,20 @@ internal static class LevelMapArt
     private static readonly Rgba[] ButtonFaces = [UiKit.MapButtonOrange, UiKit.MapButtonPink, UiKit.MapButtonTeal, UiKit.MapButtonBlue];
 
     public static Vector2 LevelSpot(int level) =>
-        new(1.45f * MathF.Sin((level - 1) * 0.95f), -2.6f + (level - 1) * 1.85f);
+        new(1.45f * MathF.Sin((level - 1) * 0.95f), -2.6f + (level - 1) * LevelSpacing);
+
+    /// <summary>The land (0 the meadow … 3 the summit) that holds a level: an equal share of the levels each.</summary>
+    public static int WorldOf(int level, int numberOfLevels) =>
+        Math.Clamp((level - 1) * Worlds / Math.Max(1, numberOfLevels), 0, Worlds - 1);
+
+    // Where one land meets the next: halfway between the last button of one and the first of the next.
+    private static float LandTop(int land, int numberOfLevels)
+    {
+        int last = Enumerable.Range(1, numberOfLevels).Last(l => WorldOf(l, numberOfLevels) == land);
+        return LevelSpot(last).Y + LevelSpacing / 2;
+    }
+
+    private static float LandBottom(int land, int numberOfLevels) => land == 0 ? MapBottom : LandTop(land - 1, numberOfLevels);
 
     public static LevelMapPicture Build(World world, int numberOfLevels)
     {
@@ -57,12 +75,12 @@ internal static class LevelMapArt
         SceneObject ChunkAt(float y) => chunks[Math.Clamp((int)((y - MapBottom) / ChunkHeight), 0, chunks.Length - 1)];
 
         var path = PathPoints(numberOfLevels);
-        BuildLands(world, container, ChunkAt);
+        BuildLands(world, container, numberOfLevels, ChunkAt);
         BuildPath(world, path, ChunkAt);
         BuildScenery(world, path, numberOfLevels, ChunkAt);
 
         var levels = new List<LevelSelector>();
-        for (int level = 1; level <= numberOfLevels; level++) levels.Add(BuildLevelButton(world, container, level, scroll));
+        for (int level = 1; level <= numberOfLevels; level++) levels.Add(BuildLevelButton(world, container, level, numberOfLevels, scroll));
         var trophy = BuildTrophy(world, container, scroll, numberOfLevels);
         // The buttons stay active wherever they are; only their drawing is culled.
         culling.loose = levels.Select(l => l.sceneObject).Append(trophy.sceneObject)
@@ -119,12 +137,12 @@ internal static class LevelMapArt
 
     // ---- lands and scenery ----
 
-    private static void BuildLands(World world, SceneObject container, Func<float, SceneObject> chunkAt)
+    private static void BuildLands(World world, SceneObject container, int numberOfLevels, Func<float, SceneObject> chunkAt)
     {
         for (int land = 0; land < Lands.Length; land++)
         {
-            float bottom = land == 0 ? MapBottom - 2 : MapBottom + land * 10f;
-            float top = land == Lands.Length - 1 ? 32.5f : MapBottom + (land + 1) * 10f;
+            float bottom = land == 0 ? MapBottom - 2 : LandBottom(land, numberOfLevels);
+            float top = land == Lands.Length - 1 ? TrophyHeight + 1.9f : LandTop(land, numberOfLevels);
             // One slab per land, straight under the container: four boxes cost little to draw wherever they are.
             var slab = Piece(world, Scenery, container, new Vector3(0, (bottom + top) / 2, -0.6f - 0.01f * land));
             UiKit.Mesh(slab, MeshShape.Box, new Vector3(8f, top - bottom, 0.05f), Lands[land]);
@@ -138,12 +156,13 @@ internal static class LevelMapArt
         for (int i = 0; i < peaks.Length; i++)
         {
             float height = i % 2 == 0 ? 4.2f : 5.4f;
-            var mountain = Piece(world, Scenery, chunkAt(31), new Vector3(peaks[i], 31.2f, -0.9f));
+            float foot = TrophyHeight + 0.6f;
+            var mountain = Piece(world, Scenery, chunkAt(foot), new Vector3(peaks[i], foot, -0.9f));
             UiKit.Mesh(mountain, MeshShape.Diamond, new Vector3(3.4f, height, 0.4f), UiKit.Mountain);
-            var cap = Piece(world, Scenery, chunkAt(31), new Vector3(peaks[i], 31.2f + height * 0.33f, -0.85f));
+            var cap = Piece(world, Scenery, chunkAt(foot), new Vector3(peaks[i], foot + height * 0.33f, -0.85f));
             UiKit.Mesh(cap, MeshShape.Diamond, new Vector3(1.15f, height * 0.34f, 0.3f), Rgba.White);
         }
-        var summit = Piece(world, Scenery, chunkAt(29), new Vector3(0, 29.6f, -0.5f));
+        var summit = Piece(world, Scenery, chunkAt(TrophyHeight - 1.6f), new Vector3(0, TrophyHeight - 1.0f, -0.5f));
         UiKit.Mesh(summit, MeshShape.Sphere, new Vector3(4.6f, 2.2f, 0.3f), UiKit.LandSnow);
     }
 
@@ -154,11 +173,14 @@ internal static class LevelMapArt
         bool Clear(Vector2 p, float room) =>
             path.All(s => Vector2.DistanceSquared(s, p) > room * room) && buttons.All(b => Vector2.DistanceSquared(b, p) > 0.9f * 0.9f);
 
+        float sceneryTop = TrophyHeight - 2.1f;
         for (int land = 0; land < Lands.Length; land++)
         {
-            float bottom = MapBottom + land * 10f, top = land == Lands.Length - 1 ? 28.5f : bottom + 10f;
+            float bottom = LandBottom(land, numberOfLevels), top = land == Lands.Length - 1 ? sceneryTop : LandTop(land, numberOfLevels);
+            // As many pieces as the land is tall: about 14 for every 10 units.
+            int pieces = (int)((top - bottom) * 1.4f), scattered = (int)((top - bottom) * 1.8f);
             int placed = 0;
-            for (int tries = 0; tries < 200 && placed < 14; tries++)
+            for (int tries = 0; tries < pieces * 15 && placed < pieces; tries++)
             {
                 var p = new Vector2(-2.7f + 5.4f * random.NextSingle(), bottom + 0.4f + (top - bottom - 0.8f) * random.NextSingle());
                 if (!Clear(p, 0.75f)) continue;
@@ -174,10 +196,10 @@ internal static class LevelMapArt
                 placed++;
             }
             // A few flowers, sweets, shells or snowflakes scattered about.
-            for (int i = 0; i < 18; i++)
+            for (int i = 0; i < scattered; i++)
             {
-                var p = new Vector2(-2.8f + 5.6f * random.NextSingle(), bottom + 10f * random.NextSingle());
-                if (p.Y > 28.5f || !Clear(p, 0.45f)) continue;
+                var p = new Vector2(-2.8f + 5.6f * random.NextSingle(), bottom + (top - bottom) * random.NextSingle());
+                if (p.Y > sceneryTop || !Clear(p, 0.45f)) continue;
                 Rgba[] dots = land switch
                 {
                     0 => [Rgba.White, UiKit.Sun, UiKit.Blossom],
@@ -188,8 +210,9 @@ internal static class LevelMapArt
                 Disc(world, Scenery, chunkAt(p.Y), new Vector3(p, -0.3f), 0.12f + 0.08f * random.NextSingle(), dots[random.Next(dots.Length)]);
             }
         }
-        // A river across the beach, with a bridge where the path meets it.
-        const float riverY = 19.5f;
+        // A river across the beach, between two of its buttons, with a bridge where the path meets it.
+        var beach = Enumerable.Range(1, numberOfLevels).Where(l => WorldOf(l, numberOfLevels) == 2).ToList();
+        float riverY = beach.Count >= 2 ? (LevelSpot(beach[beach.Count / 2 - 1]).Y + LevelSpot(beach[beach.Count / 2]).Y) / 2 : LandBottom(2, numberOfLevels) + 4.5f;
         var river = Piece(world, Scenery, chunkAt(riverY), new Vector3(0, riverY, -0.45f));
         UiKit.Mesh(river, MeshShape.Box, new Vector3(8f, 0.7f, 0.1f), UiKit.River);
         var crossing = path.OrderBy(s => MathF.Abs(s.Y - riverY)).First();
@@ -281,7 +304,7 @@ internal static class LevelMapArt
 
     // ---- level buttons and the trophy ----
 
-    private static LevelSelector BuildLevelButton(World world, SceneObject container, int level, Scroll scroll)
+    private static LevelSelector BuildLevelButton(World world, SceneObject container, int level, int numberOfLevels, Scroll scroll)
     {
         var spot = LevelSpot(level);
         var button = Piece(world, "Level" + level, container, new Vector3(spot, ButtonDepth));
@@ -291,7 +314,7 @@ internal static class LevelMapArt
         var next = Disc(world, "Level" + level + "Next", button, new Vector3(0, 0, -0.06f), 1.2f, UiKit.NextLevelGlow);
         next.AddComponent<Pulse>();
         Disc(world, "Level" + level + "Rim", button, new Vector3(0, -0.04f, -0.03f), 0.98f, Rgba.White);
-        var face = Disc(world, "Level" + level + "Face", button, Vector3.Zero, 0.84f, ButtonFaces[(level - 1) / 5 % ButtonFaces.Length]);
+        var face = Disc(world, "Level" + level + "Face", button, Vector3.Zero, 0.84f, ButtonFaces[WorldOf(level, numberOfLevels)]);
 
         WorldText(world, "Level" + level + "Text", button, new Vector3(0, 0, 0.1f), "", 78, new Vector2(160, 100), Rgba.White);
         var done = WorldText(world, "Level" + level + "Done", button, new Vector3(0.36f, 0.36f, 0.12f), "★", 64, new Vector2(80, 80), UiKit.Sun).sceneObject;
@@ -301,6 +324,7 @@ internal static class LevelMapArt
         selector.spriteRenderer = face.GetComponent<MeshRenderer>();
         selector.scrollLevels = scroll;
         selector.scrollPosition = new Vector3(0, NextLevelHeight, 0);
+        selector.numberOfLevels = numberOfLevels;
         // Both marks stay hidden until the button knows its state.
         done.SetActive(false);
         next.SetActive(false);

@@ -73,6 +73,7 @@ public static class PlayScene
         play.levels = content.Levels.Select(l => l.Play).ToArray();
         play.board = rig.Board;
         play.boxes = [rig.Left, rig.Right];
+        play.movement = rig.Movement;
         content.ApplyTuning(play);
 
         // ---- level start, phases, the end of the level ----

@@ -158,12 +158,12 @@ public class LayoutTests
     public void A_level_without_a_layout_is_not_started_and_the_map_comes_back()
     {
         using var folder = new TempFolder();
-        var (world, gm) = PlayTestGame.WithManager(folder.Path, level: 18);
+        var (world, gm) = PlayTestGame.WithManager(folder.Path, level: Coordination.GameManager.NumberOfLevels + 1);
         gm.retryLevel = true;
         world.Scenes.LoadNow(Scenes.PlayScene.Name);
         world.Step();
 
-        Assert.Contains(world.Log.Lines, l => l.Level == Seesaw.Engine.Services.LogLevel.Error && l.Text.Contains("Level 18 has no layout"));
+        Assert.Contains(world.Log.Lines, l => l.Level == Seesaw.Engine.Services.LogLevel.Error && l.Text.Contains($"Level {Coordination.GameManager.NumberOfLevels + 1} has no layout"));
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
         Assert.True(gm.isLevelMap);
     }
