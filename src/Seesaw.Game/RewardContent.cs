@@ -9,6 +9,13 @@ public enum RewardKind { Coins, Lives, Bombs, Zappers }
 /// <summary>One reward as data: what it pays, how much, and how it looks.</summary>
 public sealed record RewardEntry(RewardKind Kind, int Quantity, string PictureName, RewardPicture Picture);
 
+/// <summary>How lives and the wheel's ads are paced: a life comes back every so many minutes while the
+/// player holds fewer than <see cref="LivesComeBackUpTo"/>; the wheel's ad pays at most so many turns a day.</summary>
+public sealed record Pacing(int LifeEveryMinutes, int LivesComeBackUpTo, int WheelAdTurnsPerDay)
+{
+    public TimeSpan LifeInterval => TimeSpan.FromMinutes(LifeEveryMinutes);
+}
+
 /// <summary>
 /// The map's rewards read from rewards.json: the fortune wheel's twelve prizes and the seven daily
 /// rewards. The file may hold // comments; a mistake is reported with the file, the entry and the reason.
@@ -36,11 +43,15 @@ public sealed class RewardContent
         AllowTrailingCommas = true,
     };
 
-    private RewardContent(IReadOnlyList<RewardEntry> wheel, IReadOnlyList<RewardEntry> daily)
+    private RewardContent(IReadOnlyList<RewardEntry> wheel, IReadOnlyList<RewardEntry> daily, Pacing pacing)
     {
         Wheel = wheel;
         Daily = daily;
+        Pacing = pacing;
     }
+
+    /// <summary>How fast lives come back, and how many ad turns the wheel pays a day.</summary>
+    public Pacing Pacing { get; }
 
     public IReadOnlyList<RewardEntry> Wheel { get; }
 
@@ -96,7 +107,9 @@ public sealed class RewardContent
                 $"the wheel has {WheelSectors} sectors", $"needs a \"wheel\" list of {WheelSectors} prizes", problems);
             var days = ReadList(doc.RootElement, "daily", DaysInWeek, i => $"daily reward of day {i + 1}",
                 $"the week has {DaysInWeek} days", $"needs a \"daily\" list of {DaysInWeek} rewards, one for each day of the week", problems);
-            return problems.Lines.Count == before ? new RewardContent(prizes, days) : null;
+            Pacing? pacing = null;
+            problems.Try(() => pacing = ReadPacing(doc.RootElement));
+            return problems.Lines.Count == before ? new RewardContent(prizes, days, pacing!) : null;
         }
     }
 
@@ -117,6 +130,17 @@ public sealed class RewardContent
         }
         if (listed != count) problems.Add($"{FileName}: {countRule}, but {listed} {(name == "wheel" ? "prizes" : "daily rewards")} are listed.");
         return entries;
+    }
+
+    private static Pacing ReadPacing(JsonElement root)
+    {
+        string where = $"{FileName}: pacing";
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("pacing", out var pacing) || pacing.ValueKind != JsonValueKind.Object)
+            throw new ContentException($"{FileName}: needs a \"pacing\" object (lifeEveryMinutes, livesComeBackUpTo, wheelAdTurnsPerDay).");
+        return new Pacing(
+            PlayContent.RuleMember(pacing, "lifeEveryMinutes", ContentSchema.LifeEveryMinutes, where, "lifeEveryMinutes").Whole,
+            PlayContent.RuleMember(pacing, "livesComeBackUpTo", ContentSchema.LivesComeBackUpTo, where, "livesComeBackUpTo").Whole,
+            PlayContent.RuleMember(pacing, "wheelAdTurnsPerDay", ContentSchema.WheelAdTurnsPerDay, where, "wheelAdTurnsPerDay").Whole);
     }
 
     private static RewardEntry ReadEntry(JsonElement item, string where)

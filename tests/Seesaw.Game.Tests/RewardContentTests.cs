@@ -14,7 +14,8 @@ public class RewardContentTests
 
     public static string Rewards(int wheel, string? wheelEntry = null, int days = 7, string? dayEntry = null) =>
         "{ \"wheel\": [" + string.Join(",", Enumerable.Repeat(wheelEntry ?? Prize, wheel)) + "], " +
-        "\"daily\": [" + string.Join(",", Enumerable.Repeat(dayEntry ?? Prize, days)) + "] }";
+        "\"daily\": [" + string.Join(",", Enumerable.Repeat(dayEntry ?? Prize, days)) + "], " +
+        "\"pacing\": { \"lifeEveryMinutes\": 30, \"livesComeBackUpTo\": 5, \"wheelAdTurnsPerDay\": 3 } }";
 
     private static string Wheel(int count, string? entry = null) => Rewards(count, entry);
 

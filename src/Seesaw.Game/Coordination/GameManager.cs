@@ -188,6 +188,8 @@ public sealed partial class GameManager : Component
         SavesAsked++;
         World.Log.LogFormat("Should be saving! {0}", World.Clock.Now);
         savesNotStored++;
+        // A life just taken starts its way back in the same save.
+        UpdateLifeClock();
         // First, so that in the cloud the side node goes out with this save's update.
         WriteSideRecord();
         WriteRecord();
@@ -336,6 +338,7 @@ public sealed partial class GameManager : Component
         }
 
         if (isLevelMap && EndUnlimitedLivesIfOver()) Save();
+        if (UpdateLifeClock()) Save();
     }
 
     /// <summary>

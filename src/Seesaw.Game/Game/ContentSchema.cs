@@ -102,6 +102,11 @@ public static class ContentSchema
 
     public static readonly ValueRule RewardQuantity = ValueRule.Whole(1, RewardContent.MaxQuantity);
 
+    // pacing: a life back every 1 minute to a day; lives come back up to 0 (never) to 100; 0 to 100 wheel ad turns a day.
+    public static readonly ValueRule LifeEveryMinutes = ValueRule.Whole(1, 24 * 60);
+    public static readonly ValueRule LivesComeBackUpTo = ValueRule.Whole(0, 100);
+    public static readonly ValueRule WheelAdTurnsPerDay = ValueRule.Whole(0, 100);
+
     // ---- across files ----
 
     /// <summary>

@@ -30,11 +30,41 @@ public sealed class InitLevelMap : Component
 
     public bool IsInfinity => isInfinity;
 
+    /// <summary>"Next life in 12:34" under the lives while one is on its way (scene setting).</summary>
+    public Label? NextLifeText;
+
+    private int shownLives = int.MinValue;
+    private long shownSecondsToNextLife = -1;
+
+    /// <summary>How the map says when the next life comes: "Next life in 12:34" (or 1:02:03 for an hour or more).</summary>
+    public static string NextLifeCaption(TimeSpan left)
+    {
+        long seconds = (long)Math.Ceiling(left.TotalSeconds);
+        long h = seconds / 3600, m = seconds / 60 % 60, s = seconds % 60;
+        return h > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"Next life in {h}:{m:00}:{s:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"Next life in {m}:{s:00}");
+    }
+
+    // The text changes once a second; hidden while no life is on its way or unlimited lives run.
+    private void ShowNextLife()
+    {
+        if (NextLifeText is null || gameManager is null) return;
+        var left = gameManager.unlimitedLivesEnabled ? null : gameManager.TimeToNextLife;
+        long seconds = left is { } l ? (long)Math.Ceiling(l.TotalSeconds) : -1;
+        if (seconds == shownSecondsToNextLife) return;
+        shownSecondsToNextLife = seconds;
+        NextLifeText.sceneObject.SetActive(seconds >= 0);
+        if (left is { } shown) NextLifeText.Text = NextLifeCaption(shown);
+    }
+
     public override void Start()
     {
         gameManager = GameManager.Of(World);
         if (gameManager is null) return;
         if (gameManager.soundOn) setSpeakers?.SetSpeakersOn(); else setSpeakers?.SetSpeakersOff();
+        // What the time away has earned is paid before anything is shown.
+        gameManager.StartLifeClock();
         CheckIfDailyRewardAvailable();
         refresh = true;
         if (gameManager.levelSelectorTutorialRun == 0)
@@ -51,7 +81,9 @@ public sealed class InitLevelMap : Component
     {
         if (gameManager is null) return;
         if (isInfinity != gameManager.unlimitedLivesEnabled) SetLivesInfinity(gameManager.unlimitedLivesEnabled);
-        if (refresh || gameManager.refreshLevelMap)
+        ShowNextLife();
+        // A life that came back with time shows at once.
+        if (refresh || gameManager.refreshLevelMap || gameManager.lives != shownLives)
         {
             RefreshLevelMap();
             refresh = false;
@@ -144,6 +176,7 @@ public sealed class InitLevelMap : Component
         gameManager ??= GameManager.Of(World);
         if (gameManager is null) return;
         int lives = gameManager.lives, coins = gameManager.coins;
+        shownLives = lives;
         World.Log.Log("Coins: " + coins + ", lives: " + lives);
         var livesText = CountText.Of(lives);
         if (LivesText is not null) LivesText.Text = livesText;

@@ -39,6 +39,10 @@ internal static class LevelMapHud
         init.Infinity.FontSize = 90;
         init.Infinity.sceneObject.SetActive(false);
 
+        init.NextLifeText = UiKit.Text(world, "NextLifeText", new Vector2(190, 178), "", 32, UiKit.Ink, parent: hud);
+        init.NextLifeText.Size = new Vector2(330, 44);
+        init.NextLifeText.sceneObject.SetActive(false);
+
         Pill(world, hud, "HudCoins", new Vector2(480, 105), RewardContent.Pictures["coin"]);
         init.CoinsText = Counter(world, hud, "CoinsText", new Vector2(520, 105));
 

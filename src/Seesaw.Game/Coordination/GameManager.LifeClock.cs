@@ -1,0 +1,78 @@
+namespace Coordination;
+
+// Lives that come back with time.
+public sealed partial class GameManager
+{
+    /// <summary>
+    /// When the next life comes back; none while the player holds as many lives as come back (or more).
+    /// Kept across restarts, so time away from the game earns its lives, and a clock set back earns none.
+    /// </summary>
+    public DateTime? nextLifeAt;
+
+    private bool lifeClockOn;
+    private Pacing? pacing;
+
+    /// <summary>The pace of lives and wheel ads (rewards.json).</summary>
+    public Pacing Pacing => pacing ??= RewardContent.Of(World).Pacing;
+
+    /// <summary>Time until the next life comes back; null while no life is on its way (lives full).</summary>
+    public TimeSpan? TimeToNextLife
+    {
+        get
+        {
+            if (nextLifeAt is not { } at) return null;
+            var left = at - World.Clock.Now;
+            return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        }
+    }
+
+    /// <summary>
+    /// Starts the life clock once the player's record is in (the map's start does it): from then on it
+    /// pays what the clock has earned, at once and every frame after.
+    /// </summary>
+    public void StartLifeClock()
+    {
+        lifeClockOn = true;
+        if (UpdateLifeClock()) Save();
+    }
+
+    /// <summary>
+    /// Brings the lives up to date with the local clock: one back for every interval passed since the
+    /// clock started, up to <see cref="Pacing.LivesComeBackUpTo"/>; a count at or above it stops the
+    /// clock. A clock set back earns nothing: the time of the next life stays where it was. No save;
+    /// true when something changed.
+    /// </summary>
+    public bool UpdateLifeClock()
+    {
+        if (!lifeClockOn) return false;
+        var rules = Pacing;
+        var now = World.Clock.Now;
+        if (_lives >= rules.LivesComeBackUpTo)
+        {
+            if (nextLifeAt is null) return false;
+            nextLifeAt = null;
+            return true;
+        }
+        if (nextLifeAt is not { } at)
+        {
+            nextLifeAt = now + rules.LifeInterval;
+            return true;
+        }
+        if (now < at) return false;
+        // Whole intervals passed, counted at once, so a week away costs no loop of a life at a time.
+        long passed = 1 + (now - at).Ticks / rules.LifeInterval.Ticks;
+        int missing = rules.LivesComeBackUpTo - _lives;
+        if (passed >= missing)
+        {
+            _lives = rules.LivesComeBackUpTo;
+            nextLifeAt = null;
+        }
+        else
+        {
+            _lives += (int)passed;
+            nextLifeAt = at + TimeSpan.FromTicks(rules.LifeInterval.Ticks * passed);
+        }
+        World.Log.Log("Lives came back with time: " + _lives);
+        return true;
+    }
+}
