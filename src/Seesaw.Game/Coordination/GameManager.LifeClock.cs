@@ -73,6 +73,7 @@ public sealed partial class GameManager
             nextLifeAt = at + TimeSpan.FromTicks(rules.LifeInterval.Ticks * passed);
         }
         World.Log.Log("Lives came back with time: " + _lives);
+        refreshLevelMap = true;
         return true;
     }
 }

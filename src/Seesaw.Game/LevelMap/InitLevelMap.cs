@@ -33,7 +33,6 @@ public sealed class InitLevelMap : Component
     /// <summary>"Next life in 12:34" under the lives while one is on its way (scene setting).</summary>
     public Label? NextLifeText;
 
-    private int shownLives = int.MinValue;
     private long shownSecondsToNextLife = -1;
 
     /// <summary>How the map says when the next life comes: "Next life in 12:34" (or 1:02:03 for an hour or more).</summary>
@@ -82,8 +81,7 @@ public sealed class InitLevelMap : Component
         if (gameManager is null) return;
         if (isInfinity != gameManager.unlimitedLivesEnabled) SetLivesInfinity(gameManager.unlimitedLivesEnabled);
         ShowNextLife();
-        // A life that came back with time shows at once.
-        if (refresh || gameManager.refreshLevelMap || gameManager.lives != shownLives)
+        if (refresh || gameManager.refreshLevelMap)
         {
             RefreshLevelMap();
             refresh = false;
@@ -176,7 +174,6 @@ public sealed class InitLevelMap : Component
         gameManager ??= GameManager.Of(World);
         if (gameManager is null) return;
         int lives = gameManager.lives, coins = gameManager.coins;
-        shownLives = lives;
         World.Log.Log("Coins: " + coins + ", lives: " + lives);
         var livesText = CountText.Of(lives);
         if (LivesText is not null) LivesText.Text = livesText;

@@ -56,7 +56,8 @@ public class DailyCycleTests
     [Fact]
     public void A_second_visit_on_the_same_date_grants_nothing_and_saves_nothing()
     {
-        using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened) = (2, Day(21, 8)), new GameStart { Now = Day(21, 22) });
+        // Lives full: no life on its way whose clock would start and save.
+        using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.lives) = (2, Day(21, 8), 5), new GameStart { Now = Day(21, 22) });
         Assert.False(game.Shows("DailyRewardDialog"));
         Assert.Equal((2, 3), (game.Gm.dayCount, game.Gm.spinsAvailable));
         // The file still holds the new player's record the title wrote (day -1): the visit's values never reached it.
@@ -192,7 +193,7 @@ public class DailyCycleTests
     public void A_reward_not_claimed_before_a_quit_is_shown_again_at_the_next_start_of_that_day_and_paid_once()
     {
         using var folder = new TempFolder();
-        using (var first = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.coins, gm.spinsAvailable) = (6, Day(26, 9), 1000, 0), new GameStart { Now = Day(27, 9), Folder = folder.Path }))
+        using (var first = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.coins, gm.spinsAvailable, gm.lives) = (6, Day(26, 9), 1000, 0, 5), new GameStart { Now = Day(27, 9), Folder = folder.Path }))
         {
             Assert.True(first.Shows("DailyRewardDialog"));
             // Quit here: nothing of the day was booked.
