@@ -26,6 +26,11 @@ public static class Program
             FrameReport.Run(args[1..]);
             return;
         }
+        if (args is ["economy", ..])
+        {
+            EconomyWeek.Run(args[1..]);
+            return;
+        }
         if (args is ["levels", ..])
         {
             LevelTable.Run(args[1..]);
