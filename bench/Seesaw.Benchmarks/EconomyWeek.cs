@@ -160,11 +160,8 @@ public static class EconomyWeek
         public void Sit(string folder, DateTime at, int sittingSeed, DayLedger ledger)
         {
             _ledger = ledger;
-            _world = new World(GameSettings.WorldOptions(folder, seed: sittingSeed, now: at));
+            _world = SeesawGame.CreateWorld(new SeesawWorldOptions { DataFolder = folder, Seed = sittingSeed, Now = at });
             _world.Log.Capacity = 256;
-            AdServices.Install(_world);
-            SeesawScenes.RegisterAll(_world);
-            _world.Scenes.LoadNow(SeesawScenes.FirstScene);
             _levelPlayer = new HumanLikePlayer(sittingSeed, HumanSkill.At(policy.Skill));
             _gm = null;
             _sceneLoad = -1;

@@ -152,6 +152,7 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
             rewardPlaceholderText[i].Text = Decimal(rewards[i].quantity);
         }
         collectRewards?.SetEnabledCallback(ControlsEnabled);
+        ShowAdTurnsLeft();
         UpdateButtons();
     }
 
@@ -180,6 +181,7 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
         }
         StartCoroutine(HideCoinsDelta());
         StartCoroutine(UpdateCoinsAmount());
+        ShowAdTurnsLeft();
         UpdateButtons();
     }
 
@@ -301,6 +303,9 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
     {
         if (gameManager is null || !gameManager.isLevelMap || proposedSpinsEnabled || _isStarted) return;
         proposedSpinsEnabled = true;
+        // Counted now and saved as the turn starts: a quit cannot give the ad's turn back.
+        if (gameManager.WheelAdTurnsLeftToday() <= 0) return;
+        gameManager.CountWheelAdTurn();
         CurrentCoinsAmount = SaturatingCount.Add(CurrentCoinsAmount, TurnCost);
         TurnWheel();
     }
@@ -311,7 +316,27 @@ public sealed class FortuneWheelManager : Component, IPlacementAdsListener
     /// The ad's turn is offered only beside a stored spin and before any turn of this visit of the map,
     /// as the plain turn button's rules have it.
     /// </summary>
-    public bool AdTurnOffered => Idle && !_turnedThisVisit && CurrentCoinsAmount >= TurnCost;
+    public bool AdTurnOffered => Idle && !_turnedThisVisit && CurrentCoinsAmount >= TurnCost && AdTurnsLeftToday > 0;
+
+    /// <summary>Turns an ad may still pay today.</summary>
+    public int AdTurnsLeftToday => gameManager?.WheelAdTurnsLeftToday() ?? 0;
+
+    /// <summary>Says how many ad turns are left today (scene setting).</summary>
+    public Label? AdTurnsText;
+
+    private void ShowAdTurnsLeft()
+    {
+        if (AdTurnsText is null) return;
+        int left = AdTurnsLeftToday;
+        AdTurnsText.Text = AdTurnsCaption(left);
+    }
+
+    public static string AdTurnsCaption(int left) => left switch
+    {
+        0 => "No ad turns left today",
+        1 => "1 ad turn left today",
+        _ => left.ToString(CultureInfo.InvariantCulture) + " ad turns left today",
+    };
 
     private void UpdateButtons()
     {

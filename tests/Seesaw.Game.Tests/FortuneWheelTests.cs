@@ -217,6 +217,58 @@ public class FortuneWheelTests
     }
 
     [Fact]
+    public void The_ad_pays_three_turns_a_day_counted_over_restarts_and_three_more_after_midnight()
+    {
+        using var folder = new TempFolder();
+        var start = new GameStart { Folder = folder.Path, Now = TestGame.Now.Date.AddHours(23) };
+        string AdTurnsText(TestGame g) => g.World.Find("WheelAdTurnsText")!.GetComponent<Label>()!.Text;
+        bool AdOffered(TestGame g) => g.World.Find("WheelAdButton")!.GetComponent<Button>()!.Interactable;
+
+        // Three ad turns, each in a visit of its own (a turn closes the ad's offer for the visit), the
+        // second with a restart before it.
+        var game = TestGame.OnMap(gm => gm.spinsAvailable = 1, start);
+        for (int turn = 1; turn <= 3; turn++)
+        {
+            if (turn == 2)
+            {
+                var now = game.World.Clock.Now;
+                game.Dispose();
+                game = TestGame.OnMap(start: start with { Now = now });
+            }
+            game.Click("WheelButton");
+            Assert.Equal($"{4 - turn} ad turn{(turn == 3 ? "" : "s")} left today", AdTurnsText(game));
+            Assert.True(AdOffered(game));
+            game.Click("WheelAdButton");
+            var wheel = game.World.FindObjectOfType<FortuneWheelManager>()!;
+            game.World.RunUntil(() => wheel.IsTurning, 10);
+            Assert.Equal(turn, game.Gm.side.WheelAdTurnsUsed);   // counted, and saved, as the turn starts
+            game.World.RunUntil(() => !wheel.IsTurning && !game.Shows("WheelRewardPopup"), 10);
+            Assert.Equal(1, game.Gm.spinsAvailable);               // no stored spin was spent
+            game.Click("WheelCloseButton");
+            game.VisitMap();
+        }
+        game.Click("WheelButton");
+        Assert.Equal(("No ad turns left today", false, true), (AdTurnsText(game), AdOffered(game), game.ButtonNamed("TurnButton").Interactable));
+        game.Click("WheelCloseButton");
+
+        // Past midnight the day's turns come back; a clock set back to the day before has none.
+        game.World.Clock.Set(TestGame.Now.Date.AddDays(1).AddMinutes(1));
+        game.VisitMap();
+        game.Click("ClaimButton");   // the new day's reward first
+        game.Run(RewardPopup.Length + 0.1f);
+        game.Click("WheelButton");
+        Assert.Equal(("3 ad turns left today", true), (AdTurnsText(game), AdOffered(game)));
+        game.Click("WheelAdButton");
+        var next = game.World.FindObjectOfType<FortuneWheelManager>()!;
+        game.World.RunUntil(() => next.IsTurning, 10);
+        game.World.RunUntil(() => !next.IsTurning && !game.Shows("WheelRewardPopup"), 10);
+        game.Dispose();
+        using var setBack = TestGame.OnMap(start: start with { Now = TestGame.Now.Date.AddHours(12) });
+        setBack.Click("WheelButton");
+        Assert.Equal(("No ad turns left today", false), (AdTurnsText(setBack), AdOffered(setBack)));
+    }
+
+    [Fact]
     public void A_finish_report_before_the_wheel_was_shown_does_nothing()
     {
         using var game = TestGame.OnMap();

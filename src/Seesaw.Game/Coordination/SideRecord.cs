@@ -30,6 +30,27 @@ public sealed class SideRecord
 
     // ---- further fields go here ----
 
+    /// <summary>When the next life comes back, local time as "2026-12-21T10:30:00"; none while no life is on its way.</summary>
+    [JsonPropertyName("nextLifeAt")]
+    public string? NextLifeAt { get; set; }
+
+    /// <summary>The calendar day ("2026-12-21") on which <see cref="WheelAdTurnsUsed"/> were counted.</summary>
+    [JsonPropertyName("wheelAdTurnsDay")]
+    public string? WheelAdTurnsDay { get; set; }
+
+    /// <summary>Wheel turns paid by an ad on <see cref="WheelAdTurnsDay"/>.</summary>
+    [JsonPropertyName("wheelAdTurnsUsed")]
+    public int WheelAdTurnsUsed { get; set; }
+
+    public const string TimeFormat = "yyyy-MM-ddTHH:mm:ss", DayFormat = "yyyy-MM-dd";
+
+    /// <summary>A time of this record's text form, or null for none or one that does not read.</summary>
+    public static DateTime? ReadTime(string? text, string format) =>
+        text is not null && DateTime.TryParseExact(text, format, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.None, out var t) ? t : null;
+
+    public static string WriteTime(DateTime time, string format) => time.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Fields written by a newer game, kept as they were read.</summary>
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Unknown { get; set; }
@@ -81,6 +102,16 @@ public sealed class SideRecord
                 (changes ??= []).Add($"level {level} best {entry.Best}");
                 entry.Best = 0;
             }
+        }
+        if (NextLifeAt is not null && ReadTime(NextLifeAt, TimeFormat) is null)
+        {
+            (changes ??= []).Add($"next life at '{NextLifeAt}' dropped");
+            NextLifeAt = null;
+        }
+        if (WheelAdTurnsDay is not null && ReadTime(WheelAdTurnsDay, DayFormat) is null || WheelAdTurnsUsed < 0)
+        {
+            (changes ??= []).Add($"wheel ad turns '{WheelAdTurnsDay}' {WheelAdTurnsUsed} dropped");
+            (WheelAdTurnsDay, WheelAdTurnsUsed) = (null, 0);
         }
         return changes is null ? null : string.Join(", ", changes);
     }

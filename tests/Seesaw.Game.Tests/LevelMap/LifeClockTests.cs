@@ -1,42 +1,68 @@
+using Coordination;
 using Seesaw.Engine.UI;
 
 namespace LevelMap.Tests;
 
 public class LifeClockTests
 {
-    private static string? NextLife(MapGame game) => game.World.Find("NextLifeText")?.GetComponent<Label>()!.Text;
+    private static string? NextLife(TestGame game) => game.World.Find("NextLifeText")?.GetComponent<Label>()!.Text;
 
-    /// <summary>The map opens with no life left at 10:00; the clock then stands the given minutes and seconds later.</summary>
+    private static string LivesShown(TestGame game) => game.World.Find("LivesText")!.GetComponent<Label>()!.Text;
+
+    /// <summary>The map opens with no life left; the clock then stands the given seconds later.</summary>
     [Theory]
-    [InlineData(0, 0, 0, "Next life in 30:00")]
-    [InlineData(29 * 60 + 59, 0, 0, "Next life in 0:01")]
-    [InlineData(30 * 60, 1, 1, "Next life in 30:00")]
-    [InlineData(2 * 3600, 4, 4, "Next life in 30:00")]
-    [InlineData(3 * 3600, 5, 5, null)]           // full at 2:30; nothing more comes, and nothing is on its way
-    [InlineData(-2 * 3600, 0, 0, "Next life in 2:30:00")]   // a clock set back earns nothing, and the wait stays
-    public void A_life_comes_back_every_half_hour_up_to_five(int secondsLater, int lives, int livesShown, string? caption)
+    [InlineData(0, 0, "Next life in 30:00")]
+    [InlineData(29 * 60 + 59, 0, "Next life in 0:01")]
+    [InlineData(30 * 60, 1, "Next life in 30:00")]
+    [InlineData(2 * 3600, 4, "Next life in 30:00")]
+    [InlineData(3 * 3600, 5, null)]                          // full at 2:30; nothing more comes, and nothing is on its way
+    [InlineData(-2 * 3600, 0, "Next life in 2:30:00")]      // a clock set back earns nothing, and the wait stays
+    public void A_life_comes_back_every_half_hour_up_to_five(int secondsLater, int lives, string? caption)
     {
-        using var game = new MapGame(gm => gm.lives = 0);
-        // The clock starts as the map opens, a moment after 10:00.
+        using var game = TestGame.OnMap(gm => gm.lives = 0);
+        // The clock starts as the map opens, a moment after the start.
         var start = game.Gm.nextLifeAt!.Value.AddMinutes(-30);
-        Assert.Equal(MapGame.Monday, start, TimeSpan.FromSeconds(1));
+        Assert.Equal(TestGame.Now, start, TimeSpan.FromSeconds(2));
 
         game.World.Clock.Set(start.AddSeconds(secondsLater));
         game.Step();
 
-        Assert.Equal(lives, game.Gm.lives);
-        Assert.Equal(livesShown.ToString(), game.World.Find("LivesText")!.GetComponent<Label>()!.Text);
+        Assert.Equal((lives, lives.ToString()), (game.Gm.lives, LivesShown(game)));
         Assert.Equal(caption, NextLife(game));
         Assert.Equal(lives.ToString(), TestGame.ReadFile(game.SaveFile)._lives);
     }
 
     [Fact]
+    public void The_next_life_is_kept_over_a_restart_so_time_away_pays_and_a_clock_set_back_pays_nothing()
+    {
+        using var folder = new TempFolder();
+        DateTime due;
+        using (var first = TestGame.OnMap(gm => gm.lives = 2, new GameStart { Folder = folder.Path }))
+            due = first.Gm.nextLifeAt!.Value;
+
+        // Closed for 70 minutes: two lives came back meanwhile, the third is 20 minutes off.
+        using (var back = TestGame.OnMap(start: new GameStart { Folder = folder.Path, Now = due.AddMinutes(40) }))
+        {
+            Assert.Equal((4, "4"), (back.Gm.lives, LivesShown(back)));
+            Assert.Equal(due.AddHours(1), back.Gm.nextLifeAt!.Value, TimeSpan.FromSeconds(1));
+            Assert.Matches("^Next life in (20:00|19:5[0-9])$", NextLife(back));   // less the moment start-up takes
+            Assert.Equal("4", TestGame.ReadFile(back.SaveFile)._lives);
+        }
+
+        // Then started with the clock set back a day: nothing is paid, and the wait is as long as the clock says.
+        using var setBack = TestGame.OnMap(start: new GameStart { Folder = folder.Path, Now = due.AddDays(-1) });
+        Assert.Equal(4, setBack.Gm.lives);
+        Assert.Equal(due.AddHours(1), setBack.Gm.nextLifeAt!.Value, TimeSpan.FromSeconds(1));
+        Assert.Matches("^Next life in (25:00:00|24:59:5[0-9])$", NextLife(setBack));
+    }
+
+    [Fact]
     public void Above_five_lives_nothing_comes_back_and_a_loss_below_starts_the_clock()
     {
-        using var game = new MapGame(gm => gm.lives = 7);
+        using var game = TestGame.OnMap(gm => gm.lives = 7);
         Assert.Null(game.Gm.nextLifeAt);
         Assert.Null(NextLife(game));
-        var later = MapGame.Monday.AddHours(5);
+        var later = TestGame.Now.AddHours(5);
         game.World.Clock.Set(later);
         game.Step();
         Assert.Equal(7, game.Gm.lives);

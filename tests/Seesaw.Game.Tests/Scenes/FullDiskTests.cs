@@ -18,7 +18,8 @@ public class FullDiskTests
     {
         using var disk = new SmallDisk(64);
         var file = Path.Combine(disk.Path, "savegame.dat");
-        var progress = new GameDataStringValues(TestGame.Now) { _coins = "55", _lives = "2" };
+        // Lives full, so that no life on its way makes a save of its own at the map's start.
+        var progress = new GameDataStringValues(TestGame.Now) { _coins = "55", _lives = "5" };
         TestGame.WriteFile(file, progress);
         TestGame.WriteFile(file + ".previous", progress);
         var world = TestGame.AtTitle(disk.Path, backgroundSaves);

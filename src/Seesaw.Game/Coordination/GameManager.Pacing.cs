@@ -1,13 +1,34 @@
 namespace Coordination;
 
-// Lives that come back with time.
+// Lives that come back with time, and the wheel's ad turns a day.
 public sealed partial class GameManager
 {
     /// <summary>
     /// When the next life comes back; none while the player holds as many lives as come back (or more).
-    /// Kept across restarts, so time away from the game earns its lives, and a clock set back earns none.
+    /// Kept in the side record across restarts, so time away from the game earns its lives, and a
+    /// clock set back earns none.
     /// </summary>
-    public DateTime? nextLifeAt;
+    public DateTime? nextLifeAt
+    {
+        get
+        {
+            // Read again only when the record's text is another (a record loaded at start-up).
+            if (!ReferenceEquals(side.NextLifeAt, nextLifeText))
+            {
+                nextLifeText = side.NextLifeAt;
+                nextLifeTime = SideRecord.ReadTime(nextLifeText, SideRecord.TimeFormat);
+            }
+            return nextLifeTime;
+        }
+        set
+        {
+            nextLifeTime = value;
+            side.NextLifeAt = nextLifeText = value is { } t ? SideRecord.WriteTime(t, SideRecord.TimeFormat) : null;
+        }
+    }
+
+    private string? nextLifeText;
+    private DateTime? nextLifeTime;
 
     private bool lifeClockOn;
     private Pacing? pacing;
@@ -75,5 +96,26 @@ public sealed partial class GameManager
         World.Log.Log("Lives came back with time: " + _lives);
         refreshLevelMap = true;
         return true;
+    }
+
+    /// <summary>
+    /// Wheel turns an ad may still pay today: the day's allowance less those paid on this calendar
+    /// date. A new date starts afresh; a date earlier than the one counted (a clock set back) has none.
+    /// </summary>
+    public int WheelAdTurnsLeftToday()
+    {
+        var today = World.Clock.Now.Date;
+        var counted = SideRecord.ReadTime(side.WheelAdTurnsDay, SideRecord.DayFormat);
+        if (counted is null || counted < today) return Pacing.WheelAdTurnsPerDay;
+        if (counted > today) return 0;
+        return Math.Max(0, Pacing.WheelAdTurnsPerDay - side.WheelAdTurnsUsed);
+    }
+
+    /// <summary>Counts a wheel turn an ad paid for, today (no save: the turn saves as it starts).</summary>
+    public void CountWheelAdTurn()
+    {
+        var today = SideRecord.WriteTime(World.Clock.Now.Date, SideRecord.DayFormat);
+        if (side.WheelAdTurnsDay != today) (side.WheelAdTurnsDay, side.WheelAdTurnsUsed) = (today, 0);
+        side.WheelAdTurnsUsed = SaturatingCount.Add(side.WheelAdTurnsUsed, 1);
     }
 }
