@@ -19,7 +19,7 @@ namespace Seesaw.Benchmarks;
 /// 13:00 and 19:30 of the local clock from a Monday on. Between sittings the game is closed, so
 /// lives come back from the clock alone. A player who walks the map as a person would (the day's
 /// reward, the wheel, the shop when out of lives and the coins allow, the next level) plays the
-/// levels with the human-like player. Per day it prints the stock at the end of the day, levels
+/// levels with the person-like player (or, with --human-like, the planner-based one). Per day it prints the stock at the end of the day, levels
 /// won and lost, the minutes spent out of lives, and what each source paid.
 /// </summary>
 public static class EconomyWeek
@@ -38,7 +38,8 @@ public static class EconomyWeek
             WatchLifeAds: args.Contains("--life-ads"),
             BuyRefills: !args.Contains("--no-refills"),
             UseBoosters: !args.Contains("--no-boosters"),
-            Skill: FloatOption(args, "--skill", HumanSkill.DefaultLevel));
+            Skill: FloatOption(args, "--skill", HumanSkill.DefaultLevel),
+            Player: args.Contains("--human-like") ? "human-like" : "person-like");
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var weeks = new WeekResult[seeds];
@@ -46,7 +47,7 @@ public static class EconomyWeek
             i => weeks[i] = PlayWeek(firstSeed + i, days, policy));
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"economy: {seeds} players (seeds {firstSeed}-{firstSeed + seeds - 1}), {days} days of 3 sittings of 20 min, skill {policy.Skill}, wheel ads {(policy.WatchWheelAds ? "watched" : "not watched")}, life ads {(policy.WatchLifeAds ? "watched" : "not watched")}, refills {(policy.BuyRefills ? "bought" : "not bought")}, boosters {(policy.UseBoosters ? "on levels lost before" : "never")}"));
+            $"economy: {seeds} {policy.Player} players (seeds {firstSeed}-{firstSeed + seeds - 1}), {days} days of 3 sittings of 20 min{(policy.Player == "human-like" ? $", skill {policy.Skill}" : "")}, wheel ads {(policy.WatchWheelAds ? "watched" : "not watched")}, life ads {(policy.WatchLifeAds ? "watched" : "not watched")}, refills {(policy.BuyRefills ? "bought" : "not bought")}, boosters {(policy.UseBoosters ? "on levels lost before" : "never")}"));
         Console.WriteLine("means over the players; stock at the end of the day");
         Console.WriteLine("day  coins  lives  zap  bomb  spins  won  lost  no-lives-min  outs | coins from: levels  daily  wheel  wheel-ad  spent | lives from: regen  daily  wheel  wheel-ad  refill  life-ad  lost");
         for (int d = 0; d < days; d++)
@@ -81,7 +82,7 @@ public static class EconomyWeek
             $"a wheel turn paid {weeks.Average(w => w.WheelCoinValue):0} coins' worth against {allDays.Sum(d => d.CoinsFrom[Source.Level]) / Math.Max(1, allDays.Sum(d => d.Won)):0} coins a won level; {clock.Elapsed.TotalSeconds:0} s"));
     }
 
-    public sealed record EconomyPolicy(bool WatchWheelAds, bool WatchLifeAds, bool BuyRefills, bool UseBoosters, float Skill);
+    public sealed record EconomyPolicy(bool WatchWheelAds, bool WatchLifeAds, bool BuyRefills, bool UseBoosters, float Skill, string Player);
 
     public enum Source { Start, Level, Daily, Wheel, WheelAd, Regen, Refill, LifeAd, Other }
 
@@ -162,7 +163,9 @@ public static class EconomyWeek
             _ledger = ledger;
             _world = SeesawGame.CreateWorld(new SeesawWorldOptions { DataFolder = folder, Seed = sittingSeed, Now = at });
             _world.Log.Capacity = 256;
-            _levelPlayer = new HumanLikePlayer(sittingSeed, HumanSkill.At(policy.Skill));
+            _levelPlayer = policy.Player == "human-like"
+                ? new HumanLikePlayer(sittingSeed, HumanSkill.At(policy.Skill))
+                : new PersonLikePlayer(sittingSeed);
             _gm = null;
             _sceneLoad = -1;
             _releasePending = false;

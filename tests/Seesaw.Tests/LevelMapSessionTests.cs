@@ -31,9 +31,10 @@ public class LevelMapSessionTests
         var thursday = Player(Run("2026-12-24T10:00:00", claim));
         Assert.Equal(3, thursday.GetProperty("dayCount").GetInt32());
 
-        // A later start on Thursday reads it all back from the save file and grants nothing more.
+        // A later start on Thursday reads it all back from the save file and grants nothing more. The
+        // three lives of Monday came back to five overnight, and Wednesday's reward made them six.
         var again = Player(Run("2026-12-24T20:00:00", "until Level1 10\nframes 2"));
-        Assert.Equal((2100, 4, 6, 3, 6), (again.GetProperty("coins").GetInt32(), again.GetProperty("lives").GetInt32(),
+        Assert.Equal((2100, 6, 6, 3, 6), (again.GetProperty("coins").GetInt32(), again.GetProperty("lives").GetInt32(),
             again.GetProperty("zappers").GetInt32(), again.GetProperty("dayCount").GetInt32(), again.GetProperty("spinsAvailable").GetInt32()));
         Assert.Equal("2026-12-24T00:00:00", again.GetProperty("lastOpened").GetString());
     }
