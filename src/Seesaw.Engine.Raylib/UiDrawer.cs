@@ -77,7 +77,7 @@ internal sealed class UiDrawer : IDisposable
     /// </summary>
     public void Prepare(World world, bool foldDims = true)
     {
-        _foldDims = foldDims;
+        _foldDims = foldDims && !InLayers;
         _elements.Clear();
         world.CopyRootsTo(_roots);
         foreach (var root in _roots) Collect(root);
@@ -102,6 +102,13 @@ internal sealed class UiDrawer : IDisposable
     private readonly List<Tint> _tints = new();
     private Tint _tint = Tint.None;
     private bool _foldDims;
+
+    /// <summary>
+    /// Draws the interface in layers, the way the single shapes stand in for (each dim a fill of the
+    /// whole screen, a panel's shadow, face and lower half one over another): set by
+    /// SEESAW_UI_IN_LAYERS=1, as the yardstick the single shapes are compared with.
+    /// </summary>
+    public bool InLayers { get; init; } = Environment.GetEnvironmentVariable("SEESAW_UI_IN_LAYERS") == "1";
 
     // A flat, unshadowed rectangle over the whole screen: the same colour mixed into every pixel beneath.
     private static bool IsScreenDim(UiImage image, VirtualScreen screen)
@@ -207,12 +214,24 @@ internal sealed class UiDrawer : IDisposable
                     Math.Max(4, (int)MathF.Ceiling(image.SectorSweep / 4f)), color);
                 break;
             case ImageShape.Rounded:
+                // One shape: the face's lower half in the bottom colour (its corners as round as a
+                // panel of half the height), and of the shadow only the rim that shows below it.
                 float roundness = MathF.Min(1f, 60f / MathF.Min(r.Width, r.Height));
-                if (image.Shadow)
-                    Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X + 4, r.Y + 14, r.Width, r.Height), roundness, 12, Tinted(new Color(0, 0, 0, (int)(55 * image.Alpha))));
-                Raylib_cs.Raylib.DrawRectangleRounded(ToRect(r), roundness, 12, color);
-                if (image.GradientBottom is { } bottom)
-                    Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height / 2, r.Width, r.Height / 2), roundness, 12, ToColor(bottom, image.Alpha));
+                var face = ToRect(r);
+                float faceRadius = RoundedShapes.Radius(face, roundness);
+                var lowerColour = image.GradientBottom is { } bottom ? ToColor(bottom, image.Alpha) : color;
+                float lowerRadius = image.GradientBottom is null ? faceRadius : RoundedShapes.Radius(new Rectangle(r.X, r.Y, r.Width, r.Height / 2), roundness);
+                var shadowColour = Tinted(new Color(0, 0, 0, (int)(55 * image.Alpha)));
+                if (InLayers)
+                {
+                    if (image.Shadow) Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X + 4, r.Y + 14, r.Width, r.Height), roundness, 12, shadowColour);
+                    Raylib_cs.Raylib.DrawRectangleRounded(face, roundness, 12, color);
+                    if (image.GradientBottom is not null)
+                        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height / 2, r.Width, r.Height / 2), roundness, 12, lowerColour);
+                    break;
+                }
+                if (image.Shadow) RoundedShapes.Rim(face, faceRadius, lowerRadius, new Vector2(4, 14), shadowColour);
+                RoundedShapes.Face(face, faceRadius, lowerRadius, color, lowerColour, r.Y + r.Height / 2);
                 break;
             default:
                 if (image.Shadow)
@@ -249,8 +268,19 @@ internal sealed class UiDrawer : IDisposable
             var edge = new Rectangle(ring.X - 9, ring.Y - 9, ring.Width + 18, ring.Height + 18);
             Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(edge, MathF.Min(1f, 96f / MathF.Min(edge.Width, edge.Height)), 12, 4, Tinted(new Color(255, 255, 255, (int)(220 * button.Alpha))));
         }
-        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + 10, rect.Width, rect.Height), roundness, 12, ToColor(face.Shade(0.65f), button.Alpha));
-        Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, ToColor(face, button.Alpha));
+        // The base shows only as the band below the face: drawn as that band, not a whole panel under it.
+        float radius = RoundedShapes.Radius(rect, roundness);
+        Color baseColour = ToColor(face.Shade(0.65f), button.Alpha), faceColour = ToColor(face, button.Alpha);
+        if (InLayers)
+        {
+            Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + 10, rect.Width, rect.Height), roundness, 12, baseColour);
+            Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, faceColour);
+        }
+        else
+        {
+            RoundedShapes.Rim(rect, radius, radius, new Vector2(0, 10), baseColour);
+            RoundedShapes.Face(rect, radius, radius, faceColour, faceColour, rect.Y + rect.Height);
+        }
         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, Tinted(new Color(255, 255, 255, (int)(45 * button.Alpha))));
         if (button.Text.Length > 0)
             DrawText(button.Text, button.FontSize * scale, new Vector2(centre.X, centre.Y), TextAlign.Center, ToColor(button.TextColor, button.Alpha), outline: true, button.Alpha);

@@ -25,8 +25,6 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private FramePacing? _pacing;
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
-    // SEESAW_FOLD_DIMS=0 draws a dialog's dim as a fill of its own, as a yardstick for the folded picture.
-    private readonly bool _foldDims = Environment.GetEnvironmentVariable("SEESAW_FOLD_DIMS") != "0";
     private PlainColourShader? _plainColour;
     private bool _opened;
     private bool? _focused;
@@ -279,7 +277,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         bool opaqueSky = top.A == 255 && bottom.A == 255; // drawn without blending, which would not change it
         // A dialog's dim over the whole screen is folded into the sky and the scene beneath it
         // (and into the interface under it), where the shader can: not drawn as one more fill.
-        ui.Prepare(World, foldDims: _foldDims && _plainColour!.CanTint);
+        ui.Prepare(World, foldDims: _plainColour!.CanTint);
         var beneath = ui.BeneathAll;
         // An opaque sky covers the whole picture, so clearing its colour first is work a software
         // renderer does for nothing; only the depth is cleared then, when it is not already.

@@ -182,9 +182,9 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void A_dialogs_dim_folded_into_what_lies_beneath_looks_as_the_dim_drawn_over_it()
+    public void Dialogs_drawn_as_single_shapes_look_as_drawn_in_layers()
     {
-        string Shots(string folded)
+        string Shots(string inLayers)
         {
             var (dataDir, script) = GameProcess.Prepare("");
             File.WriteAllText(script, $"""
@@ -205,16 +205,19 @@ public class WindowTests
                 screenshot {dataDir}/shop.png
                 """);
             var result = GameProcess.Run(["--data-dir", dataDir, "--script", script, "--now", "2027-01-04T09:00:00", "--seed", "3"],
-                new Dictionary<string, string?> { ["SEESAW_FOLD_DIMS"] = folded });
+                new Dictionary<string, string?> { ["SEESAW_UI_IN_LAYERS"] = inLayers });
             Assert.True(result.ExitCode == 0, result.Errors);
             return dataDir;
         }
-        string folded = Shots("1"), drawn = Shots("0");
+        string shapes = Shots("0"), layers = Shots("1");
 
+        // The dim folded into what lies beneath differs by rounding alone; the panels' shapes only
+        // along a few edges (a half panel's rounded top corners, the ends of a shadow's rim).
         foreach (var shot in new[] { "tutorial.png", "start.png", "shop.png" })
         {
-            var (largest, beyond) = PngPicture.Read(Path.Combine(folded, shot)).ChannelDifference(PngPicture.Read(Path.Combine(drawn, shot)), tolerance: 3);
-            Assert.True(beyond == 0, $"{shot}: {beyond} pixels differ by more than 3 (at most {largest})");
+            var one = PngPicture.Read(Path.Combine(shapes, shot));
+            var (largest, beyond) = one.ChannelDifference(PngPicture.Read(Path.Combine(layers, shot)), tolerance: 8);
+            Assert.True(beyond < one.Width * one.Height / 1000, $"{shot}: {beyond} pixels differ by more than 8 (at most {largest})");
         }
     }
 }
