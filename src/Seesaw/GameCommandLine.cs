@@ -69,11 +69,16 @@ internal static class GameCommandLine
         return null;
     }
 
+    // ISO 8601 local date-times only: a lenient reader would take "1.5" for a date.
+    private static readonly string[] IsoDateTimes = ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF"];
+
     private static DateTime? LocalDateTime(ArgumentResult r)
     {
         if (SingleToken(r) is not { } text) return null;
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var value)) return value;
-        r.AddError($"{OptionName(r)} takes a date-time such as 2026-12-21T09:00:00, not {ShortQuote.Of(text)}.");
+        if (DateTime.TryParseExact(text, IsoDateTimes, CultureInfo.InvariantCulture, DateTimeStyles.None, out var value)
+            && value < Coordination.SaveFields.LatestDate)
+            return value;
+        r.AddError($"{OptionName(r)} takes a local date-time in ISO 8601 form before {Coordination.SaveFields.LatestDate:yyyy-MM-dd}, such as 2026-12-21T09:00:00, not {ShortQuote.Of(text)}.");
         return null;
     }
 

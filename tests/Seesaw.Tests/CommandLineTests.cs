@@ -32,7 +32,9 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "abc" }, "--frames takes a number of frames, 0 or more, not 'abc'.")]
     [InlineData(new[] { "--frames", "-4" }, "--frames takes a number of frames, 0 or more, not '-4'.")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed takes a whole number, not '99999999999'.")]
-    [InlineData(new[] { "--now", "yesterday" }, "--now takes a date-time such as 2026-12-21T09:00:00, not 'yesterday'.")]
+    [InlineData(new[] { "--now", "yesterday" }, "--now takes a local date-time in ISO 8601 form before 2200-01-01, such as 2026-12-21T09:00:00, not 'yesterday'.")]
+    [InlineData(new[] { "--now", "1.5" }, "not '1.5'.")] // a lenient reader takes it for the 5th of January
+    [InlineData(new[] { "--now", "2026-12-21T09:00:00\u001b[2J" }, "not '2026-12-21T09:00:00\\u001b[2J'.")] // shown escaped, never sent to the terminal
     [InlineData(new[] { "--cloud-url", "ftp://example.org/" }, "--cloud-url takes an http:// or https:// address such as http://127.0.0.1:5180/, not 'ftp://example.org/'.")]
     [InlineData(new[] { "--frames" }, "'--frames'")]
     [InlineData(new[] { "--bogus" }, "'--bogus'")]

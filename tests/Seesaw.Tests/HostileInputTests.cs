@@ -32,14 +32,17 @@ public class HostileInputTests
                 (_, r) => Assert.Contains("script line 2: wait takes a number of seconds", r.Errors)),
             new("a pointer at no place", _ => { }, [], "down NaN NaN\n", 1,
                 (_, r) => Assert.Contains("script line 1: down takes two finite numbers", r.Errors)),
-            new("a folder left where the temporary save file went", dir =>
+            // A kill in the middle of a write leaves its temporary file; the next start removes every
+            // one (of the save, its previous copy, any other record), and nothing else.
+            new("a folder left where the temporary save file went, and temporaries of killed writes", dir =>
                 {
                     Directory.CreateDirectory(Path.Combine(dir, "savegame.dat.tmp"));
-                    File.WriteAllText(Path.Combine(dir, "savegame.dat.tmp-0123456789ab"), "half a save");
+                    foreach (var name in new[] { "savegame.dat.tmp-0123456789ab", "savegame.dat.previous.tmp-0123456789ab", "record.json.tmp-fedcba987654", "notes.tmp-mine" })
+                        File.WriteAllText(Path.Combine(dir, name), "half a write");
                 }, [], ToTheMap, 0, (dir, _) =>
                 {
                     Assert.Equal("2000", ReadSave(dir)._coins);
-                    Assert.False(File.Exists(Path.Combine(dir, "savegame.dat.tmp-0123456789ab")));
+                    Assert.Equal(["notes.tmp-mine"], Directory.GetFiles(dir, "*.tmp-*").Select(Path.GetFileName));
                 }),
             new("values out of their range in the save file", dir =>
                     WriteSave(dir, "savegame.dat", Progress(), v => { v._lives = "-5"; v._levelComplete = "999"; v._coins = "-2147483648"; }),
@@ -48,6 +51,26 @@ public class HostileInputTests
                     var player = Dump(dir).GetProperty("player");
                     Assert.Equal((0, Coordination.GameManager.NumberOfLevels, 0), (player.GetProperty("lives").GetInt32(), player.GetProperty("levelComplete").GetInt32(), player.GetProperty("coins").GetInt32()));
                     Assert.Contains("brought into range: levelComplete 999 to 40, coins -2147483648 to 0, lives -5 to 0", r.Errors);
+                }),
+            // Past the 32-bit range a count saturates (the record is not set aside for it); every
+            // other field keeps to its range: flags 0 or 1, dayCount within the week, dates before 2200.
+            new("values past 32 bits and out of their range in the save file", dir =>
+                    WriteSave(dir, "savegame.dat", Progress(), v =>
+                    {
+                        v._coins = "2147483648";
+                        v._dayCount = "99";
+                        v._levelSelectorTutorialRun = "5";
+                        v._unlimitedLivesTimeEnd = "12/31/9999 23:59:59";
+                    }),
+                [], ToTheMap, 0, (dir, r) =>
+                {
+                    var player = Dump(dir).GetProperty("player");
+                    Assert.Equal(int.MaxValue, player.GetProperty("coins").GetInt32());
+                    Assert.Equal(1, player.GetProperty("levelSelectorTutorialRun").GetInt32());
+                    Assert.Equal("2200-01-01T00:00:00", player.GetProperty("unlimitedLivesTimeEnd").GetString());
+                    Assert.Empty(Directory.GetFiles(dir, "savegame.dat.unreadable-*"));
+                    Assert.Contains("dayCount 99 to 7", r.Errors);
+                    Assert.Contains("levelSelectorTutorialRun 5 to 1", r.Errors);
                 }),
             new("the save file gone, its previous copy good", dir => WriteSave(dir, "savegame.dat.previous", Progress()),
                 [], "until StartButton 10\nframes 2\ndump DIR/title.json\n" + ToTheMap, 0, (dir, _) =>

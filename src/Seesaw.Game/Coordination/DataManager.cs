@@ -36,9 +36,11 @@ public sealed partial class DataManager : Component
 
     public override void Start()
     {
-        // Temporary files of saves that a killed run never finished are of no use to anyone.
-        if (localSaveFilename.Length > 0 && AtomicFile.RemoveLeftovers(LocalSavePath) + AtomicFile.RemoveLeftovers(OutboxPath) is > 0 and var removed)
-            World.Log.Log($"Removed {removed} unfinished temporary save file(s) beside {LocalSavePath}");
+        // Temporary files of writes that a killed run never finished are of no use to anyone: those
+        // beside the save and the outbox (and beside their targets, when they are links) and any other in the data folder.
+        if (localSaveFilename.Length > 0
+            && AtomicFile.RemoveLeftovers(LocalSavePath) + AtomicFile.RemoveLeftovers(OutboxPath) + AtomicFile.RemoveLeftoversIn(World.DataFolder) is > 0 and var removed)
+            World.Log.Log($"Removed {removed} unfinished temporary file(s) of earlier saves beside {LocalSavePath}");
         var permissions = World.RequireService<IPermissionService>();
         if (!permissions.HasPermission(StoragePermission)) permissions.RequestPermission(StoragePermission);
     }
@@ -158,6 +160,7 @@ public sealed partial class DataManager : Component
             localStorageValue = newest;
             return newest;
         }
+        setAsideThisRead = false;
         bool missing = FileKind.Of(LocalSavePath) == FileKindOf.Missing;
         var read = ReadRecord(LocalSavePath);
         if (read is null && ReadRecord(PreviousSavePath) is { } previous)
@@ -166,6 +169,9 @@ public sealed partial class DataManager : Component
             RestoredFromPrevious = true;
             World.Log.LogError($"The save file {LocalSavePath} was {(missing ? "missing" : "unreadable")}: the progress was restored from {PreviousSavePath}.");
         }
+        if (read is null && setAsideThisRead)
+            World.Log.LogError("No usable save file and no usable copy of the last good save: starting as for a new player.");
+        setAsideThisRead = false;
         if (read is not { } found) return null;
         cloudStorageToggleOn = found.SwitchOn;
         localStorageValue = found.Data;
@@ -210,6 +216,10 @@ public sealed partial class DataManager : Component
         }
     }
 
+    // A file was set aside in the reading under way: what follows it (the previous copy, or a new
+    // player's start) is said once the reading knows.
+    private bool setAsideThisRead;
+
     /// <summary>Where the last unreadable save file of this run was kept, or null when none was met.</summary>
     public string? SetAsideSaveFile { get; private set; }
 
@@ -241,6 +251,7 @@ public sealed partial class DataManager : Component
         {
             // The texts parsed when the file was read; a culture change since then can still break them.
             SetAside(LocalSavePath, "its values no longer parse (" + e.Message + ")");
+            World.Log.LogError("Starting as for a new player.");
             newUser();
             return;
         }
@@ -272,7 +283,8 @@ public sealed partial class DataManager : Component
             if (Directory.Exists(path)) Directory.Move(path, target);
             else File.Move(path, target);
             if (!isPrevious) SetAsideSaveFile = target;
-            World.Log.LogError($"The save file {path} could not be used: {reason}. It was kept as {target}{(isPrevious ? "" : "; starting as for a new player")}.");
+            setAsideThisRead = true;
+            World.Log.LogError($"The save file {path} could not be used: {reason}. It was kept as {target}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -143,8 +143,17 @@ public sealed class SaveField<T> : SaveField where T : struct, IComparable<T>
 /// </summary>
 public static class SaveFields
 {
+    // First: the fields below are made with it, in the order they are written.
+    /// <summary>
+    /// The latest date a record may hold: far past any real play, so that a forged or garbled date
+    /// (year 9999) cannot stand for ever. Dates run from the earliest there is (a new player's) to this.
+    /// </summary>
+    public static readonly DateTime LatestDate = new(2200, 1, 1);
+
+    // Nothing in the game changes it; a record from elsewhere cannot hold more chapters than levels.
     public static readonly SaveField<int> chapterComplete = Int(nameof(chapterComplete), 0, 0,
-        gm => gm.chapterComplete, (gm, v) => gm.chapterComplete = v, e => e._chapterComplete, (e, v) => e._chapterComplete = v);
+        gm => gm.chapterComplete, (gm, v) => gm.chapterComplete = v, e => e._chapterComplete, (e, v) => e._chapterComplete = v,
+        min: 0, max: GameManager.NumberOfLevels);
     public static readonly SaveField<int> levelComplete = Int(nameof(levelComplete), 0, 0,
         gm => gm.levelComplete, (gm, v) => gm.levelComplete = v, e => e._levelComplete, (e, v) => e._levelComplete = v,
         min: 0, max: GameManager.NumberOfLevels);
@@ -164,23 +173,30 @@ public static class SaveFields
         gm => gm.spinsAvailable, (gm, v) => gm.spinsAvailable = v, e => e._spinsAvailable, (e, v) => e._spinsAvailable = v,
         min: 0);
     public static readonly SaveField<DateTime> unlimitedLivesTimeEnd = Date(nameof(unlimitedLivesTimeEnd), SaveFieldKind.DateAndTime,
-        gm => gm.unlimitedLivesTimeEnd, (gm, v) => gm.unlimitedLivesTimeEnd = v, e => e._unlimitedLivesTimeEnd, (e, v) => e._unlimitedLivesTimeEnd = v);
+        gm => gm.unlimitedLivesTimeEnd, (gm, v) => gm.unlimitedLivesTimeEnd = v, e => e._unlimitedLivesTimeEnd, (e, v) => e._unlimitedLivesTimeEnd = v,
+        max: LatestDate);
     public static readonly SaveField<bool> unlimitedLivesEnabled = Bool(nameof(unlimitedLivesEnabled), false, false,
         gm => gm.unlimitedLivesEnabled, (gm, v) => gm.unlimitedLivesEnabled = v, e => e._unlimitedLivesEnabled, (e, v) => e._unlimitedLivesEnabled = v);
     public static readonly SaveField<bool> adsEnabled = Bool(nameof(adsEnabled), true, true,
         gm => gm.adsEnabled, (gm, v) => gm.adsEnabled = v, e => e._adsEnabled, (e, v) => e._adsEnabled = v);
     public static readonly SaveField<DateTime> lastOpened = Date(nameof(lastOpened), SaveFieldKind.ShortDate,
-        gm => gm.lastOpened, (gm, v) => gm.lastOpened = v, e => e._lastOpened, (e, v) => e._lastOpened = v);
+        gm => gm.lastOpened, (gm, v) => gm.lastOpened = v, e => e._lastOpened, (e, v) => e._lastOpened = v,
+        max: LatestDate);
+    // -1 before the first visit of the map, 0 after it, then the day of the weekly reward cycle.
     public static readonly SaveField<int> dayCount = Int(nameof(dayCount), -1, 0,
-        gm => gm.dayCount, (gm, v) => gm.dayCount = v, e => e._dayCount, (e, v) => e._dayCount = v);
+        gm => gm.dayCount, (gm, v) => gm.dayCount = v, e => e._dayCount, (e, v) => e._dayCount = v,
+        min: -1, max: RewardContent.DaysInWeek);
     public static readonly SaveField<int> levelSelectorTutorialRun = Int(nameof(levelSelectorTutorialRun), 0, 1,
-        gm => gm.levelSelectorTutorialRun, (gm, v) => gm.levelSelectorTutorialRun = v, e => e._levelSelectorTutorialRun, (e, v) => e._levelSelectorTutorialRun = v);
+        gm => gm.levelSelectorTutorialRun, (gm, v) => gm.levelSelectorTutorialRun = v, e => e._levelSelectorTutorialRun, (e, v) => e._levelSelectorTutorialRun = v,
+        min: 0, max: 1);
     public static readonly SaveField<int> indicateGameObjectiveTutorialRun = Int(nameof(indicateGameObjectiveTutorialRun), 0, 1,
         gm => gm.indicateGameObjectiveTutorialRun, (gm, v) => gm.indicateGameObjectiveTutorialRun = v,
-        e => e._indicateGameObjectiveTutorialRun, (e, v) => e._indicateGameObjectiveTutorialRun = v);
+        e => e._indicateGameObjectiveTutorialRun, (e, v) => e._indicateGameObjectiveTutorialRun = v,
+        min: 0, max: 1);
     public static readonly SaveField<int> indicateMovingSliderTutorialRun = Int(nameof(indicateMovingSliderTutorialRun), 0, 1,
         gm => gm.indicateMovingSliderTutorialRun, (gm, v) => gm.indicateMovingSliderTutorialRun = v,
-        e => e._indicateMovingSliderTutorialRun, (e, v) => e._indicateMovingSliderTutorialRun = v);
+        e => e._indicateMovingSliderTutorialRun, (e, v) => e._indicateMovingSliderTutorialRun = v,
+        min: 0, max: 1);
     public static readonly SaveField<bool> soundOn = Bool(nameof(soundOn), true, true,
         gm => gm.soundOn, (gm, v) => gm.soundOn = v, e => e._soundOn, (e, v) => e._soundOn = v);
 

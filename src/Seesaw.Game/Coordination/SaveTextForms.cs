@@ -19,11 +19,15 @@ internal static class SaveTextForms
     /// <summary>Short date only.</summary>
     public static string ShortDate(DateTime value) => Format(value, "d");
 
+    /// <summary>Reads a count; a whole number past the 32-bit range saturates at its end instead of failing.</summary>
     public static int ParseInt(string? text)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var value)) return value;
-        return int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return value;
+        if (System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var big))
+            return big.Sign > 0 ? int.MaxValue : int.MinValue;
+        return int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture); // throws, saying why
     }
 
     /// <summary>Reads "True" or "False" in any letter case, blanks around allowed.</summary>

@@ -59,6 +59,7 @@ public class DamagedSaveFileTests
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains(world.Log.Lines, l => l.Text.Contains("could not be used") && l.Text.Contains(aside));
+        Assert.Contains(world.Log.Lines, l => l.Text == "No usable save file and no usable copy of the last good save: starting as for a new player.");
         var fresh = TestGame.ReadFile(folder.File("savegame.dat"));
         Assert.Equal(("3", "2000", "False"), (fresh._lives, fresh._coins, fresh._cloudToggleOn));
         Assert.StartsWith("The save file could not be read", world.Find("TitleStatus")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
@@ -68,6 +69,23 @@ public class DamagedSaveFileTests
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);
         var gm = TestGame.ControllerOf(world);
         Assert.Equal((3, 2000, 0), (gm.lives, gm.coins, gm.levelComplete));
+    }
+
+    // The lines say what really happens: set aside, then restored from the copy, not "a new player".
+    [Fact]
+    public void A_damaged_file_with_a_good_previous_copy_is_said_to_be_restored_not_started_afresh()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("savegame.dat"), Damaged("truncated"));
+        File.WriteAllBytes(folder.File("savegame.dat.previous"), Good());
+
+        var world = TestGame.AtTitle(folder.Path);
+
+        var errors = world.Log.Lines.Where(l => l.Level == Seesaw.Engine.Services.LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.EndsWith($"It was kept as {Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"))}.", errors[0]);
+        Assert.Contains("the progress was restored from", errors[1]);
+        Assert.Equal("55", TestGame.ReadFile(folder.File("savegame.dat"))._coins);
     }
 
     [Fact]

@@ -103,6 +103,32 @@ public class SaveProblemTests
         Assert.Equal("Saving failed: the data folder cannot be written", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
     }
 
+    // A player who keeps the save elsewhere (a synced folder) links to it: saving must keep the link
+    // and replace the target, atomically beside it, or the target would keep old progress.
+    [Fact]
+    public void A_save_file_that_is_a_link_is_written_through_to_its_target()
+    {
+        using var folder = new TempFolder();
+        using var elsewhere = new TempFolder();
+        var target = elsewhere.File("my-save.dat");
+        TestGame.WriteFile(target, Progress);
+        File.CreateSymbolicLink(folder.File("savegame.dat"), target);
+        File.WriteAllText(elsewhere.File("my-save.dat.tmp-0123456789ab"), "half a save"); // a killed write beside the target
+
+        var world = TestGame.AtTitle(folder.Path);
+        world.Click("StartButton");
+        world.Step();
+        var gm = TestGame.ControllerOf(world);
+        Assert.Equal(55, gm.coins);
+        gm.coins = 77;
+        gm.Save();
+        Assert.True(gm.dm.FlushLocalSave(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(target, new FileInfo(folder.File("savegame.dat")).LinkTarget);
+        Assert.Equal("77", TestGame.ReadFile(target)._coins);
+        Assert.Equal(["my-save.dat"], Directory.GetFiles(elsewhere.Path).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void A_save_file_far_larger_than_a_record_is_kept_aside_unread()
     {
