@@ -103,7 +103,7 @@ public class CloudSaveTests
         { "lives as digits", "lives=\"7\"", "7" },
         { "lives not a number", "lives=\"seven\"", null },
         { "coins missing", "-coins", null },
-        { "lives too large", "lives=99999999999", null },
+        { "lives past 32 bits, saturated", "lives=99999999999", "2147483647" },
     };
 
     [Theory]

@@ -105,7 +105,7 @@ public class SaveRecordTests
     [Theory]
     [InlineData("lots", "True")]
     [InlineData("", "True")]
-    [InlineData("99999999999", "True")]
+    [InlineData("99999999999x", "True")]
     [InlineData("5", "yes")]
     public void A_text_that_does_not_parse_makes_no_record(string coins, string sound)
     {
@@ -113,6 +113,14 @@ public class SaveRecordTests
         var e = Record.Exception(() => new GameDataEntry(v));
         Assert.True(e is FormatException or OverflowException, $"expected a parse error, got {e?.GetType().Name ?? "none"}");
     }
+
+    // A whole number past the 32-bit range is still a count: it stops at the end of the range.
+    [Theory]
+    [InlineData("2147483648", int.MaxValue)]
+    [InlineData("99999999999999999999999", int.MaxValue)]
+    [InlineData("-2147483649", int.MinValue)]
+    public void A_count_past_32_bits_saturates(string coins, int read) =>
+        Assert.Equal(read, new GameDataEntry(new GameDataStringValues(new DateTime(2026, 1, 1)) { _coins = coins })._coins);
 
     [Fact]
     public void Booleans_read_in_any_letter_case_with_blanks()

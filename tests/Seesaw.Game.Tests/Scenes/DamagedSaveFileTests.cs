@@ -85,7 +85,9 @@ public class DamagedSaveFileTests
         Assert.Equal(2, errors.Count);
         Assert.EndsWith($"It was kept as {Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"))}.", errors[0]);
         Assert.Contains("the progress was restored from", errors[1]);
-        Assert.Equal("55", TestGame.ReadFile(folder.File("savegame.dat"))._coins);
+        world.Click("StartButton");
+        world.Step();
+        Assert.Equal(55, TestGame.ControllerOf(world).coins);
     }
 
     [Fact]
