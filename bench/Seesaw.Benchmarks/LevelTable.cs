@@ -163,7 +163,7 @@ public static class LevelTable
     {
         var rows = LevelRows(plays, levels);
         var perSeed = seeds.Length > 1 ? seeds.Select(s => LevelRows(plays.Where(p => p.Seed == s), levels)).ToList() : [];
-        string seedHeads = string.Concat(seeds.Length > 1 ? seeds.Select(s => $"  seed {s,-3} won [95%]  ") : []);
+        string seedHeads = string.Concat(seeds.Length > 1 ? seeds.Select(s => "  " + $"seed {s} won [95%]".PadRight(22)) : []);
         Console.WriteLine($"level{seedHeads}  plays  won [95% interval]     stuck  median-s  win-try-s  loss-try-s  score  coins  min-coins  candies");
         foreach (var row in rows)
         {

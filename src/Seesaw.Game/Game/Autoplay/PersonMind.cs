@@ -7,10 +7,10 @@ namespace Game.Autoplay;
 /// no way to the scene, only to <see cref="Sight"/>s. It looks again every quarter second or so, and
 /// at once when the box it watches strays from where it expected it (a throw, a knock). It judges
 /// the box's motion from the last tenth of a second of sights, carries it on as a thrown thing
-/// falls (a fall it has watched teaches it how fast things fall here) until it comes down to the
-/// board, and picks the spot on the board for it: the sweet spot, or off it towards the middle or
-/// the end to send the other box towards the nearest star. Every aim carries an error that grows
-/// with how far off the landing still is.
+/// flies (what it has watched teaches it how things fall here, see <see cref="PlaySense"/>) until
+/// it comes down to the board, and picks the spot on the board for it: the sweet spot, or off it
+/// towards the middle or the end to send the other box towards a star. Every aim carries an
+/// error, drawn once a flight, that shrinks as the landing nears.
 /// </summary>
 public sealed class PersonMind
 {
@@ -20,8 +20,7 @@ public sealed class PersonMind
     private readonly PersonSkill _skill;
     private readonly Random _random;
 
-    // How fast things fall, as watching has taught (negative, like a height's change); unknown at first.
-    private float _gravity = float.NaN;
+    private readonly PlaySense _sense = new();
 
     // The motion of the watched box as the last look judged it, to notice when it strays.
     private int _watchedBox = -1;
@@ -29,6 +28,7 @@ public sealed class PersonMind
     private Vector2 _judgedPlace, _judgedSpeed;
 
     // What the person makes of this flight: how they misread it, and the star they mean to send the other box to.
+    private bool _newThrow = true;
     private bool _newFlight = true;
     private float _misreading;
     private bool _hasGoal;
@@ -53,7 +53,9 @@ public sealed class PersonMind
         if (seen.Latest is not { } sight || (sight.Time == _lastSightTime && now < _nextLookAt)) return false;
         _lastSightTime = sight.Time;
         int flying = sight.FlyingBox;
-        bool surprised = flying != _watchedBox || Strayed(sight, flying);
+        bool thrown = flying != _watchedBox;
+        bool surprised = thrown || Strayed(sight, flying);
+        _newThrow |= thrown;
         _newFlight |= surprised;
         if (!surprised && now < _nextLookAt) return false;
         if (!Look(seen, sight, flying, out aim))
@@ -71,8 +73,7 @@ public sealed class PersonMind
     private bool Strayed(Sight sight, int flying)
     {
         float t = (float)(sight.Time - _judgedAt);
-        float g = float.IsNaN(_gravity) ? 0 : _gravity;
-        var expected = _judgedPlace + _judgedSpeed * t + new Vector2(0, 0.5f * g * t * t);
+        var expected = _judgedPlace + _judgedSpeed * t + 0.5f * t * t * _sense.Pull;
         return Vector2.Distance(sight.Box(flying), expected) > _skill.NoticeDistance;
     }
 
@@ -84,10 +85,15 @@ public sealed class PersonMind
         var before = EarliestOfThisFlight(seen, sight, flying, window, out float watched);
         if (watched < window / 2 - 1e-4f) return false;
         var speed = (box - before.Box(flying)) / watched;
-        LearnGravity(seen, sight, before, flying, watched);
-        // Until a fall has been watched, the person only keeps the see-saw under the box.
-        float g = float.IsNaN(_gravity) ? 0 : _gravity;
-        speed.Y += 0.5f * g * watched; // the mean speed over the window, brought to its end
+        LearnPull(seen, sight, before, flying, watched);
+        speed += 0.5f * watched * _sense.Pull; // the mean speed over the window, brought to its end
+        if (_newThrow)
+        {
+            _newThrow = false;
+            // Where the other box came down, from the last sight before this throw began.
+            if (seen.Before(before) is { } landing && landing.FlyingBox != flying)
+                _sense.SeeThrow(AlongBoard(landing, landing.Box(1 - flying)), _skill.SweetSpot, speed);
+        }
 
         _watchedBox = flying;
         _judgedAt = sight.Time;
@@ -106,8 +112,9 @@ public sealed class PersonMind
         float seeSawX = 0, fall = 0;
         for (int pass = 0; pass < 2; pass++)
         {
-            fall = SecondsToBoard(sight, box, speed, g, side, spot);
-            float landX = Reflected(box.X + speed.X * fall, sight.WallInnerX - sight.BoxHalfSize);
+            // Until a fall has been watched, the person only keeps the see-saw under the box.
+            fall = _sense.KnowsPull ? SecondsToBoard(sight, box, speed, _sense.Pull.Y, side, spot) : 0;
+            float landX = Reflected(box.X + (speed.X + 0.5f * _sense.Pull.X * fall) * fall, sight.WallInnerX - sight.BoxHalfSize);
             if (pass == 0) spot = ChooseSpot(sight, side, landX, resting.X - sight.BoardCentre.X);
             seeSawX = landX - side * spot * MathF.Cos(sight.BoardTilt);
         }
@@ -128,9 +135,11 @@ public sealed class PersonMind
         return earliest;
     }
 
-    // Two stretches of a fall side by side show how fast it speeds up; a stretch that does not
-    // look like a fall (a box hanging still, a knock) teaches nothing.
-    private void LearnGravity(SeenSoFar seen, Sight sight, Sight before, int flying, float watched)
+    // The signed distance along the board from its middle to a point over it.
+    private static float AlongBoard(Sight sight, Vector2 at) => (at.X - sight.BoardCentre.X) / MathF.Cos(sight.BoardTilt);
+
+    // Two stretches of a flight side by side show how it speeds up.
+    private void LearnPull(SeenSoFar seen, Sight sight, Sight before, int flying, float watched)
     {
         if (watched < _skill.MotionWindowSeconds - 1e-4f) return;
         if (seen.At(before.Time - watched + 1e-6) is not { } oldest || oldest.FlyingBox != flying) return;
@@ -138,11 +147,9 @@ public sealed class PersonMind
         if (span < watched - 1e-4f) return;
         // A box that was still as the stretch began was hanging, or only just let go.
         if (seen.Before(oldest) is { } start && start.Box(flying) == oldest.Box(flying)) return;
-        float early = (before.Box(flying).Y - oldest.Box(flying).Y) / span, late = (sight.Box(flying).Y - before.Box(flying).Y) / watched;
-        float a = (late - early) / watched;
-        if (a > -1f || a < -100f) return;
-        if (float.IsNaN(_gravity)) _gravity = a;
-        else _gravity += (MathF.Abs(a - _gravity) < 0.3f * MathF.Abs(_gravity) ? 0.3f : 0.05f) * (a - _gravity);
+        var early = (before.Box(flying) - oldest.Box(flying)) / span;
+        var late = (sight.Box(flying) - before.Box(flying)) / watched;
+        _sense.SeeSpeedingUp((late - early) / watched);
     }
 
     // How long until the box's centre comes down to where it touches the board at the spot.
@@ -177,8 +184,8 @@ public sealed class PersonMind
         float sweet = Math.Clamp(_skill.SweetSpot, NearestSpot, farthest);
         float along = MathF.Cos(sight.BoardTilt);
         if (!_skill.SteersThrows || !FollowGoal(sight, landX - side * sweet * along + restingOffset)) return sweet;
-        // spot = sweet - side * (goal - throwFrom) / reach, with throwFrom = landX - side * spot * along + restingOffset
-        float reach = _skill.ReachSeconds;
+        // spot = sweet - side * (goal - throwFrom) / (reach * gain), with throwFrom = landX - side * spot * along + restingOffset
+        float reach = MathF.Max(0.1f, _skill.ReachShare * _sense.RiseSeconds) * _sense.ThrowGain;
         float spot = (_skill.SweetSpot - side * (_goal.X - landX - restingOffset) / reach) / (1 + along / reach);
         return Math.Clamp(spot, NearestSpot, farthest);
     }

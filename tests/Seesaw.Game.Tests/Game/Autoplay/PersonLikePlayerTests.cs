@@ -24,12 +24,13 @@ public class PersonLikePlayerTests
     }
 
     // The mind only ever gets sights. With no aim error and no steering, what it makes of a
-    // watched fall must put the board's sweet spot under where the box comes down, off a wall too.
+    // watched flight must put the board's sweet spot under where the box comes down, off a wall too.
     [Theory]
-    [InlineData(-2f, 1.0f, 2f, -1)]   // near the top of its flight, drifting right; the other box rests on the left
-    [InlineData(1f, -0.6f, 5f, 1)]    // rising, drifting left; the other box rests on the right
-    [InlineData(5f, 1.5f, 3f, -1)]    // heading for the right wall: it comes back off it
-    public void Puts_the_sweet_spot_where_a_watched_box_comes_down(float x, float speedX, float speedY, int restingSide)
+    [InlineData(-2f, 1.0f, 2f, -1, 0f)]   // near the top of its flight, drifting right; the other box rests on the left
+    [InlineData(1f, -0.6f, 5f, 1, 0f)]    // rising, drifting left; the other box rests on the right
+    [InlineData(5f, 1.5f, 3f, -1, 0f)]    // heading for the right wall: it comes back off it
+    [InlineData(-1f, 0f, 4f, -1, 2f)]     // straight up, in a wind that blows it right
+    public void Puts_the_sweet_spot_where_a_watched_box_comes_down(float x, float speedX, float speedY, int restingSide, float wind)
     {
         var skill = new PersonSkill { AimError = 0, AimErrorPerSecond = 0, SteersThrows = false };
         var mind = new PersonMind(skill, new Random(1));
@@ -42,7 +43,8 @@ public class PersonLikePlayerTests
         float aim = float.NaN;
         var at = new Vector2(x, 6f);
         var v = new Vector2(speedX, speedY);
-        for (int frame = 0; frame < 30 && float.IsNaN(aim); frame++)
+        // Watched until the box is a little above the board: the last aim counts.
+        for (int frame = 0; v.Y > 0 || at.Y > 3f; frame++)
         {
             var sight = memory.Next();
             sight.Time = frame * dt;
@@ -54,15 +56,15 @@ public class PersonLikePlayerTests
             sight.BoardHalfLength = 2.2f;
             sight.BoardHalfThickness = 0.1f;
             sight.WallInnerX = wall;
-            if (frame >= 12 && mind.Think(memory.Until(sight.Time), sight.Time + 0.2, out float a)) aim = a;
-            v.Y += g * dt;
+            if (mind.Think(memory.Until(sight.Time), sight.Time + 0.2, out float a)) aim = a;
+            v += new Vector2(wind, g) * dt;
             at += v * dt;
         }
 
         // Where the box's centre comes down to the spot's height, stepped as a fall is.
         int side = -restingSide;
         float spotHeight = board.Y + side * skill.SweetSpot * MathF.Sin(tilt) + 0.5f / MathF.Cos(tilt);
-        while (v.Y > 0 || at.Y > spotHeight) { v.Y += g * dt; at += v * dt; }
+        while (v.Y > 0 || at.Y > spotHeight) { v += new Vector2(wind, g) * dt; at += v * dt; }
         float landX = at.X > wall - 0.4f ? 2 * (wall - 0.4f) - at.X : at.X;
         Assert.False(float.IsNaN(aim), "the mind never aimed");
         Assert.Equal(landX - side * skill.SweetSpot * MathF.Cos(tilt), aim, 0.1f);
