@@ -1,0 +1,347 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using Npgsql;
+
+namespace Seesaw.Benchmarks;
+
+/// <summary>
+/// Load on the cloud save service as the game makes it, against the service in its own process on
+/// loopback, on SQLite and (given a connection) PostgreSQL. Modes, any of them, comma-separated:
+/// <list type="bullet">
+/// <item><c>closed</c>: N players each save their node and read it back, in a loop, for a fixed time.</item>
+/// <item><c>raw</c>: the statements of one save, one transaction a save, straight against the database
+/// (one writer on SQLite, 16 on PostgreSQL): what the database gives without the service.</item>
+/// <item><c>open</c>: N players each save every S seconds, whatever the service answers (offered load N/S a second).</item>
+/// <item><c>pair</c>: closed loop on one service instance, then on two on one PostgreSQL database, in turn.</item>
+/// </list>
+/// Every service run starts with <c>--warmup</c> seconds of the same load, not counted, so the figures
+/// are the service's steady state rather than its just-in-time compiler's.
+/// <c>cloud-load [--mode closed,raw] [--seconds 10] [--warmup 3] [--players 1,16,256] [--postgres CONN]
+/// [--open-players 20000] [--every 2] [--open-seconds 60] [--pair-players 256] [--rounds 2]
+/// [--service-cpus LIST] [--second-service-cpus LIST] [--stores sqlite,postgres]</c>
+/// (the connection also from SEESAW_BENCH_POSTGRES).
+/// </summary>
+public static class CloudLoad
+{
+    private sealed class Options
+    {
+        public HashSet<string> Modes = ["closed", "raw"];
+        public double Seconds = 10;
+        public double Warmup = 3;
+        public int[] Players = [1, 16, 256];
+        public string? Postgres = Environment.GetEnvironmentVariable("SEESAW_BENCH_POSTGRES");
+        public HashSet<string> Stores = ["sqlite", "postgres"];
+        public int OpenPlayers = 20_000;
+        public double Every = 2;
+        public double OpenSeconds = 60;
+        public int PairPlayers = 256;
+        public int Rounds = 2;
+        public string? ServiceCpus;
+        public string? SecondServiceCpus;
+    }
+
+    public static void Run(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            var value = args[i + 1];
+            switch (args[i])
+            {
+                case "--mode": o.Modes = [.. value.Split(',')]; break;
+                case "--seconds": o.Seconds = Number(value); break;
+                case "--warmup": o.Warmup = Number(value); break;
+                case "--players": o.Players = value.Split(',').Select(int.Parse).ToArray(); break;
+                case "--postgres": o.Postgres = value; break;
+                case "--stores": o.Stores = [.. value.Split(',')]; break;
+                case "--open-players": o.OpenPlayers = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--every": o.Every = Number(value); break;
+                case "--open-seconds": o.OpenSeconds = Number(value); break;
+                case "--pair-players": o.PairPlayers = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--rounds": o.Rounds = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--service-cpus": o.ServiceCpus = value; break;
+                case "--second-service-cpus": o.SecondServiceCpus = value; break;
+                default: throw new ArgumentException("unknown option " + args[i]);
+            }
+        }
+        var stores = new List<(string Name, string? Postgres)>();
+        if (o.Stores.Contains("sqlite")) stores.Add(("SQLite", null));
+        if (o.Stores.Contains("postgres") && o.Postgres is not null) stores.Add(("PostgreSQL", o.Postgres));
+        if (o.Postgres is null) Console.WriteLine("(PostgreSQL skipped: give --postgres CONN or SEESAW_BENCH_POSTGRES)");
+        Console.WriteLine($"{Environment.ProcessorCount} processors; load average {LoadAverage()}; service on CPUs {o.ServiceCpus ?? "any"}");
+
+        var report = new List<string>();
+        if (o.Modes.Contains("closed")) report.AddRange(Closed(o, stores));
+        if (o.Modes.Contains("raw")) report.AddRange(Raw(o, stores));
+        if (o.Modes.Contains("open")) report.AddRange(Open(o, stores));
+        if (o.Modes.Contains("pair"))
+        {
+            if (o.Postgres is null) Console.WriteLine("(pair skipped: it needs PostgreSQL)");
+            else report.AddRange(Pair(o, o.Postgres));
+        }
+        Console.WriteLine();
+        foreach (var line in report) Console.WriteLine(line);
+        Console.WriteLine();
+        Console.WriteLine($"load average at the end {LoadAverage()}");
+    }
+
+    // Closed loop: the service's limits on writes and sign-ins are off, since every player writes as
+    // fast as it is answered and all of them sign in from this one address.
+    private static readonly string[] Unlimited = ["--signin-limit", "0", "--write-limit", "0", "--max-players", "0"];
+
+    private static IEnumerable<string> Closed(Options o, List<(string Name, string? Postgres)> stores)
+    {
+        var rows = new List<string>
+        {
+            $"Closed loop: each player saves (the game's whole-node update) then reads its node, for {o.Seconds:F0} s. Latency in ms; peak = the service's peak resident memory.",
+            "",
+            "| store | players | saves/s | reads/s | save p50 | save p99 | read p50 | read p99 | errors | service CPU s | peak MiB |",
+            "| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
+        };
+        foreach (var (store, postgres) in stores)
+            foreach (var players in o.Players)
+            {
+                var r = WithService(postgres, o.ServiceCpus, Unlimited, async service =>
+                {
+                    using var http = LoadPlayers.Client(service.Address);
+                    var signedIn = await LoadPlayers.SignInAsync(players, http, [http]);
+                    await ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Warmup));
+                    var cpu = service.CpuSeconds();
+                    var (saves, reads, elapsed) = await ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Seconds));
+                    return (saves, reads, elapsed, Cpu: service.CpuSeconds() - cpu, Peak: service.PeakResidentKiB());
+                });
+                Console.WriteLine($"closed {store,-10} {players,5} players: {r.saves.Count / r.elapsed,8:F0} saves/s");
+                rows.Add(Row(store, players, r.saves.Count / r.elapsed, r.reads.Count / r.elapsed, r.saves.Percentile(0.5), r.saves.Percentile(0.99),
+                    r.reads.Percentile(0.5), r.reads.Percentile(0.99), r.saves.Errors + r.reads.Errors, r.Cpu, r.Peak / 1024.0));
+            }
+        rows.Add("");
+        return rows;
+    }
+
+    private static async Task<(Latencies Saves, Latencies Reads, double Elapsed)> ClosedLoopAsync(LoadPlayers.Player[] players, TimeSpan length)
+    {
+        using var stop = new CancellationTokenSource();
+        var started = Stopwatch.GetTimestamp();
+        var loops = players.Select(p => Task.Run(async () =>
+        {
+            var saves = new Latencies();
+            var reads = new Latencies();
+            for (int coins = 2000; !stop.IsCancellationRequested; coins++)
+            {
+                var (ok, ms) = await LoadPlayers.SendAsync(p, LoadPlayers.Save(p, coins), Stopwatch.GetTimestamp());
+                saves.Add(ok, ms);
+                (ok, ms) = await LoadPlayers.SendAsync(p, LoadPlayers.Read(p), Stopwatch.GetTimestamp());
+                reads.Add(ok, ms);
+            }
+            return (saves, reads);
+        })).ToArray();
+        await Task.Delay(length);
+        stop.Cancel();
+        var done = await Task.WhenAll(loops);
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return (Latencies.Merge(done.Select(d => d.saves)), Latencies.Merge(done.Select(d => d.reads)), elapsed);
+    }
+
+    private static IEnumerable<string> Open(Options o, List<(string Name, string? Postgres)> stores)
+    {
+        double offered = o.OpenPlayers / o.Every;
+        var rows = new List<string>
+        {
+            $"Open loop: {o.OpenPlayers} players each save every {o.Every:0.##} s ({offered:F0} saves/s offered) for {o.OpenSeconds:F0} s, whether or not the last was answered; latency from when the save was due, in ms. The service keeps its default write limit (5 a second per player).",
+            "",
+            "| store | offered/s | achieved/s | achieved/offered | p50 | p99 | p99.9 | max | errors | service CPU s | peak MiB |",
+            "| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
+        };
+        foreach (var (store, postgres) in stores)
+        {
+            var r = WithService(postgres, o.ServiceCpus, ["--signin-limit", "0", "--max-players", "0"], async service =>
+            {
+                using var signIn = LoadPlayers.Client(service.Address);
+                using var http = LoadPlayers.Client(service.Address);
+                var players = await LoadPlayers.SignInAsync(o.OpenPlayers, signIn, [http], parallel: 64);
+                Console.WriteLine($"open {store}: {players.Length} players signed in");
+                await OpenLoopAsync(players, o.Every, TimeSpan.FromSeconds(o.Warmup));
+                var cpu = service.CpuSeconds();
+                var saves = await OpenLoopAsync(players, o.Every, TimeSpan.FromSeconds(o.OpenSeconds));
+                return (saves, Cpu: service.CpuSeconds() - cpu, Peak: service.PeakResidentKiB());
+            });
+            double achieved = r.saves.Count / o.OpenSeconds;
+            Console.WriteLine($"open   {store,-10}: {achieved:F0} of {offered:F0} saves/s");
+            rows.Add(string.Create(CultureInfo.InvariantCulture,
+                $"| {store} | {offered:F0} | {achieved:F0} | {achieved / offered:P2} | {r.saves.Percentile(0.5):F2} | {r.saves.Percentile(0.99):F2} | {r.saves.Percentile(0.999):F2} | {r.saves.Percentile(1):F2} | {r.saves.Errors} | {r.Cpu:F1} | {r.Peak / 1024.0:F0} |"));
+        }
+        rows.Add("");
+        return rows;
+    }
+
+    /// <summary>
+    /// Save k of the run is due at k × <paramref name="every"/> / N seconds, for player k mod N: each
+    /// player every <paramref name="every"/> seconds, the players spread evenly over that time.
+    /// </summary>
+    private static async Task<Latencies> OpenLoopAsync(LoadPlayers.Player[] players, double every, TimeSpan length)
+    {
+        int n = players.Length;
+        long total = (long)(length.TotalSeconds * n / every);
+        double ticksApart = every / n * Stopwatch.Frequency;
+        var oks = new bool[total];
+        var milliseconds = new double[total];
+        var sent = new Task[total];
+        var scheduler = new Thread(() =>
+        {
+            long start = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 10;
+            for (long k = 0; k < total; k++)
+            {
+                long due = start + (long)(k * ticksApart);
+                while (true)
+                {
+                    long wait = due - Stopwatch.GetTimestamp();
+                    if (wait <= 0) break;
+                    if (wait > Stopwatch.Frequency / 500) Thread.Sleep(1);
+                    else Thread.Yield();
+                }
+                long index = k;
+                var player = players[k % n];
+                sent[k] = Task.Run(async () =>
+                {
+                    var (ok, ms) = await LoadPlayers.SendAsync(player, LoadPlayers.Save(player, (int)(index / n)), due);
+                    oks[index] = ok;
+                    milliseconds[index] = ms;
+                });
+            }
+        }) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
+        scheduler.Start();
+        await Task.Run(scheduler.Join);
+        await Task.WhenAll(sent);
+        var parts = new Latencies();
+        for (long k = 0; k < total; k++) parts.Add(oks[k], milliseconds[k]);
+        return Latencies.Merge([parts]);
+    }
+
+    private static IEnumerable<string> Pair(Options o, string postgres)
+    {
+        var rows = new List<string>
+        {
+            $"Two instances on one PostgreSQL database: {o.PairPlayers} players in a closed loop for {o.Seconds:F0} s on one instance (CPUs {o.ServiceCpus ?? "any"}), then split over two (the second on CPUs {o.SecondServiceCpus ?? "any"}), in turn, {o.Rounds} rounds.",
+            "",
+            "| round | instances | saves/s | save p50 | save p99 | read p50 | read p99 | errors |",
+            "| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
+        };
+        var ratios = new List<double>();
+        var (connection, drop) = NewSchema(postgres);
+        try
+        {
+            var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+            var dirA = Directory.CreateTempSubdirectory("seesaw-cloud-load-").FullName;
+            var dirB = Directory.CreateTempSubdirectory("seesaw-cloud-load-").FullName;
+            using var a = LoadService.StartAsync(dirA, connection, key, o.ServiceCpus, Unlimited).GetAwaiter().GetResult();
+            using var b = LoadService.StartAsync(dirB, connection, key, o.SecondServiceCpus, Unlimited).GetAwaiter().GetResult();
+            using var httpA = LoadPlayers.Client(a.Address);
+            using var httpB = LoadPlayers.Client(b.Address);
+            var onA = LoadPlayers.SignInAsync(o.PairPlayers, httpA, [httpA]).GetAwaiter().GetResult();
+            var split = onA.Select((p, i) => p with { Http = i % 2 == 0 ? httpA : httpB }).ToArray();
+            ClosedLoopAsync(split, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
+            for (int round = 1; round <= o.Rounds; round++)
+            {
+                double one = 0;
+                foreach (var (instances, players) in new[] { (1, onA), (2, split) })
+                {
+                    var (saves, reads, elapsed) = ClosedLoopAsync(players, TimeSpan.FromSeconds(o.Seconds)).GetAwaiter().GetResult();
+                    double rate = saves.Count / elapsed;
+                    Console.WriteLine($"pair round {round}, {instances} instance(s): {rate:F0} saves/s");
+                    if (instances == 1) one = rate;
+                    else ratios.Add(rate / one);
+                    rows.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"| {round} | {instances} | {rate:F0} | {saves.Percentile(0.5):F2} | {saves.Percentile(0.99):F2} | {reads.Percentile(0.5):F2} | {reads.Percentile(0.99):F2} | {saves.Errors + reads.Errors} |"));
+                }
+            }
+            a.Dispose();
+            b.Dispose();
+            Directory.Delete(dirA, true);
+            Directory.Delete(dirB, true);
+        }
+        finally
+        {
+            drop();
+        }
+        rows.Add("");
+        rows.Add("Two instances against one, round by round: " + string.Join(", ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture) + "x")));
+        rows.Add("");
+        return rows;
+    }
+
+    private static IEnumerable<string> Raw(Options o, List<(string Name, string? Postgres)> stores)
+    {
+        var rows = new List<string>
+        {
+            $"The statements of one save straight against the database, one transaction a save (read the node, write it), for {o.Seconds:F0} s; SQLite in write-ahead-log mode with synchronous = FULL, as the service sets it.",
+            "",
+            "| store | writers | writes/s | p50 ms | p99 ms |",
+            "| --- | ---: | ---: | ---: | ---: |",
+        };
+        foreach (var (store, postgres) in stores)
+        {
+            var (writers, writes, elapsed) = postgres is null
+                ? RawWrites.Sqlite(TimeSpan.FromSeconds(o.Seconds))
+                : RawWritesWithSchema(postgres, o.Seconds);
+            Console.WriteLine($"raw    {store,-10}: {writes.Count / elapsed:F0} writes/s");
+            rows.Add(string.Create(CultureInfo.InvariantCulture,
+                $"| {store} | {writers} | {writes.Count / elapsed:F0} | {writes.Percentile(0.5):F2} | {writes.Percentile(0.99):F2} |"));
+        }
+        rows.Add("");
+        return rows;
+    }
+
+    private static (int, Latencies, double) RawWritesWithSchema(string postgres, double seconds)
+    {
+        var (connection, drop) = NewSchema(postgres);
+        try { return RawWrites.Postgres(connection, TimeSpan.FromSeconds(seconds)); }
+        finally { drop(); }
+    }
+
+    private static T WithService<T>(string? postgres, string? cpus, string[] settings, Func<LoadService, Task<T>> run)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("seesaw-cloud-load-").FullName;
+        (string Connection, Action Drop)? schema = postgres is null ? null : NewSchema(postgres);
+        try
+        {
+            using var service = LoadService.StartAsync(dataDir, schema?.Connection, null, cpus, settings).GetAwaiter().GetResult();
+            return run(service).GetAwaiter().GetResult();
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+            schema?.Drop();
+        }
+    }
+
+    /// <summary>A fresh schema for one run, and how to drop it.</summary>
+    private static (string Connection, Action Drop) NewSchema(string postgres)
+    {
+        var schema = "load_" + Guid.NewGuid().ToString("N");
+        Execute(postgres, $"CREATE SCHEMA {schema}");
+        var connection = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString;
+        return (connection, () =>
+        {
+            NpgsqlConnection.ClearAllPools();
+            Execute(postgres, $"DROP SCHEMA {schema} CASCADE");
+        });
+    }
+
+    private static void Execute(string connection, string sql)
+    {
+        using var c = new NpgsqlConnection(connection);
+        c.Open();
+        using var command = new NpgsqlCommand(sql, c);
+        command.ExecuteNonQuery();
+    }
+
+    private static string Row(string store, int players, params double[] values) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"| {store} | {players} | {values[0]:F0} | {values[1]:F0} | {values[2]:F2} | {values[3]:F2} | {values[4]:F2} | {values[5]:F2} | {values[6]:F0} | {values[7]:F1} | {values[8]:F0} |");
+
+    private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+}

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Seesaw.Benchmarks;
+
+/// <summary>Signed-in players of the load runs and the requests they make, as the game makes them.</summary>
+internal static class LoadPlayers
+{
+    public sealed record Player(string Uid, string Token, HttpClient Http);
+
+    public static HttpClient Client(Uri address) => new(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = int.MaxValue,
+        PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+    })
+    {
+        BaseAddress = address,
+        Timeout = TimeSpan.FromSeconds(60),
+    };
+
+    /// <summary>Signs in <paramref name="count"/> new players, <paramref name="parallel"/> at a time; each then talks to the service its <paramref name="clients"/> entry names (round robin).</summary>
+    public static async Task<Player[]> SignInAsync(int count, HttpClient signIn, IReadOnlyList<HttpClient> clients, int parallel = 32)
+    {
+        var players = new Player[count];
+        await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (i, _) =>
+        {
+            var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+            using var code = await signIn.PostAsync("/v1/players/signin", Json($"{{\"playerKey\":\"{key}\",\"displayName\":\"Load\"}}"));
+            code.EnsureSuccessStatusCode();
+            var authCode = JsonDocument.Parse(await code.Content.ReadAsStringAsync()).RootElement.GetProperty("authCode").GetString();
+            using var token = await signIn.PostAsync("/v1/auth/token", Json($"{{\"authCode\":\"{authCode}\"}}"));
+            token.EnsureSuccessStatusCode();
+            var answer = JsonDocument.Parse(await token.Content.ReadAsStringAsync()).RootElement;
+            players[i] = new Player(answer.GetProperty("uid").GetString()!, answer.GetProperty("idToken").GetString()!, clients[i % clients.Count]);
+        });
+        return players;
+    }
+
+    /// <summary>The game's save: a multi-path update at the root naming the player's node, which it replaces whole.</summary>
+    public static HttpRequestMessage Save(Player player, int coins) =>
+        new(HttpMethod.Patch, "/v1/db/.json") { Content = Json($"{{\"/gamemanagerdata/{player.Uid}\":{Node(coins)}}}") };
+
+    public static HttpRequestMessage Read(Player player) => new(HttpMethod.Get, $"/v1/db/gamemanagerdata/{player.Uid}.json");
+
+    /// <summary>Sends the request; true when it succeeded. <paramref name="start"/> is the timestamp latency counts from.</summary>
+    public static async Task<(bool Ok, double Milliseconds)> SendAsync(Player player, HttpRequestMessage request, long start)
+    {
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
+        try
+        {
+            using var response = await player.Http.SendAsync(request);
+            await response.Content.ReadAsByteArrayAsync();
+            return (response.IsSuccessStatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return (false, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
+    // The node the game writes: sixteen entries, counts as numbers, switches as booleans, dates as texts.
+    private static string Node(int coins) =>
+        $"{{\"chapterComplete\":0,\"levelComplete\":4,\"zappers\":5,\"bombs\":6,\"coins\":{coins},\"lives\":3,\"spinsAvailable\":2," +
+        "\"unlimitedLivesTimeEnd\":\"12/21/2026 9:00:05 AM\",\"unlimitedLivesEnabled\":false,\"adsEnabled\":true," +
+        "\"lastOpened\":\"12/21/2026\",\"dayCount\":3,\"levelSelectorTutorialRun\":1,\"indicateGameObjectiveTutorialRun\":1," +
+        "\"indicateMovingSliderTutorialRun\":1,\"soundOn\":true}";
+
+    private static StringContent Json(string text) => new(text, Encoding.UTF8, "application/json");
+}
+
+/// <summary>Latencies of one kind of request, and the counts that go with them.</summary>
+internal sealed class Latencies
+{
+    private readonly List<double> _milliseconds = [];
+    public int Errors;
+
+    public void Add(bool ok, double milliseconds)
+    {
+        if (ok) _milliseconds.Add(milliseconds);
+        else Errors++;
+    }
+
+    public int Count => _milliseconds.Count;
+
+    public static Latencies Merge(IEnumerable<Latencies> parts)
+    {
+        var all = new Latencies();
+        foreach (var part in parts)
+        {
+            all._milliseconds.AddRange(part._milliseconds);
+            all.Errors += part.Errors;
+        }
+        all._milliseconds.Sort();
+        return all;
+    }
+
+    /// <summary>The p-th quantile of a merged (sorted) set, nearest rank.</summary>
+    public double Percentile(double p) =>
+        _milliseconds.Count == 0 ? double.NaN : _milliseconds[Math.Clamp((int)Math.Ceiling(p * _milliseconds.Count) - 1, 0, _milliseconds.Count - 1)];
+}
