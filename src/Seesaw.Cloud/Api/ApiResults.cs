@@ -29,11 +29,20 @@ internal static class ApiResults
     {
         const int limit = CloudOptions.MaxBodyBytes;
         var tooLarge = new TreeInputException($"the body is larger than {limit / 1024} KiB", StatusCodes.Status413PayloadTooLarge);
-        if (context.Request.ContentLength > limit) throw tooLarge;
+        var declared = context.Request.ContentLength;
+        if (declared > limit) throw tooLarge;
+        var body = context.Request.Body;
+        if (declared is { } length)
+        {
+            // The usual case: read straight into a buffer of the declared size.
+            var exact = new byte[length];
+            await body.ReadExactlyAsync(exact, context.RequestAborted);
+            return exact;
+        }
         var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;
-        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        while ((read = await body.ReadAsync(chunk, context.RequestAborted)) > 0)
         {
             if (buffer.Length + read > limit) throw tooLarge;
             buffer.Write(chunk, 0, read);

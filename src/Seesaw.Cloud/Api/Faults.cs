@@ -76,6 +76,8 @@ internal static class Faults
                 return (refused.Status, refused.Message);
             case BadHttpRequestException bad:
                 return (bad.StatusCode, "the request could not be read: " + bad.Message);
+            case EndOfStreamException:
+                return (StatusCodes.Status400BadRequest, "the body ended before its declared length");
             case DbException or TimeoutException:
                 Report(context, e is DbException db ? $"{e.GetType().Name} {db.SqlState ?? db.ErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture)}" : e.GetType().Name, e);
                 // Nothing was stored (every write is one transaction); the caller may try again.

@@ -57,7 +57,7 @@ internal static class TreeEndpoints
             var (nodeKey, below) = Inside(claims, [.. at, .. TreePath.FromUpdateKey(key)]);
             var normalized = TreeValues.Normalize(value, below.Length);
             changes.Add((nodeKey, below, normalized));
-            echo[key] = normalized?.DeepClone();
+            echo[key] = normalized;
         }
         CheckNoOverlap(changes);
         // Each player node is its own row: the save's node first, as it is what matters most.
@@ -68,19 +68,25 @@ internal static class TreeEndpoints
 
     private static Task Write(HttpContext context, string nodeKey, List<(string[] Below, JsonNode? Value)> changes)
     {
-        // The game's save names the player's node itself: the new node is the value, whatever was there.
-        bool replacesWhole = changes is [{ Below.Length: 0 }];
         var store = context.RequestServices.GetRequiredService<ICloudStore>();
+        if (changes is [{ Below.Length: 0, Value: var whole }])
+        {
+            // The game's save names the player's node itself: the new node is the value, whatever
+            // was there, so it is made here and the writer only stores it.
+            var doc = CheckSize(whole?.ToJsonString());
+            return store.UpdateNodeAsync(nodeKey, _ => doc, readsBefore: false, context.RequestAborted);
+        }
         return store.UpdateNodeAsync(nodeKey, before =>
         {
-            var node = replacesWhole ? null : TreeValues.ParseStored(before);
+            var node = TreeValues.ParseStored(before);
             foreach (var (below, value) in changes) node = TreeValues.Set(node, below, value?.DeepClone());
-            var after = node?.ToJsonString();
-            if (after is { Length: > CloudOptions.MaxNodeBytes })
-                throw new TreeInputException($"the player's data would grow past {CloudOptions.MaxNodeBytes / 1024} KiB", StatusCodes.Status413PayloadTooLarge);
-            return after;
-        }, readsBefore: !replacesWhole, context.RequestAborted);
+            return CheckSize(node?.ToJsonString());
+        }, readsBefore: true, context.RequestAborted);
     }
+
+    private static string? CheckSize(string? doc) => doc is { Length: > CloudOptions.MaxNodeBytes }
+        ? throw new TreeInputException($"the player's data would grow past {CloudOptions.MaxNodeBytes / 1024} KiB", StatusCodes.Status413PayloadTooLarge)
+        : doc;
 
     // Two paths where one lies inside the other have no single meaning as one update.
     private static void CheckNoOverlap(List<(string NodeKey, string[] Below, JsonNode? Value)> changes)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -16,6 +17,11 @@ public sealed class TokenSigner(byte[] key, TimeProvider clock)
 {
     private const string Prefix = "v1.";
 
+    // A player sends the same token with every request for an hour: once its signature has been
+    // checked, later requests only check its expiry. Bounded, so no one can make it grow for ever.
+    private const int MaxVerified = 65_536;
+    private readonly ConcurrentDictionary<string, TokenClaims> _verified = new(StringComparer.Ordinal);
+
     public string Issue(string uid, TimeSpan lifetime)
     {
         var exp = clock.GetUtcNow().Add(lifetime).ToUnixTimeSeconds();
@@ -26,6 +32,18 @@ public sealed class TokenSigner(byte[] key, TimeProvider clock)
 
     /// <summary>The token's claims when it is well formed, signed with our key and not expired; otherwise null.</summary>
     public TokenClaims? Verify(string token)
+    {
+        if (_verified.TryGetValue(token, out var known)) return known.ExpiresAt > clock.GetUtcNow() ? known : null;
+        var claims = Check(token);
+        if (claims is not null)
+        {
+            if (_verified.Count >= MaxVerified) _verified.Clear();
+            _verified[token] = claims;
+        }
+        return claims;
+    }
+
+    private TokenClaims? Check(string token)
     {
         if (token.Length > 1024 || !token.StartsWith(Prefix, StringComparison.Ordinal)) return null;
         int dot = token.LastIndexOf('.');

@@ -117,7 +117,7 @@ public abstract class SqlCloudStore : ICloudStore, IAsyncDisposable
         return await find.ExecuteScalarAsync(cancellationToken) is string name ? new PlayerIdentity(uid, name) : null;
     }
 
-    public async Task<string?> ReadNodeAsync(string uid, CancellationToken cancellationToken)
+    public virtual async Task<string?> ReadNodeAsync(string uid, CancellationToken cancellationToken)
     {
         await using var connection = await DataSource.OpenConnectionAsync(cancellationToken);
         await using var read = Command(connection, null, "SELECT doc FROM nodes WHERE uid = @uid", ("@uid", uid));

@@ -98,6 +98,51 @@ public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.
         return Convert.ToInt64(await check.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // Readers kept open with their statement ready: a read is then one step of SQLite, without
+    // opening a connection or parsing the query again.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<NodeReader> _readers = new();
+    private readonly int _readersKept = 2 * Environment.ProcessorCount;
+
+    private sealed class NodeReader : IDisposable
+    {
+        public readonly SqliteConnection Connection;
+        public readonly SqliteCommand Select;
+
+        public NodeReader(string connectionString)
+        {
+            Connection = new SqliteConnection(connectionString);
+            Connection.Open();
+            Select = Connection.CreateCommand();
+            Select.CommandText = "SELECT doc FROM nodes WHERE uid = $uid";
+            Select.Parameters.Add("$uid", SqliteType.Text);
+            Select.Prepare();
+        }
+
+        public void Dispose()
+        {
+            Select.Dispose();
+            Connection.Dispose();
+        }
+    }
+
+    public override Task<string?> ReadNodeAsync(string uid, CancellationToken cancellationToken)
+    {
+        var reader = _readers.TryDequeue(out var kept) ? kept : new NodeReader(ConnectionString(path));
+        try
+        {
+            reader.Select.Parameters[0].Value = uid;
+            var doc = reader.Select.ExecuteScalar() as string;
+            if (_readers.Count < _readersKept) _readers.Enqueue(reader);
+            else reader.Dispose();
+            return Task.FromResult(doc);
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+    }
+
     private protected override async Task CommitBatchAsync(IReadOnlyList<PendingWrite> batch)
     {
         await using var turn = await BeginWriteTurnAsync(CancellationToken.None);
@@ -134,5 +179,6 @@ public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.
     {
         if (_writeConnection is not null) await _writeConnection.DisposeAsync();
         _writeConnection = null;
+        while (_readers.TryDequeue(out var reader)) reader.Dispose();
     }
 }
