@@ -14,6 +14,7 @@ namespace Seesaw.Benchmarks;
 /// (one writer on SQLite, 16 on PostgreSQL): what the database gives without the service.</item>
 /// <item><c>open</c>: N players each save every S seconds, whatever the service answers (offered load N/S a second).</item>
 /// <item><c>pair</c>: closed loop on one service instance, then on two on one PostgreSQL database, in turn.</item>
+/// <item><c>probe</c>: a table of hostile and malformed requests, each answer against the one expected.</item>
 /// </list>
 /// Every service run starts with <c>--warmup</c> seconds of the same load, not counted, so the figures
 /// are the service's steady state rather than its just-in-time compiler's.
@@ -75,6 +76,8 @@ public static class CloudLoad
         if (o.Modes.Contains("closed")) report.AddRange(Closed(o, stores));
         if (o.Modes.Contains("raw")) report.AddRange(Raw(o, stores));
         if (o.Modes.Contains("open")) report.AddRange(Open(o, stores));
+        if (o.Modes.Contains("probe"))
+            foreach (var (store, postgres) in stores) report.AddRange(Probes.Run(store, postgres, NewSchema));
         if (o.Modes.Contains("pair"))
         {
             if (o.Postgres is null) Console.WriteLine("(pair skipped: it needs PostgreSQL)");
@@ -316,8 +319,9 @@ public static class CloudLoad
     }
 
     /// <summary>A fresh schema for one run, and how to drop it.</summary>
-    private static (string Connection, Action Drop) NewSchema(string postgres)
+    private static (string Connection, Action Drop) NewSchema(string? postgres)
     {
+        ArgumentNullException.ThrowIfNull(postgres);
         var schema = "load_" + Guid.NewGuid().ToString("N");
         Execute(postgres, $"CREATE SCHEMA {schema}");
         var connection = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString;

@@ -12,7 +12,9 @@ internal sealed partial class LoadService : IDisposable
 
     private LoadService(Process process, Uri address) { _process = process; Address = address; }
 
-    public static async Task<LoadService> StartAsync(string dataDir, string? postgres, string? tokenKey, string? cpus, IEnumerable<string> settings)
+    /// <param name="output">Where every line the service writes goes, when given.</param>
+    public static async Task<LoadService> StartAsync(string dataDir, string? postgres, string? tokenKey, string? cpus, IEnumerable<string> settings,
+        List<string>? output = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Seesaw.Cloud.dll");
         var start = new ProcessStartInfo(cpus is null ? "dotnet" : "taskset")
@@ -30,14 +32,25 @@ internal sealed partial class LoadService : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Keep(string line)
+        {
+            if (output is null) return;
+            lock (output) output.Add(line);
+        }
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
+            Keep(e.Data);
             if (ListeningLine().Match(e.Data) is { Success: true } m) listening.TrySetResult(new Uri(m.Groups[1].Value));
             else if (e.Data.StartsWith("fail:", StringComparison.Ordinal) || e.Data.Contains("Exception", StringComparison.Ordinal))
                 Console.Error.WriteLine("service: " + e.Data);
         };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("service: " + e.Data); };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            Keep(e.Data);
+            Console.Error.WriteLine("service: " + e.Data);
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         if (await Task.WhenAny(listening.Task, Task.Delay(TimeSpan.FromSeconds(60))) != listening.Task)
