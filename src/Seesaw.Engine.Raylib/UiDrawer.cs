@@ -26,11 +26,13 @@ internal sealed class UiDrawer : IDisposable
     private readonly DrawCounts _counts;
 
     private readonly PlainColourShader _plainColour;
+    private readonly UiStyle _style;
     private bool _drawingShapes; // the plain colour shader is on (filled shapes), else the default one (text)
 
-    public UiDrawer(Task<FontAtlas?> font, DrawCounts counts, PlainColourShader plainColour)
+    public UiDrawer(Task<FontAtlas?> font, DrawCounts counts, PlainColourShader plainColour, UiStyle style)
     {
         _counts = counts;
+        _style = style;
         _plainColour = plainColour;
         if (font.Result is { } atlas)
         {
@@ -190,8 +192,6 @@ internal sealed class UiDrawer : IDisposable
 
     private Color ToColor(Rgba c, float alpha = 1f) => _tint.Apply(new Color(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255)));
 
-    private Color Tinted(Color c) => _tint.Apply(c);
-
     private static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private void DrawImage(UiImage image)
@@ -205,7 +205,7 @@ internal sealed class UiDrawer : IDisposable
             case ImageShape.Circle:
                 var centre = r.Center;
                 float radius = MathF.Min(r.Width, r.Height) / 2;
-                if (image.Shadow) Raylib_cs.Raylib.DrawCircleV(centre + new Vector2(0, 10), radius, Tinted(new Color(0, 0, 0, (int)(60 * image.Alpha))));
+                if (image.Shadow) Raylib_cs.Raylib.DrawCircleV(centre + _style.CircleShadowOffset, radius, ToColor(_style.CircleShadow, image.Alpha));
                 Raylib_cs.Raylib.DrawCircleV(centre, radius, color);
                 break;
             case ImageShape.Sector:
@@ -216,26 +216,26 @@ internal sealed class UiDrawer : IDisposable
             case ImageShape.Rounded:
                 // One shape: the face's lower half in the bottom colour (its corners as round as a
                 // panel of half the height), and of the shadow only the rim that shows below it.
-                float roundness = MathF.Min(1f, 60f / MathF.Min(r.Width, r.Height));
+                float roundness = MathF.Min(1f, _style.PanelCornerRadius / MathF.Min(r.Width, r.Height));
                 var face = ToRect(r);
                 float faceRadius = RoundedShapes.Radius(face, roundness);
                 var lowerColour = image.GradientBottom is { } bottom ? ToColor(bottom, image.Alpha) : color;
                 float lowerRadius = image.GradientBottom is null ? faceRadius : RoundedShapes.Radius(new Rectangle(r.X, r.Y, r.Width, r.Height / 2), roundness);
-                var shadowColour = Tinted(new Color(0, 0, 0, (int)(55 * image.Alpha)));
+                var shadowColour = ToColor(_style.Shadow, image.Alpha);
                 if (InLayers)
                 {
-                    if (image.Shadow) Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X + 4, r.Y + 14, r.Width, r.Height), roundness, 12, shadowColour);
+                    if (image.Shadow) Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X + _style.RoundedShadowOffset.X, r.Y + _style.RoundedShadowOffset.Y, r.Width, r.Height), roundness, 12, shadowColour);
                     Raylib_cs.Raylib.DrawRectangleRounded(face, roundness, 12, color);
                     if (image.GradientBottom is not null)
                         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height / 2, r.Width, r.Height / 2), roundness, 12, lowerColour);
                     break;
                 }
-                if (image.Shadow) RoundedShapes.Rim(face, faceRadius, lowerRadius, new Vector2(4, 14), shadowColour);
+                if (image.Shadow) RoundedShapes.Rim(face, faceRadius, lowerRadius, _style.RoundedShadowOffset, shadowColour);
                 RoundedShapes.Face(face, faceRadius, lowerRadius, color, lowerColour, r.Y + r.Height / 2);
                 break;
             default:
                 if (image.Shadow)
-                    Raylib_cs.Raylib.DrawRectangle((int)r.X + 4, (int)r.Y + 12, (int)r.Width, (int)r.Height, Tinted(new Color(0, 0, 0, (int)(55 * image.Alpha))));
+                    Raylib_cs.Raylib.DrawRectangle((int)r.X + (int)_style.ShadowOffset.X, (int)r.Y + (int)_style.ShadowOffset.Y, (int)r.Width, (int)r.Height, ToColor(_style.Shadow, image.Alpha));
                 if (image.GradientBottom is { } g)
                     Raylib_cs.Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), color, ToColor(g, image.Alpha));
                 else
@@ -249,14 +249,14 @@ internal sealed class UiDrawer : IDisposable
         var r = button.Rect;
         // Press sinks the button a little and darkens it; hover lifts and lightens it.
         bool hovered = button.IsHovered && button.Interactable && !button.IsPressed;
-        float scale = button.IsPressed ? 0.95f : hovered ? 1.03f : 1f;
+        float scale = button.IsPressed ? _style.PressedScale : hovered ? _style.HoveredScale : 1f;
         var centre = r.Center;
         var rect = new Rectangle(centre.X - r.Width * scale / 2, centre.Y - r.Height * scale / 2, r.Width * scale, r.Height * scale);
         var face = button.Color;
-        if (!button.Interactable) face = Rgba.Lerp(face, new Rgba(160, 160, 160), 0.7f);
-        else if (button.IsPressed) face = face.Shade(0.85f);
-        else if (button.IsHovered) face = face.Shade(1.1f);
-        float roundness = MathF.Min(1f, 70f / MathF.Min(rect.Width, rect.Height));
+        if (!button.Interactable) face = Rgba.Lerp(face, _style.DisabledGrey, _style.DisabledBlend);
+        else if (button.IsPressed) face = face.Shade(_style.PressedShade);
+        else if (button.IsHovered) face = face.Shade(_style.HoveredShade);
+        float roundness = MathF.Min(1f, _style.ButtonCornerRadius / MathF.Min(rect.Width, rect.Height));
         DrawingShapes();
         if (button.IsKeyboardTarget)
         {
@@ -264,24 +264,24 @@ internal sealed class UiDrawer : IDisposable
             // shadow, so it shows on light cards and dark backdrops alike.
             var ring = new Rectangle(rect.X - 16, rect.Y - 16, rect.Width + 32, rect.Height + 42);
             float ringRoundness = MathF.Min(1f, 86f / MathF.Min(ring.Width, ring.Height));
-            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ring, ringRoundness, 12, 9, Tinted(new Color(59, 47, 92, (int)(235 * button.Alpha))));
+            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ring, ringRoundness, 12, _style.FocusRingWidth, ToColor(_style.FocusRing, button.Alpha));
             var edge = new Rectangle(ring.X - 9, ring.Y - 9, ring.Width + 18, ring.Height + 18);
-            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(edge, MathF.Min(1f, 96f / MathF.Min(edge.Width, edge.Height)), 12, 4, Tinted(new Color(255, 255, 255, (int)(220 * button.Alpha))));
+            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(edge, MathF.Min(1f, 96f / MathF.Min(edge.Width, edge.Height)), 12, _style.FocusEdgeWidth, ToColor(_style.FocusEdge, button.Alpha));
         }
         // The base shows only as the band below the face: drawn as that band, not a whole panel under it.
         float radius = RoundedShapes.Radius(rect, roundness);
-        Color baseColour = ToColor(face.Shade(0.65f), button.Alpha), faceColour = ToColor(face, button.Alpha);
+        Color baseColour = ToColor(face.Shade(_style.ButtonSideShade), button.Alpha), faceColour = ToColor(face, button.Alpha);
         if (InLayers)
         {
-            Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + 10, rect.Width, rect.Height), roundness, 12, baseColour);
+            Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + _style.ButtonDepth, rect.Width, rect.Height), roundness, 12, baseColour);
             Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, faceColour);
         }
         else
         {
-            RoundedShapes.Rim(rect, radius, radius, new Vector2(0, 10), baseColour);
+            RoundedShapes.Rim(rect, radius, radius, new Vector2(0, _style.ButtonDepth), baseColour);
             RoundedShapes.Face(rect, radius, radius, faceColour, faceColour, rect.Y + rect.Height);
         }
-        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, Tinted(new Color(255, 255, 255, (int)(45 * button.Alpha))));
+        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, ToColor(_style.ButtonGloss, button.Alpha));
         if (button.Text.Length > 0)
             DrawText(button.Text, button.FontSize * scale, new Vector2(centre.X, centre.Y), TextAlign.Center, ToColor(button.TextColor, button.Alpha), outline: true, button.Alpha);
     }
@@ -341,7 +341,7 @@ internal sealed class UiDrawer : IDisposable
                 var pos = new Vector2(x, top + i * lineHeight + (lineHeight - measure.Y) / 2);
                 if (outline)
                 {
-                    var shadow = Tinted(new Color(40, 30, 60, (int)(150 * alpha)));
+                    var shadow = ToColor(_style.TextShadow, alpha);
                     Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos + new Vector2(0, size * 0.06f), size, 1, shadow);
                 }
                 Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos, size, 1, color);

@@ -25,6 +25,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private FramePacing? _pacing;
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
+    private Seesaw.Engine.UI.UiStyle _style = null!;
     private PlainColourShader? _plainColour;
     private bool _opened;
     private bool? _focused;
@@ -80,7 +81,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
         _plainColour = new PlainColourShader();
         _scene3D.Open(_plainColour);
-        _ui = new UiDrawer(font, _counts, _plainColour);
+        _style = World.RequireService<Seesaw.Engine.UI.UiStyle>();
+        _ui = new UiDrawer(font, _counts, _plainColour, _style);
         _pacing = new FramePacing(FrameLog.FromEnvironment(World.Log.LogError));
         RestorePlacement();
     }
@@ -233,7 +235,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         int bottom = framebufferHeight - y - height;
 
         bool bars = x > 0 || bottom > 0 || width < framebufferWidth || height < framebufferHeight;
-        if (bars) Raylib_cs.Raylib.ClearBackground(new Color(24, 18, 40, 255)); // and the depth, everywhere
+        if (bars) Raylib_cs.Raylib.ClearBackground(ToColor(_style.LetterboxBars)); // and the depth, everywhere
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, bottom, width, height);
         Rlgl.EnableScissorTest();
@@ -271,8 +273,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private void DrawWorld(UiDrawer ui, float scale, bool depthCleared)
     {
         var cam = World.MainCamera;
-        var top = cam?.Background ?? new Rendering.Rgba(135, 206, 235);
-        var bottom = cam?.BackgroundBottom ?? new Rendering.Rgba(255, 228, 181);
+        var top = cam?.Background ?? _style.SkyTop;
+        var bottom = cam?.BackgroundBottom ?? _style.SkyBottom;
         var toTarget = new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale);
         bool opaqueSky = top.A == 255 && bottom.A == 255; // drawn without blending, which would not change it
         // A dialog's dim over the whole screen is folded into the sky and the scene beneath it
@@ -297,6 +299,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
         ui.Draw(World);
         Raylib_cs.Raylib.EndMode2D();
     }
+
+    private static Color ToColor(Rendering.Rgba c) => new(c.R, c.G, c.B, c.A);
 
     private static void ClearDepth()
     {

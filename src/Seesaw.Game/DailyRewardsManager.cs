@@ -10,8 +10,8 @@ using Seesaw.Engine.UI;
 /// </summary>
 public sealed class DailyRewardsManager : Component
 {
-    public Rgba isTodaysRewardColor = Rgba.Hex(0xFFD23F);
-    public Rgba isNotTodaysRewardColor = Rgba.Hex(0xFFF4E0);
+    public Rgba isTodaysRewardColor = Scenes.UiKit.Sun;
+    public Rgba isNotTodaysRewardColor = Scenes.UiKit.DayTile;
     public Image[] rewardImages = [];
     public Reward[] rewardContainers = [];
     public CollectRewards? collectRewards;

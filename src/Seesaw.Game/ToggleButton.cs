@@ -14,10 +14,10 @@ public sealed class ToggleButton : Component
     private Image? image;
 
     /// <summary>Shown while the setting is on (scene setting).</summary>
-    public Picture buttonOn = new(Rgba.Hex(0x43C06B), "On");
+    public Picture buttonOn = new(Scenes.UiKit.AccentGreen, "On");
 
     /// <summary>Shown while the setting is off (scene setting).</summary>
-    public Picture buttonOff = new(Rgba.Hex(0x9AA5B1), "Off");
+    public Picture buttonOff = new(Scenes.UiKit.SwitchOff, "Off");
 
     /// <summary>The state.</summary>
     public bool currentSetting;

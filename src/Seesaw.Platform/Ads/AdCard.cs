@@ -4,6 +4,7 @@ using Seesaw.Engine.Animation;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
+using Seesaw.Platform.UI;
 using static Seesaw.Platform.UI.CardWidgets;
 
 namespace Seesaw.Platform.Ads;
@@ -157,51 +158,52 @@ internal static class AdCardBuilder
 
     public static SceneObject Build(World world, AdCardKind kind, string caption, AdStandInSettings settings, out AdCardView view)
     {
+        var look = world.RequireService<AdCardLook>();
         var root = world.CreateObject("AdCard");
         var backdrop = root.AddComponent<Image>();
         backdrop.Pivot = Vector2.Zero;
         backdrop.Size = world.Screen.Size;
-        backdrop.Color = Rgba.Hex(0x2B1B4A, 235);
-        backdrop.GradientBottom = Rgba.Hex(0x0E0A1F, 245);
+        backdrop.Color = look.Backdrop;
+        backdrop.GradientBottom = look.BackdropBottom;
         backdrop.BlocksPointer = true;
 
         // Everything on the card sits around its centre, so that it can pop in as one.
         var content = world.CreateObject("AdContent", root);
-        content.LocalPosition = new Vector3(540, 960, 0);
+        content.LocalPosition = new Vector3(world.Screen.Centre, 0);
 
         var panel = Widget<Image>(world, "AdPanel", content, 0, 0);
         panel.Size = new Vector2(900, 1300);
         panel.Shape = ImageShape.Rounded;
-        panel.Color = Rgba.Hex(0x6FD3FF);
-        panel.GradientBottom = Rgba.Hex(0xB86BFF);
+        panel.Color = look.Panel;
+        panel.GradientBottom = look.PanelBottom;
         panel.Shadow = true;
 
         // The badge and the heading say plainly that this is an ad, not part of the game.
         var badge = Widget<Image>(world, "AdBadge", content, -350, -575);
         badge.Size = new Vector2(130, 70);
         badge.Shape = ImageShape.Rounded;
-        badge.Color = Rgba.Hex(0x2B1B4A, 230);
+        badge.Color = look.Badge;
         var badgeText = Widget<Label>(world, "AdBadgeText", content, -350, -575);
         badgeText.Text = "AD";
         badgeText.FontSize = 44;
         badgeText.Outline = false;
-        badgeText.Color = Rgba.Hex(0xFFD23F);
+        badgeText.Color = look.BadgeText;
 
         var tag = Widget<Label>(world, "AdTag", content, 0, -575);
         tag.Text = kind == AdCardKind.Rewarded ? "Rewarded ad" : "Advertisement";
         tag.FontSize = 48;
         tag.Outline = false;
-        tag.Color = Rgba.Hex(0x2B1B4A);
+        tag.Color = look.Heading;
 
         var sun = Widget<Image>(world, "AdSun", content, 0, -240);
         sun.Size = new Vector2(340, 340);
         sun.Shape = ImageShape.Circle;
-        sun.Color = Rgba.Hex(0xFFD23F);
+        sun.Color = look.Sun;
         sun.Shadow = true;
         var dot = Widget<Image>(world, "AdDot", content, 100, -320);
         dot.Size = new Vector2(120, 120);
         dot.Shape = ImageShape.Circle;
-        dot.Color = Rgba.Hex(0xFF5D8F);
+        dot.Color = look.Accent;
 
         var headline = Widget<Label>(world, "AdHeadline", content, 0, 100);
         headline.Text = Products[(int)(world.Time.FrameCount % Products.Length)];
@@ -211,18 +213,18 @@ internal static class AdCardBuilder
         var captionLabel = Widget<Label>(world, "AdCaption", content, 0, 270);
         captionLabel.Text = caption;
         captionLabel.FontSize = 36;
-        captionLabel.Color = Rgba.Hex(0xFFF4C2);
+        captionLabel.Color = look.Caption;
 
         var track = Widget<Image>(world, "AdProgressTrack", content, -400, 460);
         track.Pivot = new Vector2(0, 0.5f);
         track.Size = new Vector2(800, 28);
         track.Shape = ImageShape.Rounded;
-        track.Color = Rgba.Hex(0x3A2A66, 160);
+        track.Color = look.Track;
         var bar = Widget<Image>(world, "AdProgress", content, -400, 460);
         bar.Pivot = new Vector2(0, 0.5f);
         bar.Size = new Vector2(800, 28);
         bar.Shape = ImageShape.Rounded;
-        bar.Color = Rgba.Hex(0xFFF4C2);
+        bar.Color = look.Bar;
 
         var countdown = Widget<Label>(world, "AdCountdown", content, 0, 550);
         countdown.FontSize = 56;
@@ -233,7 +235,7 @@ internal static class AdCardBuilder
         close.Text = "Close";
         close.FontSize = 44;
         close.Size = new Vector2(200, 100);
-        close.Color = Rgba.Hex(0xFF5D8F);
+        close.Color = look.Close;
         closeObj.SetActive(false);
 
         var pop = root.AddComponent<Animator>();

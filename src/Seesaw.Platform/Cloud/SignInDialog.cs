@@ -1,8 +1,8 @@
 using System.Numerics;
 using Seesaw.Engine.Animation;
 using Seesaw.Engine.Core;
-using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
+using Seesaw.Platform.UI;
 using static Seesaw.Platform.UI.CardWidgets;
 
 namespace Seesaw.Platform.Cloud;
@@ -18,29 +18,30 @@ public sealed class SignInDialog : Component
     /// <summary>Tells the player who will keep their progress and asks them to agree.</summary>
     internal static SignInDialog Show(World world, string serviceName, Action<bool> answered)
     {
+        var look = world.RequireService<SignInLook>();
         var root = world.CreateObject("SignInDialog");
         world.DontDestroyOnLoad(root);
         var backdrop = root.AddComponent<Image>();
         backdrop.Pivot = Vector2.Zero;
-        backdrop.Size = new Vector2(1080, 1920);
-        backdrop.Color = Rgba.Hex(0x1B2A4A, 200);
+        backdrop.Size = world.Screen.Size;
+        backdrop.Color = look.Backdrop;
         backdrop.BlocksPointer = true;
 
         var content = world.CreateObject("SignInContent", root);
-        content.LocalPosition = new Vector3(540, 960, 0);
+        content.LocalPosition = new Vector3(world.Screen.Centre, 0);
 
         var panel = Widget<Image>(world, "SignInPanel", content, 0, 0);
         panel.Size = new Vector2(880, 820);
         panel.Shape = ImageShape.Rounded;
-        panel.Color = Rgba.Hex(0xFFF8EC);
-        panel.GradientBottom = Rgba.Hex(0xFFE2B8);
+        panel.Color = look.Panel;
+        panel.GradientBottom = look.PanelBottom;
         panel.Shadow = true;
 
         var heading = Widget<Label>(world, "SignInHeading", content, 0, -300);
         heading.Text = "Sign in for cloud save";
         heading.FontSize = 64;
         heading.Outline = false;
-        heading.Color = Rgba.Hex(0x3B2A55);
+        heading.Color = look.Ink;
 
         // Four lines, kept on the panel's light upper half, clear of the band behind the buttons.
         var message = Widget<Label>(world, "SignInMessage", content, 0, -125);
@@ -48,7 +49,7 @@ public sealed class SignInDialog : Component
         message.FontSize = 40;
         message.Size = new Vector2(800, 260);
         message.Outline = false;
-        message.Color = Rgba.Hex(0x3B2A55);
+        message.Color = look.Ink;
 
         var dialog = root.AddComponent<SignInDialog>();
         dialog._answered = answered;
@@ -56,7 +57,7 @@ public sealed class SignInDialog : Component
         var signIn = Widget<Button>(world, "SignInButton", content, 0, 160);
         signIn.Text = "Sign in";
         signIn.Size = new Vector2(560, 140);
-        signIn.Color = Rgba.Hex(0x3FB27F);
+        signIn.Color = look.Agree;
         signIn.FontSize = 60;
         signIn.Role = ButtonRole.Main;   // Space and Enter sign in, Escape declines
         signIn.OnClick.AddListener(dialog.Confirm, dialog);
@@ -64,7 +65,7 @@ public sealed class SignInDialog : Component
         var cancel = Widget<Button>(world, "SignInCancelButton", content, 0, 315);
         cancel.Text = "Not now";
         cancel.Size = new Vector2(420, 100);
-        cancel.Color = Rgba.Hex(0x8E9AAF);
+        cancel.Color = look.Decline;
         cancel.FontSize = 44;
         cancel.Role = ButtonRole.Back;
         cancel.OnClick.AddListener(dialog.Cancel, dialog);

@@ -20,10 +20,11 @@ public class ClientTests
         {
             server ??= await CloudTestServer.StartAsync(TestStores.Sqlite, clock);
             dataFolder ??= Directory.CreateTempSubdirectory("seesaw-client-").FullName;
-            var world = new World(new WorldOptions { DataFolder = dataFolder });
+            // The game's world (its look for the sign-in question), on an empty stand-in for the title.
+            var world = Scenes.SeesawGame.CreateWorld(new Scenes.SeesawWorldOptions { DataFolder = dataFolder, CloudUrl = server.Http.BaseAddress!.AbsoluteUri });
             world.Scenes.Register("Title", _ => { });
             world.Scenes.LoadNow("Title");
-            var platform = new CloudPlatform(world, server.Http.BaseAddress!.AbsoluteUri);
+            var platform = world.RequireService<CloudPlatform>();
             platform.GameServices.InitializeInstance(new GameServicesConfig(RequestServerAuthCode: true, ForceRefresh: false));
             platform.GameServices.Activate();
             return new Rig { Server = server, World = world, Platform = platform, DataFolder = dataFolder };

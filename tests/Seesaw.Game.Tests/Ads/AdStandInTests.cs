@@ -14,6 +14,7 @@ public class AdStandInTests
         var settings = new AdStandInSettings();
         configure?.Invoke(settings);
         AdServices.Install(world, settings);
+        SeesawStyle.Install(world);   // the card's colours come with the game's look
         world.Scenes.Register("A", _ => { });
         world.Scenes.Register("B", _ => { });
         world.Scenes.LoadNow("A");

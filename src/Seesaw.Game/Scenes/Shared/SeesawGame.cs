@@ -61,6 +61,8 @@ public static class SeesawGame
         world.SetService<IAnalyticsLogger>(new JsonLinesAnalytics(
             Path.Combine(options.DataFolder, JsonLinesAnalytics.DefaultFileName), () => world.Clock.Now, world.Log));
         world.SetService<IPermissionService>(new DesktopPermissions());
+        // The look the window draws with and the stand-ins build with.
+        SeesawStyle.Install(world);
         // The game's part of a script's dump: the player's record and the state of the visit.
         world.SetService<IDumpContributor>(new GameStateDump(world));
     }

@@ -36,6 +36,8 @@ internal static class UiKit
     public static readonly Rgba Pop = Rgba.Hex(0xFF6A1F);
     /// <summary>Switched off or spent: the cloud-save switch when off, the board after a loss.</summary>
     public static readonly Rgba Slate = Rgba.Hex(0x8E9AAF);
+    /// <summary>A switch's own "off" face before its scene gives it one.</summary>
+    public static readonly Rgba SwitchOff = Rgba.Hex(0x9AA5B1);
 
     // Scenery.
     public static readonly Rgba Wood = Rgba.Hex(0x7A5A3A);

@@ -71,7 +71,7 @@ public static class TitleScene
         var noticePanel = noticeObject.AddComponent<Image>();
         noticePanel.Size = new Vector2(1020, 150);
         noticePanel.Shape = ImageShape.Rounded;
-        noticePanel.Color = Rgba.Hex(0x3B2F5C, 230);
+        noticePanel.Color = UiKit.Ink with { A = 230 };
         noticePanel.Shadow = true;
         var notice = noticeObject.AddComponent<Label>();
         notice.FontSize = 36;
