@@ -37,6 +37,7 @@ public static class LevelTable
         var person = PersonSkillOptions.Parse(StringOption(args, "--person", ""));
         bool showLosses = args.Contains("--losses");
         int levels = IntOption(args, "--levels", PlayContent.LoadDefault().Levels.Count);
+        int[] chosen = Levels(StringOption(args, "--only", ""), levels);
         int threads = IntOption(args, "--threads", Environment.ProcessorCount);
         double betweenAttempts = FloatOption(args, "--between", 8f);
         var worlds = Worlds(levels, StringOption(args, "--worlds", ""));
@@ -51,7 +52,7 @@ public static class LevelTable
         // The longest levels first, one play at a time, so no core is left with a long tail.
         var jobs = (from player in players
                     from seed in seeds
-                    from level in Enumerable.Range(1, levels)
+                    from level in chosen
                     from play in Enumerable.Range(0, player == "perfect" ? Math.Min(plays, 3) : plays)
                     orderby level descending
                     select new Job(player, seed, level, play)).ToList();
@@ -66,7 +67,7 @@ public static class LevelTable
         clock.Stop();
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{jobs.Count} plays of {levels} levels in {clock.Elapsed.TotalMinutes:0.0} min on {threads} threads; seeds {string.Join(", ", seeds)}"));
+            $"{jobs.Count} plays of {chosen.Length} levels in {clock.Elapsed.TotalMinutes:0.0} min on {threads} threads; seeds {string.Join(", ", seeds)}"));
         Console.WriteLine("worlds: " + string.Join(", ", worlds.Select(w => $"{w.First}-{w.Last}")));
         foreach (var player in players)
         {
@@ -78,7 +79,7 @@ public static class LevelTable
                 "planner" => $"planner-based human-like player, skill {skill.ToString(CultureInfo.InvariantCulture)}",
                 _ => "person-like player" + (person == PersonSkill.Default ? ", default skill" : ", skill " + PersonSkillOptions.Describe(person)),
             });
-            var table = PrintTable(mine, seeds, levels);
+            var table = PrintTable(mine, seeds, chosen);
             if (player == "perfect")
             {
                 Verdict(table.All(r => r.Won == r.Plays), "the perfect player wins every level",
@@ -86,12 +87,13 @@ public static class LevelTable
                 continue;
             }
             foreach (int seed in seeds.Length > 1 ? seeds : [])
-                Console.WriteLine($"  seed {seed} alone: " + CurveSummary(LevelRows(mine.Where(r => r.Seed == seed), levels), worlds));
+                Console.WriteLine($"  seed {seed} alone: " + CurveSummary(LevelRows(mine.Where(r => r.Seed == seed), chosen), worlds));
             CheckCurve(table, worlds);
             if (player == "person")
             {
-                CheckPersonGoals(table);
-                EstimateMinutes(table, betweenAttempts);
+                CheckPersonGoals(table, levels);
+                if (chosen.Length == levels) EstimateMinutes(table, betweenAttempts);
+                else Console.WriteLine("  (the estimate of the minutes for the whole game needs every level played)");
             }
         }
     }
@@ -142,11 +144,11 @@ public static class LevelTable
     private sealed record LevelRow(int Level, int Plays, int Won, int Stuck, Interval Rate, double MedianWinSeconds,
         double MeanWinAttempt, double MeanLossAttempt, double MedianScore, double MedianCoins, int MinCoins, double MedianCandies);
 
-    private static List<LevelRow> LevelRows(IEnumerable<Play> plays, int levels)
+    private static List<LevelRow> LevelRows(IEnumerable<Play> plays, int[] levels)
     {
         var byLevel = plays.ToLookup(p => p.Level);
         var rows = new List<LevelRow>();
-        for (int level = 1; level <= levels; level++)
+        foreach (int level in levels)
         {
             var all = byLevel[level].ToList();
             var won = all.Where(p => p.Won).ToList();
@@ -159,7 +161,9 @@ public static class LevelTable
         return rows;
     }
 
-    private static List<LevelRow> PrintTable(List<Play> plays, int[] seeds, int levels)
+    private static LevelRow? Row(List<LevelRow> rows, int level) => rows.Find(r => r.Level == level);
+
+    private static List<LevelRow> PrintTable(List<Play> plays, int[] seeds, int[] levels)
     {
         var rows = LevelRows(plays, levels);
         var perSeed = seeds.Length > 1 ? seeds.Select(s => LevelRows(plays.Where(p => p.Seed == s), levels)).ToList() : [];
@@ -167,7 +171,7 @@ public static class LevelTable
         Console.WriteLine($"level{seedHeads}  plays  won [95% interval]     stuck  median-s  win-try-s  loss-try-s  score  coins  min-coins  candies");
         foreach (var row in rows)
         {
-            string bySeed = string.Concat(perSeed.Select(s => "  " + s[row.Level - 1].Rate.ToString().PadRight(22)));
+            string bySeed = string.Concat(perSeed.Select(s => "  " + Row(s, row.Level)!.Rate.ToString().PadRight(22)));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{row.Level,5}{bySeed}  {row.Plays,5}  {row.Rate,-22} {row.Stuck,5}  {row.MedianWinSeconds,8:0.0}  {row.MeanWinAttempt,9:0.0}  {row.MeanLossAttempt,10:0.0}  {row.MedianScore,5:0}  {row.MedianCoins,5:0}  {row.MinCoins,9}  {row.MedianCandies,7:P0}"));
         }
@@ -195,13 +199,20 @@ public static class LevelTable
         return worlds;
     }
 
+    // Each level beside the one two before it, where both were played.
+    private static IEnumerable<(LevelRow Level, LevelRow TwoBefore)> Pairs(List<LevelRow> rows) =>
+        from r in rows let before = Row(rows, r.Level - 2) where before is not null select (r, before);
+
     private static List<string> EasierThanTwoBefore(List<LevelRow> rows) =>
-        rows.Where(r => r.Level >= 3 && r.Rate.Low > rows[r.Level - 3].Rate.High)
-            .Select(r => $"level {r.Level} {r.Rate} is easier than level {r.Level - 2} {rows[r.Level - 3].Rate}").ToList();
+        Pairs(rows).Where(p => p.Level.Rate.Low > p.TwoBefore.Rate.High)
+            .Select(p => $"level {p.Level.Level} {p.Level.Rate} is easier than level {p.TwoBefore.Level} {p.TwoBefore.Rate}").ToList();
 
     private static List<string> WorldsNotHarderAtTheEnd(List<LevelRow> rows, List<WorldOfLevels> worlds) =>
-        worlds.Where(w => w.Last > w.First && !(rows[w.Last - 1].Rate.High < rows[w.First - 1].Rate.Low))
-            .Select(w => $"levels {w.First}-{w.Last}: the last {rows[w.Last - 1].Rate} is not harder than the first {rows[w.First - 1].Rate} beyond the intervals").ToList();
+        (from w in worlds
+         let first = Row(rows, w.First)
+         let last = Row(rows, w.Last)
+         where w.Last > w.First && first is not null && last is not null && !(last.Rate.High < first.Rate.Low)
+         select $"levels {w.First}-{w.Last}: the last {last.Rate} is not harder than the first {first.Rate} beyond the intervals").ToList();
 
     private static string CurveSummary(List<LevelRow> rows, List<WorldOfLevels> worlds)
     {
@@ -212,20 +223,19 @@ public static class LevelTable
     private static void CheckCurve(List<LevelRow> rows, List<WorldOfLevels> worlds)
     {
         var easier = EasierThanTwoBefore(rows);
-        int harder = rows.Count(r => r.Level >= 3 && r.Rate.High < rows[r.Level - 3].Rate.Low);
+        var pairs = Pairs(rows).ToList();
+        int harder = pairs.Count(p => p.Level.Rate.High < p.TwoBefore.Rate.Low);
         Verdict(easier.Count == 0,
-            $"no level is easier than the one two before it beyond the intervals ({harder} of {Math.Max(0, rows.Count - 2)} are harder beyond them, the rest within)",
+            $"no level is easier than the one two before it beyond the intervals ({harder} of {pairs.Count} are harder beyond them, the rest within)",
             string.Join("\n    ", easier));
         var flat = WorldsNotHarderAtTheEnd(rows, worlds);
         Verdict(flat.Count == 0, "each world's last level is harder than its first beyond the intervals", string.Join("\n    ", flat));
     }
 
-    private static void CheckPersonGoals(List<LevelRow> rows)
+    private static void CheckPersonGoals(List<LevelRow> rows, int levels)
     {
-        var first = rows[0];
-        var last = rows[^1];
-        Verdict(first.Rate.Rate >= 0.9, $"level 1 is won at least 90% of the time: {first.Rate}", "");
-        Verdict(last.Rate.Rate is >= 0.25 and <= 0.5, $"level {last.Level} is won 25-50% of the time: {last.Rate}", "");
+        if (Row(rows, 1) is { } first) Verdict(first.Rate.Rate >= 0.9, $"level 1 is won at least 90% of the time: {first.Rate}", "");
+        if (Row(rows, levels) is { } last) Verdict(last.Rate.Rate is >= 0.25 and <= 0.5, $"level {last.Level} is won 25-50% of the time: {last.Rate}", "");
         var slowOrQuick = rows.Where(r => !(r.MedianWinSeconds is >= 30 and <= 120))
             .Select(r => string.Create(CultureInfo.InvariantCulture, $"level {r.Level}: {r.MedianWinSeconds:0.0} s")).ToList();
         Verdict(slowOrQuick.Count == 0, "the median time from release to win is 30 s to 2 min on every level", string.Join(", ", slowOrQuick));
@@ -300,6 +310,21 @@ public static class LevelTable
     }
 
     // ---- options ----
+
+    /// <summary>The levels to play: "3,18-27" or, when not given, all of them.</summary>
+    private static int[] Levels(string only, int count)
+    {
+        if (only.Length == 0) return Enumerable.Range(1, count).ToArray();
+        var levels = new SortedSet<int>();
+        foreach (var part in only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-', 2);
+            int from = int.Parse(ends[0], CultureInfo.InvariantCulture), to = ends.Length == 2 ? int.Parse(ends[1], CultureInfo.InvariantCulture) : from;
+            if (from < 1 || to > count || from > to) throw new ArgumentException($"--only: '{part}' is not a run of levels from 1 to {count}");
+            for (int level = from; level <= to; level++) levels.Add(level);
+        }
+        return levels.ToArray();
+    }
 
     private static string StringOption(string[] args, string name, string fallback)
     {
