@@ -53,6 +53,20 @@ public class ScriptRunnerTests
         Assert.True(objects["Go"].GetProperty("interactable").GetBoolean());
     }
 
+    // A stream without line ends (a binary piped in by mistake) must not be read into memory whole.
+    [Fact]
+    public void A_stream_line_past_the_bound_fails_the_script_after_the_commands_before_it()
+    {
+        var world = WorldWithDelayedButton();
+        var output = new StringWriter();
+        var input = new StringReader("frames 2\ndump -\n" + new string('x', ScriptRunner.MaxStreamLineCharacters + 1));
+        var script = ScriptRunner.FromStream(input, output);
+        new HeadlessHost(world).Run(new HostRunOptions { Drivers = [script], MaxFrames = 600 });
+        Assert.Equal($"script line 3: longer than {ScriptRunner.MaxStreamLineCharacters} characters, far more than a command", script.Failure);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(2, JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());
+    }
+
     [Fact]
     public void Until_fails_after_its_time_limit()
     {
