@@ -29,7 +29,7 @@ internal static class LevelMapHud
     public static (SceneObject Hud, SceneObject LivesPanel) Build(World world, InitLevelMap init, AudioSource clicks, EnableSounds sounds)
     {
         var hud = world.CreateObject("Hud");
-        var bar = UiKit.Shape(world, "HudBar", new Vector2(540, BarHeight / 2 - 20), new Vector2(1060, BarHeight), ImageShape.Rounded, Rgba.White.WithAlpha(150), hud);
+        var bar = UiKit.Shape(world, "HudBar", new Vector2(Anchor.CentreX, BarHeight / 2 - 20), new Vector2(1060, BarHeight), ImageShape.Rounded, Rgba.White.WithAlpha(150), hud);
         bar.BlocksPointer = true; // the buttons under the header can't be pressed through it
 
         Pill(world, hud, "HudLives", new Vector2(175, 105), Heart);

@@ -52,7 +52,7 @@ public static class LevelMapScene
 
         // A cloud save still on its way is marked at the top of the map.
         var cloudMark = world.CreateObject("CloudSaveStatus").AddComponent<CloudSaveMark>();
-        cloudMark.mark = UiKit.Text(world, "CloudPendingMark", new Vector2(540, LevelMapHud.BarHeight + 25), "Not yet saved to the cloud", 34, UiKit.Cream,
+        cloudMark.mark = UiKit.Text(world, "CloudPendingMark", new Vector2(Anchor.CentreX, LevelMapHud.BarHeight + 25), "Not yet saved to the cloud", 34, UiKit.Cream,
             outline: true, parent: cloudMark.sceneObject).sceneObject;
         cloudMark.mark.SetActive(false);
 

@@ -12,7 +12,7 @@ internal static class MapTutorialDialog
     public static void Build(LevelMapRig rig)
     {
         var world = rig.World;
-        var frame = DialogFrame.Build(world, "LevelSelectorTutorial", new Vector2(540, 700), new Vector2(860, 560), "", UiKit.DialogCard, UiKit.DialogCard);
+        var frame = DialogFrame.Build(world, "LevelSelectorTutorial", new Vector2(Anchor.CentreX, 700), new Vector2(860, 560), "", UiKit.DialogCard, UiKit.DialogCard);
         var (dialog, card) = (frame.Root, frame.Card);
         var tutorial = dialog.AddComponent<MapTutorial>();
         UiKit.Text(world, "TutorialTitle", new Vector2(0, -190), "Welcome to the map!", 68, UiKit.Accent, outline: true, parent: card);

@@ -19,9 +19,9 @@ public static class AfterGameAdScene
         UiKit.SkyCamera(world, Vector3.Zero);
 
         UiKit.Background(world, "Background");
-        UiKit.RoundedPanel(world, "AfterGamePanel", new Vector2(540, 900), new Vector2(860, 760), UiKit.Panel);
-        UiKit.Text(world, "AfterGameTitle", new Vector2(540, 680), "Sweet!", 120, UiKit.Accent, outline: true);
-        UiKit.Text(world, "AfterGameText", new Vector2(540, 860), "Thanks for watching.\nReady for the next round?", 52, UiKit.Ink)
+        UiKit.RoundedPanel(world, "AfterGamePanel", new Vector2(Anchor.CentreX, 900), new Vector2(860, 760), UiKit.Panel);
+        UiKit.Text(world, "AfterGameTitle", new Vector2(Anchor.CentreX, 680), "Sweet!", 120, UiKit.Accent, outline: true);
+        UiKit.Text(world, "AfterGameText", new Vector2(Anchor.CentreX, 860), "Thanks for watching.\nReady for the next round?", 52, UiKit.Ink)
             .Size = new Vector2(780, 160);
         var candyRow = new[] { UiKit.Berry, UiKit.Gold, UiKit.AccentGreen, UiKit.Periwinkle };
         for (int i = 0; i < candyRow.Length; i++)
@@ -34,7 +34,7 @@ public static class AfterGameAdScene
         }
 
         var transition = world.CreateObject("AfterGameAd").AddComponent<TransitionToNextScene>();
-        var continueButton = UiKit.PushButton(world, "ContinueButton", new Vector2(540, 1160), new Vector2(520, 150), "Continue", UiKit.AccentGreen);
+        var continueButton = UiKit.PushButton(world, "ContinueButton", new Vector2(Anchor.CentreX, 1160), new Vector2(520, 150), "Continue", UiKit.AccentGreen);
         continueButton.Role = ButtonRole.Main;
         continueButton.OnClick.AddListener(transition.LoadLevelMap, transition);
     }

@@ -14,14 +14,14 @@ internal static class PausePanel
         var backdrop = UiKit.FullScreen(world, PauseControl.OverlayName, UiKit.Dim);
         backdrop.BlocksPointer = true;
         var overlay = backdrop.sceneObject;
-        UiKit.RoundedPanel(world, "PauseCard", new Vector2(540, 930), new Vector2(860, 860), UiKit.WonCard).sceneObject.SetParent(overlay, false);
-        UiKit.Text(world, "PauseTitle", new Vector2(540, 610), "Paused", 110, UiKit.Accent, outline: true, parent: overlay);
-        UiKit.Text(world, "PauseHint", new Vector2(540, 730), "Press P or Esc to play on", 48, UiKit.Ink, parent: overlay);
+        UiKit.RoundedPanel(world, "PauseCard", new Vector2(Anchor.CentreX, 930), new Vector2(860, 860), UiKit.WonCard).sceneObject.SetParent(overlay, false);
+        UiKit.Text(world, "PauseTitle", new Vector2(Anchor.CentreX, 610), "Paused", 110, UiKit.Accent, outline: true, parent: overlay);
+        UiKit.Text(world, "PauseHint", new Vector2(Anchor.CentreX, 730), "Press P or Esc to play on", 48, UiKit.Ink, parent: overlay);
 
-        var resume = UiKit.PushButton(world, PauseControl.ResumeButtonName, new Vector2(540, 890), new Vector2(560, 150), "Resume", UiKit.AccentGreen, 64, overlay);
+        var resume = UiKit.PushButton(world, PauseControl.ResumeButtonName, new Vector2(Anchor.CentreX, 890), new Vector2(560, 150), "Resume", UiKit.AccentGreen, 64, overlay);
         resume.Role = ButtonRole.Main | ButtonRole.Back;
-        var map = UiKit.PushButton(world, PauseControl.MapButtonName, new Vector2(540, 1080), new Vector2(400, 130), "Map", UiKit.Accent, 56, overlay);
-        var note = UiKit.Text(world, "PauseLeaveNote", new Vector2(540, 1240), "", 42, UiKit.Berry, parent: overlay);
+        var map = UiKit.PushButton(world, PauseControl.MapButtonName, new Vector2(Anchor.CentreX, 1080), new Vector2(400, 130), "Map", UiKit.Accent, 56, overlay);
+        var note = UiKit.Text(world, "PauseLeaveNote", new Vector2(Anchor.CentreX, 1240), "", 42, UiKit.Berry, parent: overlay);
         note.Size = new Vector2(780, 130);
 
         var control = world.CreateObject("PauseControl").AddComponent<PauseControl>();

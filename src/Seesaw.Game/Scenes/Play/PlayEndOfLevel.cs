@@ -168,7 +168,7 @@ public static class PlayEndOfLevel
 
     private static Button LostSign(World world)
     {
-        var sign = UiKit.PushButton(world, "LostSign", new Vector2(540, 760), new Vector2(520, 170), "Oops!", UiKit.Berry, 96);
+        var sign = UiKit.PushButton(world, "LostSign", new Vector2(Anchor.CentreX, 760), new Vector2(520, 170), "Oops!", UiKit.Berry, 96);
         // Drawn in its full colour (a button that is not interactable is drawn greyed out);
         // it takes no pointer, so nothing can press it.
         sign.BlocksPointer = false;
@@ -188,16 +188,16 @@ public static class PlayEndOfLevel
             float at = 0.12f + 0.1f * i;
             pop.Scale(star.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (at, Vector3.Zero), (at + 0.25f, Vector3.One));
         }
-        UiKit.Text(world, "ResultsTitle", new Vector2(540, 530), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
-        UiKit.Text(world, "ResultsLevelCaption", new Vector2(540, 625), "Level", 46, UiKit.Ink, parent: card);
-        results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(540, 695), "", 96, UiKit.Ink, parent: card);
-        UiKit.Text(world, "ResultsScoreCaption", new Vector2(540, 830), "Score", 46, UiKit.Ink, parent: card);
-        results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(540, 920), "", 120, UiKit.Grape, outline: false, parent: card);
+        UiKit.Text(world, "ResultsTitle", new Vector2(Anchor.CentreX, 530), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
+        UiKit.Text(world, "ResultsLevelCaption", new Vector2(Anchor.CentreX, 625), "Level", 46, UiKit.Ink, parent: card);
+        results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(Anchor.CentreX, 695), "", 96, UiKit.Ink, parent: card);
+        UiKit.Text(world, "ResultsScoreCaption", new Vector2(Anchor.CentreX, 830), "Score", 46, UiKit.Ink, parent: card);
+        results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(Anchor.CentreX, 920), "", 120, UiKit.Grape, outline: false, parent: card);
         UiKit.Shape(world, "ResultsCoinIcon", new Vector2(440, 1065), new Vector2(90, 90), ImageShape.Circle, UiKit.Gold, card, shadow: true);
         var coinsText = UiKit.Text(world, "ResultsCoinsText", new Vector2(590, 1065), "", 84, UiKit.CoinText, parent: card);
         coinsText.Size = new Vector2(260, 110);
         results.resultsCoinsText = coinsText;
-        var exit = UiKit.PushButton(world, "ResultsExitButton", new Vector2(540, 1245), new Vector2(540, 150), "Continue", UiKit.AccentGreen, 64, parent: card);
+        var exit = UiKit.PushButton(world, "ResultsExitButton", new Vector2(Anchor.CentreX, 1245), new Vector2(540, 150), "Continue", UiKit.AccentGreen, 64, parent: card);
         exit.OnClick.AddListener(results.ResultsExit, results);
         exit.Role = ButtonRole.Main;
         results.ResultsPanel = panel;
@@ -207,20 +207,20 @@ public static class PlayEndOfLevel
     private static void LostPanel(World world, DisplayResults results)
     {
         var (panel, card, pop) = PanelFrame(world, "LostResultsPanel", UiKit.LostCard, UiKit.LostBand);
-        var heart = UiKit.Text(world, "LostHeart", new Vector2(540, 390), "♥", 170, UiKit.Berry, outline: true, parent: card);
+        var heart = UiKit.Text(world, "LostHeart", new Vector2(Anchor.CentreX, 390), "♥", 170, UiKit.Berry, outline: true, parent: card);
         heart.Size = new Vector2(220, 220);
         pop.Scale(heart.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (0.12f, Vector3.Zero), (0.4f, Vector3.One));
-        UiKit.Text(world, "LostTitle", new Vector2(540, 530), "Oh no!", 110, UiKit.Berry, outline: true, parent: card);
-        UiKit.Text(world, "LostLevelCaption", new Vector2(540, 625), "Level", 46, UiKit.Ink, parent: card);
-        results.resultsLostLevelText = UiKit.Text(world, "LostLevelText", new Vector2(540, 695), "", 96, UiKit.Ink, parent: card);
-        UiKit.Text(world, "LostScoreCaption", new Vector2(540, 830), "Score", 46, UiKit.Ink, parent: card);
-        results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(540, 915), "", 110, UiKit.Grape, parent: card);
-        var tryAgain = UiKit.PushButton(world, "TryAgainButton", new Vector2(540, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen, 64, parent: card);
+        UiKit.Text(world, "LostTitle", new Vector2(Anchor.CentreX, 530), "Oh no!", 110, UiKit.Berry, outline: true, parent: card);
+        UiKit.Text(world, "LostLevelCaption", new Vector2(Anchor.CentreX, 625), "Level", 46, UiKit.Ink, parent: card);
+        results.resultsLostLevelText = UiKit.Text(world, "LostLevelText", new Vector2(Anchor.CentreX, 695), "", 96, UiKit.Ink, parent: card);
+        UiKit.Text(world, "LostScoreCaption", new Vector2(Anchor.CentreX, 830), "Score", 46, UiKit.Ink, parent: card);
+        results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(Anchor.CentreX, 915), "", 110, UiKit.Grape, parent: card);
+        var tryAgain = UiKit.PushButton(world, "TryAgainButton", new Vector2(Anchor.CentreX, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen, 64, parent: card);
         tryAgain.OnClick.AddListener(() => results.LostExit(true), results);
         tryAgain.Role = ButtonRole.Main;
         results.tryAgainButton = tryAgain;
         // In the retry button's place when there is no life for another try, so the gap explains itself.
-        var noRetry = UiKit.Text(world, "NoLivesText", new Vector2(540, 1080), "No lives left to try again", 52, UiKit.Berry, parent: card);
+        var noRetry = UiKit.Text(world, "NoLivesText", new Vector2(Anchor.CentreX, 1080), "No lives left to try again", 52, UiKit.Berry, parent: card);
         noRetry.Size = new Vector2(760, 90);
         noRetry.sceneObject.SetActive(false);
         results.noLivesText = noRetry;
@@ -240,7 +240,7 @@ public static class PlayEndOfLevel
         var panel = backdrop.sceneObject;
 
         // The card's children are placed in screen units around its centre.
-        var card = UiKit.Place(world, name + "Card", new Vector2(540, 850), panel);
+        var card = UiKit.Place(world, name + "Card", new Vector2(Anchor.CentreX, 850), panel);
         var cardImage = card.AddComponent<Image>();
         cardImage.Size = new Vector2(880, 1120);
         cardImage.Shape = ImageShape.Rounded;
@@ -248,7 +248,7 @@ public static class PlayEndOfLevel
         cardImage.Shadow = true;
         // A band in the lower colour behind the score and the buttons, down to the card's foot.
         UiKit.Shape(world, name + "Band", new Vector2(0, 240), new Vector2(880, 640), ImageShape.Rounded, bottom, card);
-        var inner = UiKit.Place(world, name + "Content", new Vector2(-540, -850), card);
+        var inner = UiKit.Place(world, name + "Content", new Vector2(-Anchor.CentreX, -850), card);
 
         // The card pops in; the emblems above its title follow on the same clock.
         var pop = panel.AddComponent<Animator>().AddState("PopIn", 0.6f)
@@ -262,7 +262,7 @@ public static class PlayEndOfLevel
         var curtain = UiKit.FullScreen(world, "CutScene", UiKit.CurtainTop);
         curtain.GradientBottom = UiKit.CurtainBottom;
         curtain.BlocksPointer = true;
-        UiKit.Text(world, "CutSceneText", new Vector2(540, 900), "A short word from our sponsors...", 60, Rgba.White, outline: true, parent: curtain.sceneObject);
+        UiKit.Text(world, "CutSceneText", new Vector2(Anchor.CentreX, 900), "A short word from our sponsors...", 60, Rgba.White, outline: true, parent: curtain.sceneObject);
         curtain.sceneObject.SetActive(false);
         return curtain.sceneObject;
     }

@@ -10,8 +10,8 @@ internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText
     public static PlayHud Build(World world)
     {
         var hud = world.CreateObject("LevelHud"); // not "Hud": scripts wait for the map's header by that name
-        UiKit.RoundedPanel(world, "HudPanel", new Vector2(540, 150), new Vector2(1000, 210), UiKit.Panel).sceneObject.SetParent(hud, false);
-        (string Caption, string Name, float X)[] slots = [("LEVEL", "LevelText", 190), ("SCORE", "ScoreText", 540), ("STARS", "MilestoneText", 890)];
+        UiKit.RoundedPanel(world, "HudPanel", new Vector2(Anchor.CentreX, 150), new Vector2(1000, 210), UiKit.Panel).sceneObject.SetParent(hud, false);
+        (string Caption, string Name, float X)[] slots = [("LEVEL", "LevelText", 190), ("SCORE", "ScoreText", Anchor.CentreX), ("STARS", "MilestoneText", 890)];
         var labels = new Label[3];
         for (int i = 0; i < 3; i++)
         {
@@ -20,7 +20,7 @@ internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText
             labels[i] = UiKit.Text(world, slots[i].Name, new Vector2(slots[i].X, 175), "", 84, UiKit.Ink, parent: hud);
             labels[i].Size = new Vector2(320, 110);
         }
-        var banner = UiKit.Text(world, "LevelBanner", new Vector2(540, 760), "", 130, UiKit.Cream, outline: true, parent: hud);
+        var banner = UiKit.Text(world, "LevelBanner", new Vector2(Anchor.CentreX, 760), "", 130, UiKit.Cream, outline: true, parent: hud);
         banner.Size = new Vector2(1000, 180);
         banner.sceneObject.SetActive(false);
         return new PlayHud(hud, labels[0], labels[1], labels[2], banner.sceneObject);

@@ -24,14 +24,14 @@ internal static class PlayTutorials
         click = tutorial.AddComponent<HandTutorialClick>();
 
         UiKit.FullScreen(world, "SliderTutorialDim", UiKit.TutorialDim, tutorial);
-        var card = UiKit.RoundedPanel(world, "SliderTutorialCard", new Vector2(540, 640), new Vector2(900, 260), UiKit.Panel);
+        var card = UiKit.RoundedPanel(world, "SliderTutorialCard", new Vector2(Anchor.CentreX, 640), new Vector2(900, 260), UiKit.Panel);
         card.sceneObject.SetParent(tutorial, false);
-        UiKit.Text(world, "SliderTutorialText", new Vector2(540, 600), "Hold the mouse button and slide", 50, UiKit.Ink, parent: tutorial);
-        UiKit.Text(world, "SliderTutorialText2", new Vector2(540, 690), "to move the see-saw under the boxes", 46, UiKit.Ink, parent: tutorial);
-        UiKit.Text(world, "SliderTutorialStart", new Vector2(540, 1780), "Click to start", 60, UiKit.Cream, outline: true, parent: tutorial);
+        UiKit.Text(world, "SliderTutorialText", new Vector2(Anchor.CentreX, 600), "Hold the mouse button and slide", 50, UiKit.Ink, parent: tutorial);
+        UiKit.Text(world, "SliderTutorialText2", new Vector2(Anchor.CentreX, 690), "to move the see-saw under the boxes", 46, UiKit.Ink, parent: tutorial);
+        UiKit.Text(world, "SliderTutorialStart", new Vector2(Anchor.CentreX, 1780), "Click to start", 60, UiKit.Cream, outline: true, parent: tutorial);
 
         var hand = Hand(world, "SliderTutorialHand", tutorial);
-        hand.LocalPosition = new Vector3(540, 1450, 0);
+        hand.LocalPosition = new Vector3(Anchor.CentreX, 1450, 0);
         var slide = hand.AddComponent<Animator>();
         slide.AddState("Slide", 2.4f).Looping()
             .Move(hand, Ease.InOutQuad, (0f, new Vector3(300, 1450, 0)), (1.2f, new Vector3(780, 1450, 0)), (2.4f, new Vector3(300, 1450, 0)));
@@ -43,9 +43,9 @@ internal static class PlayTutorials
     public static SceneObject Objective(World world, Camera camera, out HandTutorialPositioner positioner)
     {
         var tutorial = world.CreateObject("ObjectiveTutorial");
-        var card = UiKit.RoundedPanel(world, "ObjectiveTutorialCard", new Vector2(540, 420), new Vector2(820, 130), UiKit.Panel);
+        var card = UiKit.RoundedPanel(world, "ObjectiveTutorialCard", new Vector2(Anchor.CentreX, 420), new Vector2(820, 130), UiKit.Panel);
         card.sceneObject.SetParent(tutorial, false);
-        UiKit.Text(world, "ObjectiveTutorialText", new Vector2(540, 420), "Touch every star to win!", 58, UiKit.Ink, parent: tutorial);
+        UiKit.Text(world, "ObjectiveTutorialText", new Vector2(Anchor.CentreX, 420), "Touch every star to win!", 58, UiKit.Ink, parent: tutorial);
         var hand = Hand(world, "TutorialHand", tutorial);
         positioner = hand.AddComponent<HandTutorialPositioner>();
         positioner.cam = camera;

@@ -9,5 +9,5 @@ public static class GameSettings
     public const string Title = "Seesaw";
 
     /// <summary>A portrait 9:16 screen.</summary>
-    public static readonly VirtualScreen Screen = new(1080, 1920);
+    public static readonly VirtualScreen Screen = new(Anchor.Width, Anchor.Height);
 }

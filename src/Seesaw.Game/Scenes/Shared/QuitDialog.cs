@@ -16,7 +16,7 @@ internal static class QuitDialog
     /// <param name="controls">The map's switch set, held while the question is up; none on the title.</param>
     public static void Build(World world, Exit exit, DisableControls? controls = null)
     {
-        var frame = DialogFrame.Build(world, Name, new Vector2(540, 960), new Vector2(820, 560), "Quit Seesaw?", UiKit.WonCard, UiKit.WonBand);
+        var frame = DialogFrame.Build(world, Name, Anchor.Centre, new Vector2(820, 560), "Quit Seesaw?", UiKit.WonCard, UiKit.WonBand);
         UiKit.Text(world, "QuitDialogText", new Vector2(0, -50), "Your progress is saved.", 50, UiKit.Ink, parent: frame.Card);
         var yes = frame.AddButton(world, "QuitYesButton", new Vector2(-190, 130), new Vector2(340, 140), "Quit", UiKit.Berry, 60);
         yes.Role = ButtonRole.Main;

@@ -20,14 +20,14 @@ public static class TitleScene
     {
         BuildDecoration(world);
 
-        var title = UiKit.Text(world, "TitleText", new Vector2(540, 250), "Seesaw", 180, UiKit.Cream, outline: true);
+        var title = UiKit.Text(world, "TitleText", new Vector2(Anchor.CentreX, 250), "Seesaw", 180, UiKit.Cream, outline: true);
         title.Size = new Vector2(1000, 240);
-        UiKit.Text(world, "TaglineText", new Vector2(540, 410), "Bounce the boxes, catch the candies!", 50, UiKit.Ink);
+        UiKit.Text(world, "TaglineText", new Vector2(Anchor.CentreX, 410), "Bounce the boxes, catch the candies!", 50, UiKit.Ink);
 
-        var start = UiKit.PushButton(world, "StartButton", new Vector2(540, 1230), new Vector2(620, 170), "Start", UiKit.Accent, 80);
+        var start = UiKit.PushButton(world, "StartButton", new Vector2(Anchor.CentreX, 1230), new Vector2(620, 170), "Start", UiKit.Accent, 80);
 
         // The cloud-save switch: the picture is the rounded image, the caption a label on it.
-        var toggleObject = UiKit.Place(world, "CloudSaveToggle", new Vector2(540, 1430));
+        var toggleObject = UiKit.Place(world, "CloudSaveToggle", new Vector2(Anchor.CentreX, 1430));
         var toggleImage = toggleObject.AddComponent<Image>();
         toggleImage.Size = new Vector2(620, 120);
         toggleImage.Shape = ImageShape.Rounded;
@@ -43,9 +43,9 @@ public static class TitleScene
         toggle.caption = toggleCaption;
         toggleHit.OnClick.AddListener(toggle.Toggle, toggle);
 
-        var quit = UiKit.PushButton(world, "QuitButton", new Vector2(540, 1600), new Vector2(420, 130), "Quit", UiKit.Berry, 60);
+        var quit = UiKit.PushButton(world, "QuitButton", new Vector2(Anchor.CentreX, 1600), new Vector2(420, 130), "Quit", UiKit.Berry, 60);
 
-        var status = UiKit.Text(world, "TitleStatus", new Vector2(540, 1715), "", 36, UiKit.Berry);
+        var status = UiKit.Text(world, "TitleStatus", new Vector2(Anchor.CentreX, 1715), "", 36, UiKit.Berry);
 
         var track = UiKit.Place(world, "LoadingTrack", new Vector2(240, 1790)).AddComponent<Image>();
         track.Pivot = new Vector2(0, 0.5f);
@@ -59,7 +59,7 @@ public static class TitleScene
         bar.Shape = ImageShape.Rounded;
         bar.sceneObject.LocalScale = new Vector3(0, 1, 0);
 
-        UiKit.Text(world, "ControlsText", new Vector2(540, 1870),
+        UiKit.Text(world, "ControlsText", new Vector2(Anchor.CentreX, 1870),
             "Hold the mouse button and move, or ← →: the see-saw follows\nSpace: the ringed button · P: pause · Esc: back · F11: full screen", 29, UiKit.Ink);
 
         var gm = GameController.Create(world);
@@ -67,7 +67,7 @@ public static class TitleScene
         gm.toggleButton = toggle;
         gm.statusText = status;
         // Kept with the controller, so it can show over every scene.
-        var noticeObject = UiKit.Place(world, "SaveProblemNotice", new Vector2(540, 110), gm.sceneObject);
+        var noticeObject = UiKit.Place(world, "SaveProblemNotice", new Vector2(Anchor.CentreX, 110), gm.sceneObject);
         var noticePanel = noticeObject.AddComponent<Image>();
         noticePanel.Size = new Vector2(1020, 150);
         noticePanel.Shape = ImageShape.Rounded;
@@ -108,7 +108,7 @@ public static class TitleScene
     // Asked at start-up when the cloud's record and this computer's differ in progress.
     private static CloudConflictDialog BuildConflictDialog(World world)
     {
-        var frame = DialogFrame.Build(world, "CloudConflictDialog", new Vector2(540, 960), new Vector2(1000, 1040), "Two saves", UiKit.DialogCard, UiKit.DialogCard);
+        var frame = DialogFrame.Build(world, "CloudConflictDialog", Anchor.Centre, new Vector2(1000, 1040), "Two saves", UiKit.DialogCard, UiKit.DialogCard);
         UiKit.Text(world, "CloudConflictText", new Vector2(0, -300),
             "The cloud and this computer hold different progress.\nWhich one do you play on? The other is kept aside.", 34, UiKit.Ink, parent: frame.Card);
         Label Side(string name, float x, string heading, Rgba colour)
