@@ -151,17 +151,9 @@ public sealed class TestGame : IDisposable
 
     // ---- helpers on worlds and save files ----
 
-    /// <summary>A world of the game with its scenes, on the title before its first frame.</summary>
+    /// <summary>A world of the game in a folder of the caller's, on the title before its first frame (the kit's clock and seed).</summary>
     public static World NewWorld(string dataFolder, DateTime? now = null, bool backgroundSaves = false, int seed = 7) =>
         SeesawGame.CreateWorld(new SeesawWorldOptions { DataFolder = dataFolder, Seed = seed, Now = now ?? Now, BackgroundFileWrites = backgroundSaves });
-
-    /// <summary>A world with the game's scenes, on the title, after its first frame.</summary>
-    public static World AtTitle(string dataFolder, bool backgroundSaves = false)
-    {
-        var world = NewWorld(dataFolder, backgroundSaves: backgroundSaves);
-        world.Step();
-        return world;
-    }
 
     /// <summary>A world of the game on an empty scene, for components put together by hand; the
     /// game's other scenes are empty stand-ins too, so that a scene change builds nothing.</summary>

@@ -10,7 +10,7 @@ public class SideRecordTests
     // The title, Start, and the map: the save and the side record both loaded.
     private static GameManager StartToMap(string folder)
     {
-        var world = TestGame.AtTitle(folder);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder }).World;
         world.Click("StartButton");
         world.Step();
         Assert.Equal("Level", world.Scenes.ActiveScene!.Name);

@@ -55,7 +55,7 @@ public class PlayThroughTests
     public void Autoplay_from_the_title_clicks_through_the_tutorial_and_the_map()
     {
         using var folder = new TempFolder();
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         var player = new AutoPlayer();
         var gm = () => Coordination.GameManager.Of(world);
 

@@ -54,7 +54,7 @@ public class DamagedSaveFileTests
         var damaged = Damaged(kind);
         File.WriteAllBytes(folder.File("savegame.dat"), damaged);
 
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
 
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
@@ -79,7 +79,7 @@ public class DamagedSaveFileTests
         File.WriteAllBytes(folder.File("savegame.dat"), Damaged("truncated"));
         File.WriteAllBytes(folder.File("savegame.dat.previous"), Good());
 
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
 
         var errors = world.Log.Lines.Where(l => l.Level == Seesaw.Engine.Services.LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(2, errors.Count);
@@ -97,7 +97,7 @@ public class DamagedSaveFileTests
         // in between, here simulated by rewriting the file): Load keeps the file aside and goes on.
         using var folder = new TempFolder();
         File.WriteAllBytes(folder.File("savegame.dat"), Good());
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         var dm = TestGame.ControllerOf(world).dm;
         File.WriteAllBytes(folder.File("savegame.dat"), Good(v => v._lives = "x"));
 
@@ -122,7 +122,7 @@ public class DamagedSaveFileTests
         if (kind == "folder") Directory.CreateDirectory(save);
         else if (kind != "missing") File.WriteAllBytes(save, Damaged(kind));
 
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
 
         var status = world.Find("TitleStatus")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text;
         Assert.StartsWith(kind == "missing" ? "The save file was missing" : "The save file could not be read", status);

@@ -22,7 +22,7 @@ public class FullDiskTests
         var progress = new GameDataStringValues(TestGame.Now) { _coins = "55", _lives = "5" };
         TestGame.WriteFile(file, progress);
         TestGame.WriteFile(file + ".previous", progress);
-        var world = TestGame.AtTitle(disk.Path, backgroundSaves);
+        var world = TestGame.AtTitle(new GameStart { Folder = disk.Path, BackgroundSaves = backgroundSaves }).World;
         var saved = File.ReadAllBytes(file);
         List<string> Errors() => [.. world.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text)];
 

@@ -21,7 +21,7 @@ public class OutOfRangeRecordTests
         typeof(GameDataStringValues).GetField("_" + field)!.SetValue(record, text);
         TestGame.WriteFile(folder.File("savegame.dat"), record);
 
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         world.Click("StartButton");
         world.Step();
 

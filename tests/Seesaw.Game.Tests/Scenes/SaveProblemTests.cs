@@ -62,7 +62,7 @@ public class SaveProblemTests
         if (FileKind.Of(file) == FileKindOf.RegularFile) original = File.ReadAllBytes(file);
 
         // Opening a named pipe would wait for ever: the start-up must be done well within a minute.
-        var starting = Task.Run(() => TestGame.AtTitle(dataFolder));
+        var starting = Task.Run(() => TestGame.AtTitle(new GameStart { Folder = dataFolder }).World);
         Assert.True(starting.Wait(TimeSpan.FromSeconds(60)), "start-up hung");
         var world = starting.Result;
         world.Click("StartButton");
@@ -99,7 +99,7 @@ public class SaveProblemTests
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("blocker"), "");
-        var world = TestGame.AtTitle(folder.File("blocker") + "/Seesaw");
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.File("blocker") + "/Seesaw" }).World;
         Assert.Equal("Saving failed: the data folder cannot be written", world.Find("TitleStatus")!.GetComponent<Label>()!.Text);
     }
 
@@ -115,7 +115,7 @@ public class SaveProblemTests
         File.CreateSymbolicLink(folder.File("savegame.dat"), target);
         File.WriteAllText(elsewhere.File("my-save.dat.tmp-0123456789ab"), "half a save"); // a killed write beside the target
 
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         world.Click("StartButton");
         world.Step();
         var gm = TestGame.ControllerOf(world);
@@ -134,7 +134,7 @@ public class SaveProblemTests
     {
         using var folder = new TempFolder();
         using (var big = File.Create(folder.File("savegame.dat"))) big.SetLength(64L << 20);
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "savegame.dat.unreadable-*"));
         Assert.Equal(64L << 20, new FileInfo(aside).Length);
         Assert.Contains(world.Log.Lines, l => l.Text.Contains("far more than a save record"));

@@ -12,7 +12,7 @@ public class TitleKeysTests
     public void Escape_on_the_title_asks_before_quitting(string script, bool quits)
     {
         using var folder = new TempFolder();
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         var runner = new ScriptRunner(script + "frames 1\n");
         new HeadlessHost(world).Run(new HostRunOptions { Drivers = [runner], MaxFrames = 600 });
         Assert.Null(runner.Failure);

@@ -25,7 +25,7 @@ public class TitleStartUpTests
         using var folder = new TempFolder();
 
         // Title start: no file, so the defaults are written with the switch off.
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         var file = TestGame.ReadFile(folder.File("savegame.dat"));
         Assert.Equal(("3", "2000", "-1", "False"), (file._lives, file._coins, file._dayCount, file._cloudToggleOn));
         Assert.False(world.Find("CloudSaveToggle")!.GetComponent<ToggleButton>()!.currentSetting);
@@ -64,7 +64,7 @@ public class TitleStartUpTests
         };
         TestGame.WriteFile(folder.File("savegame.dat"), saved);
 
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         Assert.True(world.Log.Contains("Toggle state: False"));
         Assert.DoesNotContain(world.Log.Lines, l => l.Text.StartsWith("Should be saving!"));
 
@@ -85,7 +85,7 @@ public class TitleStartUpTests
     public void The_switch_flips_per_click_and_Start_commits_it_to_the_file()
     {
         using var folder = new TempFolder();
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         var toggle = world.Find("CloudSaveToggle")!;
         var colourOff = toggle.GetComponent<Image>()!.Color;
 
@@ -111,7 +111,7 @@ public class TitleStartUpTests
     {
         using var folder = new TempFolder();
         TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = completed.ToString(), _cloudToggleOn = "False" });
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         world.Click("StartButton");
         world.Step(2);
         Assert.Equal("Level", Scene(world));
@@ -124,7 +124,7 @@ public class TitleStartUpTests
     {
         using var folder = new TempFolder();
         TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _lives = "2", _cloudToggleOn = "True" });
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         Assert.True(world.Find("CloudSaveToggle")!.GetComponent<ToggleButton>()!.currentSetting);
         Assert.True(world.Log.Contains("Toggle state: True"));
         Assert.Null(world.Find("RetryButton"));
@@ -181,7 +181,7 @@ public class TitleStartUpTests
     public void A_second_press_on_the_started_manager_is_ignored()
     {
         using var folder = new TempFolder();
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         var start = world.Find("StartButton")!.GetComponent<Button>()!;
         var gm = TestGame.ControllerOf(world);
 
@@ -200,7 +200,7 @@ public class TitleStartUpTests
     public void A_second_copy_of_the_title_manager_destroys_itself_and_the_kept_one_survives_loads()
     {
         using var folder = new TempFolder();
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         var kept = TestGame.ControllerOf(world);
         world.Click("StartButton");
         world.Step();
@@ -232,7 +232,7 @@ public class TitleStartUpTests
     {
         using var folder = new TempFolder();
         TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = "1", _lives = "3" });
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         world.Click("StartButton");
         world.Step(2);
 
@@ -251,7 +251,7 @@ public class TitleStartUpTests
     {
         using var folder = new TempFolder();
         TestGame.WriteFile(folder.File("savegame.dat"), new GameDataStringValues(TestGame.Now) { _levelComplete = "99" });
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         world.Click("StartButton");
         world.Step();
         Assert.NotNull(world.Find("Level" + GameManager.NumberOfLevels));
@@ -262,7 +262,7 @@ public class TitleStartUpTests
     public void Quit_ends_the_program()
     {
         using var folder = new TempFolder();
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         world.Click("QuitButton");
         Assert.True(world.QuitRequested);
     }
@@ -271,7 +271,7 @@ public class TitleStartUpTests
     public void Dump_holds_the_player_and_the_run()
     {
         using var folder = new TempFolder();
-        var world = TestGame.AtTitle(folder.Path);
+        var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         world.Click("StartButton");
         world.Step();
         var path = folder.File("dump.json");
