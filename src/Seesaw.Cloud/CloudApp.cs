@@ -21,6 +21,7 @@ public static class CloudApp
         ["--write-window"] = "Cloud:WriteWindowSeconds",
         ["--max-players"] = "Cloud:MaxPlayers",
         ["--write-lanes"] = "Cloud:WriteLanes",
+        ["--max-connections"] = "Cloud:MaxConnections",
     };
 
     /// <param name="configureServices">Lets tests swap the clock or add log listeners.</param>
@@ -31,13 +32,18 @@ public static class CloudApp
         if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
             builder.WebHost.UseUrls(CloudOptions.DefaultUrl);
 
-        // Request lines would only repeat what the service logs itself; warnings still show.
+        // Request lines would only repeat what the service logs itself; warnings still show, but not
+        // one for every connection refused at the limit (ConnectionWatch sums those up).
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
 
         var options = CloudOptions.From(builder.Configuration);
         builder.Services.AddSingleton(options);
+        // Connections past the limit are closed as they come, rather than the process running out of file descriptors.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxConcurrentConnections = options.ConnectionLimit());
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<FaultLog>();
+        builder.Services.AddHostedService<ConnectionWatch>();
         RequestLimits.Add(builder.Services, options);
         builder.Services.AddSingleton<ICloudStore>(_ => options.Postgres is { } connection
             ? new PostgresCloudStore(connection, options.WriteLanes)

@@ -31,6 +31,13 @@ public sealed class CloudOptions
 
     public TimeSpan WriteWindow { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// Connections the service holds at once; 0 means no limit. Each takes a file descriptor, and a
+    /// process that runs out of them stops; so the limit is kept 1,000 below the process's open-file
+    /// limit wherever that is lower.
+    /// </summary>
+    public int MaxConnections { get; init; } = 10_000;
+
     /// <summary>Batches of writes a PostgreSQL store commits side by side (SQLite takes one writer).</summary>
     public int WriteLanes { get; init; } = 4;
 
@@ -52,6 +59,27 @@ public sealed class CloudOptions
 
     /// <summary>How long a client that met a full service is asked to wait before it tries again.</summary>
     public static readonly TimeSpan FullRetryAfter = TimeSpan.FromMinutes(10);
+
+    /// <summary>The connections Kestrel may hold: <see cref="MaxConnections"/>, kept clear of the open-file limit; null for none.</summary>
+    internal long? ConnectionLimit()
+    {
+        if (MaxConnections <= 0) return null;
+        return OpenFileLimit() is { } files ? Math.Min(MaxConnections, Math.Max(64, files - 1000)) : MaxConnections;
+    }
+
+    // Linux says it in /proc; elsewhere the configured limit stands alone.
+    private static long? OpenFileLimit()
+    {
+        const string limits = "/proc/self/limits";
+        if (!File.Exists(limits)) return null;
+        foreach (var line in File.ReadLines(limits))
+        {
+            if (!line.StartsWith("Max open files", StringComparison.Ordinal)) continue;
+            var soft = line["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            return long.TryParse(soft, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+        }
+        return null;
+    }
 
     /// <summary>The per-user data folder: %LOCALAPPDATA%\SeesawCloud, $XDG_DATA_HOME/SeesawCloud or ~/.local/share/SeesawCloud.</summary>
     public static string DefaultDataDir()
@@ -96,6 +124,7 @@ public sealed class CloudOptions
             WriteWindow = Seconds("Cloud:WriteWindowSeconds", defaults.WriteWindow),
             MaxPlayers = Count("Cloud:MaxPlayers", defaults.MaxPlayers),
             WriteLanes = Math.Max(1, Count("Cloud:WriteLanes", defaults.WriteLanes)),
+            MaxConnections = Count("Cloud:MaxConnections", defaults.MaxConnections),
         };
     }
 }

@@ -82,4 +82,49 @@ public class LimitTests
             await drop();
         }
     }
+
+    [Fact]
+    public async Task Connections_past_the_limit_are_refused_summed_up_in_the_log_and_the_service_carries_on()
+    {
+        var logs = new ListLogger();
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite, logs: logs,
+            settings: [.. CloudTestServer.NoLimits, "--max-connections", "20"]);
+        var address = server.Http.BaseAddress!;
+        var held = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                var client = new System.Net.Sockets.TcpClient();
+                await client.ConnectAsync(address.Host, address.Port);
+                held.Add(client);
+            }
+            // Past the limit the service closes a connection as it comes: reading it ends at once.
+            var last = held[^1].GetStream();
+            var buffer = new byte[16];
+            var read = last.ReadAsync(buffer).AsTask();
+            Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+            Assert.Equal(0, await read);
+        }
+        finally
+        {
+            foreach (var client in held) client.Dispose();
+        }
+        for (int i = 0; ; i++)
+        {
+            // The held connections close on the service's side a moment after they close here.
+            try
+            {
+                var (status, _) = await server.Send(HttpMethod.Get, "/v1/nothing");
+                Assert.Equal(HttpStatusCode.NotFound, status);
+                break;
+            }
+            catch (HttpRequestException) when (i < 50)
+            {
+                await Task.Delay(100);
+            }
+        }
+        var reports = logs.Entries.Where(e => e.Category == "Seesaw.Cloud.Connections").ToArray();
+        Assert.Single(reports);
+    }
 }

@@ -146,12 +146,14 @@ public static class CloudLoad
         return (Latencies.Merge(done.Select(d => d.saves)), Latencies.Merge(done.Select(d => d.reads)), elapsed);
     }
 
+    private const int OpenConnections = 1000;
+
     private static IEnumerable<string> Open(Options o, List<(string Name, string? Postgres)> stores)
     {
         double offered = o.OpenPlayers / o.Every;
         var rows = new List<string>
         {
-            $"Open loop: {o.OpenPlayers} players each save every {o.Every:0.##} s ({offered:F0} saves/s offered) for {o.OpenSeconds:F0} s, whether or not the last was answered; latency from when the save was due, in ms. The service keeps its default write limit (5 a second per player).",
+            $"Open loop: {o.OpenPlayers} players each save every {o.Every:0.##} s ({offered:F0} saves/s offered) for {o.OpenSeconds:F0} s, whether or not the last was answered, over {OpenConnections} connections; latency from when the save was due, in ms. The service keeps its default write limit (5 a second per player).",
             "",
             "| store | offered/s | achieved/s | achieved/offered | p50 | p99 | p99.9 | max | errors | service CPU s | peak MiB |",
             "| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
@@ -161,7 +163,9 @@ public static class CloudLoad
             var r = WithService(postgres, o.ServiceCpus, ["--signin-limit", "0", "--max-players", "0"], async service =>
             {
                 using var signIn = LoadPlayers.Client(service.Address);
-                using var http = LoadPlayers.Client(service.Address);
+                // The players share the connections: one process here may hold 20,000 files at most,
+                // and the service keeps its connections to 10,000 below that.
+                using var http = LoadPlayers.Client(service.Address, OpenConnections);
                 var players = await LoadPlayers.SignInAsync(o.OpenPlayers, signIn, [http], parallel: 64);
                 Console.WriteLine($"open {store}: {players.Length} players signed in");
                 await OpenLoopAsync(players, o.Every, TimeSpan.FromSeconds(o.Warmup));

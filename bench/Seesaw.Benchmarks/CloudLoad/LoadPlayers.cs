@@ -11,9 +11,10 @@ internal static class LoadPlayers
 {
     public sealed record Player(string Uid, string Token, HttpClient Http);
 
-    public static HttpClient Client(Uri address) => new(new SocketsHttpHandler
+    /// <param name="connections">At most this many connections: more requests at once wait in the client for one.</param>
+    public static HttpClient Client(Uri address, int connections = int.MaxValue) => new(new SocketsHttpHandler
     {
-        MaxConnectionsPerServer = int.MaxValue,
+        MaxConnectionsPerServer = connections,
         PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
     })
     {
