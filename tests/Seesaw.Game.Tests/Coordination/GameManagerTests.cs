@@ -123,12 +123,12 @@ public class GameManagerTests
 
         world.Step(3); // in a level: the period stays on past its end
         Assert.True(gm.isLivesUnlimited());
-        Assert.Equal(0, world.Log.Lines.Count(l => l.Text.StartsWith("Should be saving!")));
+        Assert.Equal(0, gm.SavesAsked);
 
         gm.isLevelMap = true;
         world.Step(3);
         Assert.False(gm.isLivesUnlimited());
-        Assert.Equal(1, world.Log.Lines.Count(l => l.Text.StartsWith("Should be saving!")));
+        Assert.Equal(1, gm.SavesAsked);
         Assert.Equal("False", TestGame.ReadFile(folder.File("savegame.dat"))._unlimitedLivesEnabled);
     }
 

@@ -66,7 +66,7 @@ public class TitleStartUpTests
 
         var world = TestGame.AtTitle(new GameStart { Folder = folder.Path }).World;
         Assert.True(world.Log.Contains("Toggle state: False"));
-        Assert.DoesNotContain(world.Log.Lines, l => l.Text.StartsWith("Should be saving!"));
+        Assert.Equal(0, TestGame.ControllerOf(world).SavesAsked);
 
         world.Click("StartButton");
         AssertLoadingTrace(world);
