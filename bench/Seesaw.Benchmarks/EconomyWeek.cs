@@ -152,7 +152,7 @@ public static class EconomyWeek
         private bool _adTurnPending, _lifeAdPending;
         private bool _outOfLives;
         private readonly HashSet<int> _levelsLost = [];
-        private int _levelCoinsEarned, _winsSoFar;
+        private int _levelCoinsEarned, _winsSoFar, _replays;
         private (int Coins, int Lives, int Zappers, int Bombs, DateTime? NextLife) _before;
 
         public int LevelsDone => _gm?.levelComplete ?? 0;
@@ -307,7 +307,10 @@ public static class EconomyWeek
                 if (policy.BuyRefills && !_shopTriedThisVisit && gm.coins >= Purchaser.RefillPrice) return "ShopButton";
                 if (!policy.WatchLifeAds) return null;   // waits for a life to come back
             }
-            int level = Math.Min(gm.levelComplete + 1, GameManager.NumberOfLevels);
+            // Once every level is done, the levels are played again in turn (for more stars and coins).
+            int levels = GameManager.NumberOfLevels;
+            int level = gm.levelComplete < levels ? gm.levelComplete + 1 : _replays % levels + 1;
+            if (gm.levelComplete >= levels && Shows("Level" + level)) _replays++;
             return Shows("Level" + level) ? "Level" + level : null;
         }
 

@@ -80,7 +80,7 @@ public class ContentTests
     [InlineData("levels.json", "\"...................\",", "\"OOOOO....OOOO......\",", "levels.json: level 1: the grid has 9 bumpers; at most 8 leave a way through.")]
     [InlineData("tuning.json", "\"velocityOffBumper\": 2.0", "\"velocityOffBumper\": 0", "velocityOnBounce.velocityOffBumper must be a number from 0.5 to 4, not 0.")]
     [InlineData("tuning.json", "\"gravity\": 9.81", "\"gravity\": -9.81", "LevelPlay.gravity must be a number from 5 to 30, not -9.81.")]
-    [InlineData("rewards.json", "\"quantity\": 50,", "\"quantity\": 2000000,", "rewards.json: wheel prize 0: quantity must be a whole number from 1 to 1000000, not 2000000.")]
+    [InlineData("rewards.json", "\"quantity\": 200,", "\"quantity\": 2000000,", "rewards.json: wheel prize 0: quantity must be a whole number from 1 to 1000000, not 2000000.")]
     // Each value alone in range, together out of reach: 20 columns run past the wall.
     [InlineData("levels.json", "\"columns\": 19", "\"columns\": 20", "levels.json: field: 20 columns from Candies.left -5.4 at Candies.spacingLeft 0.6 end at 6; the last column must be from -5.4 to 5.4")]
     // Left out: no value falls back to a default.
@@ -91,7 +91,7 @@ public class ContentTests
     [InlineData("levels.json", "\"field\": { \"columns\": 19, \"rows\": 8 },", "", "levels.json: \"field\" is missing.")]
     // Of the wrong kind, or unknown.
     [InlineData("tuning.json", "\"trajectoryResolution\": 7", "\"trajectoryResolution\": \"seven\"", "velocityOnBounce.trajectoryResolution must be a whole number from 1 to 50, not \"seven\".")]
-    [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 25", "\"scoreRequiredToEarnPerCoin\": 2.5", "ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number from 1 to 1000000, not 2.5.")]
+    [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 5,", "\"scoreRequiredToEarnPerCoin\": 2.5,", "ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number from 1 to 1000000, not 2.5.")]
     [InlineData("tuning.json", "\"movementRange\": 4.0", "\"movementRang\": 4.0", "tuning.json: playerMovement has no field 'movementRang'.")]
     [InlineData("tuning.json", "\"GameManager\": {", "\"GameManagr\": {", "tuning.json: no component is called 'GameManagr'")]
     // The grids.
@@ -122,7 +122,7 @@ public class ContentTests
         using var folder = CopyOfShippedContent();
         File.WriteAllText(folder.File(PlayContent.TuningFile), "{}");
         Edit(folder.File(PlayContent.KindsFile), "\"multiplier\": 5", "\"multiplier\": 0");
-        Edit(folder.File(RewardContent.FileName), "\"quantity\": 50,", "\"quantity\": 0,");
+        Edit(folder.File(RewardContent.FileName), "\"quantity\": 200,", "\"quantity\": 0,");
 
         var problems = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path)).Problems;
         Assert.Equal(TuningTable.Sections.Count + 2, problems.Count);

@@ -6,6 +6,9 @@ namespace LevelMap.Tests;
 
 public class DailyCycleTests
 {
+    /// <summary>What day 7 of the week pays, in coins (rewards.json).</summary>
+    private static readonly int Day7 = RewardContent.Load(Game.PlayContent.DefaultFolder).Daily[6].Quantity;
+
     private static readonly DateTime Sunday = new(2026, 12, 20, 18, 0, 0);
 
     private static DateTime Day(int dayOfDecember, int hour) => new(2026, 12, dayOfDecember, hour, 0, 0);
@@ -101,7 +104,7 @@ public class DailyCycleTests
         game.Click("ClaimButton");
         game.Click("ClaimButton");
         game.Run(RewardPopup.Length + 0.1f);
-        Assert.Equal(1500, game.Gm.coins);
+        Assert.Equal(1000 + Day7, game.Gm.coins);
         Assert.False(game.Shows("DailyRewardDialog"));
         Assert.True(game.Shows("Hud"));
         Assert.True(game.Scroll.enabled);
@@ -111,7 +114,7 @@ public class DailyCycleTests
     [Fact]
     public void Claim_pays_today_s_reward_announces_it_and_gives_the_map_back_when_the_pop_up_ends()
     {
-        // Day 7 of the week pays 500 coins.
+        // Day 7 of the week pays coins.
         using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.coins) = (6, Day(26, 9), 1000), new GameStart { Now = Day(27, 9) });
         Assert.Equal((6, 7), (game.Gm.dayCount, game.Init.dayCountToGrant));   // booked only by the claim
         var tiles = Enumerable.Range(1, 7).Select(d => game.World.Find("DailyRewardDay" + d)!.GetComponent<Image>()!.Color).ToList();
@@ -121,20 +124,20 @@ public class DailyCycleTests
         Assert.False(game.Shows("Hud"));
 
         game.Click("ClaimButton");
-        Assert.Equal(1500, game.Gm.coins);
-        Assert.Equal("1500", TestGame.ReadFile(Path.Combine(game.Folder, GameController.SaveFileName))._coins);
+        Assert.Equal(1000 + Day7, game.Gm.coins);
+        Assert.Equal((1000 + Day7).ToString(), TestGame.ReadFile(Path.Combine(game.Folder, GameController.SaveFileName))._coins);
         Assert.True(game.Shows("RewardPopup"));
-        Assert.Equal("You have won 500 coins!", game.World.Find("RewardPopupText")!.GetComponent<Label>()!.Text);
+        Assert.Equal($"You have won {Day7} coins!", game.World.Find("RewardPopupText")!.GetComponent<Label>()!.Text);
         // Claimed once: the button is off while the pop-up plays, so a second click pays nothing.
         Assert.False(game.ButtonNamed("ClaimButton").Interactable);
         game.Click("ClaimButton");
-        Assert.Equal(1500, game.Gm.coins);
+        Assert.Equal(1000 + Day7, game.Gm.coins);
 
         game.Run(RewardPopup.Length + 0.1f);
         Assert.False(game.Shows("RewardPopup"));
         Assert.False(game.Shows("DailyRewardDialog"));
         Assert.True(game.Shows("Hud"));
-        Assert.Equal("1500", game.World.Find("CoinsText")!.GetComponent<Label>()!.Text);
+        Assert.Equal((1000 + Day7).ToString(), game.World.Find("CoinsText")!.GetComponent<Label>()!.Text);
         Assert.True(game.Level(1).Interactable);
     }
 
@@ -150,7 +153,7 @@ public class DailyCycleTests
     {
         using var game = TestGame.OnMap(gm => (gm.dayCount, gm.lastOpened, gm.coins) = (11, Day(26, 9), 0), new GameStart { Now = Day(27, 9) });
         game.Click("ClaimButton");
-        Assert.Equal((500, 7), (game.Gm.coins, game.Gm.dayCount));
+        Assert.Equal((Day7, 7), (game.Gm.coins, game.Gm.dayCount));
     }
 
     /// <summary>
@@ -203,9 +206,9 @@ public class DailyCycleTests
         Assert.True(again.Shows("DailyRewardDialog"));
         again.Click("ClaimButton");
         again.Click("ClaimButton");
-        Assert.Equal((1500, 7, 1), (again.Gm.coins, again.Gm.dayCount, again.Gm.spinsAvailable));
+        Assert.Equal((1000 + Day7, 7, 1), (again.Gm.coins, again.Gm.dayCount, again.Gm.spinsAvailable));
         var file = TestGame.ReadFile(again.SaveFile);
-        Assert.Equal(("1500", "7", "1"), (file._coins, file._dayCount, file._spinsAvailable));
+        Assert.Equal(((1000 + Day7).ToString(), "7", "1"), (file._coins, file._dayCount, file._spinsAvailable));
         again.Run(RewardPopup.Length + 0.1f);
         again.VisitMap();
         Assert.False(again.Shows("DailyRewardDialog"));
