@@ -25,16 +25,16 @@ public class LevelMapSessionTests
         var monday = Player(Run("2026-12-21T09:00:00", "until LevelSelectorTutorialButton 10\nclick LevelSelectorTutorialButton\nuntil Hud 5"));
         Assert.Equal((0, 2000), (monday.GetProperty("dayCount").GetInt32(), monday.GetProperty("coins").GetInt32()));
 
-        // Tuesday to Thursday: days 1 to 3 of the week pay 100 coins, a life and a zapper.
+        // Tuesday to Thursday: days 1 to 3 of the week pay 300 coins, two lives and two zappers.
         Run("2026-12-22T10:00:00", claim);
         Run("2026-12-23T10:00:00", claim);
         var thursday = Player(Run("2026-12-24T10:00:00", claim));
         Assert.Equal(3, thursday.GetProperty("dayCount").GetInt32());
 
         // A later start on Thursday reads it all back from the save file and grants nothing more. The
-        // three lives of Monday came back to five overnight, and Wednesday's reward made them six.
+        // three lives of Monday came back to five overnight, and Wednesday's reward made them seven.
         var again = Player(Run("2026-12-24T20:00:00", "until Level1 10\nframes 2"));
-        Assert.Equal((2100, 6, 6, 3, 6), (again.GetProperty("coins").GetInt32(), again.GetProperty("lives").GetInt32(),
+        Assert.Equal((2300, 7, 7, 3, 6), (again.GetProperty("coins").GetInt32(), again.GetProperty("lives").GetInt32(),
             again.GetProperty("zappers").GetInt32(), again.GetProperty("dayCount").GetInt32(), again.GetProperty("spinsAvailable").GetInt32()));
         Assert.Equal("2026-12-24T00:00:00", again.GetProperty("lastOpened").GetString());
     }

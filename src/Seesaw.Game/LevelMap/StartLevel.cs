@@ -115,7 +115,7 @@ public sealed class StartLevel : Component
         ShowNotice(NoLifeFromAd);
     }
 
-    public const string NoLifeFromAd = "The ad did not play to the end, so no life was paid.";
+    public const string NoLifeFromAd = "The ad did not finish: no life was paid.";
 
     /// <summary>A line in the dialog that says why the level did not start (scene setting).</summary>
     public Label? noticeText;

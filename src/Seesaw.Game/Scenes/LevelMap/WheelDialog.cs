@@ -99,9 +99,9 @@ internal static class WheelDialog
         wheel.TurnButton.Role = ButtonRole.Main;
         wheel.AdButton = UiKit.PushButton(world, "WheelAdButton", new Vector2(205, buttonsRow), new Vector2(380, 150), "Free turn\nfor an ad", UiKit.Grape, 46, wheelObject);
         wheel.AdButton.OnClick.AddListener(wheel.ShowAd, wheel);
-        wheel.AdTurnsText = UiKit.Text(world, "WheelAdTurnsText", new Vector2(205, buttonsRow + 95), "", 30, UiKit.Ink, parent: wheelObject);
+        wheel.AdTurnsText = UiKit.Text(world, "WheelAdTurnsText", new Vector2(205, buttonsRow + 102), "", 30, UiKit.Ink, parent: wheelObject);
         wheel.AdTurnsText.Size = new Vector2(380, 40);
-        wheel.CloseButton = UiKit.PushButton(world, "WheelCloseButton", new Vector2(0, buttonsRow + 160), new Vector2(360, 120), "Close", UiKit.Periwinkle, 54, wheelObject);
+        wheel.CloseButton = UiKit.PushButton(world, "WheelCloseButton", new Vector2(0, buttonsRow + 200), new Vector2(360, 120), "Close", UiKit.Periwinkle, 54, wheelObject);
         wheel.CloseButton.OnClick.AddListener(wheel.Hide, wheel);
         wheel.CloseButton.Role = ButtonRole.Back;
 
