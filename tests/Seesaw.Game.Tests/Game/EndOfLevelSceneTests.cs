@@ -121,7 +121,9 @@ public class EndOfLevelSceneTests
         Show();                                   // the first run through the code
         game.Manager.StartGame();                 // the level again, built anew
         game.RunUntilScene("Play");
-        game.Run(1f);                             // the start's save has come back from its writer
+        // The start's save has come back from its writer (on a busy machine a second may not be enough).
+        game.World.RunUntil(() => !game.Manager.dm.IsLocalSavePending, 10);
+        game.Run(1f);
         Assert.Equal(0, Show());
     }
 
