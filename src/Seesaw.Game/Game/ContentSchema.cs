@@ -92,6 +92,8 @@ public static class ContentSchema
         new("pace", ValueRule.Number(LevelSettings.MinPace, LevelSettings.MaxPace), (s, v) => s with { Pace = v.X }),
         // A sideways pull on a flying box, to the right when positive: 0 is a calm day.
         new("wind", ValueRule.Number(-LevelSettings.MaxWind, LevelSettings.MaxWind), (s, v) => s with { Wind = v.X }),
+        // The scores of one, two and three stars, set from the score spread of the levels benchmark.
+        new("stars", ValueRule.Triple(0, StarScores.MaxScore), (s, v) => s with { Stars = new StarScores((int)v.X, (int)v.Y, (int)v.Z) }),
     ];
 
     // ---- candies.json: each kind has name, multiplier, color (#RRGGBB), shape and milestone ----

@@ -32,8 +32,9 @@ public sealed record LevelGrid(int Level, IReadOnlyList<string> Rows, IReadOnlyL
 /// <paramref name="Pace"/>: how fast flights run; a flight keeps its shape and takes 1 / pace of the
 /// time. <paramref name="Wind"/>: a sideways pull on a flying box, in world units per second squared,
 /// positive to the right. The first level plays with 1, 1 and 0: the game as it always played.
+/// <paramref name="Stars"/>: the scores its stars take.
 /// </summary>
-public readonly record struct LevelSettings(float BoardLength, float Throw = 1f, float Pace = 1f, float Wind = 0f)
+public readonly record struct LevelSettings(float BoardLength, float Throw = 1f, float Pace = 1f, float Wind = 0f, StarScores Stars = default)
 {
     /// <summary>At least room for both boxes' slots; at most well inside the walls.</summary>
     public const float MinBoardLength = 2.5f, MaxBoardLength = 6f;
@@ -43,6 +44,21 @@ public readonly record struct LevelSettings(float BoardLength, float Throw = 1f,
     public const double MinPace = 0.8, MaxPace = 1.6;
     /// <summary>A stronger wind blows a box from the middle to the wall in one flight.</summary>
     public const double MaxWind = 2.5;
+}
+
+/// <summary>
+/// The scores of a level's stars: <see cref="One"/> is what a plain win scores, <see cref="Two"/>
+/// and <see cref="Three"/> take a better and a good play. Every win earns at least one star.
+/// </summary>
+public readonly record struct StarScores(int One, int Two, int Three)
+{
+    public const int MaxScore = 10_000_000;
+
+    /// <summary>Whole numbers that rise: a higher star never takes a lower score.</summary>
+    public bool IsValid => One >= 0 && One < Two && Two < Three && Three <= MaxScore;
+
+    /// <summary>The stars a win with this score earns: 1 to 3.</summary>
+    public int StarsFor(int score) => !IsValid ? 1 : score >= Three ? 3 : score >= Two ? 2 : 1;
 }
 
 /// <summary>
@@ -267,6 +283,8 @@ public sealed class PlayContent
             return entry.Kind is not null && (kinds.FirstOrDefault(k => k.Name == entry.Kind)?.IsMilestone ?? true);
         }));
         if (!hasMilestone) throw new ContentException($"{where}: the grid holds no milestone, so the level could never be won.");
+        if (settingsRead && (!play.Stars.IsValid || item.GetProperty("stars").EnumerateArray().Any(e => !e.TryGetInt32(out _))))
+            throw new ContentException($"{where}: stars must be three whole scores that rise (one star, two, three), not {item.GetProperty("stars").GetRawText()}.");
         if (!settingsRead) throw new ContentException([]);
         return new LevelGrid(level, rows, characters, play);
     }

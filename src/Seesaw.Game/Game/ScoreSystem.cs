@@ -33,6 +33,11 @@ public sealed class ScoreSystem : Component
     public GameManager? gameManager;
     public int quantityOfHitTargets;
     public Dictionary<string, Candy> candies = new();
+    /// <summary>The scores of the level's stars (scene setting, from the level data).</summary>
+    public StarScores starScores;
+    /// <summary>Booked at the win: the stars this play earned, and whether it beat the level's best score.</summary>
+    public int starsEarned;
+    public bool newBest;
 
     // The labels' texts, rewritten in their own buffers only when a number changes.
     private int _shownScore = -1, _shownMilestones = -1, _shownMilestoneCount = -1;
@@ -131,10 +136,13 @@ public sealed class ScoreSystem : Component
         seeSaw!.GetComponent<Animator>()!.SetTrigger(SeeSawStates.Triggers.LandAfterFinish);
     }
 
-    /// <summary>Books the won level's earnings into the player's stock and saves.</summary>
+    /// <summary>Books the won level's earnings, stars and best score into the player's records and saves.</summary>
     public void FinishGame()
     {
-        gameManager!.currentLevel = currentLevel;
+        // The level won is the one before currentLevel, which moved on at the last milestone.
+        starsEarned = starScores.StarsFor(score);
+        newBest = gameManager!.side.BookWin(currentLevel - 1, score, starsEarned);
+        gameManager.currentLevel = currentLevel;
         gameManager.AddZappers(spellsEarned);
         gameManager.AddBombs(bombsEarned);
         gameManager.AddCoins(coinsEarned);

@@ -99,6 +99,7 @@ public static class PlayScene
         var kindColours = content.Kinds.ToDictionary(k => k.Name, k => k.Color);
         int level = GameManager.Of(world)?.currentLevel ?? 0;
         var grid = level >= 1 && level <= content.Levels.Count ? content.Levels[level - 1] : null; // as the candies pick it
+        if (grid is not null) score.starScores = grid.Play.Stars;
         var end = PlayEndOfLevel.Build(world, new EndOfLevelInputs(rig.SeeSaw, score, camera.sceneObject, kindColours,
             JumpSound: rig.Left.jumpAudioSource, CollectSound: collect, Grid: grid));
         rig.Right.sceneObject.AddComponent<EnableSounds>();   // the other box's jump sound follows the switch too
