@@ -95,6 +95,7 @@ public static class LevelTable
                 if (chosen.Length == levels) EstimateMinutes(table, betweenAttempts);
                 else Console.WriteLine("  (the estimate of the minutes for the whole game needs every level played)");
             }
+            if (args.Contains("--stars")) PrintStars(mine, levels);
         }
     }
 
@@ -138,6 +139,34 @@ public static class LevelTable
         return new Play(job.Player, job.Seed, job.Level, won, !won && double.IsNaN(fellAt), wonAt - releasedAt,
             world.Time.Time - startedAt, score.score, score.coinsEarned, candies == 0 ? 1 : collected / (double)candies);
     }
+
+    // ---- the stars ----
+
+    // The score spread of the wins, and how the level data's star scores share them out. The star
+    // scores are set from the person-like player's: one star at the 10th percentile of a win's
+    // score, two at the 45th, three at the 85th, each rounded down to a multiple of 10, so that
+    // three stars take a good play (the best seventh of the wins).
+    private static void PrintStars(List<Play> plays, int levels)
+    {
+        var content = PlayContent.LoadDefault();
+        Console.WriteLine("level  wins   p10-score  p45-score  p85-score  suggested-stars     stars-now           1*    2*    3*");
+        for (int level = 1; level <= Math.Min(levels, content.Levels.Count); level++)
+        {
+            var scores = plays.Where(p => p.Level == level && p.Won).Select(p => (double)p.Score).Order().ToArray();
+            if (scores.Length == 0) continue;
+            int Suggest(double p) => (int)(Percentile(scores, p) / 10) * 10;
+            int one = Suggest(0.10), two = Math.Max(one + 10, Suggest(0.45)), three = Math.Max(two + 10, Suggest(0.85));
+            var now = content.Levels[level - 1].Play.Stars;
+            double Share(int stars) => scores.Count(s => now.StarsFor((int)s) == stars) / (double)scores.Length;
+            var spread = string.Create(CultureInfo.InvariantCulture,
+                $"{level,5}  {scores.Length,4}  {Percentile(scores, 0.10),10:0}  {Percentile(scores, 0.45),9:0}  {Percentile(scores, 0.85),9:0}  [{one}, {two}, {three}]");
+            var shares = string.Create(CultureInfo.InvariantCulture, $"{Share(1),4:P0}  {Share(2),4:P0}  {Share(3),4:P0}");
+            Console.WriteLine(spread.PadRight(69) + $"[{now.One}, {now.Two}, {now.Three}]".PadRight(20) + shares);
+        }
+    }
+
+    // The value below which a share p of the sorted values lie (nearest rank).
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     // ---- the table ----
 

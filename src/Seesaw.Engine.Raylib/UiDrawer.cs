@@ -49,7 +49,7 @@ internal sealed class UiDrawer : IDisposable
         var codes = new List<int>();
         for (int c = 32; c < 127; c++) codes.Add(c);
         for (int c = 160; c < 256; c++) codes.Add(c);
-        codes.AddRange("•·–—…←→↑↓★☆♥♡∞×✓✔✕✸⏱⚡❤♪♫☀❄✿".Select(ch => (int)ch));
+        codes.AddRange("•·–—−…←→↑↓★☆♥♡∞×✓✔✕✸⏱⚡❤♪♫☀❄✿▶".Select(ch => (int)ch));
         return codes.Distinct().ToArray();
     }
 

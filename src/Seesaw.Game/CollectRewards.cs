@@ -18,6 +18,9 @@ public sealed class CollectRewards : Component
     public Button[] disableButtons = [];
     public RewardPictureView? collectRewardImage;
     public Label? collectRewardText;
+    /// <summary>The map's header: shown over the pop-up, its buttons off, so the player sees the reward land in the stock.</summary>
+    public SceneObject? hud;
+    private bool hudShownHere;
 
     /// <summary>The trigger of the pop-up's animator that shows the reward.</summary>
     public const string DisplayRewardsTrigger = "displayRewards";
@@ -26,7 +29,12 @@ public sealed class CollectRewards : Component
     {
         collectRewardImage?.Show(reward.RewardImage);
         if (collectRewardText is not null)
-            collectRewardText.Text = "You have won " + reward.quantity.ToString(CultureInfo.InvariantCulture) + " " + reward.rewardText + "!";
+            collectRewardText.Text = "You have won " + reward.quantity.ToString(CultureInfo.InvariantCulture) + " " + reward.TextFor(reward.quantity) + "!";
+        if (hud is { IsDestroyed: false } && !hud.ActiveSelf)
+        {
+            hud.SetActive(true);
+            hudShownHere = true;
+        }
         SetControlsEnabled(false);
         GetComponent<Animator>()?.SetTrigger(DisplayRewardsTrigger);
     }
@@ -34,6 +42,8 @@ public sealed class CollectRewards : Component
     public void SetControlsEnabled(bool enabled)
     {
         foreach (var button in disableButtons) button.Interactable = enabled;
+        if (hud is { IsDestroyed: false })
+            foreach (var button in hud.GetComponentsInChildren<Button>(includeInactive: true)) button.Interactable = enabled;
     }
 
     /// <summary>The end of the pop-up's animation.</summary>
@@ -41,6 +51,9 @@ public sealed class CollectRewards : Component
     {
         World.Log.Log("Calling enabled");
         SetControlsEnabled(true);
+        // Back as the dialog behind left it: hidden while that dialog is still open.
+        if (hudShownHere && hud is { IsDestroyed: false }) hud.SetActive(false);
+        hudShownHere = false;
         // A handler whose dialog is gone is not called.
         if (controlsEnabledOwner is { IsDestroyed: true }) return;
         controlsEnabled?.Invoke();

@@ -45,6 +45,8 @@ public sealed class DailyRewardsManager : Component
         map.GrantDay();
         var reward = rewardContainers[day];
         reward.Collect();
+        // The header, shown over the pop-up, counts the reward into the stock while it plays.
+        map.RefreshLevelMap();
         collectRewards?.runCollect(reward);
     }
 

@@ -2,6 +2,7 @@ using Coordination;
 using Game;
 using Seesaw.Engine.Animation;
 using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
 using Seesaw.Platform.Ads;
 
@@ -18,6 +19,12 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
     public Label? resultsLevelText;
     public Label? resultsLostLevelText;
     public Label? resultsCoinsText;
+    /// <summary>Won panel: the three stars, coloured by how many the play earned.</summary>
+    public Label[] resultsStars = [];
+    /// <summary>Won panel: "New best!" when the play beat the level's best score, else the best to beat.</summary>
+    public Label? resultsBestText;
+    public Rgba starEarnedColor = Scenes.UiKit.Gold;
+    public Rgba starMissedColor = Scenes.UiKit.StarMissed;
     public SceneObject? seeSaw;
     public Button? tryAgainButton;
     /// <summary>Shown in the retry button's place when no retry is offered.</summary>
@@ -74,6 +81,15 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
         resultsScoreText?.SetText($"{scoreSystem.score}");
         resultsCoinsText?.SetText($"+{scoreSystem.coinsEarned}");
         resultsLevelText?.SetText($"{scoreSystem.currentLevel - 1}");
+        for (int i = 0; i < resultsStars.Length; i++)
+            resultsStars[i].Color = i < scoreSystem.starsEarned ? starEarnedColor : starMissedColor;
+        if (resultsBestText is not null && gameManager is not null)
+        {
+            int best = gameManager.side.BestOf(scoreSystem.currentLevel - 1);
+            if (scoreSystem.newBest) resultsBestText.SetText($"New best! {best}");
+            else if (best > scoreSystem.score) resultsBestText.SetText($"Best: {best}");
+            else resultsBestText.Text = "";
+        }
         ResultsPanel?.SetActive(true);
     }
 

@@ -23,6 +23,12 @@ public abstract class Reward : Component
     /// <summary>The kind, in the plural ("coins").</summary>
     public abstract string rewardText { get; }
 
+    /// <summary>The kind for one of it ("coin").</summary>
+    public abstract string singularText { get; }
+
+    /// <summary>The kind as many as <paramref name="count"/> say: "1 bomb", "2 bombs".</summary>
+    public string TextFor(int count) => count == 1 ? singularText : rewardText;
+
     protected GameManager? FindManager() =>
         gameManager ??= GameManager.Of(World);
 
@@ -40,23 +46,27 @@ public abstract class Reward : Component
 public sealed class Coins : Reward
 {
     public override string rewardText => "coins";
+    public override string singularText => "coin";
     public override void Collect() => Pay("Coins added: ", static (gm, n) => gm.AddCoins(n));
 }
 
 public sealed class Lives : Reward
 {
     public override string rewardText => "lives";
+    public override string singularText => "life";
     public override void Collect() => Pay("Lives added: ", static (gm, n) => gm.AddLives(n));
 }
 
 public sealed class Bombs : Reward
 {
     public override string rewardText => "bombs";
+    public override string singularText => "bomb";
     public override void Collect() => Pay("Bombs added: ", static (gm, n) => gm.AddBombs(n));
 }
 
 public sealed class Zappers : Reward
 {
     public override string rewardText => "zappers";
+    public override string singularText => "zapper";
     public override void Collect() => Pay("Zappers added: ", static (gm, n) => gm.AddZappers(n));
 }

@@ -88,4 +88,26 @@ public class RewardTests
         };
         Assert.Equal(expected, (gm.coins, gm.lives, gm.bombs, gm.zappers));
     }
+
+    // The pop-up's line follows the quantity, for every kind.
+    [Theory]
+    [InlineData("coins", 1, "You have won 1 coin!")]
+    [InlineData("coins", 500, "You have won 500 coins!")]
+    [InlineData("lives", 1, "You have won 1 life!")]
+    [InlineData("lives", 2, "You have won 2 lives!")]
+    [InlineData("bombs", 1, "You have won 1 bomb!")]
+    [InlineData("bombs", 2, "You have won 2 bombs!")]
+    [InlineData("zappers", 1, "You have won 1 zapper!")]
+    [InlineData("zappers", 3, "You have won 3 zappers!")]
+    public void The_pop_up_says_one_of_a_kind_in_the_singular(string kind, int quantity, string line)
+    {
+        using var game = new EndOfLevelFixture();
+        var entry = RewardContent.Parse(RewardContentTests.Rewards(12, $$"""{ "kind": "{{kind}}", "quantity": {{quantity}}, "picture": "coin" }""")).Wheel[0];
+        var reward = RewardContent.AddTo(game.World.CreateObject("prize"), entry);
+        var popup = game.World.CreateObject("popup").AddComponent<CollectRewards>();
+        popup.collectRewardText = game.World.CreateObject("text").AddComponent<Seesaw.Engine.UI.Label>();
+        game.Step();
+        popup.runCollect(reward);
+        Assert.Equal(line, popup.collectRewardText.Text);
+    }
 }

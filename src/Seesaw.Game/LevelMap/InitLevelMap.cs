@@ -19,6 +19,13 @@ public sealed class InitLevelMap : Component
     public Label? Infinity;
     public Label? Infinity2;
     public Label? CoinsText;
+    /// <summary>The header's count of the stars of every level won.</summary>
+    public Label? StarsText;
+    /// <summary>Seconds the coin count takes to climb to a higher balance, so coins won are seen landing.</summary>
+    public float coinCountSeconds = 0.8f;
+    private int shownCoins = -1;
+    private int coinsTarget;
+    private float coinStep;
     /// <summary>The start dialog's Play: interactable while the player holds a life or unlimited lives run.</summary>
     public Button? startButton;
     private bool isInfinity;
@@ -87,7 +94,32 @@ public sealed class InitLevelMap : Component
             refresh = false;
             gameManager.refreshLevelMap = false;
         }
+        CountCoinsUp();
     }
+
+    // A higher balance is counted up to over a moment; a lower one (a purchase) shows at once.
+    private void ShowCoins(int coins)
+    {
+        coinsTarget = coins;
+        if (shownCoins < 0 || coins <= shownCoins || coinCountSeconds <= 0)
+        {
+            shownCoins = coins;
+            if (CoinsText is not null) CoinsText.Text = CountText.Of(coins);
+            return;
+        }
+        coinStep = Math.Max(1f, (coins - shownCoins) / (coinCountSeconds * 60f));
+    }
+
+    private void CountCoinsUp()
+    {
+        if (shownCoins < 0 || shownCoins >= coinsTarget) return;
+        float perFrame = coinStep * Math.Max(1f, World.Time.DeltaTime * 60f);
+        shownCoins = (int)Math.Min(coinsTarget, shownCoins + Math.Ceiling(perFrame));
+        if (CoinsText is not null) CoinsText.Text = CountText.Of(shownCoins);
+    }
+
+    /// <summary>The coin count as the header shows it now (it may still be climbing to the balance).</summary>
+    public int ShownCoins => shownCoins;
 
     /// <summary>The day count that today's reward, once claimed, makes the player's (1 to 7).</summary>
     public int dayCountToGrant { get; private set; }
@@ -178,7 +210,8 @@ public sealed class InitLevelMap : Component
         var livesText = CountText.Of(lives);
         if (LivesText is not null) LivesText.Text = livesText;
         if (Lives2Text is not null) Lives2Text.Text = livesText;
-        if (CoinsText is not null) CoinsText.Text = CountText.Of(coins);
+        ShowCoins(coins);
+        if (StarsText is not null) StarsText.Text = CountText.Of(gameManager.side.TotalStars);
         RefreshStartButton();
     }
 

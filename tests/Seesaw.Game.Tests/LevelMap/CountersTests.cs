@@ -36,8 +36,17 @@ public class CountersTests
         Assert.Equal("10", Text(game, "CoinsText"));
         game.Gm.refreshLevelMap = true;
         game.Step();
-        Assert.Equal(("4000", "9"), (Text(game, "CoinsText"), Text(game, "LivesText")));
+        // Coins won are counted up to over a moment, so they are seen landing; the rest shows at once.
+        Assert.Equal("9", Text(game, "LivesText"));
+        Assert.InRange(int.Parse(Text(game, "CoinsText")), 11, 3999);
         Assert.False(game.Gm.refreshLevelMap);
+        game.Step(60);
+        Assert.Equal("4000", Text(game, "CoinsText"));
+        // Coins spent show at once.
+        game.Gm.coins = 100;
+        game.Gm.refreshLevelMap = true;
+        game.Step();
+        Assert.Equal("100", Text(game, "CoinsText"));
     }
 
     [Fact]

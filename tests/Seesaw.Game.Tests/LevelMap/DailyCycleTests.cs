@@ -128,16 +128,22 @@ public class DailyCycleTests
         Assert.Equal((1000 + Day7).ToString(), TestGame.ReadFile(Path.Combine(game.Folder, GameController.SaveFileName))._coins);
         Assert.True(game.Shows("RewardPopup"));
         Assert.Equal($"You have won {Day7} coins!", game.World.Find("RewardPopupText")!.GetComponent<Label>()!.Text);
+        // The header shows over the pop-up, its buttons off, and counts the coins in.
+        Assert.True(game.Shows("Hud"));
+        Assert.False(game.ButtonNamed("ShopButton").Interactable);
         // Claimed once: the button is off while the pop-up plays, so a second click pays nothing.
         Assert.False(game.ButtonNamed("ClaimButton").Interactable);
         game.Click("ClaimButton");
         Assert.Equal(1000 + Day7, game.Gm.coins);
 
-        game.Run(RewardPopup.Length + 0.1f);
+        game.Run(1f);
+        Assert.Equal((1000 + Day7).ToString(), game.World.Find("CoinsText")!.GetComponent<Label>()!.Text);
+        game.Run(RewardPopup.Length - 0.9f);
         Assert.False(game.Shows("RewardPopup"));
         Assert.False(game.Shows("DailyRewardDialog"));
         Assert.True(game.Shows("Hud"));
         Assert.Equal((1000 + Day7).ToString(), game.World.Find("CoinsText")!.GetComponent<Label>()!.Text);
+        Assert.True(game.ButtonNamed("ShopButton").Interactable);
         Assert.True(game.Level(1).Interactable);
     }
 

@@ -48,12 +48,36 @@ public class LevelSelectorTests
         if (opens) Assert.Equal("Level 3", game.World.Find("StartLevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
     }
 
-    [Fact]
-    public void A_locked_level_ignores_presses_and_so_does_every_level_while_the_controls_are_off()
+    [Theory]
+    [InlineData(8f, true)]     // a tap that wobbles a little is still a click
+    [InlineData(1700f, false)] // a quick flick of the map that starts on a button opens nothing
+    public void A_release_far_from_its_press_is_a_flick_not_a_click(float moved, bool opens)
     {
         using var game = TestGame.OnMap(gm => gm.levelComplete = 2);
+        var at = game.CentreOf("Level1");
+        game.World.Pointer.MoveTo(at);
+        game.World.Pointer.Press(at);
+        game.Step();
+        var to = at - new Vector2(0, MathF.Min(moved, at.Y - 10));
+        game.World.Pointer.MoveTo(to);
+        game.Step(3);
+        game.World.Pointer.Release(to);
+        game.Step();
+        Assert.Equal(opens, game.Shows("StartLevelDialog"));
+    }
+
+    [Fact]
+    public void A_locked_level_shakes_and_says_which_level_opens_it_and_so_does_every_level_while_the_controls_are_off()
+    {
+        using var game = TestGame.OnMap(gm => gm.levelComplete = 2);
+        var rest = game.World.Find("Level4")!.LocalPosition;
         game.Press(game.CentreOf("Level4"), 0.1f);
         Assert.False(game.Shows("StartLevelDialog"));
+        Assert.Equal("Win level 3 to open level 4", game.World.Find("MapNoteText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
+        Assert.NotEqual(rest, game.World.Find("Level4")!.LocalPosition);
+        game.Run(3f);
+        Assert.False(game.Shows("MapNoteText"));
+        Assert.Equal(rest, game.World.Find("Level4")!.LocalPosition);
 
         game.Controls.Disable();
         game.Press(game.CentreOf("Level2"), 0.1f);

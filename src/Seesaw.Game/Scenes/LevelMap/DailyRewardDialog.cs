@@ -38,7 +38,7 @@ internal static class DailyRewardDialog
         claim.OnClick.AddListener(manager.Claim, manager);
         claim.Role = ButtonRole.Main;
 
-        var popup = RewardPopup.Build(world, "RewardPopup", null, world.Screen.Size / 2, claim);
+        var popup = RewardPopup.Build(world, "RewardPopup", null, world.Screen.Size / 2, rig.Hud, claim);
         var chime = GameSounds.Milestone();
         claim.OnClick.AddListener(() => rig.Sounds.PlayOneShot(chime), rig.Sounds);
 

@@ -313,11 +313,14 @@ internal static class LevelMapArt
 
         var next = Disc(world, "Level" + level + "Next", button, new Vector3(0, 0, -0.06f), 1.2f, UiKit.NextLevelGlow);
         next.AddComponent<Pulse>();
-        Disc(world, "Level" + level + "Rim", button, new Vector3(0, -0.04f, -0.03f), 0.98f, Rgba.White);
+        var rim = Disc(world, "Level" + level + "Rim", button, new Vector3(0, -0.04f, -0.03f), 0.98f, Rgba.White);
         var face = Disc(world, "Level" + level + "Face", button, Vector3.Zero, 0.84f, ButtonFaces[WorldOf(level, numberOfLevels)]);
 
         WorldText(world, "Level" + level + "Text", button, new Vector3(0, 0, 0.1f), "", 78, new Vector2(160, 100), Rgba.White);
-        var done = WorldText(world, "Level" + level + "Done", button, new Vector3(0.36f, 0.36f, 0.12f), "★", 64, new Vector2(80, 80), UiKit.Sun).sceneObject;
+        // A finished level: a gold rim and a tick; the next: a glow that pulses; a locked one: grey with a padlock.
+        var done = WorldText(world, "Level" + level + "Done", button, new Vector3(0.36f, 0.36f, 0.12f), "✔", 46, new Vector2(80, 80), UiKit.AccentGreen).sceneObject;
+        var lockMark = Padlock(world, "Level" + level + "Lock", button);
+        var (plaque, starMarks) = StarsPlaque(world, "Level" + level + "Stars", button);
 
         var selector = button.AddComponent<LevelSelector>();
         selector.levelNumber = level;
@@ -330,7 +333,40 @@ internal static class LevelMapArt
         next.SetActive(false);
         selector.doneMark = done;
         selector.nextMark = next;
+        selector.lockMark = lockMark;
+        selector.rim = rim.GetComponent<MeshRenderer>();
+        selector.finishedRimColor = UiKit.Gold;
+        selector.starsPlaque = plaque;
+        selector.starMarks = starMarks;
+        selector.starEarnedColor = UiKit.Gold;
+        selector.starMissedColor = UiKit.StarMissed;
+        lockMark.SetActive(false);
+        plaque.SetActive(false);
         return selector;
+    }
+
+    // A padlock of three bars and a body, drawn on the face in place of the number.
+    private static SceneObject Padlock(World world, string name, SceneObject button)
+    {
+        var padlock = Piece(world, name, button, new Vector3(0, -0.02f, 0.08f));
+        var body = Piece(world, Scenery, padlock, new Vector3(0, -0.1f, 0));
+        UiKit.Mesh(body, MeshShape.Box, new Vector3(0.36f, 0.28f, 0.05f), UiKit.Ink);
+        foreach (float x in new[] { -0.12f, 0.12f })
+            UiKit.Mesh(Piece(world, Scenery, padlock, new Vector3(x, 0.1f, 0)), MeshShape.Box, new Vector3(0.06f, 0.2f, 0.05f), UiKit.Ink);
+        UiKit.Mesh(Piece(world, Scenery, padlock, new Vector3(0, 0.19f, 0)), MeshShape.Box, new Vector3(0.3f, 0.06f, 0.05f), UiKit.Ink);
+        UiKit.Mesh(Piece(world, Scenery, padlock, new Vector3(0, -0.11f, 0.03f)), MeshShape.Disc, new Vector3(0.08f, 0.08f, 1f), UiKit.Stepstone);
+        return padlock;
+    }
+
+    // Three stars on a pale plaque under the button: gold for those earned (the selector colours them).
+    private static (SceneObject Plaque, Label[] Stars) StarsPlaque(World world, string name, SceneObject button)
+    {
+        var plaque = Piece(world, name, button, new Vector3(0, -0.6f, 0.05f));
+        UiKit.Mesh(Piece(world, Scenery, plaque, new Vector3(0, 0, -0.02f)), MeshShape.Box, new Vector3(0.9f, 0.3f, 0.04f), UiKit.Ink);
+        var stars = new Label[3];
+        for (int i = 0; i < 3; i++)
+            stars[i] = WorldText(world, name + i, plaque, new Vector3(-0.27f + 0.27f * i, 0, 0.05f), "★", 46, new Vector2(60, 60), UiKit.StarMissed);
+        return (plaque, stars);
     }
 
     private static LevelSelector BuildTrophy(World world, SceneObject container, Scroll scroll, int numberOfLevels)

@@ -3,6 +3,8 @@ using Coordination;
 using LevelMap;
 using Seesaw.Engine.Audio;
 using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
 
 namespace Scenes;
 
@@ -77,5 +79,18 @@ public static class LevelMapScene
             Levels = map.Levels, Trophy = map.Trophy, Hud = hud, LivesPanel = livesPanel, Purchaser = purchaser, Sounds = clicks,
         };
         foreach (var build in DialogBuilders) build(rig);
+
+        // A press on a locked level is answered on a line above the foot of the screen.
+        var note = world.CreateObject("MapNote").AddComponent<MapNote>();
+        var noteBack = UiKit.Shape(world, "MapNoteBack", new Vector2(540, 1640), new Vector2(820, 110), ImageShape.Rounded, UiKit.Ink.WithAlpha(235), note.sceneObject, shadow: true);
+        note.label = UiKit.Text(world, "MapNoteText", Vector2.Zero, "", 48, Rgba.White, parent: noteBack.sceneObject);
+        note.label.Size = new Vector2(800, 100);
+        note.shown = noteBack.sceneObject;
+        noteBack.sceneObject.SetActive(false);
+        foreach (var level in map.Levels) level.note = note;
+
+        // The header is drawn over the dialogs, so that it shows over a reward pop-up (the other
+        // dialogs hide it while they are open).
+        hud.SetParent(world.CreateObject("HudLayer"));
     }
 }

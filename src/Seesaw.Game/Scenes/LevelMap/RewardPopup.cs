@@ -19,7 +19,7 @@ internal static class RewardPopup
     /// calls the other's handler. Its card stands at <paramref name="centre"/> in the parent's units
     /// (the screen's without a parent); its buttons are switched off while it plays.
     /// </summary>
-    public static CollectRewards Build(World world, string name, SceneObject? parent, Vector2 centre, params Button[] disableButtons)
+    public static CollectRewards Build(World world, string name, SceneObject? parent, Vector2 centre, SceneObject? hud, params Button[] disableButtons)
     {
         var holder = world.CreateObject(name + "Holder", parent);
         var popup = UiKit.Place(world, name, Vector2.Zero, holder);
@@ -38,6 +38,7 @@ internal static class RewardPopup
 
         var collect = holder.AddComponent<CollectRewards>();
         collect.disableButtons = disableButtons;
+        collect.hud = hud;
         collect.collectRewardImage = image;
         collect.collectRewardText = text;
 

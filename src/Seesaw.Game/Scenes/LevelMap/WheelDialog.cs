@@ -106,7 +106,7 @@ internal static class WheelDialog
         wheel.CloseButton.Role = ButtonRole.Back;
 
         foreach (var b in new[] { wheel.TurnButton, wheel.AdButton, wheel.CloseButton }) b.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
-        wheel.collectRewards = RewardPopup.Build(world, "WheelRewardPopup", wheelObject, DiscCentre, wheel.TurnButton, wheel.AdButton, wheel.CloseButton);
+        wheel.collectRewards = RewardPopup.Build(world, "WheelRewardPopup", wheelObject, DiscCentre, rig.Hud, wheel.TurnButton, wheel.AdButton, wheel.CloseButton);
 
         // The header's button: a little wheel of its own.
         var open = UiKit.Place(world, "WheelButton", LevelMapHud.WheelButtonPlace, rig.Hud).AddComponent<Button>();

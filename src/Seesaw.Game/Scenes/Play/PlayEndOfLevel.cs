@@ -179,20 +179,24 @@ public static class PlayEndOfLevel
     private static void WonPanel(World world, DisplayResults results)
     {
         var (panel, card, pop) = PanelFrame(world, "ResultsPanel", UiKit.WonCard, UiKit.WonBand);
-        // Three stars that pop in one after the other once the card is in.
+        // Three stars that pop in one after the other once the card is in: gold for each one earned,
+        // a pale empty star for the others (showResults colours them).
+        results.resultsStars = new Label[3];
         for (int i = 0; i < 3; i++)
         {
             bool middle = i == 1;
             var star = UiKit.Text(world, "ResultsStar" + i, new Vector2(360 + 180 * i, middle ? 370 : 400), "★", middle ? 190 : 150, UiKit.Gold, outline: true, parent: card);
             star.Size = new Vector2(200, 200);
+            results.resultsStars[i] = star;
             float at = 0.12f + 0.1f * i;
             pop.Scale(star.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (at, Vector3.Zero), (at + 0.25f, Vector3.One));
         }
         UiKit.Text(world, "ResultsTitle", new Vector2(Anchor.CentreX, 530), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
         UiKit.Text(world, "ResultsLevelCaption", new Vector2(Anchor.CentreX, 625), "Level", 46, UiKit.Ink, parent: card);
         results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(Anchor.CentreX, 695), "", 96, UiKit.Ink, parent: card);
-        UiKit.Text(world, "ResultsScoreCaption", new Vector2(Anchor.CentreX, 830), "Score", 46, UiKit.Ink, parent: card);
-        results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(Anchor.CentreX, 920), "", 120, UiKit.Grape, outline: false, parent: card);
+        UiKit.Text(world, "ResultsScoreCaption", new Vector2(Anchor.CentreX, 810), "Score", 46, UiKit.Ink, parent: card);
+        results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(Anchor.CentreX, 895), "", 120, UiKit.Grape, outline: false, parent: card);
+        results.resultsBestText = UiKit.Text(world, "ResultsBestText", new Vector2(Anchor.CentreX, 985), "", 46, UiKit.Ink, parent: card);
         UiKit.Shape(world, "ResultsCoinIcon", new Vector2(440, 1065), new Vector2(90, 90), ImageShape.Circle, UiKit.Gold, card, shadow: true);
         var coinsText = UiKit.Text(world, "ResultsCoinsText", new Vector2(590, 1065), "", 84, UiKit.CoinText, parent: card);
         coinsText.Size = new Vector2(260, 110);

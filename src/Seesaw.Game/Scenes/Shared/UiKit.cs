@@ -63,6 +63,8 @@ internal static class UiKit
     public static readonly Rgba LostBand = Rgba.Hex(0xFFD6E2);
     public static readonly Rgba CurtainTop = Rgba.Hex(0xB86BFF);
     public static readonly Rgba CurtainBottom = Rgba.Hex(0x6FD3FF);
+    /// <summary>A star not earned: an empty place beside the gold ones.</summary>
+    public static readonly Rgba StarMissed = Rgba.Hex(0xE3D9C6);
 
     // Reward pictures: a badge and the symbol on it, one pair per picture.
     public static readonly Rgba CoinBadge = Gold;
