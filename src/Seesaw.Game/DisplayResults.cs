@@ -27,6 +27,8 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
     public Rgba starMissedColor = Scenes.UiKit.StarMissed;
     public SceneObject? seeSaw;
     public Button? tryAgainButton;
+    /// <summary>Lost panel: what the loss cost, "−1 life, 2 left" (or that unlimited lives covered it).</summary>
+    public Label? lostLifeText;
     /// <summary>Shown in the retry button's place when no retry is offered.</summary>
     public Label? noLivesText;
     public ScoreSystem? scoreSystem;
@@ -122,6 +124,12 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
         LevelLost();
         resultsLostLevelText?.SetText($"{scoreSystem.currentLevel}");
         resultsLostScoreText?.SetText($"{scoreSystem.score}");
+        if (lostLifeText is not null)
+        {
+            if (!_lifeTaken && gameManager.unlimitedLivesEnabled) lostLifeText.Text = "Unlimited lives: no life lost";
+            else if (!_lifeTaken) lostLifeText.Text = "No life was left to lose";
+            else lostLifeText.SetText($"−1 life, {gameManager.lives} left");
+        }
         bool retryOffered = gameManager.CanPlay;
         tryAgainButton?.sceneObject.SetActive(retryOffered);
         noLivesText?.sceneObject.SetActive(!retryOffered);

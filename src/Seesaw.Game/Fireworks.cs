@@ -43,7 +43,14 @@ public sealed class Fireworks : Component
     private readonly List<SceneObject> _idleRockets = new();
     private readonly List<(SceneObject Rocket, double LaunchedAt)> _flying = new();
     private readonly List<SceneObject> _idleSigns = new();
-    private readonly List<(SceneObject Sign, Animator? Animator, SceneObject? Text)> _signsUp = new();
+    private readonly List<(SceneObject Sign, Animator? Animator, SceneObject? Text, int Score, double Since)> _signsUp = new();
+
+    /// <summary>How near, on the screen, a burst's points join a sign that is still rising instead of
+    /// piling onto it (two signs that overlap read as one number, "4040").</summary>
+    public Vector2 mergeDistance = new(260, 120);
+
+    /// <summary>Seconds after its pop during which a sign takes in the points of a burst beside it.</summary>
+    public float mergeWithin = 0.8f;
     // The plan's entries, one per kind, kept from show to show.
     private readonly List<CandyFireworks> _entries = new();
 
@@ -243,8 +250,13 @@ public sealed class Fireworks : Component
                 if (rocket.IsDestroyed) { liveRockets.Remove(rocket); continue; }
                 var burst = rocket.GetComponent<ParticleSystem>()?.GetSubEmitterSystem(1);
                 if (burst is null || burst.particleCount < 1) continue;
-                var sign = DisplayScore(rocket.GetComponent<ShownCandyCounter>()?.score ?? 0);
-                PlaceAtBurst(sign, burst.Particles[0].Position);
+                int points = rocket.GetComponent<ShownCandyCounter>()?.score ?? 0;
+                var at = ScreenPointOf(burst.Particles[0].Position);
+                if (at is not { } p || !JoinNearbySign(p, points))
+                {
+                    var sign = DisplayScore(points);
+                    if (sign is not null && at is { } place) sign.WorldPosition = new Vector3(place, 0);
+                }
                 burstSound?.Play();
                 liveRockets.Remove(rocket);
             }
@@ -264,8 +276,28 @@ public sealed class Fireworks : Component
         label?.SetText($"{score}");
         var animator = sign.GetComponent<Animator>();
         animator?.SetTrigger(ShowScoreTrigger);
-        _signsUp.Add((sign, animator, label?.sceneObject));
+        _signsUp.Add((sign, animator, label?.sceneObject, score, World.Time.Time));
         return sign;
+    }
+
+    // A sign still rising near the burst takes its points: its number grows and its pop starts again.
+    private bool JoinNearbySign(Vector2 at, int points)
+    {
+        if (mergeDistance.X <= 0 || mergeDistance.Y <= 0) return false;
+        double now = World.Time.Time;
+        for (int i = 0; i < _signsUp.Count; i++)
+        {
+            var (sign, animator, text, score, since) = _signsUp[i];
+            if (sign.IsDestroyed || text is not { ActiveSelf: true } || now - since > mergeWithin) continue;
+            var offset = new Vector2(sign.WorldPosition.X, sign.WorldPosition.Y) - at;
+            if (MathF.Abs(offset.X) > mergeDistance.X || MathF.Abs(offset.Y) > mergeDistance.Y) continue;
+            int total = Coordination.SaturatingCount.Add(score, points);
+            text.GetComponent<Label>()?.SetText($"{total}");
+            animator?.SetTrigger(ShowScoreTrigger);
+            _signsUp[i] = (sign, animator, text, total, now);
+            return true;
+        }
+        return false;
     }
 
     // A sign whose pop has played and hidden its text again is put away for the next burst; one
@@ -275,7 +307,7 @@ public sealed class Fireworks : Component
     {
         for (int i = _signsUp.Count - 1; i >= 0; i--)
         {
-            var (sign, animator, text) = _signsUp[i];
+            var (sign, animator, text, _, _) = _signsUp[i];
             if (sign.IsDestroyed) { _signsUp.RemoveAt(i); continue; }
             if (animator is null || text is null || text == sign || animator.IsTriggerSet(ShowScoreTrigger) || text.ActiveSelf) continue;
             _signsUp.RemoveAt(i);
@@ -284,11 +316,11 @@ public sealed class Fireworks : Component
         }
     }
 
-    // Pops the sign up where the rocket burst, on the virtual screen.
-    private void PlaceAtBurst(SceneObject? sign, Vector3 burst)
+    // Where the rocket burst, on the virtual screen.
+    private Vector2? ScreenPointOf(Vector3 burst)
     {
-        if (sign is null || World.MainCamera is not { } camera) return;
+        if (World.MainCamera is not { } camera) return null;
         var screen = camera.WorldToScreenPoint(burst);
-        sign.WorldPosition = new Vector3(screen.X, screen.Y, 0);
+        return new Vector2(screen.X, screen.Y);
     }
 }

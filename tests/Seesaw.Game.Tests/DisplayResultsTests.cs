@@ -73,6 +73,9 @@ public class DisplayResultsTests
         Assert.True(level().LostPanel.ActiveSelf);
         Assert.Equal(offered, level().RetryOffered);
         Assert.Equal(("2", "120"), (level().LostLevelText, level().LostScoreText));
+        // The panel says what the loss cost.
+        var cost = game.World.Find("LostLifeText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text;
+        Assert.Equal(unlimited ? "Unlimited lives: no life lost" : lives == 0 ? "No life was left to lose" : $"−1 life, {livesAfter} left", cost);
         // Taken and saved before the panel can be left: a quit now keeps nothing.
         Assert.Equal(livesAfter, game.Manager.lives);
         Assert.Equal(livesAfter.ToString(), SavedLives(game));

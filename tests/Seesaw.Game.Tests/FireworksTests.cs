@@ -25,7 +25,9 @@ public class FireworksTests
         public readonly List<string> Popped = new();
         private readonly HashSet<SceneObject> _textsUp = new();
 
-        public Show(float duration, int maxFireworks)
+        /// <summary>The show of the spec's cases: every burst its own sign (<paramref name="merge"/> lets
+        /// bursts side by side share one).</summary>
+        public Show(float duration, int maxFireworks, bool merge = false)
         {
             var w = Game.World;
             var cam = w.CreateObject("Main Camera");
@@ -40,6 +42,7 @@ public class FireworksTests
             Hooks = parts.ShowFireworks;
             Fireworks.duration = duration;
             Fireworks.maxFireworks = maxFireworks;
+            if (!merge) Fireworks.mergeDistance = System.Numerics.Vector2.Zero;
             Container = Fireworks.scoreContainer!;
             Fireworks.finished.AddListener(() => { FinishedCalls++; FinishedFrame = w.Time.FrameCount; });
             Step();
@@ -178,6 +181,36 @@ public class FireworksTests
         show.Run(PlayEndOfLevel.ScoreSignPop + 1f);
         Assert.Equal(3, show.Popped.Count);       // once each
         Assert.Equal(0, show.SignsUp);
+    }
+
+    [Fact]
+    public void Bursts_side_by_side_share_one_sign_so_no_two_numbers_sit_on_each_other()
+    {
+        // Rockets launched together burst close together; apart, their signs would pile into "4040".
+        using var show = new Show(duration: 0.4f, maxFireworks: 1000, merge: true);
+        var candies = Enumerable.Range(0, 6).Select(i => show.Collect(i % 2 == 0 ? "Red" : "Blue")).ToList();
+        show.Begin();
+        int shownTotal = 0;
+        var last = new Dictionary<SceneObject, int>();
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            show.Step();
+            var texts = show.Container.Children.Where(s => s.ActiveSelf && s.Children[0].ActiveSelf).Select(s => s.Children[0]).ToList();
+            for (int i = 0; i < texts.Count; i++)
+                for (int j = i + 1; j < texts.Count; j++)
+                {
+                    var d = texts[i].WorldPosition - texts[j].WorldPosition;
+                    Assert.False(MathF.Abs(d.X) < 120 && MathF.Abs(d.Y) < 90, $"frame {frame}: two numbers on each other");
+                }
+            foreach (var sign in show.Container.Children)
+            {
+                bool up = sign.ActiveSelf && sign.Children[0].ActiveSelf;
+                if (up) last[sign] = int.Parse(sign.Children[0].GetComponent<Label>()!.Text);
+                else if (last.Remove(sign, out var points)) shownTotal += points;
+            }
+        }
+        Assert.Equal(candies.Sum(c => c.scoreEarned), shownTotal + last.Values.Sum());
+        Assert.True(show.Popped.Count < candies.Count, "some bursts shared a sign");
     }
 
     [Fact]

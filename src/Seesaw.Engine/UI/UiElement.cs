@@ -86,6 +86,10 @@ public sealed class Label : UiElement
 
     internal Span<char> Buffer => _chars;
 
+    // A copy of a template writes its own text: sharing the template's buffer would show one sign's
+    // number on every other copy of it.
+    protected override void OnCloned() => _chars = (char[])_chars.Clone();
+
     internal void EnsureCapacity(int length)
     {
         if (length > _chars.Length) Array.Resize(ref _chars, Math.Max(length, _chars.Length * 2));

@@ -27,6 +27,59 @@ public sealed class StartLevel : Component
     public Button? spellsButton;
     public Button? bombsButton;
 
+    /// <summary>Shown in the boosters' place while the player has no life to play (scene settings).</summary>
+    public SceneObject? outOfLivesPanel;
+    public Button? refillButton;
+    /// <summary>"Need 300 more coins" under a refill the coins do not cover.</summary>
+    public Label? refillNeedText;
+    /// <summary>"Next life in 12:34" while a life is on its way.</summary>
+    public Label? nextLifeText;
+
+    /// <summary>The refill offer, from the start dialog when the player is out of lives.</summary>
+    public void RefillLives()
+    {
+        if (purchaser is null) return;
+        purchaser.BuyRefillLivesWithCoins();
+        ShowLivesOffer();
+    }
+
+    /// <summary>
+    /// With a life (or unlimited lives) the boosters show; without, the dialog says so and offers the
+    /// ways back: the refill when the coins allow it (else how many more it needs), the ad for a
+    /// life, and the time to the next life.
+    /// </summary>
+    public void ShowLivesOffer()
+    {
+        var gm = gameManager ??= GameManager.Of(World);
+        if (gm is null) return;
+        bool outOfLives = !gm.CanPlay;
+        outOfLivesPanel?.SetActive(outOfLives);
+        spellsButton?.sceneObject.SetActive(!outOfLives);
+        bombsButton?.sceneObject.SetActive(!outOfLives);
+        if (!outOfLives) return;
+        int short_ = Purchaser.RefillPrice - gm.coins;
+        if (refillButton is not null) refillButton.Interactable = short_ <= 0;
+        if (refillNeedText is not null)
+            refillNeedText.Text = short_ <= 0 ? "" : $"Need {short_} more {(short_ == 1 ? "coin" : "coins")}";
+        ShowNextLife();
+    }
+
+    private void ShowNextLife()
+    {
+        if (nextLifeText is null || gameManager is null) return;
+        var left = gameManager.TimeToNextLife;
+        nextLifeText.sceneObject.SetActive(left is not null);
+        if (left is { } shown) nextLifeText.Text = InitLevelMap.NextLifeCaption(shown);
+    }
+
+    public override void Update()
+    {
+        if (!isOpen || outOfLivesPanel is not { ActiveSelf: true }) return;
+        // A life that arrives while the dialog is open opens the way to Play.
+        if (gameManager is { CanPlay: true }) ShowLivesOffer();
+        else ShowNextLife();
+    }
+
     public void startLevel(int levelNumber)
     {
         if (isOpen) return;
@@ -45,6 +98,7 @@ public sealed class StartLevel : Component
         if (boosterSelected != Boosters.deselected && Stock(boosterSelected) <= 0) selectBooster(boosterSelected);
         levelSelected = levelNumber;
         ShowNotice("");
+        ShowLivesOffer();
         Dialogs.Show(sceneObject);
         disableControls?.Disable();
     }

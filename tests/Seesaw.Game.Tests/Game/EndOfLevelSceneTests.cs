@@ -63,24 +63,27 @@ public class EndOfLevelSceneTests
         game.Run(0.5f);
         Assert.True(level().Parts.Fireworks.running);
         Assert.Null(game.World.Find("ResultsPanel"));
-        // Signs are used again once their points have gone, so the pops are counted as they show.
-        int pops = 0;
-        var shown = new HashSet<Seesaw.Engine.Core.SceneObject>();
+        // Signs are used again once their points have gone, and bursts side by side share one sign
+        // whose number grows; so the points are added up as each sign's pop ends.
+        int pointsShown = 0;
+        var shown = new Dictionary<Seesaw.Engine.Core.SceneObject, int>();
         for (int frame = 0; game.World.Find("ResultsPanel") is null; frame++)
         {
             Assert.True(frame < 60 * (PlayEndOfLevel.ShowDuration + PlayEndOfLevel.RocketFlight + 1), "no results panel");
             game.Step();
             foreach (var sign in level().Parts.Fireworks.scoreContainer!.Children)
             {
-                bool up = sign.ActiveInHierarchy && sign.Children.Any(t => t.ActiveSelf);
-                if (up && shown.Add(sign)) pops++;
-                else if (!up) shown.Remove(sign);
+                var text = sign.Children.FirstOrDefault(t => t.ActiveSelf);
+                bool up = sign.ActiveInHierarchy && text is not null;
+                if (up) shown[sign] = int.Parse(text!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
+                else if (shown.Remove(sign, out var points)) pointsShown += points;
             }
         }
+        pointsShown += shown.Values.Sum();
         Assert.Equal(SeeSawStates.DisplayResults, level().SeeSaw.CurrentState);
         // The panel waits for the last bursts: every rocket's points have popped up before it.
         Assert.Empty(level().Parts.Fireworks.liveRockets);
-        Assert.Equal(collected, pops);
+        Assert.Equal(level().Score.candies.Values.Sum(c => c.otherCandies.Sum(o => o.scoreEarned)), pointsShown);
         Assert.Equal("1", game.World.Find("ResultsLevelText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
         Assert.Equal("+0", game.World.Find("ResultsCoinsText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text);
 

@@ -9,7 +9,6 @@ namespace LevelMap.Tests;
 /// <summary>Stars and best scores: earned at a win, kept in the side record, shown on the won panel and the map.</summary>
 public class StarsTests
 {
-    // Level 1's stars in the shipped data are [300, 330, 350].
     [Theory]
     [InlineData(0, 1)]     // every win earns a star
     [InlineData(299, 1)]
@@ -22,12 +21,8 @@ public class StarsTests
     [InlineData(350, 3)]
     [InlineData(351, 3)]
     [InlineData(int.MaxValue, 3)]
-    public void A_win_earns_the_stars_of_the_highest_score_it_reaches(int score, int stars)
-    {
-        var level1 = PlayContent.LoadDefault().Levels[0].Play.Stars;
-        Assert.Equal(new StarScores(300, 330, 350), level1);
-        Assert.Equal(stars, level1.StarsFor(score));
-    }
+    public void A_win_earns_the_stars_of_the_highest_score_it_reaches(int score, int stars) =>
+        Assert.Equal(stars, new StarScores(300, 330, 350).StarsFor(score));
 
     [Fact]
     public void Every_shipped_level_has_stars_that_rise()
@@ -46,14 +41,15 @@ public class StarsTests
     public void The_won_panel_shows_the_stars_earned_and_a_new_best_and_the_map_keeps_them()
     {
         using var game = TestGame.InLevel(1);
+        var (_, two, three) = PlayContent.LoadDefault().Levels[0].Play.Stars;
         var level = Game.Tests.PlayPanels.Of(game.World);
         level.Score.currentLevel = 2; // level 1 was won
-        level.Score.score = 335;
+        level.Score.score = two;
         level.Results.showResults();
         Assert.Equal(("**.", ""), WonPanel(game));   // a first win beats no best
-        Assert.Equal((2, 335), (game.Gm.side.StarsOf(1), game.Gm.side.BestOf(1)));
+        Assert.Equal((2, two), (game.Gm.side.StarsOf(1), game.Gm.side.BestOf(1)));
         var stored = SideRecord.FromJson(File.ReadAllBytes(Path.Combine(game.Folder, GameController.SideRecordFileName)));
-        Assert.Equal((2, 335), (stored.StarsOf(1), stored.BestOf(1)));
+        Assert.Equal((2, two), (stored.StarsOf(1), stored.BestOf(1)));
 
         // Again, better: three stars and a new best.
         game.Gm.currentLevel = 1;
@@ -62,9 +58,9 @@ public class StarsTests
         game.Step();
         level = Game.Tests.PlayPanels.Of(game.World);
         level.Score.currentLevel = 2;
-        level.Score.score = 360;
+        level.Score.score = three + 10;
         level.Results.showResults();
-        Assert.Equal(("***", "New best! 360"), WonPanel(game));
+        Assert.Equal(("***", $"New best! {three + 10}"), WonPanel(game));
 
         // And worse: one star this time, the best to beat shown, the record keeps the best of each.
         game.Gm.StartGame();
@@ -72,10 +68,10 @@ public class StarsTests
         game.Step();
         level = Game.Tests.PlayPanels.Of(game.World);
         level.Score.currentLevel = 2;
-        level.Score.score = 310;
+        level.Score.score = two - 1;
         level.Results.showResults();
-        Assert.Equal(("*..", "Best: 360"), WonPanel(game));
-        Assert.Equal((3, 360), (game.Gm.side.StarsOf(1), game.Gm.side.BestOf(1)));
+        Assert.Equal(("*..", $"Best: {three + 10}"), WonPanel(game));
+        Assert.Equal((3, three + 10), (game.Gm.side.StarsOf(1), game.Gm.side.BestOf(1)));
     }
 
     [Fact]

@@ -12,6 +12,39 @@ public class StartLevelTests
         return game;
     }
 
+    [Theory]
+    [InlineData(0, false, "Need 900 more coins")]
+    [InlineData(899, false, "Need 1 more coin")]
+    [InlineData(900, true, "")]
+    public void Out_of_lives_the_dialog_says_so_and_offers_the_refill_the_coins_allow_and_the_ad(int coins, bool refill, string need)
+    {
+        using var game = OpenOn(2, gm => (gm.lives, gm.coins, gm.unlimitedLivesEnabled) = (0, coins, false));
+        string Text(string name) => game.World.Find(name)!.GetComponent<Label>()!.Text;
+        Assert.True(game.Shows("OutOfLives"));
+        Assert.Equal("You have no lives left", Text("OutOfLivesTitle"));
+        Assert.False(game.Shows("SpellsButton") || game.Shows("BombsButton"));
+        Assert.False(game.ButtonNamed("PlayButton").Interactable);
+        Assert.True(game.ButtonNamed("StartAdButton").Interactable);
+        Assert.Equal(refill, game.ButtonNamed("StartRefillButton").Interactable);
+        Assert.Equal(need, Text("StartRefillNeed"));
+        // Lives come back over time: the dialog counts down to the next.
+        if (game.Gm.TimeToNextLife is not null) Assert.StartsWith("Next life in ", Text("OutOfLivesNextLife"));
+
+        game.Click("StartRefillButton");
+        Assert.Equal(refill ? (10, 0) : (0, coins), (game.Gm.lives, game.Gm.coins));
+        Assert.Equal(!refill, game.Shows("OutOfLives"));
+        Assert.Equal(refill, game.ButtonNamed("PlayButton").Interactable);
+        Assert.Equal(refill, game.Shows("SpellsButton"));
+    }
+
+    [Fact]
+    public void With_unlimited_lives_and_no_life_held_the_dialog_offers_play_as_usual()
+    {
+        using var game = OpenOn(2, gm => { gm.lives = 0; gm.SetUnlimitedLives(2); });
+        Assert.False(game.Shows("OutOfLives"));
+        Assert.True(game.ButtonNamed("PlayButton").Interactable);
+    }
+
     private static (bool Spells, bool Bombs) Marks(TestGame game) => (game.Shows("SpellsSelected"), game.Shows("BombsSelected"));
 
     [Fact]

@@ -6,7 +6,10 @@ using Seesaw.Engine.UI;
 
 namespace Scenes;
 
-/// <summary>The level start dialog: the level's number, the two boosters, Play, "+1 life" for an ad, and Close.</summary>
+/// <summary>
+/// The level start dialog: the level's number, the two boosters, Play, "+1 life" for an ad, and
+/// Close; with no life to play, the boosters give way to the ways back (the refill, the next life's time).
+/// </summary>
 internal static class StartLevelDialog
 {
     public static void Build(LevelMapRig rig)
@@ -29,15 +32,30 @@ internal static class StartLevelDialog
         play.OnClick.AddListener(start.StartGame, start);
         play.Role = ButtonRole.Main;
         var ad = frame.AddButton(world, "StartAdButton", new Vector2(0, 350), new Vector2(520, 120), "+1 life", UiKit.SkyButton, 56);
-        UiKit.Text(world, "StartAdCaption", new Vector2(0, 445), "Watch an ad, then play", 36, UiKit.Ink, parent: card);
+        UiKit.Text(world, "StartAdCaption", new Vector2(0, 445), "Watch an ad for a life, then play", 36, UiKit.Ink, parent: card);
         ad.OnClick.AddListener(start.watchAd, start);
         start.noticeText = UiKit.Text(world, "StartLevelNotice", new Vector2(0, 265), "", 34, UiKit.Berry, parent: card);
         start.noticeText.Size = new Vector2(800, 50);
         start.noticeText.sceneObject.SetActive(false);
+        // With no life to play: says so in the boosters' place, and offers the refill and the time to the next life.
+        var outOfLives = UiKit.Place(world, "OutOfLives", new Vector2(0, -100), card);
+        UiKit.Shape(world, "OutOfLivesBand", Vector2.Zero, new Vector2(760, 300), ImageShape.Rounded, UiKit.LostBand, outOfLives);
+        UiKit.Text(world, "OutOfLivesTitle", new Vector2(0, -105), "You have no lives left", 52, UiKit.AlertText, parent: outOfLives).Size = new Vector2(740, 70);
+        start.nextLifeText = UiKit.Text(world, "OutOfLivesNextLife", new Vector2(0, -45), "", 40, UiKit.Ink, parent: outOfLives);
+        start.nextLifeText.Size = new Vector2(740, 56);
+        var refill = frame.AddButton(world, "StartRefillButton", new Vector2(0, -70), new Vector2(640, 110), $"Refill to {Purchaser.FullLives} lives: {Purchaser.RefillPrice} coins", UiKit.AccentGreen, 46);
+        refill.sceneObject.SetParent(outOfLives);
+        refill.OnClick.AddListener(start.RefillLives, start);
+        start.refillButton = refill;
+        start.refillNeedText = UiKit.Text(world, "StartRefillNeed", new Vector2(0, 112), "", 36, UiKit.Ink, parent: outOfLives);
+        start.refillNeedText.Size = new Vector2(740, 50);
+        start.outOfLivesPanel = outOfLives;
+        outOfLives.SetActive(false);
+
         var close = frame.AddButton(world, "CloseStartButton", new Vector2(390, -500), new Vector2(110, 110), "✕", UiKit.Berry, 60);
         close.OnClick.AddListener(start.closeStart, start);
         close.Role = ButtonRole.Back;
-        foreach (var b in new[] { start.spellsButton, start.bombsButton, play, ad, close }) b.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
+        foreach (var b in new[] { start.spellsButton, start.bombsButton, play, ad, close, refill }) b.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
 
         start.disableControls = rig.Controls;
         start.purchaser = rig.Purchaser;

@@ -80,6 +80,11 @@ public static class PlayEndOfLevel
         if (inputs.Grid is { } grid) fireworks.Reserve(grid.PlacedCount(), grid.KindCount());
         fireworksObject.SetActive(false);
 
+        // The show opens with its headline on a band, clear of the rockets' numbers below it.
+        var headline = UiKit.Shape(world, "WinHeadline", new Vector2(540, 330), new Vector2(820, 150), ImageShape.Rounded, UiKit.Grape, shadow: true);
+        UiKit.Text(world, "WinHeadlineText", Vector2.Zero, "Level complete!", 88, Rgba.White, outline: true, parent: headline.sceneObject).Size = new Vector2(800, 130);
+        headline.sceneObject.SetActive(false);
+
         var showFireworks = inputs.SeeSaw.AddComponent<ShowFireworks>();
         showFireworks.fireworks = fireworks;
         showFireworks.seeSaw = inputs.SeeSaw;
@@ -109,11 +114,15 @@ public static class PlayEndOfLevel
 
         // ---- the see-saw's states ----
         // Events timed from a state's end follow its length in the state graph.
-        SeeSawStates.State(animator, SeeSawStates.Fireworks).OnTime(ShowStartsAfter, showFireworks.showFireworks);
+        SeeSawStates.State(animator, SeeSawStates.Fireworks)
+            .OnTime(ShowStartsAfter, showFireworks.showFireworks)
+            .Visible(headline.sceneObject, (0f, true))
+            .Scale(headline.sceneObject, Ease.OutBack, (0f, new Vector3(0.3f)), (0.35f, Vector3.One));
         // The panel waits until the last rockets have burst, so that their points are seen.
         var displayResults = SeeSawStates.State(animator, SeeSawStates.DisplayResults);
         displayResults
             .OnTime(RocketFlight + 0.1f, results.showResults)
+            .OnTime(RocketFlight + 0.1f, () => headline.sceneObject.SetActive(false))
             .OnTime(displayResults.Length, showFireworks.hideFireworks);   // every rocket is gone by then
 
         var lostGame = SeeSawStates.State(animator, SeeSawStates.LostGame);
@@ -215,8 +224,11 @@ public static class PlayEndOfLevel
         heart.Size = new Vector2(220, 220);
         pop.Scale(heart.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (0.12f, Vector3.Zero), (0.4f, Vector3.One));
         UiKit.Text(world, "LostTitle", new Vector2(Anchor.CentreX, 530), "Oh no!", 110, UiKit.Berry, outline: true, parent: card);
-        UiKit.Text(world, "LostLevelCaption", new Vector2(Anchor.CentreX, 625), "Level", 46, UiKit.Ink, parent: card);
-        results.resultsLostLevelText = UiKit.Text(world, "LostLevelText", new Vector2(Anchor.CentreX, 695), "", 96, UiKit.Ink, parent: card);
+        UiKit.Text(world, "LostLevelCaption", new Vector2(Anchor.CentreX, 610), "Level", 46, UiKit.Ink, parent: card);
+        results.resultsLostLevelText = UiKit.Text(world, "LostLevelText", new Vector2(Anchor.CentreX, 670), "", 80, UiKit.Ink, parent: card);
+        // What the loss cost: "−1 life, 2 left", or that unlimited lives covered it.
+        results.lostLifeText = UiKit.Text(world, "LostLifeText", new Vector2(Anchor.CentreX, 758), "", 48, UiKit.AlertText, parent: card);
+        results.lostLifeText.Size = new Vector2(800, 66);
         UiKit.Text(world, "LostScoreCaption", new Vector2(Anchor.CentreX, 830), "Score", 46, UiKit.Ink, parent: card);
         results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(Anchor.CentreX, 915), "", 110, UiKit.Grape, parent: card);
         var tryAgain = UiKit.PushButton(world, "TryAgainButton", new Vector2(Anchor.CentreX, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen, 64, parent: card);
@@ -232,6 +244,7 @@ public static class PlayEndOfLevel
         map.OnClick.AddListener(() => results.LostExit(false), results);
         var watch = UiKit.PushButton(world, "WatchAdButton", new Vector2(735, 1260), new Vector2(340, 130), "Watch ad", UiKit.Grape, 56, parent: card);
         watch.OnClick.AddListener(results.LostExitWatchAd, results);
+        UiKit.Text(world, "WatchAdCaption", new Vector2(735, 1350), "Watch an ad to try again for free", 30, UiKit.Ink, parent: card).Size = new Vector2(420, 44);
         results.LostResultsPanel = panel;
         panel.SetActive(false);
     }

@@ -63,6 +63,8 @@ internal static class UiKit
     public static readonly Rgba LostBand = Rgba.Hex(0xFFD6E2);
     public static readonly Rgba CurtainTop = Rgba.Hex(0xB86BFF);
     public static readonly Rgba CurtainBottom = Rgba.Hex(0x6FD3FF);
+    /// <summary>Text that warns (no lives left), dark enough to read on the cards.</summary>
+    public static readonly Rgba AlertText = Rgba.Hex(0xB8234F);
     /// <summary>A star not earned: an empty place beside the gold ones.</summary>
     public static readonly Rgba StarMissed = Rgba.Hex(0xE3D9C6);
 
