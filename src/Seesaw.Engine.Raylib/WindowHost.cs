@@ -146,11 +146,21 @@ public sealed class WindowHost : GameHost, IScreenshotService
 
     protected override void ReadInput()
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (F11Pressed()) ToggleFullScreen();
         var (scale, offset) = Letterbox();
         ReadPointer(scale, offset);
         ReadKeys();
         ReadFocus();
+    }
+
+    // A press and release within one frame leave the key up when the frame looks at it, so the
+    // queue of key presses is read as well: F11 toggles on a press however short.
+    private static bool F11Pressed()
+    {
+        bool pressed = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11);
+        for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+            pressed |= key == (int)KeyboardKey.F11;
+        return pressed;
     }
 
     private void ReadKeys()

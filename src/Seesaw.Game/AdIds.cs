@@ -17,4 +17,12 @@ public static class AdIds
     public const string InterstitialTestUnit = "seesaw-interstitial-test";
     public const string RewardedUnit = "seesaw-rewarded-live";
     public const string RewardedTestUnit = "seesaw-rewarded-test";
+
+    /// <summary>What each of the game's rewarded ads pays, as its card says it. The ad units serve both the
+    /// life and the wheel's turn, so their line names neither.</summary>
+    public static void AddCaptions(Seesaw.Platform.Ads.AdStandInSettings ads)
+    {
+        ads.Captions[AddLifePlacement] = "Watch to the end for 1 free life";
+        ads.Captions[WheelSpinPlacement] = "Watch to the end for a free turn of the wheel";
+    }
 }

@@ -64,6 +64,9 @@ public sealed partial class GameManager : Component
     /// <summary>The title scene's loading bar (scene setting).</summary>
     public Image? slider;
 
+    /// <summary>The loading bar's track (scene setting): drawn only once loading has begun, so the title shows no empty bar.</summary>
+    public Image? sliderTrack;
+
     /// <summary>Loading progress in percent.</summary>
     public int sliderValue;
 
@@ -327,6 +330,7 @@ public sealed partial class GameManager : Component
 
         if (slider is { IsDestroyed: false })
             slider.sceneObject.LocalScale = new Vector3(sliderValue / 100f, 1f, 0f);
+        if (sliderTrack is { IsDestroyed: false }) sliderTrack.Alpha = sliderValue > 0 ? 1f : 0f;
 
         // The hand-over waits for the frame after the one in which loading finished, so the full
         // bar is drawn once before the map replaces the title.

@@ -7,6 +7,18 @@ namespace Seesaw.Platform.Ads;
 /// </summary>
 public sealed class AdStandInSettings
 {
+    /// <summary>
+    /// The line an ad's card shows under its title, by placement or ad-unit id: what a rewarded ad
+    /// pays, in the player's words. An id with no line gets the plain one for its kind; an id is never shown.
+    /// </summary>
+    public Dictionary<string, string> Captions { get; } = new();
+
+    public const string InterstitialCaption = "The game goes on when the ad ends";
+    public const string RewardedCaption = "Watch to the end for your reward";
+
+    internal string CaptionFor(string id, AdCardKind kind) =>
+        Captions.TryGetValue(id, out var caption) ? caption : kind == AdCardKind.Rewarded ? RewardedCaption : InterstitialCaption;
+
     /// <summary>An ad is available. False: loads end in "No fill" and placement shows fail.</summary>
     public bool Fill { get; set; } = true;
 

@@ -170,7 +170,7 @@ public abstract class AdUnitAd
         bool early = !IsLoaded() && IsLoading;
         string? error = IsShowing || _waitingCard is not null ? "This ad is already showing" : !IsLoaded() && !early ? "No ad is loaded" : null;
         AdCardView? card = null;
-        if (error is null && (card = _service.Presenter.TryShow(Kind, "Ad unit " + AdUnitId, Closed, Kind == AdCardKind.Rewarded ? Earned : null, ready: !early)) is null)
+        if (error is null && (card = _service.Presenter.TryShow(Kind, _service.Settings.CaptionFor(AdUnitId, Kind), Closed, Kind == AdCardKind.Rewarded ? Earned : null, ready: !early)) is null)
             error = "Another ad is showing";
         if (error is not null)
         {

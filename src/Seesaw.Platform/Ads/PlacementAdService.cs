@@ -95,7 +95,7 @@ public sealed class PlacementAdService
     }
 
     private AdCardView? Card(string placementId, bool ready) =>
-        _presenter.TryShow(AdCardKind.Placement, "Placement " + placementId, watched =>
+        _presenter.TryShow(AdCardKind.Placement, Settings.CaptionFor(placementId, AdCardKind.Placement), watched =>
             Notify(l => l.OnPlacementAdsDidFinish(placementId, watched ? ShowResult.Finished : ShowResult.Skipped)), ready: ready);
 
     // Plays a placement on the card already up for it, or on a new one.

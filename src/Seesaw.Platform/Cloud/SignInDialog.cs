@@ -45,11 +45,19 @@ public sealed class SignInDialog : Component
 
         // Four lines, kept on the panel's light upper half, clear of the band behind the buttons.
         var message = Widget<Label>(world, "SignInMessage", content, 0, -125);
-        message.Text = "Your progress will be kept on the\ncloud save service at " + serviceName + "\nand come back on any machine\nyou sign in on.";
+        message.Text = "Your progress will be kept on\nSeesaw's cloud save service\nand come back on any machine\nyou sign in on.";
         message.FontSize = 40;
         message.Size = new Vector2(800, 260);
         message.Outline = false;
         message.Color = look.Ink;
+
+        // Where the service is, for a player who runs their own: small, on a line of its own.
+        var details = Widget<Label>(world, "SignInDetails", content, 0, 40);
+        details.Text = "Service: " + serviceName;
+        details.FontSize = 30;
+        details.Size = new Vector2(800, 44);
+        details.Outline = false;
+        details.Color = Rgba.Hex(0x5A4A70);
 
         var dialog = root.AddComponent<SignInDialog>();
         dialog._answered = answered;

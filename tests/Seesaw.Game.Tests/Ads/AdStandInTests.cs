@@ -130,6 +130,33 @@ public class AdStandInTests
         Assert.Single(kept.Events);
     }
 
+    // The card talks to the player: what a rewarded ad pays, never a placement or unit id.
+    [Theory]
+    [InlineData("placement", "rewardedVideo", "Watch to the end for 1 free life")]
+    [InlineData("placement", "wheelSpin", "Watch to the end for a free turn of the wheel")]
+    [InlineData("placement", "Game_Finish", AdStandInSettings.InterstitialCaption)]
+    [InlineData("rewarded unit", "seesaw-rewarded-live", AdStandInSettings.RewardedCaption)]
+    [InlineData("interstitial unit", "seesaw-interstitial-live", AdStandInSettings.InterstitialCaption)]
+    public void An_ad_card_says_in_words_what_it_is_for(string kind, string id, string caption)
+    {
+        var (world, settings) = NewWorld(AdIds.AddCaptions);
+        if (kind == "placement")
+        {
+            AdServices.Placements(world).Initialize(AdIds.GameId, testMode: false);
+            world.Run(0.6f);
+            AdServices.Placements(world).Show(id);
+        }
+        else
+        {
+            AdUnitAd ad = kind == "rewarded unit" ? AdServices.AdUnits(world).CreateRewarded(id) : AdServices.AdUnits(world).CreateInterstitial(id);
+            ad.LoadAd(new AdRequest());
+            world.Run(settings.LoadDelay + 0.1f);
+            ad.Show();
+        }
+        world.Step(2);
+        Assert.Equal(caption, world.Find("AdCaption")!.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void A_placement_reports_ready_start_and_finish_on_the_main_loop_and_skips_gone_listeners()
     {

@@ -127,6 +127,8 @@ public class EndOfLevelSceneTests
         // The start's save has come back from its writer (on a busy machine a second may not be enough).
         game.World.RunUntil(() => !game.Manager.dm.IsLocalSavePending, 10);
         game.Run(1f);
+        Assert.True(game.Manager.dm.FlushLocalSave(TimeSpan.FromSeconds(30)));   // and the side record's
+        game.Step();
         Assert.Equal(0, Show());
     }
 

@@ -65,7 +65,7 @@ public class MapKeysTests
         Tap(game, Key.Escape);
         Assert.True(game.Shows(Scenes.QuitDialog.Name));
         Assert.False(game.Scroll.enabled || game.Shows("Hud"));   // nothing behind the question moves
-        Assert.True(game.ButtonNamed("QuitYesButton").IsKeyboardTarget);
+        Assert.True(game.ButtonNamed("QuitNoButton").IsKeyboardTarget);   // the ringed default is to stay
 
         Tap(game, Key.Escape);                                    // Escape again: play on
         Assert.False(game.Shows(Scenes.QuitDialog.Name));

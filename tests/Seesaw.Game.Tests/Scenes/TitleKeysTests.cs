@@ -7,7 +7,8 @@ public class TitleKeysTests
 {
     [Theory]
     [InlineData("key escape\nuntil QuitDialog 1\nkey escape\nframes 3\n", false)]  // asked, and stayed
-    [InlineData("key escape\nuntil QuitDialog 1\nkey enter\nframes 3\n", true)]    // asked, and quit
+    [InlineData("key escape\nuntil QuitDialog 1\nkey enter\nframes 3\n", false)]   // Enter takes the ringed answer: stay
+    [InlineData("key escape\nuntil QuitDialog 1\nclick QuitYesButton\nframes 3\n", true)]   // asked, and quit
     [InlineData("key escape\nuntil QuitDialog 1\nclick QuitNoButton\n", false)]
     public void Escape_on_the_title_asks_before_quitting(string script, bool quits)
     {

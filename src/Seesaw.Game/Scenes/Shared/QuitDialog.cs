@@ -19,10 +19,10 @@ internal static class QuitDialog
         var frame = DialogFrame.Build(world, Name, Anchor.Centre, new Vector2(820, 560), "Quit Seesaw?", UiKit.WonCard, UiKit.WonBand);
         UiKit.Text(world, "QuitDialogText", new Vector2(0, -50), "Your progress is saved.", 50, UiKit.Ink, parent: frame.Card);
         var yes = frame.AddButton(world, "QuitYesButton", new Vector2(-190, 130), new Vector2(340, 140), "Quit", UiKit.Berry, 60);
-        yes.Role = ButtonRole.Main;
         yes.OnClick.AddListener(exit.Leave, exit);
-        var no = frame.AddButton(world, "QuitNoButton", new Vector2(190, 130), new Vector2(340, 140), "Play on", UiKit.AccentGreen, 60);
-        no.Role = ButtonRole.Back;
+        // The safe answer is the ringed one: Space, Enter and Escape all stay, only a click quits.
+        var no = frame.AddButton(world, "QuitNoButton", new Vector2(190, 130), new Vector2(340, 140), "Stay", UiKit.AccentGreen, 60);
+        no.Role = ButtonRole.Main | ButtonRole.Back;
         // Not on the dialog, which starts hidden: the key must be heard while it is closed.
         var watcher = world.CreateObject("QuitOnEscape").AddComponent<QuitOnEscape>();
         watcher.dialog = frame.Root;

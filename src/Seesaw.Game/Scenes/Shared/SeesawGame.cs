@@ -58,6 +58,7 @@ public static class SeesawGame
         world.SetService(new CloudPlatform(world, options.CloudUrl));
         // The desktop stand-ins for the ad services, analytics and the platform's permissions.
         AdServices.Install(world, options.AdOutcomes);
+        AdIds.AddCaptions(AdServices.Settings(world));
         world.SetService<IAnalyticsLogger>(new JsonLinesAnalytics(
             Path.Combine(options.DataFolder, JsonLinesAnalytics.DefaultFileName), () => world.Clock.Now, world.Log));
         world.SetService<IPermissionService>(new DesktopPermissions());

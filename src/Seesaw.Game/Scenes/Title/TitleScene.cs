@@ -64,6 +64,7 @@ public static class TitleScene
 
         var gm = GameController.Create(world);
         gm.slider = bar;
+        gm.sliderTrack = track;
         gm.toggleButton = toggle;
         gm.statusText = status;
         // Kept with the controller, so it can show over every scene.
