@@ -57,7 +57,7 @@ public sealed class SignInDialog : Component
         details.FontSize = 30;
         details.Size = new Vector2(800, 44);
         details.Outline = false;
-        details.Color = Rgba.Hex(0x5A4A70);
+        details.Color = look.Ink;
 
         var dialog = root.AddComponent<SignInDialog>();
         dialog._answered = answered;
