@@ -114,6 +114,7 @@ public sealed class DisplayResults : Component, IPlacementAdsListener
         // A level may have begun with no life left (an old save): the count never goes below zero.
         _lifeTaken = !gameManager.unlimitedLivesEnabled && gameManager.lives > 0;
         if (_lifeTaken) gameManager.lives -= 1;
+        gameManager.LevelEnded();
         gameManager.Save();
     }
 

@@ -118,4 +118,25 @@ public sealed partial class GameManager
         if (side.WheelAdTurnsDay != today) (side.WheelAdTurnsDay, side.WheelAdTurnsUsed) = (today, 0);
         side.WheelAdTurnsUsed = SaturatingCount.Add(side.WheelAdTurnsUsed, 1);
     }
+
+    /// <summary>
+    /// A level starts (or starts again): it costs its life if the game closes before the level ends,
+    /// as losing it or leaving it for the map does. A level that unlimited lives cover costs none.
+    /// No save: the caller saves as the level starts.
+    /// </summary>
+    public void MarkLevelInPlay() => side.LevelInPlay = _unlimitedLivesEnabled ? 0 : Math.Max(1, currentLevel);
+
+    /// <summary>The level has ended, won or lost (a loss has taken its life): no life is owed for it any more.</summary>
+    public void LevelEnded() => side.LevelInPlay = 0;
+
+    // At start-up: a level the game closed on before it ended (the window shut or the program killed
+    // while playing) costs the life its loss would have.
+    private void ChargeLevelLeftInPlay()
+    {
+        if (side.LevelInPlay <= 0) return;
+        World.Log.Log("Level " + side.LevelInPlay + " was left unfinished when the game closed: it cost a life");
+        if (_lives > 0) _lives -= 1;
+        side.LevelInPlay = 0;
+        Save();
+    }
 }

@@ -104,6 +104,7 @@ public sealed partial class GameManager
         {
             side = record;
             sideRecordLoaded = true;
+            ChargeLevelLeftInPlay();
             next?.Invoke();
         }, DataReadError);
     }

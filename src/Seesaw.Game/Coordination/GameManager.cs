@@ -369,6 +369,7 @@ public sealed partial class GameManager : Component
     public void StartGame()
     {
         SpendBooster();
+        MarkLevelInPlay();
         isLevelMap = false;
         Save();
         Analytics.LogEvent(AnalyticsNames.LevelStart, AnalyticsNames.Level, currentLevel);
@@ -404,6 +405,7 @@ public sealed partial class GameManager : Component
         {
             isLevelMap = false;
             SpendBooster();
+            MarkLevelInPlay();
             Save();
             World.Scenes.LoadScene(SceneNames.Play);
         }

@@ -42,6 +42,10 @@ public sealed class SideRecord
     [JsonPropertyName("wheelAdTurnsUsed")]
     public int WheelAdTurnsUsed { get; set; }
 
+    /// <summary>The level being played that will cost a life if the game closes before it ends; 0 for none.</summary>
+    [JsonPropertyName("levelInPlay")]
+    public int LevelInPlay { get; set; }
+
     public const string TimeFormat = "yyyy-MM-ddTHH:mm:ss", DayFormat = "yyyy-MM-dd";
 
     /// <summary>A time of this record's text form, or null for none or one that does not read.</summary>
@@ -102,6 +106,11 @@ public sealed class SideRecord
                 (changes ??= []).Add($"level {level} best {entry.Best}");
                 entry.Best = 0;
             }
+        }
+        if (LevelInPlay < 0)
+        {
+            (changes ??= []).Add($"level in play {LevelInPlay}");
+            LevelInPlay = 0;
         }
         if (NextLifeAt is not null && ReadTime(NextLifeAt, TimeFormat) is null)
         {

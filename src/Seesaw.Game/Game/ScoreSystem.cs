@@ -133,6 +133,9 @@ public sealed class ScoreSystem : Component
         if (currentLevel > gameManager!.levelComplete) gameManager.levelComplete += 1;
         currentLevel += 1;
         finished = true;
+        // Won: the level is done, and saved so, even if the game closes during the win show.
+        gameManager.LevelEnded();
+        gameManager.Save();
         seeSaw!.GetComponent<Animator>()!.SetTrigger(SeeSawStates.Triggers.LandAfterFinish);
     }
 

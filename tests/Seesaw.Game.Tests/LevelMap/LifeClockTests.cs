@@ -74,4 +74,25 @@ public class LifeClockTests
         game.Step();
         Assert.Null(game.Gm.nextLifeAt);
     }
+
+    [Fact]
+    public void A_level_the_game_closed_on_costs_its_life_at_the_next_start_and_a_won_one_costs_none()
+    {
+        using var folder = new TempFolder();
+        var start = new GameStart { Folder = folder.Path };
+        using (var closedOn = TestGame.InLevel(1, gm => gm.lives = 3, start))
+            Assert.Equal(1, closedOn.Gm.side.LevelInPlay);
+        using (var next = TestGame.OnMap(start: start))
+            Assert.Equal((2, 0), (next.Gm.lives, next.Gm.side.LevelInPlay));
+
+        using (var won = TestGame.InLevel(1, start: start))
+        {
+            var score = won.World.FindWithTag("scoreSystem")!.GetComponent<Game.ScoreSystem>()!;
+            score.milestones = score.milestoneCount - 1;
+            score.ScoreMilestone();
+            Assert.Equal(0, won.Gm.side.LevelInPlay);   // saved so at the win, before its show
+        }
+        using var afterWin = TestGame.OnMap(start: start);
+        Assert.Equal(2, afterWin.Gm.lives);
+    }
 }
