@@ -181,6 +181,8 @@ public static class EconomyWeek
             }
             if (_gm is not null)
                 (ledger.Coins, ledger.Lives, ledger.Zappers, ledger.Bombs, ledger.Spins) = (_gm.coins, _gm.lives, _gm.zappers, _gm.bombs, _gm.spinsAvailable);
+            // The sitting ends in the middle of a level: the next start takes its life.
+            if (_gm is { side.LevelInPlay: > 0, lives: > 0 }) { ledger.LivesLost++; ledger.Lives--; }
             // Closing the game: the saves were written as they happened.
             _gm?.dm.FlushLocalSave(TimeSpan.FromSeconds(10));
         }
