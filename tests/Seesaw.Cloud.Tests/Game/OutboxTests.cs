@@ -79,12 +79,51 @@ public class OutboxTests
         }
     }
 
+    [Fact]
+    public async Task A_save_refused_by_a_busy_service_waits_the_time_it_asks_for_and_then_lands()
+    {
+        var requests = new RequestLog();
+        await using var server = await CloudTestServer.StartAsync(TestStores.Sqlite, logs: requests,
+            settings: ["--write-limit", "1", "--write-window", "2", "--signin-limit", "0"]);
+        var folder = GameRig.NewDataFolder();
+        try
+        {
+            using var rig = new GameRig(folder, server.Http.BaseAddress!.AbsoluteUri);
+            rig.Click("CloudSaveToggle");
+            rig.StartAndSignIn();
+            rig.StepUntil(() => rig.Scene == "Level", "the map opening");
+            rig.StepUntil(() => !rig.Manager.dm.HasUnsavedCloudRecord, "the map's saves landing");
+            await Task.Delay(2100); // a fresh window of one write
+            requests.Clear();
+
+            // Two saves at once: the second is refused with Retry-After, sat out, and sent once more.
+            // Without waiting, the game's own quick retries (20 ms, 40 ms, ...) would knock many times.
+            rig.Manager.dm.firstRetryPause = TimeSpan.FromMilliseconds(20);
+            rig.Manager.AddCoins(1);
+            rig.Manager.Save();
+            rig.Manager.AddCoins(1);
+            rig.Manager.Save();
+            rig.StepUntil(() => !rig.Manager.dm.HasUnsavedCloudRecord, "both saves landing", seconds: 30);
+
+            Assert.Equal(3, requests.Patches);
+            Assert.Equal(1, requests.Refusals);
+            var node = (await GameRig.NodeOf(server, await GameRig.PlayerOf(server, folder)))!;
+            Assert.Equal(2002, (int)node["coins"]!);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     /// <summary>The service's own request log: how many writes reached it.</summary>
     private sealed class RequestLog : ILoggerProvider, ILogger
     {
         private readonly ConcurrentQueue<string> _lines = new();
 
         public int Patches => _lines.Count(l => l.StartsWith("Request starting") && l.Contains(" PATCH "));
+
+        public int Refusals => _lines.Count(l => l.StartsWith("Request finished") && l.Contains(" PATCH ") && l.Contains(" - 429 "));
 
         public void Clear() => _lines.Clear();
 
