@@ -102,4 +102,92 @@ public class EndToEndTests
             Directory.Delete(gameDir, true);
         }
     }
+
+    [Fact]
+    public async Task A_game_killed_while_the_service_is_away_sends_its_last_save_once_at_the_next_start()
+    {
+        var serviceDir = Directory.CreateTempSubdirectory("seesaw-e2e-service-").FullName;
+        var gameDir = GameRig.NewDataFolder();
+        const string now = "2026-12-21T09:00:00";
+        // A player with progress on this computer, tutorials seen and today's daily check done, so the map asks nothing.
+        GameRig.WriteSaveFile(gameDir, v =>
+        {
+            (v._levelComplete, v._coins, v._lives, v._cloudToggleOn) = ("2", "500", "3", "True");
+            v._lastOpened = new DateTime(2026, 12, 21).ToString("d", System.Globalization.CultureInfo.CurrentCulture);
+        });
+        var outbox = Path.Combine(gameDir, GameController.SaveFileName + ".outbox");
+        try
+        {
+            var first = await ServiceProcess.StartAsync(serviceDir, postgres: null);
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Seesaw.dll"), "--headless", "--data-dir", gameDir,
+                         "--cloud-url", first.Address.AbsoluteUri, "--script", "-", "--seed", "5", "--now", now })
+                start.ArgumentList.Add(arg);
+            using var game = Process.Start(start)!;
+            var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            game.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+            game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            void Until(Func<bool> done, string what)
+            {
+                var deadline = DateTime.UtcNow.AddSeconds(60);
+                while (!done())
+                {
+                    if (DateTime.UtcNow > deadline || game.HasExited)
+                        throw new TimeoutException(what + " did not happen:\n" + string.Join('\n', lines));
+                    Thread.Sleep(20);
+                }
+            }
+            bool OutboxSays(string text) => File.Exists(outbox) && File.ReadAllText(outbox).Contains(text);
+
+            // No node yet, and this computer holds progress: kept; it reaches the cloud.
+            game.StandardInput.Write("""
+                until StartButton
+                click StartButton
+                until SignInButton 10
+                click SignInButton
+                until KeepLocalButton 10
+                click KeepLocalButton
+                until Level1 20
+
+                """);
+            game.StandardInput.Flush();
+            Until(() => OutboxSays("cloudMayHold") && !OutboxSays("\"owed\""), "the kept record reaching the cloud");
+
+            // The service dies; a save is made (sound off); the game is killed as soon as the save is on the disk.
+            first.Kill();
+            game.StandardInput.Write("click SpeakerButton\nwait 60\n");
+            game.StandardInput.Flush();
+            Until(() => OutboxSays("\"owed\"") && OutboxSays("\"soundOn\": false"), "the save owed to the cloud");
+            game.Kill();
+            game.WaitForExit();
+            first.Dispose();
+
+            // The service is back: the next start sends it without asking, once.
+            using var second = await ServiceProcess.StartAsync(serviceDir, postgres: null);
+            var after = Path.Combine(gameDir, "after.json");
+            var run = RunGame(gameDir, second.Address.AbsoluteUri, $"""
+                until StartButton
+                click StartButton
+                until SignInButton 10
+                click SignInButton
+                until Level1 20
+                wait 3
+                dump {after}
+                """, "--now", now);
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.Contains("this computer's record is newer than the cloud's; it is sent", run.Output);
+            Assert.DoesNotContain("asking which to keep", run.Output);
+            Assert.Equal(1, run.Output.Split('\n').Count(l => l.Contains("Datamanager: UpdateChildren Completed")));
+            var player = Dump(after).GetProperty("player");
+            Assert.Equal((2, 500, false), (player.GetProperty("levelComplete").GetInt32(), player.GetProperty("coins").GetInt32(), player.GetProperty("soundOn").GetBoolean()));
+            Assert.False(OutboxSays("\"owed\""));
+        }
+        finally
+        {
+            Directory.Delete(serviceDir, true);
+            Directory.Delete(gameDir, true);
+        }
+    }
 }
