@@ -105,13 +105,15 @@ public sealed partial class DataManager
     }
 
     /// <summary>Sends the node's owed record (start-up found the cloud only behind it).</summary>
-    internal void SendOwed(CloudOutbox.Node node)
+    internal void SendOwed(string path, Dictionary<string, object> record, DateTime savedAt)
     {
-        if (node.Owed is not { } owed || !TakeRoot()) return;
-        World.Log.Log("Cloud save: sending the record saved on this computer at " + node.OwedSavedAt.ToString("s", CultureInfo.InvariantCulture)
-            + ", which the cloud does not have yet");
-        Owe(node.Path, owed.ToDictionary(kv => kv.Key, kv => kv.Value), node.OwedSavedAt);
+        if (!TakeRoot()) return;
+        World.Log.Log("Cloud save: sending the record saved on this computer at " + savedAt.ToString("s", CultureInfo.InvariantCulture));
+        Owe(path, record, savedAt);
     }
+
+    /// <summary>The save file that this run read was written with cloud save on.</summary>
+    internal bool LocalRecordSavedOnline { get; private set; }
 
     /// <summary>Writes the record to the local save file only (the record the cloud already holds, now this computer's too).</summary>
     internal void WriteLocalOnly(GameDataEntry entry)

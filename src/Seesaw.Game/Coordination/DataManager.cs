@@ -174,6 +174,7 @@ public sealed partial class DataManager : Component
         setAsideThisRead = false;
         if (read is not { } found) return null;
         cloudStorageToggleOn = found.SwitchOn;
+        LocalRecordSavedOnline = found.SwitchOn;
         localStorageValue = found.Data;
         return found.Data;
     }

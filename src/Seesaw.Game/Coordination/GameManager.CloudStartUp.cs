@@ -93,22 +93,23 @@ public sealed partial class GameManager
         recordChosen = true;
         var path = dm.PlayerNodePath!;
         var node = dm.Outbox.Find(path);
-        var owed = node is null ? null : dm.OwedRecord(node);
         var local = dm.LocalRecord();
-        var choice = CloudRecordChoice.Decide(cloud, local, node, owed, ToEntry(), out var mine);
+        var here = new ThisComputer(local, dm.LocalSavedAt(), dm.LocalRecordSavedOnline, node,
+            node is null ? null : dm.OwedRecord(node), node?.OwedSavedAt ?? default);
+        var choice = CloudRecordChoice.Decide(cloud, here, ToEntry(), out var mine, out var mineSavedAt);
         dm.CloudShowed(path, cloud is null ? CloudOutbox.NoNode : CloudOutbox.Fingerprint(cloud));
         switch (choice)
         {
             case CloudStartChoice.SendOwed:
                 World.Log.Log("Cloud save: this computer's record is newer than the cloud's; it is sent");
                 dm.SideRecordFromThisComputer = true;
-                ApplyRecord(owed!);
-                if (local is null) dm.WriteLocalOnly(ToEntry());
-                dm.SendOwed(node!);
+                bool fileBehind = local is null || CloudOutbox.Fingerprint(local) != CloudOutbox.Fingerprint(mine!);
+                ApplyRecord(mine!);
+                if (fileBehind) dm.WriteLocalOnly(ToEntry());
+                dm.SendOwed(path, mine!.ToDictionary(), mineSavedAt ?? DateTime.Now);
                 break;
             case CloudStartChoice.Ask when conflictDialog is not null:
                 World.Log.Log("Cloud save: the cloud's record and this computer's differ; asking which to keep");
-                var mineSavedAt = mine == owed && node?.Owed is not null ? node.OwedSavedAt : dm.LocalSavedAt();
                 conflictDialog.Ask(mine!, mineSavedAt, cloud, dm.CloudSavedAt?.LocalDateTime, keepCloud =>
                 {
                     if (keepCloud) KeepCloudRecord(cloud);

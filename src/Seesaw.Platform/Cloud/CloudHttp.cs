@@ -43,6 +43,8 @@ internal static class CloudHttp
 
     private const int TriesWhenBusy = 3;
 
+    private static readonly TimeSpan WaitMargin = TimeSpan.FromMilliseconds(250);
+
     public static async Task<JsonDocument> SendAsync(CloudTraffic traffic, HttpMethod method, Uri url, byte[]? body,
         string? bearer, CancellationToken cancellationToken) =>
         (await SendForAnswerAsync(traffic, method, url, body, bearer, cancellationToken).ConfigureAwait(false)).Document;
@@ -59,8 +61,9 @@ internal static class CloudHttp
             }
             catch (CloudException e) when (e.RetryAfter is { } wait && wait <= LongestInlineWait && attempt < TriesWhenBusy)
             {
-                // A busy service said when to come back: a short wait is sat out here, never hammered.
-                await Task.Delay(wait, cancellationToken).ConfigureAwait(false);
+                // A busy service said when to come back: a short wait is sat out here, never hammered,
+                // with a little to spare, as the service's own clock may free the slot a moment late.
+                await Task.Delay(wait + WaitMargin, cancellationToken).ConfigureAwait(false);
             }
         }
     }

@@ -129,6 +129,7 @@ public class EndToEndTests
             game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
+            // The game runs frames only while it has commands: a few at a time until what is awaited is so.
             void Until(Func<bool> done, string what)
             {
                 var deadline = DateTime.UtcNow.AddSeconds(60);
@@ -136,6 +137,8 @@ public class EndToEndTests
                 {
                     if (DateTime.UtcNow > deadline || game.HasExited)
                         throw new TimeoutException(what + " did not happen:\n" + string.Join('\n', lines));
+                    game.StandardInput.Write("frames 5\n");
+                    game.StandardInput.Flush();
                     Thread.Sleep(20);
                 }
             }
@@ -153,11 +156,12 @@ public class EndToEndTests
 
                 """);
             game.StandardInput.Flush();
-            Until(() => OutboxSays("cloudMayHold") && !OutboxSays("\"owed\""), "the kept record reaching the cloud");
+            Until(() => lines.Any(l => l.Contains("Datamanager: UpdateChildren Completed")) && OutboxSays("cloudMayHold") && !OutboxSays("\"owed\""),
+                "the kept record reaching the cloud");
 
             // The service dies; a save is made (sound off); the game is killed as soon as the save is on the disk.
             first.Kill();
-            game.StandardInput.Write("click SpeakerButton\nwait 60\n");
+            game.StandardInput.Write("click SpeakerButton\n");
             game.StandardInput.Flush();
             Until(() => OutboxSays("\"owed\"") && OutboxSays("\"soundOn\": false"), "the save owed to the cloud");
             game.Kill();
@@ -177,7 +181,7 @@ public class EndToEndTests
                 dump {after}
                 """, "--now", now);
             Assert.True(run.ExitCode == 0, run.Output);
-            Assert.Contains("this computer's record is newer than the cloud's; it is sent", run.Output);
+            Assert.True(run.Output.Contains("this computer's record is newer than the cloud's; it is sent"), run.Output);
             Assert.DoesNotContain("asking which to keep", run.Output);
             Assert.Equal(1, run.Output.Split('\n').Count(l => l.Contains("Datamanager: UpdateChildren Completed")));
             var player = Dump(after).GetProperty("player");

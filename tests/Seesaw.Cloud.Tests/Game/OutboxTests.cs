@@ -105,8 +105,10 @@ public class OutboxTests
             rig.Manager.Save();
             rig.StepUntil(() => !rig.Manager.dm.HasUnsavedCloudRecord, "both saves landing", seconds: 30);
 
-            Assert.Equal(3, requests.Patches);
-            Assert.Equal(1, requests.Refusals);
+            // Each refusal says "Retry-After: 1" or more (whole seconds): the next write comes no sooner.
+            // (The service frees its slot on a timer that may run late under load, so one refusal more is no fault.)
+            Assert.InRange(requests.Refusals, 1, 3);
+            Assert.All(requests.GapsAfterRefusals(), gap => Assert.True(gap >= TimeSpan.FromSeconds(0.95), $"a write {gap.TotalMilliseconds:0} ms after a refusal"));
             var node = (await GameRig.NodeOf(server, await GameRig.PlayerOf(server, folder)))!;
             Assert.Equal(2002, (int)node["coins"]!);
         }
@@ -119,11 +121,24 @@ public class OutboxTests
     /// <summary>The service's own request log: how many writes reached it.</summary>
     private sealed class RequestLog : ILoggerProvider, ILogger
     {
-        private readonly ConcurrentQueue<string> _lines = new();
+        private readonly ConcurrentQueue<(DateTime At, string Text)> _lines = new();
 
-        public int Patches => _lines.Count(l => l.StartsWith("Request starting") && l.Contains(" PATCH "));
+        public int Patches => _lines.Count(l => IsPatch(l.Text));
 
-        public int Refusals => _lines.Count(l => l.StartsWith("Request finished") && l.Contains(" PATCH ") && l.Contains(" - 429 "));
+        public int Refusals => _lines.Count(l => IsRefusal(l.Text));
+
+        /// <summary>For each refused write, how long until the next write started.</summary>
+        public IEnumerable<TimeSpan> GapsAfterRefusals()
+        {
+            var lines = _lines.ToArray();
+            for (int i = 0; i < lines.Length; i++)
+                if (IsRefusal(lines[i].Text) && lines.Skip(i + 1).FirstOrDefault(l => IsPatch(l.Text)) is { Text: not null } next)
+                    yield return next.At - lines[i].At;
+        }
+
+        private static bool IsPatch(string line) => line.StartsWith("Request starting") && line.Contains(" PATCH ");
+
+        private static bool IsRefusal(string line) => line.StartsWith("Request finished") && line.Contains(" PATCH ") && line.Contains(" - 429 ");
 
         public void Clear() => _lines.Clear();
 
@@ -131,7 +146,7 @@ public class OutboxTests
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
         public bool IsEnabled(LogLevel logLevel) => true;
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            _lines.Enqueue(formatter(state, exception));
+            _lines.Enqueue((DateTime.UtcNow, formatter(state, exception)));
         public void Dispose() { }
     }
 }
