@@ -2,9 +2,9 @@ using Seesaw.Engine.Core;
 
 public class CoinOfferTests
 {
-    private static (EndOfLevelFixture Game, Purchaser Shop, SceneObject LivesFull, Func<int> Successes) NewShop()
+    private static (TestGame Game, Purchaser Shop, SceneObject LivesFull, Func<int> Successes) NewShop()
     {
-        var game = new EndOfLevelFixture();
+        var game = TestGame.OnMap();
         var shop = game.World.CreateObject("Shop").AddComponent<Purchaser>();
         var livesFull = game.World.CreateObject("LivesFullDialog");
         livesFull.SetActive(false);
@@ -47,7 +47,7 @@ public class CoinOfferTests
     {
         var (game, shop, livesFull, successes) = NewShop();
         using var _ = game;
-        var gm = game.Manager;
+        var gm = game.Gm;
         (gm.coins, gm.lives, gm.adsEnabled) = (coins, lives, adsOn);
         int saves = game.Saves;
 
@@ -67,7 +67,7 @@ public class CoinOfferTests
     {
         var (game, shop, _, _) = NewShop();
         using var __ = game;
-        var gm = game.Manager;
+        var gm = game.Gm;
         gm.coins = 5000;
         var bought = game.World.Clock.Now;
         shop.Buy4HrsUnlimitedLivesWithCoins();
@@ -83,10 +83,10 @@ public class CoinOfferTests
         var (game, shop, _, _) = NewShop();
         using var __ = game;
         shop.successCallback = null;
-        game.Manager.coins = 900;
-        game.Manager.lives = 0;
+        game.Gm.coins = 900;
+        game.Gm.lives = 0;
         shop.BuyRefillLivesWithCoins();
-        Assert.Equal((0, 10), (game.Manager.coins, game.Manager.lives));
-        Assert.True(game.Manager.refreshLevelMap);
+        Assert.Equal((0, 10), (game.Gm.coins, game.Gm.lives));
+        Assert.True(game.Gm.refreshLevelMap);
     }
 }

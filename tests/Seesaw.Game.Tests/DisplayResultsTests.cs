@@ -6,48 +6,43 @@ using Seesaw.Platform.Ads;
 
 public class DisplayResultsTests
 {
-    /// <summary>The game-controller fixture with the real "Play" scene loaded: its own panels, score system and see-saw.</summary>
-    private static (EndOfLevelFixture Game, Func<PlayPanels> Level) NewLevel(Action<AdStandInSettings>? ads = null, bool useUnitAds = false,
+    /// <summary>Level 1 started from the map, with its own panels, score system and see-saw. The level waits
+    /// behind its paddle tutorial, so no box falls while the panels are examined.</summary>
+    private static (TestGame Game, Func<PlayPanels> Level) NewLevel(Action<AdStandInSettings>? ads = null, bool useUnitAds = false,
         bool testMode = false)
     {
-        var game = new EndOfLevelFixture(ads);
-        game.AdSettings.useUnitAds = useUnitAds;
-        game.AdSettings.testMode = testMode;
-        // The level waits behind its paddle tutorial, so no box falls while the panels are examined.
-        game.Manager.indicateMovingSliderTutorialRun = 0;
-        game.World.Scenes.Register(SceneNames.Play, PlayScene.Build);
-        game.World.Scenes.LoadNow(SceneNames.Play);
-        game.Step();
+        var game = TestGame.OnMap(gm => gm.GetComponent<AdSettings>()!.testMode = testMode, new GameStart { Ads = ads, UnitAds = useUnitAds });
+        game.EnterLevel(1);
         return (game, () => PlayPanels.Of(game.World));
     }
 
-    private static string SavedLives(EndOfLevelFixture game) => TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"))._lives;
+    private static string SavedLives(TestGame game) => TestGame.ReadFile(game.SaveFile)._lives;
 
     [Fact]
     public void The_won_panel_books_the_earnings_and_shows_score_coins_and_the_level_just_won()
     {
         var (game, level) = NewLevel();
         using var _ = game;
-        game.Manager.currentLevel = 4;
+        game.Gm.currentLevel = 4;
         level().Score.currentLevel = 5;   // the score system moved on when level 4 was won
         level().Score.score = 37440;
         level().Score.coinsEarned = 3;
-        int coins = game.Manager.coins, saves = game.Saves;
+        int coins = game.Gm.coins, saves = game.Saves;
 
         level().Results.showResults();
 
         Assert.True(level().WonPanel.ActiveSelf);
         Assert.False(level().LostPanel.ActiveSelf);
         Assert.Equal(("37440", "+3", "4"), (level().ScoreText, level().CoinsText, level().LevelText));
-        Assert.Equal(5, game.Manager.currentLevel);
-        Assert.Equal(coins + 3, game.Manager.coins);
+        Assert.Equal(5, game.Gm.currentLevel);
+        Assert.Equal(coins + 3, game.Gm.coins);
         Assert.Equal(saves + 1, game.Saves);
 
         level().Results.ResultsExit();
-        Assert.False(game.Manager.retryLevel);
+        Assert.False(game.Gm.retryLevel);
         game.RunUntilScene("Level");
-        Assert.Equal(5, game.Manager.currentLevel);
-        Assert.Equal(1, game.Manager.GameCount);
+        Assert.Equal(5, game.Gm.currentLevel);
+        Assert.Equal(1, game.Gm.GameCount);
     }
 
     /// <summary>The retry-and-lives rule, whole: what the loss costs (at once, saved), what the lost panel offers, where it leads.</summary>
@@ -63,9 +58,9 @@ public class DisplayResultsTests
     {
         var (game, level) = NewLevel();
         using var _ = game;
-        game.Manager.lives = lives;
-        game.Manager.unlimitedLivesEnabled = unlimited;
-        game.Manager.unlimitedLivesTimeEnd = DateTime.MaxValue;
+        game.Gm.lives = lives;
+        game.Gm.unlimitedLivesEnabled = unlimited;
+        game.Gm.unlimitedLivesTimeEnd = DateTime.MaxValue;
         level().Score.score = 120;
         level().Score.currentLevel = 2;
 
@@ -77,12 +72,12 @@ public class DisplayResultsTests
         var cost = game.World.Find("LostLifeText")!.GetComponent<Seesaw.Engine.UI.Label>()!.Text;
         Assert.Equal(unlimited ? "Unlimited lives: no life lost" : lives == 0 ? "No life was left to lose" : $"−1 life, {livesAfter} left", cost);
         // Taken and saved before the panel can be left: a quit now keeps nothing.
-        Assert.Equal(livesAfter, game.Manager.lives);
+        Assert.Equal(livesAfter, game.Gm.lives);
         Assert.Equal(livesAfter.ToString(), SavedLives(game));
 
         level().Results.LostExit(retry);
-        Assert.Equal(livesAfter, game.Manager.lives);
-        Assert.Equal(next == SceneNames.LevelMap, game.Manager.isLevelMap);
+        Assert.Equal(livesAfter, game.Gm.lives);
+        Assert.Equal(next == SceneNames.LevelMap, game.Gm.isLevelMap);
         game.RunUntilScene(next);
     }
 
@@ -93,13 +88,13 @@ public class DisplayResultsTests
     {
         var (game, level) = NewLevel();
         using var _ = game;
-        game.Manager.lives = 2;
-        game.Manager.unlimitedLivesEnabled = true;
-        game.Manager.unlimitedLivesTimeEnd = game.World.Clock.Now.AddMinutes(ranOut ? -1 : 1);
+        game.Gm.lives = 2;
+        game.Gm.unlimitedLivesEnabled = true;
+        game.Gm.unlimitedLivesTimeEnd = game.World.Clock.Now.AddMinutes(ranOut ? -1 : 1);
 
         level().Results.showLost();
-        Assert.Equal(!ranOut, game.Manager.unlimitedLivesEnabled);
-        Assert.Equal(ranOut ? 1 : 2, game.Manager.lives);
+        Assert.Equal(!ranOut, game.Gm.unlimitedLivesEnabled);
+        Assert.Equal(ranOut ? 1 : 2, game.Gm.lives);
     }
 
     [Theory]
@@ -117,17 +112,18 @@ public class DisplayResultsTests
             bool adTurn = g == 3;
             game.Step(2);
             Assert.Equal(adTurn, game.World.Find("AdCard") is not null);
-            Assert.Equal(adTurn ? g - 1 : g, game.Manager.GameCount);   // counted when the game moves on
+            Assert.Equal(adTurn ? g - 1 : g, game.Gm.GameCount);   // counted when the game moves on
             game.RunUntilScene("Level");
-            Assert.Equal(g, game.Manager.GameCount);
-            game.Manager.StartGame();
+            Assert.Equal(g, game.Gm.GameCount);
+            game.Gm.StartGame();
             game.RunUntilScene("Play");
         }
         if (useUnitAds)
         {
             Assert.Empty(game.Placements.ShowRequests);
             Assert.Equal(1, game.AdUnits.CreatedAds.Count(a => a.ShowCount == 1));
-            Assert.All(game.AdUnits.CreatedAds, a => Assert.Equal(AdIds.InterstitialUnit, a.AdUnitId));
+            // The map makes its rewarded ads; every other ad is a level's interstitial, of the live unit.
+            Assert.All(game.AdUnits.CreatedAds.Where(a => a is not RewardedAd), a => Assert.Equal(AdIds.InterstitialUnit, a.AdUnitId));
         }
         else
         {
@@ -145,7 +141,7 @@ public class DisplayResultsTests
     {
         var (game, level) = NewLevel(ads: s => s.CloseAtEnd = false);   // the card stays up: only these reports act
         using var _ = game;
-        game.Manager.GameCount = 2;
+        game.Gm.GameCount = 2;
         game.Run(1f);
         level().Results.ResultsExit();
         game.Step(2);
@@ -153,17 +149,17 @@ public class DisplayResultsTests
 
         level().Results.OnPlacementAdsDidFinish(PlacementAdService.DefaultPlacementId, result);   // another placement
         level().Results.OnPlacementAdsDidFinish("rewardedVideo", result);
-        game.Manager.isLevelMap = true;                                                          // ours, but on the map
+        game.Gm.isLevelMap = true;                                                          // ours, but on the map
         level().Results.OnPlacementAdsDidFinish("Game_Finish", result);
-        game.Manager.isLevelMap = false;
+        game.Gm.isLevelMap = false;
         game.Step();
         Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
-        Assert.Equal(2, game.Manager.GameCount);
+        Assert.Equal(2, game.Gm.GameCount);
         Assert.Equal(0, game.World.Log.Count("Called method!"));
 
         level().Results.OnPlacementAdsDidFinish("Game_Finish", result);
         Assert.Equal(1, game.World.Log.Count("Called method!"));
-        Assert.Equal(3, game.Manager.GameCount);
+        Assert.Equal(3, game.Gm.GameCount);
         game.RunUntilScene("Level");
     }
 
@@ -172,14 +168,14 @@ public class DisplayResultsTests
     {
         var (game, level) = NewLevel();
         using var _ = game;
-        game.Manager.adsEnabled = false;
-        game.Manager.GameCount = 2;
+        game.Gm.adsEnabled = false;
+        game.Gm.GameCount = 2;
         game.Run(1f);
         level().Results.ResultsExit();
         game.Step(2);
         Assert.Null(game.World.Find("AdCard"));
         Assert.Empty(game.Placements.ShowRequests);
-        Assert.Equal(3, game.Manager.GameCount);
+        Assert.Equal(3, game.Gm.GameCount);
         game.RunUntilScene("Level");
     }
 
@@ -188,7 +184,7 @@ public class DisplayResultsTests
     {
         var (game, level) = NewLevel(ads: s => s.CloseAtEnd = false, useUnitAds: true);
         using var _ = game;
-        game.Manager.GameCount = 2;
+        game.Gm.GameCount = 2;
         game.Run(1f);
         Assert.True(level().Results.interstitial!.IsLoaded());
         game.Placements.Initialize("game", false);
@@ -197,7 +193,7 @@ public class DisplayResultsTests
         game.Step();
         level().Results.ResultsExit();
         game.RunUntilScene("Level", 1f);
-        Assert.Equal(3, game.Manager.GameCount);
+        Assert.Equal(3, game.Gm.GameCount);
     }
 
     [Theory]
@@ -208,16 +204,16 @@ public class DisplayResultsTests
     {
         var (game, level) = NewLevel(ads: s => { s.Fill = false; s.FailLoad = networkError; }, useUnitAds: !placementMode);
         using var _ = game;
-        game.Manager.GameCount = 2;
+        game.Gm.GameCount = 2;
         game.Run(2f);
         // A load that fails while the level is played does not end it.
         Assert.Equal("Play", game.World.Scenes.ActiveScene!.Name);
         Assert.Null(game.World.Scenes.PendingScene);
-        Assert.Equal(2, game.Manager.GameCount);
+        Assert.Equal(2, game.Gm.GameCount);
 
         level().Results.ResultsExit();
         game.RunUntilScene("Level", 2f);
-        Assert.Equal(3, game.Manager.GameCount);
+        Assert.Equal(3, game.Gm.GameCount);
         Assert.Null(game.World.Find("AdCard"));
     }
 
@@ -226,15 +222,17 @@ public class DisplayResultsTests
     [InlineData(false, AdIds.InterstitialUnit)]
     public void In_ad_unit_mode_the_interstitial_is_requested_at_scene_start_for_the_unit_the_test_flag_picks(bool testMode, string unit)
     {
-        var (game, level) = NewLevel(useUnitAds: true, testMode: testMode);
-        using var _ = game;
-        var ad = Assert.Single(game.AdUnits.CreatedAds);
+        using var game = TestGame.OnMap(gm => gm.GetComponent<AdSettings>()!.testMode = testMode, new GameStart { UnitAds = true });
+        int madeBefore = game.AdUnits.CreatedAds.Count;   // the map's own
+        game.EnterLevel(1);
+        PlayPanels level() => PlayPanels.Of(game.World);
+        var ad = Assert.Single(game.AdUnits.CreatedAds.Skip(madeBefore));
         Assert.Equal(unit, ad.AdUnitId);
         Assert.Equal(1, ad.LoadCount);
         Assert.Same(ad, level().Results.interstitial);
         Assert.Equal(0, game.Placements.InitializeCount);
 
-        game.Manager.StartGame();                 // leaving the scene releases the ad
+        game.Gm.StartGame();                 // leaving the scene releases the ad
         game.RunUntilScene("Play");
         Assert.True(ad.IsDestroyed);
     }
@@ -242,29 +240,31 @@ public class DisplayResultsTests
     [Fact]
     public void In_placement_mode_each_level_scene_listens_and_starts_the_service_and_only_the_live_one_leads_on()
     {
-        var (game, level) = NewLevel();
-        using var _ = game;
+        using var game = TestGame.OnMap();
+        int startedBefore = game.Placements.InitializeCount;   // the title's
+        game.EnterLevel(1);
+        PlayPanels level() => PlayPanels.Of(game.World);
         game.AdSettings.gameId = "g-1";
         var first = level().Results;
-        game.Manager.StartGame();
+        game.Gm.StartGame();
         game.RunUntilScene("Play");
         game.Step();
-        Assert.Equal(2, game.Placements.InitializeCount);
+        Assert.Equal(startedBefore + 2, game.Placements.InitializeCount);
         Assert.Equal("g-1", game.Placements.GameId);
         Assert.Null(level().Results.interstitial);
         Assert.True(first.IsDestroyed);
 
-        game.Manager.GameCount = 2;
+        game.Gm.GameCount = 2;
         game.Run(1f);
         level().Results.ResultsExit();
         game.RunUntilScene("Level");
-        Assert.Equal(3, game.Manager.GameCount);        // one lead-on, not one per level scene
+        Assert.Equal(3, game.Gm.GameCount);        // one lead-on, not one per level scene
         Assert.Equal(1, game.World.Log.Count("Called method!"));
 
         // A placement that finishes later, on the map, does nothing here.
         game.Placements.Show("Game_Finish");
         game.Run(6f);
-        Assert.Equal(3, game.Manager.GameCount);
+        Assert.Equal(3, game.Gm.GameCount);
         Assert.Equal("Level", game.World.Scenes.ActiveScene!.Name);
     }
 }

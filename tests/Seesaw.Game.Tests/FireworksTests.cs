@@ -13,7 +13,7 @@ public class FireworksTests
     /// score system; a test sets the show's length and cap, scores candies and begins it as the win does.</summary>
     private sealed class Show : IDisposable
     {
-        public readonly EndOfLevelFixture Game = new();
+        public readonly TestGame Game = TestGame.OnMap();
         public readonly ScoreSystem Score;
         public readonly Fireworks Fireworks;
         public readonly ShowFireworks Hooks;

@@ -68,11 +68,11 @@ public class RewardTests
     [InlineData("zappers")]
     public void A_reward_adds_its_quantity_saves_and_stops_at_the_largest_count(string kind)
     {
-        using var game = new EndOfLevelFixture();
+        using var game = TestGame.OnMap();
         var entry = RewardContent.Parse(RewardContentTests.Rewards(12, $$"""{ "kind": "{{kind}}", "quantity": 500, "picture": "coin" }""")).Wheel[0];
         var reward = RewardContent.AddTo(game.World.CreateObject("prize"), entry);
         game.Step();
-        var gm = game.Manager;
+        var gm = game.Gm;
         (gm.coins, gm.lives, gm.bombs, gm.zappers) = (1, 1, 1, int.MaxValue - 10);
         int saves = game.Saves;
         reward.Collect();
@@ -101,7 +101,7 @@ public class RewardTests
     [InlineData("zappers", 3, "You have won 3 zappers!")]
     public void The_pop_up_says_one_of_a_kind_in_the_singular(string kind, int quantity, string line)
     {
-        using var game = new EndOfLevelFixture();
+        using var game = TestGame.OnMap();
         var entry = RewardContent.Parse(RewardContentTests.Rewards(12, $$"""{ "kind": "{{kind}}", "quantity": {{quantity}}, "picture": "coin" }""")).Wheel[0];
         var reward = RewardContent.AddTo(game.World.CreateObject("prize"), entry);
         var popup = game.World.CreateObject("popup").AddComponent<CollectRewards>();

@@ -15,9 +15,9 @@ public class RewardedLifeTests
     }
 
     /// <summary>A fixture whose "Level" scene holds the ad parts; each load is a new visit of the map.</summary>
-    private static (EndOfLevelFixture Game, Func<MapVisit> Visit) NewMap(bool useUnitAds, Action<AdStandInSettings>? ads = null)
+    private static (TestGame Game, Func<MapVisit> Visit) NewMap(bool useUnitAds, Action<AdStandInSettings>? ads = null)
     {
-        var game = new EndOfLevelFixture(ads);
+        var game = TestGame.OnMap(start: new GameStart { Ads = ads });
         game.AdSettings.useUnitAds = useUnitAds;
         if (useUnitAds) game.AdUnits.Initialize(null);
         else game.Placements.Initialize("game", testMode: false);
@@ -49,7 +49,7 @@ public class RewardedLifeTests
     {
         var (game, visit) = NewMap(useUnitAds, s => s.Skip = skipped);
         using var _ = game;
-        int lives = game.Manager.lives;
+        int lives = game.Gm.lives;
         visit().Shop.BuyLifeWithAd();
         game.Step(2);
         Assert.NotNull(game.World.Find("AdCard"));
@@ -57,10 +57,10 @@ public class RewardedLifeTests
 
         game.World.RunUntil(() => game.World.Find("AdCard") is null, 20);
         game.Step(2);                            // the card's close reaches the callback
-        Assert.Equal(lives + lifePaid, game.Manager.lives);
+        Assert.Equal(lives + lifePaid, game.Gm.lives);
         Assert.Equal(1, visit().Exits);
         Assert.Equal(lifePaid == 1, visit().Ad.proposedLivesEnabled);
-        Assert.True(game.Manager.refreshLevelMap);
+        Assert.True(game.Gm.refreshLevelMap);
         if (useUnitAds) Assert.Equal(2, game.AdUnits.CreatedAds.Single().LoadCount);   // the next ad is requested on close
         else Assert.Equal(new[] { LifePlacement }, game.Placements.ShowRequests);
     }
@@ -80,7 +80,7 @@ public class RewardedLifeTests
         var (game, visit) = NewMap(useUnitAds: false, s => s.CloseAtEnd = false);   // cards stay up: only these reports act
         using var _ = game;
         var ad = visit().Ad;
-        int lives = game.Manager.lives;
+        int lives = game.Gm.lives;
         foreach (var step in steps.Split(' '))
         {
             if (step == "show") visit().Shop.BuyLifeWithAd();
@@ -91,7 +91,7 @@ public class RewardedLifeTests
                 ad.OnPlacementAdsDidFinish(placement, result);
             }
         }
-        Assert.Equal(lives + livesPaid, game.Manager.lives);
+        Assert.Equal(lives + livesPaid, game.Gm.lives);
         Assert.Equal(exits, visit().Exits);
         Assert.Equal(idleAfter, ad.proposedLivesEnabled);
         if (steps.Contains("error")) Assert.True(game.World.Log.Contains("Advertisement error: No fill"));
@@ -106,7 +106,7 @@ public class RewardedLifeTests
         var (failing, failingVisit) = NewMap(useUnitAds: true, s => (s.LoadDelay, s.FailLoad) = (3f, true));
         using (failing)
         {
-            int before = failing.Manager.lives;
+            int before = failing.Gm.lives;
             failingVisit().Shop.BuyLifeWithAd();
             failing.Step();
             Assert.NotNull(failing.World.Find("AdCard"));
@@ -114,13 +114,13 @@ public class RewardedLifeTests
             failing.Run(3f);
             Assert.Null(failing.World.Find("AdCard"));
             Assert.Equal(1, failingVisit().Exits);
-            Assert.Equal(before, failing.Manager.lives);
+            Assert.Equal(before, failing.Gm.lives);
             Assert.Equal(1, failing.AdUnits.CreatedAds.Single().LoadCount);   // no second load is started
         }
 
         var (game, visit) = NewMap(useUnitAds: true);
         using var _ = game;
-        int lives = game.Manager.lives;
+        int lives = game.Gm.lives;
         Assert.True(game.AdUnits.CreatedAds.Single().IsLoaded());
         game.Placements.Initialize("game", false);
         game.Run(0.6f);
@@ -129,7 +129,7 @@ public class RewardedLifeTests
         visit().Shop.BuyLifeWithAd();
         game.Step(2);
         Assert.Equal(1, visit().Exits);
-        Assert.Equal(lives, game.Manager.lives);
+        Assert.Equal(lives, game.Gm.lives);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public class RewardedLifeTests
         game.Step(2);                            // the card's close reaches the callback
         Assert.Equal(0, first.Exits);
         Assert.Equal(0, visit().Exits);          // this visit registered nothing yet
-        Assert.Equal(4, game.Manager.lives);     // the watched ad still pays its life
+        Assert.Equal(4, game.Gm.lives);     // the watched ad still pays its life
 
         // Ad-unit mode: a load that fails after the episode has ended calls nobody.
         var (unitGame, unitVisit) = NewMap(useUnitAds: true, s => s.FailLoad = true);
@@ -167,18 +167,18 @@ public class RewardedLifeTests
     {
         var (game, visit) = NewMap(useUnitAds: false);
         using var _ = game;
-        game.Manager.lives = int.MaxValue;
+        game.Gm.lives = int.MaxValue;
         visit().Shop.BuyLifeWithAd();
         game.World.RunUntil(() => game.World.Find("AdCard") is null, 20);
         game.Step(2);                            // the card's close reaches the callback
-        Assert.Equal(int.MaxValue, game.Manager.lives);
+        Assert.Equal(int.MaxValue, game.Gm.lives);
     }
 
     [Fact]
     public void The_pending_flags_belong_to_their_world()
     {
-        using var a = new EndOfLevelFixture();
-        using var b = new EndOfLevelFixture();
+        using var a = TestGame.OnMap();
+        using var b = TestGame.OnMap();
         SharedAdState.Of(a.World).proposedLivesEnabled = false;
         SharedAdState.Of(a.World).proposedSpinsEnabled = false;
         Assert.True(SharedAdState.Of(b.World).proposedLivesEnabled);

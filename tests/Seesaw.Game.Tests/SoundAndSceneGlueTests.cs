@@ -12,8 +12,8 @@ public class SoundAndSceneGlueTests
     [InlineData(false, true, false)]
     public void The_sound_switch_reaches_the_level_sounds_only_when_both_are_set(bool jumpSet, bool collectSet, bool levelSoundsFollow)
     {
-        using var game = new EndOfLevelFixture();
-        game.Manager.soundOn = false;
+        using var game = TestGame.OnMap();
+        game.Gm.soundOn = false;
         var holder = game.World.CreateObject("sounds");
         var own = holder.AddComponent<AudioSource>();
         var jump = game.World.CreateObject("jump").AddComponent<AudioSource>();
@@ -26,7 +26,7 @@ public class SoundAndSceneGlueTests
         Assert.Equal(levelSoundsFollow, jump.mute);
         Assert.Equal(levelSoundsFollow, collect.mute);
 
-        game.Manager.soundOn = true;
+        game.Gm.soundOn = true;
         jump.mute = true;  // a state of its own that an ignored source keeps
         sounds.refreshSounds();
         Assert.False(own.mute);
@@ -36,7 +36,7 @@ public class SoundAndSceneGlueTests
     [Fact]
     public void Two_presses_of_the_speaker_button_switch_sound_off_and_back_with_icons_and_two_saves()
     {
-        using var game = new EndOfLevelFixture();
+        using var game = TestGame.OnMap();
         var on = game.World.CreateObject("iconOn");
         var off = game.World.CreateObject("iconOff");
         var holder = game.World.CreateObject("speaker");
@@ -51,14 +51,14 @@ public class SoundAndSceneGlueTests
         int saves = game.Saves;
 
         speakers.ToggleSpeakers();
-        Assert.False(game.Manager.soundOn);
+        Assert.False(game.Gm.soundOn);
         Assert.True(own.mute);
         Assert.Equal((false, true), (on.ActiveSelf, off.ActiveSelf));
-        var saved = File.ReadAllBytes(Path.Combine(game.Folder, "save.dat"));
+        var saved = File.ReadAllBytes(game.SaveFile);
         Assert.NotEmpty(saved);
 
         speakers.ToggleSpeakers();
-        Assert.True(game.Manager.soundOn);
+        Assert.True(game.Gm.soundOn);
         Assert.False(own.mute);
         Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
         Assert.Equal(saves + 2, game.Saves);
@@ -70,15 +70,15 @@ public class SoundAndSceneGlueTests
     [InlineData(18, true)]
     public void The_trophy_shows_the_message_only_when_every_level_was_complete_at_scene_start(int levelComplete, bool shown)
     {
-        using var game = new EndOfLevelFixture();
-        game.Manager.levelComplete = levelComplete;
+        using var game = TestGame.OnMap();
+        game.Gm.levelComplete = levelComplete;
         var message = game.World.CreateObject("GameCompleteMessage");
         message.SetActive(false);
         var trophy = game.World.CreateObject("trophy").AddComponent<GameCompleted>();
         trophy.numberOfLevels = 17;
         trophy.gameCompleteMessage = message;
         game.Step();
-        game.Manager.levelComplete = 17;   // the test is made once, at scene start
+        game.Gm.levelComplete = 17;   // the test is made once, at scene start
         trophy.ClickedTrophy();
         Assert.Equal(shown, message.ActiveSelf);
     }
@@ -86,16 +86,16 @@ public class SoundAndSceneGlueTests
     [Fact]
     public void The_level_exit_hands_over_to_the_game_manager_for_the_next_scene_and_the_ad_scene()
     {
-        using var game = new EndOfLevelFixture();
+        using var game = TestGame.OnMap();
         var exit = game.World.CreateObject("exit").AddComponent<LoadLevelFromPlayGame>();
         game.Step();
         exit.LoadLevelMap();
         Assert.Equal("Level", game.World.Scenes.PendingScene);
-        Assert.True(game.Manager.isLevelMap);
+        Assert.True(game.Gm.isLevelMap);
 
         exit.LoadAdScreen();
         Assert.Equal("AfterGameAd", game.World.Scenes.PendingScene);
-        Assert.False(game.Manager.isLevelMap);
+        Assert.False(game.Gm.isLevelMap);
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public class SoundAndSceneGlueTests
     [InlineData(true)]   // the ad-unit mode does not change it: this ad is always a placement
     public void The_after_game_ad_scene_shows_the_default_placement_and_continue_leads_on(bool useUnitAds)
     {
-        using var game = new EndOfLevelFixture();
+        using var game = TestGame.OnMap();
         game.AdSettings.useUnitAds = useUnitAds;
         var transition = game.World.CreateObject("transition").AddComponent<TransitionToNextScene>();
         game.Step();
@@ -118,11 +118,10 @@ public class AfterGameAdSceneTests
     [Fact]
     public void The_after_game_ad_scene_shows_its_ad_and_continue_opens_the_map_through_the_real_pointer_path()
     {
-        using var game = new EndOfLevelFixture();
-        Scenes.SeesawScenes.RegisterAll(game.World);
+        using var game = TestGame.OnMap();
         game.Placements.Initialize("g", false);
         game.Run(1f);
-        game.Manager.LoadAdScreen();
+        game.Gm.LoadAdScreen();
         game.RunUntilScene("AfterGameAd");
         game.Step(2);
         Assert.NotNull(game.World.Find("AdCard"));
@@ -131,7 +130,7 @@ public class AfterGameAdSceneTests
 
         game.World.Click("ContinueButton");
         Assert.Equal("Level", game.World.Scenes.PendingScene ?? game.World.Scenes.ActiveScene!.Name);
-        Assert.True(game.Manager.isLevelMap);
+        Assert.True(game.Gm.isLevelMap);
     }
 }
 

@@ -1,3 +1,4 @@
+using Seesaw.Engine.Core;
 using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
 
@@ -8,8 +9,7 @@ public class ToggleButtonTests
     [InlineData(false)]
     public void The_picture_follows_the_setting_on_the_next_drawing_pass(bool throughSetState)
     {
-        using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
+        var world = new World();
         var obj = world.CreateObject("Toggle");
         var image = obj.AddComponent<Image>();
         var caption = world.CreateObject("Caption", obj).AddComponent<Label>();

@@ -13,10 +13,8 @@ if (args.Length != 1)
 }
 var world = Scenes.SeesawGame.CreateWorld(new Scenes.SeesawWorldOptions { DataFolder = args[0], Now = new DateTime(2026, 12, 21, 9, 0, 0), Seed = 1, BackgroundFileWrites = true });
 world.Log.AddSink(line => { if (line.Level == Seesaw.Engine.Services.LogLevel.Error) Console.WriteLine("error " + line.Text); });
-// Only the save file's part of the game: an empty scene in place of the title, with the controller alone.
-world.Scenes.Register("SaveLoop", _ => { });
-world.Scenes.LoadNow("SaveLoop");
-var gm = GameController.Create(world);
+// The title's controller, as the game starts: its first frame cleans up and reads the record (or saves a new player's).
+var gm = GameManager.Of(world)!;
 var dm = gm.dm;
 world.StepFrame(HeadlessHost.FrameTime);
 

@@ -65,6 +65,10 @@ public sealed class TestGame : IDisposable
     /// <summary>The game manager: the title's until start-up registers it, then the kept one.</summary>
     public GameManager Gm => GameManager.Of(World) ?? throw new InvalidOperationException("the world has no game manager");
 
+    /// <summary>The object that carries the game manager, the data manager and the ad settings.</summary>
+    public SceneObject Controller => Gm.sceneObject;
+    public AdSettings AdSettings => Controller.GetComponent<AdSettings>()!;
+
     public string SaveFile => Path.Combine(Folder, GameController.SaveFileName);
     /// <summary>Saves the game manager was asked for so far.</summary>
     public int Saves => Gm.SavesAsked;
@@ -72,6 +76,9 @@ public sealed class TestGame : IDisposable
     public AdUnitService AdUnits => AdServices.AdUnits(World);
     public string? Scene => World.Scenes.ActiveScene?.Name;
     public bool Shows(string name) => World.Find(name) is not null;
+
+    /// <summary>The title as start-up builds it, before its first frame: its game manager has read nothing yet.</summary>
+    public static TestGame BeforeFirstFrame(GameStart? start = null) => new(start);
 
     /// <summary>The title after its first frame.</summary>
     public static TestGame AtTitle(GameStart? start = null)
@@ -111,11 +118,17 @@ public sealed class TestGame : IDisposable
             gm.indicateGameObjectiveTutorialRun = sliderTutorialSeen ? 1 : 0;
             progress?.Invoke(gm);
         }, start);
-        game.Gm.currentLevel = level;
-        game.Gm.StartGame();
-        game.World.RunUntilScene(PlayScene.Name);
-        game.Step();
+        game.EnterLevel(level);
         return game;
+    }
+
+    /// <summary>From the map, starts level <paramref name="level"/> as the map's start dialog does and runs its first frame.</summary>
+    public void EnterLevel(int level)
+    {
+        Gm.currentLevel = level;
+        Gm.StartGame();
+        World.RunUntilScene(PlayScene.Name);
+        Step();
     }
 
     // Start, as a player presses it; the record is loaded before the map replaces the title, and the
@@ -143,6 +156,9 @@ public sealed class TestGame : IDisposable
 
     public void Run(float seconds) => World.Run(seconds);
 
+    /// <summary>Runs until the scene of that name has been loaded, or fails after the seconds.</summary>
+    public void RunUntilScene(string name, float seconds = 30) => World.RunUntilScene(name, seconds);
+
     public void Click(string name) => World.Click(name);
 
     public void TapKey(Key key) => World.TapKey(key);
@@ -154,25 +170,6 @@ public sealed class TestGame : IDisposable
     /// <summary>A world of the game in a folder of the caller's, on the title before its first frame (the kit's clock and seed).</summary>
     public static World NewWorld(string dataFolder, DateTime? now = null, bool backgroundSaves = false, int seed = 7) =>
         SeesawGame.CreateWorld(new SeesawWorldOptions { DataFolder = dataFolder, Seed = seed, Now = now ?? Now, BackgroundFileWrites = backgroundSaves });
-
-    /// <summary>A world of the game on an empty scene, for components put together by hand; the
-    /// game's other scenes are empty stand-ins too, so that a scene change builds nothing.</summary>
-    public static World Bare(string dataFolder, DateTime? now = null, AdStandInSettings? ads = null)
-    {
-        var world = SeesawGame.CreateWorld(new SeesawWorldOptions { DataFolder = dataFolder, Seed = 7, Now = now ?? Now, AdOutcomes = ads });
-        foreach (var scene in new[] { SceneNames.Title, SceneNames.LevelMap, SceneNames.Play, SceneNames.AfterGameAd })
-            world.Scenes.Register(scene, _ => { });
-        world.Scenes.LoadNow(SceneNames.Title);
-        return world;
-    }
-
-    /// <summary>A game manager with its data manager on a "GameController" object of a bare world.</summary>
-    public static (GameManager Gm, DataManager Dm) Manager(World world, string file = GameController.SaveFileName)
-    {
-        var gm = GameController.Create(world, file);
-        world.Step();
-        return (gm, gm.dm);
-    }
 
     public static GameManager ControllerOf(World world) => GameManager.Of(world)!;
 

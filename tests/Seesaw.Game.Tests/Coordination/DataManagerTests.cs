@@ -6,9 +6,8 @@ public class DataManagerTests
 {
     private static (World World, GameManager Gm, DataManager Dm) Fresh(TempFolder folder)
     {
-        var world = TestGame.Bare(folder.Path);
-        var (gm, dm) = TestGame.Manager(world);
-        return (world, gm, dm);
+        var game = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path });
+        return (game.World, game.Gm, game.Gm.dm);
     }
 
     [Fact]
@@ -40,7 +39,7 @@ public class DataManagerTests
         gm.Save();
         dm.SetCloudToggleState(true);
 
-        var again = TestGame.Manager(TestGame.Bare(folder.Path)).Dm;
+        var again = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path }).Gm.dm;
         var read = again.ReadLocalStorage();
         Assert.NotNull(read);
         Assert.Equal("True", read._cloudToggleOn);
@@ -140,7 +139,8 @@ public class DataManagerTests
         Directory.CreateDirectory(save + ".tmp"); // the fixed temporary name of older versions, as a folder
         File.WriteAllText(folder.File("notes.tmp-1"), "not ours");
 
-        var (_, gm, dm) = Fresh(folder);
+        // The title's first frame is the start that clears them.
+        var gm = TestGame.AtTitle(new GameStart { Folder = folder.Path }).Gm;
         gm.coins = 5;
         gm.Save();
 
@@ -185,10 +185,8 @@ public class DataManagerTests
     public void In_the_background_the_newest_of_quick_saves_lands_and_is_what_a_read_returns_meanwhile()
     {
         using var folder = new TempFolder();
-        var world = TestGame.NewWorld(folder.Path, backgroundSaves: true);
-        world.Scenes.Register("Bare", _ => { });
-        world.Scenes.LoadNow("Bare");
-        var (gm, dm) = TestGame.Manager(world);
+        var gm = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path, BackgroundSaves = true }).Gm;
+        var dm = gm.dm;
         for (int coins = 1; coins <= 20; coins++)
         {
             gm.coins = coins;

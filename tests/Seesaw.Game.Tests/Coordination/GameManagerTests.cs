@@ -12,7 +12,7 @@ public class GameManagerTests
     public void A_fresh_manager_holds_the_starting_stock()
     {
         using var folder = new TempFolder();
-        var (gm, _) = TestGame.Manager(TestGame.Bare(folder.Path));
+        var gm = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path }).Gm;
         Assert.Equal((3, 2000, 5, 6, 3, 1, -1), (gm.lives, gm.coins, gm.zappers, gm.bombs, gm.spinsAvailable, gm.currentLevel, gm.dayCount));
         Assert.True(gm.isAdsEnabled());
         Assert.True(gm.soundOn);
@@ -28,7 +28,7 @@ public class GameManagerTests
     public void Coins_have_no_bounds(int held, int added, int expected)
     {
         using var folder = new TempFolder();
-        var (gm, _) = TestGame.Manager(TestGame.Bare(folder.Path));
+        var gm = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path }).Gm;
         gm.coins = held;
         gm.AddCoins(added);
         Assert.Equal(expected, gm.coins);
@@ -45,8 +45,8 @@ public class GameManagerTests
     public void StartGame_takes_and_saves_the_chosen_booster_logs_the_level_and_loads_Play(Boosters booster, int zappersHeld, int bombsHeld, int zappers, int bombs, Boosters played)
     {
         using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var game = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path });
+        var (world, gm) = (game.World, game.Gm);
         (gm.zappers, gm.bombs) = (zappersHeld, bombsHeld);
         gm.currentBooster = booster;
         gm.currentLevel = 7;
@@ -75,8 +75,8 @@ public class GameManagerTests
     public void A_retry_spends_the_booster_again_or_plays_without_one(Boosters chosen, int bombsHeld, int bombsAfter, Boosters played)
     {
         using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var game = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path });
+        var (world, gm) = (game.World, game.Gm);
         (gm.bombs, gm.currentBooster, gm.retryLevel, gm.lives) = (bombsHeld, chosen, true, 1);
 
         gm.LoadNextLevel();
@@ -89,8 +89,8 @@ public class GameManagerTests
     public void LoadAdScreen_leaves_the_map()
     {
         using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var game = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path });
+        var (world, gm) = (game.World, game.Gm);
         gm.isLevelMap = true;
         gm.LoadAdScreen();
         Assert.Equal("AfterGameAd", world.Scenes.PendingScene);
@@ -101,8 +101,8 @@ public class GameManagerTests
     public void A_running_period_is_extended_from_its_end()
     {
         using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var game = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path });
+        var (world, gm) = (game.World, game.Gm);
         var first = world.Clock.Now;
         gm.SetUnlimitedLives(2);
         Assert.Equal(first.AddHours(2), gm.unlimitedLivesTimeEnd);
@@ -116,19 +116,20 @@ public class GameManagerTests
     public void An_expired_period_ends_on_the_first_map_frame_and_saves_once()
     {
         using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var game = TestGame.AtTitle(new GameStart { Folder = folder.Path });
+        var (world, gm) = (game.World, game.Gm);
+        int saves = gm.SavesAsked;   // the title's own, of a new player's record
         gm.SetUnlimitedLives(1);
         world.Clock.Set(world.Clock.Now.AddHours(2));
 
         world.Step(3); // in a level: the period stays on past its end
         Assert.True(gm.isLivesUnlimited());
-        Assert.Equal(0, gm.SavesAsked);
+        Assert.Equal(saves, gm.SavesAsked);
 
         gm.isLevelMap = true;
         world.Step(3);
         Assert.False(gm.isLivesUnlimited());
-        Assert.Equal(1, gm.SavesAsked);
+        Assert.Equal(saves + 1, gm.SavesAsked);
         Assert.Equal("False", TestGame.ReadFile(folder.File("savegame.dat"))._unlimitedLivesEnabled);
     }
 
@@ -136,8 +137,8 @@ public class GameManagerTests
     public void The_loading_bar_shows_the_progress_as_its_width()
     {
         using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var game = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path });
+        var (world, gm) = (game.World, game.Gm);
         var bar = world.CreateObject("Bar").AddComponent<Image>();
         gm.slider = bar;
         gm.setSlider(75);
@@ -154,8 +155,8 @@ public class GameManagerTests
     public void A_failed_save_is_logged_and_play_goes_on()
     {
         using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var game = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path });
+        var (world, gm) = (game.World, game.Gm);
         Directory.CreateDirectory(folder.File("savegame.dat")); // a folder where the file should go
         gm.Save();
         Assert.Contains(world.Log.Lines, l => l.Level == Seesaw.Engine.Services.LogLevel.Error && l.Text.StartsWith("Saving failed"));

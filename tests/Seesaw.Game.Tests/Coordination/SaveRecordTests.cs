@@ -68,8 +68,7 @@ public class SaveRecordTests
     {
         using var folder = new TempFolder();
         using var _ = new CultureScope("en-US");
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var gm = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path }).Gm;
 
         var d = gm.ToEntry().ToDictionary();
 
@@ -143,8 +142,7 @@ public class SaveRecordTests
     {
         using var folder = new TempFolder();
         using var _ = new CultureScope("en-US");
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var gm = TestGame.BeforeFirstFrame(new GameStart { Folder = folder.Path }).Gm;
         var field = SaveFields.All.Single(f => f.Name == name);
         var property = typeof(GameManager).GetProperty(name)!;
         object marked = property.GetValue(gm) switch
@@ -157,7 +155,8 @@ public class SaveRecordTests
 
         var entry = gm.ToEntry();
         var texts = entry.toStringValues();
-        var back = GameController.Create(world, "other.dat");
+        using var other = TestGame.BeforeFirstFrame();
+        var back = other.Gm;
         foreach (var f in SaveFields.All) f.Apply(new GameDataEntry(texts), back);
 
         var fresh = new GameManager();

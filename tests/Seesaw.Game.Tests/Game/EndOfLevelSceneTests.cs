@@ -15,11 +15,9 @@ public class EndOfLevelSceneTests
         public EndOfLevelParts Parts = null!;
     }
 
-    private static (EndOfLevelFixture Game, Func<Level> Current) NewLevel(LevelGrid? grid = null)
+    private static (TestGame Game, Func<Level> Current) NewLevel(LevelGrid? grid = null)
     {
-        var game = new EndOfLevelFixture();
-        SeesawScenes.RegisterAll(game.World);
-        game.World.Scenes.Register("Level", _ => { });
+        var game = TestGame.OnMap();
         Level? current = null;
         // A minimal level: a camera, a see-saw whose win and loss triggers lead to the end of the level, a score system.
         game.World.Scenes.Register("Play", w =>
@@ -40,7 +38,7 @@ public class EndOfLevelSceneTests
                 new Dictionary<string, Rgba> { ["Default"] = Rgba.Hex(0xFF5D8F) }, Grid: grid));
             current = new Level { Score = score, SeeSaw = animator, Parts = parts };
         });
-        game.Manager.StartGame();
+        game.Gm.StartGame();
         game.RunUntilScene("Play");
         game.Step();
         return (game, () => current!);
@@ -89,8 +87,8 @@ public class EndOfLevelSceneTests
 
         game.World.Click("ResultsExitButton");
         game.RunUntilScene("Level");
-        Assert.Equal(2, game.Manager.currentLevel);
-        Assert.Equal(1, game.Manager.GameCount);
+        Assert.Equal(2, game.Gm.currentLevel);
+        Assert.Equal(1, game.Gm.GameCount);
     }
 
     [Fact]
@@ -122,12 +120,12 @@ public class EndOfLevelSceneTests
         }
 
         Show();                                   // the first run through the code
-        game.Manager.StartGame();                 // the level again, built anew
+        game.Gm.StartGame();                 // the level again, built anew
         game.RunUntilScene("Play");
         // The start's save has come back from its writer (on a busy machine a second may not be enough).
-        game.World.RunUntil(() => !game.Manager.dm.IsLocalSavePending, 10);
+        game.World.RunUntil(() => !game.Gm.dm.IsLocalSavePending, 10);
         game.Run(1f);
-        Assert.True(game.Manager.dm.FlushLocalSave(TimeSpan.FromSeconds(30)));   // and the side record's
+        Assert.True(game.Gm.dm.FlushLocalSave(TimeSpan.FromSeconds(30)));   // and the side record's
         game.Step();
         Assert.Equal(0, Show());
     }
@@ -149,7 +147,7 @@ public class EndOfLevelSceneTests
 
         game.World.Click("LostMapButton");
         game.RunUntilScene("Level");
-        Assert.Equal(2, game.Manager.lives);
+        Assert.Equal(2, game.Gm.lives);
     }
 
     [Fact]
@@ -157,8 +155,8 @@ public class EndOfLevelSceneTests
     {
         var (game, level) = NewLevel();
         using var _ = game;
-        game.Manager.retryLevel = false;   // as an earlier exit to the map leaves it
-        int levelNumber = game.Manager.currentLevel;
+        game.Gm.retryLevel = false;   // as an earlier exit to the map leaves it
+        int levelNumber = game.Gm.currentLevel;
         level().SeeSaw.SetTrigger(SeeSawStates.Triggers.LostGame);
         game.World.RunUntilActive("LostResultsPanel", 4);
         game.World.Click("WatchAdButton");
@@ -167,13 +165,13 @@ public class EndOfLevelSceneTests
         level().Parts.Results.LostExit(false);
         game.RunUntilScene("AfterGameAd", 3);
         // The loss took its life, saved: a quit during the ad gives nothing back.
-        Assert.Equal((2, "2"), (game.Manager.lives, TestGame.ReadFile(Path.Combine(game.Folder, "save.dat"))._lives));
+        Assert.Equal((2, "2"), (game.Gm.lives, TestGame.ReadFile(game.SaveFile)._lives));
         game.Step(2);
         Assert.NotNull(game.World.Find("AdCard"));   // the title's start-up is not run here, but the level started the service
         game.World.RunUntilActive("ContinueButton");
         game.World.RunUntil(() => game.World.Find("AdCard") is null, 10);
         game.World.Click("ContinueButton");
         game.RunUntilScene("Play");
-        Assert.Equal((3, levelNumber), (game.Manager.lives, game.Manager.currentLevel));
+        Assert.Equal((3, levelNumber), (game.Gm.lives, game.Gm.currentLevel));
     }
 }

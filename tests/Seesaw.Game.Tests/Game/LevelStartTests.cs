@@ -126,8 +126,7 @@ public class LevelStartTests
     [InlineData(Mode.PlayGame, new[] { Mode.PlayGame, Mode.PlayGame }, 0, new[] { 0, 0 })]
     public void The_mode_sequencer_keeps_its_quirks(Mode startMode, Mode[] order, int steps, int[] expected)
     {
-        using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
+        var world = new World();
         var (modes, ran) = Sequencer(world, startMode, order);
         for (int i = 0; i < steps; i++) modes.progressModes();
         Assert.Equal(expected, ran);
@@ -136,8 +135,7 @@ public class LevelStartTests
     [Fact]
     public void A_jump_to_a_listed_mode_restarts_at_the_first_entry_and_getMode_reads_the_position()
     {
-        using var folder = new TempFolder();
-        var world = TestGame.Bare(folder.Path);
+        var world = new World();
         var (modes, ran) = Sequencer(world, Mode.PlayGame, Mode.PlayGame, Mode.landAfterEnd, Mode.ShowFinish);
         modes.progressModes();
         modes.progressModes();

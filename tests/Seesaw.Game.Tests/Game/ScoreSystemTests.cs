@@ -14,8 +14,8 @@ public class ScoreSystemTests
 
     private static Scoring NewScoring(TempFolder folder, int level = 1, Boosters booster = Boosters.deselected)
     {
-        var world = TestGame.Bare(folder.Path);
-        var (gm, _) = TestGame.Manager(world);
+        var game = TestGame.AtTitle(new GameStart { Folder = folder.Path });
+        var (world, gm) = (game.World, game.Gm);
         gm.currentLevel = level;
         gm.currentBooster = booster;
         var seeSaw = world.CreateObject("SeeSaw");

@@ -47,8 +47,8 @@ public class LayoutTests
 
     private static Grid NewGrid(TempFolder folder)
     {
-        var g = new Grid { World = TestGame.Bare(folder.Path) };
-        (g.Gm, _) = TestGame.Manager(g.World);
+        var game = TestGame.AtTitle(new GameStart { Folder = folder.Path });
+        var g = new Grid { World = game.World, Gm = game.Gm };
         var scoreObject = g.World.CreateObject("ScoreSystem");
         scoreObject.Tag = "scoreSystem";
         g.Score = scoreObject.AddComponent<ScoreSystem>();

@@ -11,7 +11,7 @@ public class PaddleTests
     // A camera looking at a ground block that fills only the lower half of the screen.
     private static (World World, playerMovement Paddle, Camera Camera) Paddle(TempFolder folder)
     {
-        var world = TestGame.Bare(folder.Path);
+        var world = new World(new WorldOptions { Screen = Scenes.GameSettings.Screen });
         var cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.LocalPosition = new Vector3(0, 0, 20);
