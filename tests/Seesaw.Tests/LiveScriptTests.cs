@@ -59,7 +59,7 @@ public class LiveScriptTests
         dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == name);
 
     /// <summary>The game as a child process, its standard input a pipe the test writes commands to.</summary>
-    private sealed class LiveGame : IDisposable
+    internal sealed class LiveGame : IDisposable
     {
         private readonly Process _process;
         private readonly Task<string> _errors;
