@@ -283,7 +283,8 @@ internal sealed class UiDrawer : IDisposable
         }
         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, ToColor(_style.ButtonGloss, button.Alpha));
         if (button.Text.Length > 0)
-            DrawText(button.Text, button.FontSize * scale, new Vector2(centre.X, centre.Y), TextAlign.Center, ToColor(button.TextColor, button.Alpha), outline: true, button.Alpha);
+            DrawText(button.Text, button.FontSize * scale, new Vector2(centre.X, centre.Y), TextAlign.Center,
+                ToColor(button.Interactable ? button.TextColor : _style.DisabledText, button.Alpha), outline: button.Interactable, button.Alpha);
     }
 
     private void DrawLabel(Label label)

@@ -1,10 +1,12 @@
+using System.Globalization;
 using Coordination;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.UI;
 
 /// <summary>
 /// Looks after the shop dialog: opening it registers the handler that saves and closes the dialog
-/// after a successful offer; while it is open an offer the player cannot afford shows as unavailable.
+/// after a successful offer; while it is open an offer the player cannot afford shows as unavailable
+/// (greyed by the window, its caption saying how many coins are missing).
 /// </summary>
 public sealed class ShopFrontManager : Component
 {
@@ -20,6 +22,25 @@ public sealed class ShopFrontManager : Component
 
     private GameManager? gameManager;
     private int shownCoins = -1;
+    private bool shownAdsEnabled;
+    private readonly List<(Button Button, string What, int Price)> offers = [];
+
+    /// <summary>An offer's button, so that its caption can say what is missing while it is out of reach.</summary>
+    public void AddOffer(Button button, string what, int price)
+    {
+        offers.Add((button, what, price));
+        button.Text = OfferText(what, price, price, available: true);
+    }
+
+    /// <summary>The offer's caption: what it gives and its price, and while out of reach, why.</summary>
+    public static string OfferText(string what, int price, int coins, bool available, bool adsAlreadyOff = false)
+    {
+        string priceText = price.ToString(CultureInfo.InvariantCulture) + " coins";
+        if (available) return what + "\n" + priceText;
+        if (adsAlreadyOff) return what + "\nads are already off";
+        int missing = price - coins;
+        return what + "\n" + priceText + " · need " + missing.ToString(CultureInfo.InvariantCulture) + " more";
+    }
 
     /// <summary>Opens the shop dialog (the header's shop button): the map's controls wait behind it.</summary>
     public void Open()
@@ -77,10 +98,12 @@ public sealed class ShopFrontManager : Component
         if (unlimited4hButton is not null) unlimited4hButton.Interactable = fourHours;
         if (noAdsButton is not null) noAdsButton.Interactable = noAds;
         // Rewritten only when the balance changes, so an open shop makes no garbage.
-        if (coinsText is not null && gameManager.coins != shownCoins)
-        {
-            shownCoins = gameManager.coins;
-            coinsText.Text = "You have " + shownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture) + (shownCoins == 1 ? " coin" : " coins");
-        }
+        if (gameManager.coins == shownCoins && gameManager.adsEnabled == shownAdsEnabled) return;
+        shownCoins = gameManager.coins;
+        shownAdsEnabled = gameManager.adsEnabled;
+        if (coinsText is not null)
+            coinsText.Text = "You have " + shownCoins.ToString(CultureInfo.InvariantCulture) + (shownCoins == 1 ? " coin" : " coins");
+        foreach (var (button, what, price) in offers)
+            button.Text = OfferText(what, price, shownCoins, button.Interactable, adsAlreadyOff: button == noAdsButton && !shownAdsEnabled);
     }
 }

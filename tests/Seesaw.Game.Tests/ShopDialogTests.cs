@@ -12,6 +12,7 @@ public class ShopDialogTests
     }
 
     private static bool On(TestGame game, string name) => game.World.Find(name)!.GetComponent<Button>()!.Interactable;
+    private static string Text(TestGame game, string name) => game.World.Find(name)!.GetComponent<Button>()!.Text;
 
     [Theory]
     // coins, ads on → refill, 2 h, 4 h, no ads
@@ -21,16 +22,17 @@ public class ShopDialogTests
     [InlineData(3000, true, true, true, true, false)]
     [InlineData(5000, true, true, true, true, true)]
     [InlineData(5000, false, true, true, true, false)]
-    public void Offers_the_player_cannot_afford_show_as_unavailable_with_their_prices_on_the_buttons(int coins, bool adsOn,
+    public void Offers_the_player_cannot_afford_show_as_unavailable_and_say_how_many_coins_are_missing(int coins, bool adsOn,
         bool refill, bool twoHours, bool fourHours, bool noAds)
     {
         var (game, _) = OpenShop(coins, lives: 3, adsOn);
         using var __ = game;
         Assert.Equal((refill, twoHours, fourHours, noAds, true),
             (On(game, "RefillButton"), On(game, "Unlimited2hButton"), On(game, "Unlimited4hButton"), On(game, "NoAdsButton"), On(game, "LifeAdButton")));
-        Assert.Contains("900 coins", game.World.Find("RefillButton")!.GetComponent<Button>()!.Text);
+        Assert.Equal(refill ? "Refill to 10 lives\n900 coins" : $"Refill to 10 lives\n900 coins · need {900 - coins} more", Text(game, "RefillButton"));
         Assert.Equal("You have " + coins + " coins", game.World.Find("ShopCoinsText")!.GetComponent<Label>()!.Text);
-        Assert.Contains("3000 coins", game.World.Find("Unlimited4hButton")!.GetComponent<Button>()!.Text);
+        Assert.Equal(fourHours ? "Unlimited lives, 4 hours\n3000 coins" : $"Unlimited lives, 4 hours\n3000 coins · need {3000 - coins} more", Text(game, "Unlimited4hButton"));
+        if (!adsOn) Assert.Equal("No more ads\nads are already off", Text(game, "NoAdsButton"));
     }
 
     [Fact]

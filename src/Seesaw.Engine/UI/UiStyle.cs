@@ -34,6 +34,8 @@ public sealed record UiStyle
     /// <summary>A button that cannot be pressed is drawn this much towards grey.</summary>
     public required Rgba DisabledGrey { get; init; }
     public required float DisabledBlend { get; init; }
+    /// <summary>The caption of a button that cannot be pressed: dark on its grey face, where the usual light text would fade into it.</summary>
+    public required Rgba DisabledText { get; init; }
     public required float PressedScale { get; init; }
     public required float PressedShade { get; init; }
     public required float HoveredScale { get; init; }

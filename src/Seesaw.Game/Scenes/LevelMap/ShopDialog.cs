@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LevelMap;
 using Seesaw.Engine.Core;
@@ -28,10 +27,10 @@ internal static class ShopDialog
         front.disableControls = rig.Controls;
         front.coinsText = UiKit.Text(world, "ShopCoinsText", new Vector2(0, -560), "", 48, UiKit.CoinText, parent: card);
 
-        front.refillButton = Offer(rig, frame, "RefillButton", -400, "Refill to 10 lives", Purchaser.RefillPrice, UiKit.Berry, purchaser.BuyRefillLivesWithCoins);
-        front.unlimited2hButton = Offer(rig, frame, "Unlimited2hButton", -200, "Unlimited lives, 2 hours", Purchaser.Unlimited2HoursPrice, UiKit.Accent, purchaser.Buy2HrsUnlimitedLivesWithCoins);
-        front.unlimited4hButton = Offer(rig, frame, "Unlimited4hButton", 0, "Unlimited lives, 4 hours", Purchaser.Unlimited4HoursPrice, UiKit.Accent, purchaser.Buy4HrsUnlimitedLivesWithCoins);
-        front.noAdsButton = Offer(rig, frame, "NoAdsButton", 200, "No more ads", Purchaser.NoAdsPrice, UiKit.Grape, purchaser.BuyNoAdsWithCoins);
+        front.refillButton = Offer(rig, frame, front, "RefillButton", -400, "Refill to 10 lives", Purchaser.RefillPrice, UiKit.Berry, purchaser.BuyRefillLivesWithCoins);
+        front.unlimited2hButton = Offer(rig, frame, front, "Unlimited2hButton", -200, "Unlimited lives, 2 hours", Purchaser.Unlimited2HoursPrice, UiKit.Accent, purchaser.Buy2HrsUnlimitedLivesWithCoins);
+        front.unlimited4hButton = Offer(rig, frame, front, "Unlimited4hButton", 0, "Unlimited lives, 4 hours", Purchaser.Unlimited4HoursPrice, UiKit.Accent, purchaser.Buy4HrsUnlimitedLivesWithCoins);
+        front.noAdsButton = Offer(rig, frame, front, "NoAdsButton", 200, "No more ads", Purchaser.NoAdsPrice, UiKit.Grape, purchaser.BuyNoAdsWithCoins);
         var lifeAd = frame.AddButton(world, "LifeAdButton", new Vector2(0, 400), new Vector2(780, 170), "1 life for watching an ad\nfree", UiKit.AccentGreen, 50);
         lifeAd.OnClick.AddListener(purchaser.BuyLifeWithAd, purchaser);
         lifeAd.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
@@ -62,10 +61,10 @@ internal static class ShopDialog
         open.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
     }
 
-    private static Button Offer(LevelMapRig rig, DialogFrame frame, string name, float y, string what, int price, Rgba colour, Action buy)
+    private static Button Offer(LevelMapRig rig, DialogFrame frame, ShopFrontManager front, string name, float y, string what, int price, Rgba colour, Action buy)
     {
-        var button = frame.AddButton(rig.World, name, new Vector2(0, y), new Vector2(780, 170),
-            what + "\n" + price.ToString(CultureInfo.InvariantCulture) + " coins", colour, 50);
+        var button = frame.AddButton(rig.World, name, new Vector2(0, y), new Vector2(780, 170), "", colour, 50);
+        front.AddOffer(button, what, price);
         button.OnClick.AddListener(buy, rig.Purchaser);
         button.OnClick.AddListener(rig.Sounds.Play, rig.Sounds);
         return button;

@@ -29,8 +29,10 @@ internal static class SeesawStyle
         ButtonDepth = 10,
         ButtonSideShade = 0.65f,
         ButtonGloss = Rgba.Hex(0xFFFFFF, 45),
-        DisabledGrey = Rgba.Hex(0xA0A0A0),
-        DisabledBlend = 0.7f,
+        // Far enough towards grey that an offer out of reach reads as out of reach, with dark text on it.
+        DisabledGrey = Rgba.Hex(0xC4C4CC),
+        DisabledBlend = 0.85f,
+        DisabledText = Rgba.Hex(0x4A4658),
         PressedScale = 0.95f,
         PressedShade = 0.85f,
         HoveredScale = 1.03f,
