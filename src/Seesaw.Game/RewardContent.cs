@@ -31,7 +31,7 @@ public sealed class RewardContent
     public static readonly IReadOnlyDictionary<string, RewardPicture> Pictures = new Dictionary<string, RewardPicture>
     {
         ["coin"] = new("¢", UiKit.CoinBadge, UiKit.CoinInk),
-        ["coins"] = new("$", UiKit.CoinsBadge, UiKit.CoinInk),
+        ["coins"] = new("¢", UiKit.CoinsBadge, UiKit.CoinInk), // one coin symbol everywhere; the pile is told by its badge
         ["heart"] = new("♥", UiKit.HeartBadge, UiKit.Berry),
         ["bomb"] = new("✸", UiKit.Ink, UiKit.BombInk),
         ["zapper"] = new("⚡", UiKit.Grape, UiKit.ZapperInk),

@@ -71,7 +71,8 @@ internal static class WheelDialog
             placeholders[i] = badgeObject.AddComponent<RewardPictureView>();
             placeholders[i].badge = badge;
             placeholders[i].symbol = symbol;
-            quantities[i] = UiKit.Text(world, "WheelPrize" + i + "Quantity", OnDisc(i, QuantityRadius), "", 42, Rgba.White, outline: true, parent: disc);
+            // Dark numbers: they read on every sector colour, the yellow and light blue ones too.
+            quantities[i] = UiKit.Text(world, "WheelPrize" + i + "Quantity", OnDisc(i, QuantityRadius), "", 42, UiKit.Ink, parent: disc);
             quantities[i].Size = new Vector2(110, 56);
         }
         wheel.rewardPlaceholders = placeholders;

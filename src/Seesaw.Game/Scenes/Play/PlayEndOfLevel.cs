@@ -206,7 +206,7 @@ public static class PlayEndOfLevel
         UiKit.Text(world, "ResultsScoreCaption", new Vector2(Anchor.CentreX, 810), "Score", 46, UiKit.Ink, parent: card);
         results.resultsScoreText = UiKit.Text(world, "ResultsScoreText", new Vector2(Anchor.CentreX, 895), "", 120, UiKit.Grape, outline: false, parent: card);
         results.resultsBestText = UiKit.Text(world, "ResultsBestText", new Vector2(Anchor.CentreX, 985), "", 46, UiKit.Ink, parent: card);
-        UiKit.Shape(world, "ResultsCoinIcon", new Vector2(440, 1065), new Vector2(90, 90), ImageShape.Circle, UiKit.Gold, card, shadow: true);
+        DailyRewardDialog.PictureBadge(world, "ResultsCoinIcon", card, new Vector2(440, 1065), 90, RewardContent.Pictures["coin"]);
         var coinsText = UiKit.Text(world, "ResultsCoinsText", new Vector2(590, 1065), "", 84, UiKit.CoinText, parent: card);
         coinsText.Size = new Vector2(260, 110);
         results.resultsCoinsText = coinsText;
