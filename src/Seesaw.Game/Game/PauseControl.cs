@@ -47,6 +47,12 @@ public sealed class PauseControl : Component
         if (keys.TakePress(Key.P) || keys.TakePress(Key.Escape) || World.FocusLostThisFrame) Pause();
     }
 
+    /// <summary>The header's pause button: pauses only while the level is being played, as P does.</summary>
+    public void PauseInPlay()
+    {
+        if (InPlay) Pause();
+    }
+
     public void Pause()
     {
         if (World.IsPaused || _leaving) return;

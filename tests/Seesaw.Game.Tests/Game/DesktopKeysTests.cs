@@ -70,6 +70,7 @@ public class DesktopKeysTests
     [InlineData("key p", "key p")]
     [InlineData("key escape", "key escape")]
     [InlineData("focus off", "click ResumeButton")]
+    [InlineData("click PauseButton", "click ResumeButton")] // the header's button, for a mouse-only player
     public void A_pause_freezes_the_level_exactly_and_resuming_plays_on(string pause, string resume)
     {
         using var folder = new TempFolder();

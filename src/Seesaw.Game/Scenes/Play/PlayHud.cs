@@ -1,17 +1,20 @@
 using System.Numerics;
 using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
 using Seesaw.Engine.UI;
 
 namespace Scenes;
 
-/// <summary>The level's panel at the top (level, score and stars) and the "Level N" banner.</summary>
-internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText, Label MilestoneText, SceneObject Banner)
+/// <summary>The level's panel at the top (level, score, stars and the pause button) and the "Level N" banner.</summary>
+internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText, Label MilestoneText, SceneObject Banner, Button PauseButton)
 {
+    public const string PauseButtonName = "PauseButton";
+
     public static PlayHud Build(World world)
     {
         var hud = world.CreateObject("LevelHud"); // not "Hud": scripts wait for the map's header by that name
         UiKit.RoundedPanel(world, "HudPanel", new Vector2(Anchor.CentreX, 150), new Vector2(1000, 210), UiKit.Panel).sceneObject.SetParent(hud, false);
-        (string Caption, string Name, float X)[] slots = [("LEVEL", "LevelText", 190), ("SCORE", "ScoreText", Anchor.CentreX), ("STARS", "MilestoneText", 890)];
+        (string Caption, string Name, float X)[] slots = [("LEVEL", "LevelText", 170), ("SCORE", "ScoreText", 470), ("STARS", "MilestoneText", 770)];
         var labels = new Label[3];
         for (int i = 0; i < 3; i++)
         {
@@ -23,6 +26,11 @@ internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText
         var banner = UiKit.Text(world, "LevelBanner", new Vector2(Anchor.CentreX, 760), "", 130, UiKit.Cream, outline: true, parent: hud);
         banner.Size = new Vector2(1000, 180);
         banner.sceneObject.SetActive(false);
-        return new PlayHud(hud, labels[0], labels[1], labels[2], banner.sceneObject);
+
+        // A pause a mouse-only player can reach: two bars on a round button at the panel's end.
+        var pause = UiKit.PushButton(world, PauseButtonName, new Vector2(965, 150), new Vector2(120, 120), "", UiKit.Periwinkle, parent: hud);
+        foreach (float x in new[] { -17f, 17f })
+            UiKit.Shape(world, PauseButtonName + "Bar", new Vector2(x, 0), new Vector2(20, 56), ImageShape.Rounded, Rgba.White, pause.sceneObject);
+        return new PlayHud(hud, labels[0], labels[1], labels[2], banner.sceneObject, pause);
     }
 }

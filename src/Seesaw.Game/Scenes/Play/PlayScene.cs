@@ -107,7 +107,8 @@ public static class PlayScene
         // The keyboard: arrows slide the see-saw, Space clicks the tutorial away, P and Escape pause.
         rig.SeeSaw.AddComponent<KeyboardSteering>().movement = rig.Movement;
         slider.AddComponent<MainKeyClick>();
-        PausePanel.Build(world, rig.Animator, end.Results, [rig.Left.sceneObject, rig.Right.sceneObject]);
+        var pause = PausePanel.Build(world, rig.Animator, end.Results, [rig.Left.sceneObject, rig.Right.sceneObject]);
+        hud.PauseButton.OnClick.AddListener(pause.PauseInPlay, pause);
     }
 
     /// <summary>The level content being read on a worker thread (see <see cref="PreloadContent"/>).</summary>
