@@ -1,11 +1,17 @@
 using Coordination;
 using Seesaw.Engine.Core;
+using Seesaw.Engine.Rendering;
+using Seesaw.Engine.UI;
 
-/// <summary>The speaker button: flips the sound switch, shows the matching icon and remembers the choice.</summary>
+/// <summary>The speaker button: flips the sound switch, shows the matching icon and face and remembers the choice.</summary>
 public sealed class SetSpeakers : Component
 {
     public SceneObject? iconSpeakersOn;
     public SceneObject? iconSpeakersOff;
+    /// <summary>The button's face follows the switch too, so its state reads at the header's size.</summary>
+    public Button? button;
+    public Rgba faceOn;
+    public Rgba faceOff;
     public EnableSounds? enableSounds;
     public GameManager? gameManager;
 
@@ -15,12 +21,14 @@ public sealed class SetSpeakers : Component
     {
         iconSpeakersOff?.SetActive(false);
         iconSpeakersOn?.SetActive(true);
+        if (button is not null) button.Color = faceOn;
     }
 
     public void SetSpeakersOff()
     {
         iconSpeakersOff?.SetActive(true);
         iconSpeakersOn?.SetActive(false);
+        if (button is not null) button.Color = faceOff;
     }
 
     public void ToggleSpeakers()

@@ -56,13 +56,17 @@ internal static class LevelMapHud
         var speaker = UiKit.PushButton(world, "SpeakerButton", SpeakerPlace, new Vector2(116, 116), "", UiKit.SkyButton, 60);
         speaker.sceneObject.SetParent(hud);
         var on = UiKit.Text(world, "SpeakerOnIcon", Vector2.Zero, "♫", 64, Rgba.White, outline: true, parent: speaker.sceneObject);
+        // Off reads at a glance at the header's size: the whole face goes grey and a large cross covers the note.
         var off = UiKit.Place(world, "SpeakerOffIcon", Vector2.Zero, speaker.sceneObject);
-        UiKit.Text(world, "SpeakerOffNote", Vector2.Zero, "♫", 64, UiKit.SpeakerOffNote, parent: off);
-        UiKit.Text(world, "SpeakerOffCross", new Vector2(22, 22), "✕", 44, UiKit.Berry, outline: true, parent: off);
+        UiKit.Text(world, "SpeakerOffNote", Vector2.Zero, "♫", 64, UiKit.SpeakerOffNote, parent: off).Size = new Vector2(100, 100);
+        UiKit.Text(world, "SpeakerOffCross", Vector2.Zero, "✕", 100, UiKit.Ink, parent: off).Size = new Vector2(116, 116);
         on.Size = new Vector2(100, 100);
         var setSpeakers = speaker.sceneObject.AddComponent<SetSpeakers>();
         setSpeakers.iconSpeakersOn = on.sceneObject;
         setSpeakers.iconSpeakersOff = off;
+        setSpeakers.button = speaker;
+        setSpeakers.faceOn = UiKit.SkyButton;
+        setSpeakers.faceOff = UiKit.Slate;
         setSpeakers.enableSounds = sounds;
         speaker.OnClick.AddListener(setSpeakers.ToggleSpeakers, setSpeakers);
         speaker.OnClick.AddListener(clicks.Play, clicks);

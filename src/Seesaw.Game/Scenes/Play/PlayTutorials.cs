@@ -55,18 +55,32 @@ internal static class PlayTutorials
         return tutorial;
     }
 
-    // A pointing hand drawn from round shapes; its fingertip is the object's position.
+    // A pointing hand drawn from rounded shapes, each edged in a darker skin tone: the index finger
+    // up, three fingers curled on the palm, the thumb at its side and a cuff below. The fingertip is
+    // the object's position.
     private static SceneObject Hand(World world, string name, SceneObject parent)
     {
         var hand = world.CreateObject(name, parent);
-        var skin = UiKit.Skin;
         // The drawing taps up and down under the fingertip's spot, so it reads as a pointer.
         var tap = world.CreateObject(name + "Tap", hand);
         var bob = tap.AddComponent<Animator>();
         bob.AddState("Tap", 0.9f).Looping()
             .Move(tap, Ease.InOutQuad, (0f, new Vector3(0, 26, 0)), (0.45f, Vector3.Zero), (0.9f, new Vector3(0, 26, 0)));
-        UiKit.Shape(world, name + "Finger", new Vector2(0, 45), new Vector2(34, 90), ImageShape.Rounded, skin, tap);
-        UiKit.Shape(world, name + "Palm", new Vector2(10, 125), new Vector2(100, 100), ImageShape.Circle, skin, tap, shadow: true);
+
+        void Part(string part, Vector2 centre, Vector2 size, Rgba colour, bool edged = true, bool shadow = false)
+        {
+            if (edged) UiKit.Shape(world, name + part + "Edge", centre, size + new Vector2(10), ImageShape.Rounded, UiKit.SkinEdge, tap, shadow);
+            UiKit.Shape(world, name + part, centre, size, ImageShape.Rounded, colour, tap);
+        }
+        Part("Cuff", new Vector2(40, 238), new Vector2(124, 48), UiKit.Blue);
+        Part("Palm", new Vector2(40, 162), new Vector2(116, 112), UiKit.Skin, shadow: true);
+        Part("Thumb", new Vector2(-22, 158), new Vector2(42, 78), UiKit.Skin);
+        Part("Palm2", new Vector2(40, 166), new Vector2(100, 96), UiKit.Skin, edged: false); // hides the thumb's edge inside the palm
+        Part("Knuckle1", new Vector2(34, 114), new Vector2(36, 52), UiKit.Skin);
+        Part("Knuckle2", new Vector2(66, 118), new Vector2(36, 52), UiKit.Skin);
+        Part("Knuckle3", new Vector2(95, 126), new Vector2(34, 48), UiKit.Skin);
+        Part("Finger", new Vector2(0, 60), new Vector2(42, 124), UiKit.Skin);
+        Part("Nail", new Vector2(0, 20), new Vector2(24, 24), UiKit.Nail, edged: false);
         return hand;
     }
 }

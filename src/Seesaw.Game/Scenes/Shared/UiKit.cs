@@ -48,6 +48,9 @@ internal static class UiKit
     public static readonly Rgba SandPath = Rgba.Hex(0xD9B98C);
     public static readonly Rgba Wall = Rgba.Hex(0xB59CE6);
     public static readonly Rgba Skin = Rgba.Hex(0xFFD7B5);
+    /// <summary>The edge round each part of the tutorial's hand.</summary>
+    public static readonly Rgba SkinEdge = Rgba.Hex(0xC98B63);
+    public static readonly Rgba Nail = Rgba.Hex(0xFFEBDD);
     public static readonly Rgba Stalk = Rgba.Hex(0xC9A46B);
     public static readonly Rgba Spark = Rgba.Hex(0xFFF1B8);
 
