@@ -20,7 +20,7 @@ namespace Seesaw.Benchmarks;
 /// are the service's steady state rather than its just-in-time compiler's.
 /// <c>cloud-load [--mode closed,raw] [--seconds 10] [--warmup 3] [--players 1,16,256] [--postgres CONN]
 /// [--open-players 20000] [--every 2] [--open-seconds 60] [--pair-players 256] [--rounds 2]
-/// [--service-cpus LIST] [--second-service-cpus LIST] [--stores sqlite,postgres]</c>
+/// [--service-cpus LIST] [--second-service-cpus LIST] [--service-args "SETTINGS"] [--stores sqlite,postgres]</c>
 /// (the connection also from SEESAW_BENCH_POSTGRES).
 /// </summary>
 public static class CloudLoad
@@ -40,6 +40,7 @@ public static class CloudLoad
         public int Rounds = 2;
         public string? ServiceCpus;
         public string? SecondServiceCpus;
+        public string[] ServiceArgs = [];
     }
 
     public static void Run(string[] args)
@@ -63,6 +64,7 @@ public static class CloudLoad
                 case "--rounds": o.Rounds = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--service-cpus": o.ServiceCpus = value; break;
                 case "--second-service-cpus": o.SecondServiceCpus = value; break;
+                case "--service-args": o.ServiceArgs = value.Split(' ', StringSplitOptions.RemoveEmptyEntries); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
@@ -105,7 +107,7 @@ public static class CloudLoad
         foreach (var (store, postgres) in stores)
             foreach (var players in o.Players)
             {
-                var r = WithService(postgres, o.ServiceCpus, Unlimited, async service =>
+                var r = WithService(postgres, o.ServiceCpus, [.. Unlimited, .. o.ServiceArgs], async service =>
                 {
                     using var http = LoadPlayers.Client(service.Address);
                     var signedIn = await LoadPlayers.SignInAsync(players, http, [http]);
@@ -160,7 +162,7 @@ public static class CloudLoad
         };
         foreach (var (store, postgres) in stores)
         {
-            var r = WithService(postgres, o.ServiceCpus, ["--signin-limit", "0", "--max-players", "0"], async service =>
+            var r = WithService(postgres, o.ServiceCpus, ["--signin-limit", "0", "--max-players", "0", .. o.ServiceArgs], async service =>
             {
                 using var signIn = LoadPlayers.Client(service.Address);
                 // The players share the connections: one process here may hold 20,000 files at most,
@@ -241,8 +243,8 @@ public static class CloudLoad
             var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
             var dirA = Directory.CreateTempSubdirectory("seesaw-cloud-load-").FullName;
             var dirB = Directory.CreateTempSubdirectory("seesaw-cloud-load-").FullName;
-            using var a = LoadService.StartAsync(dirA, connection, key, o.ServiceCpus, Unlimited).GetAwaiter().GetResult();
-            using var b = LoadService.StartAsync(dirB, connection, key, o.SecondServiceCpus, Unlimited).GetAwaiter().GetResult();
+            using var a = LoadService.StartAsync(dirA, connection, key, o.ServiceCpus, [.. Unlimited, .. o.ServiceArgs]).GetAwaiter().GetResult();
+            using var b = LoadService.StartAsync(dirB, connection, key, o.SecondServiceCpus, [.. Unlimited, .. o.ServiceArgs]).GetAwaiter().GetResult();
             using var httpA = LoadPlayers.Client(a.Address);
             using var httpB = LoadPlayers.Client(b.Address);
             var onA = LoadPlayers.SignInAsync(o.PairPlayers, httpA, [httpA]).GetAwaiter().GetResult();
