@@ -37,7 +37,8 @@ internal static class TreeEndpoints
     {
         if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
         var (key, below) = Inside(claims, TreePath.FromUrl(RoutePath(context)));
-        var value = TreeValues.Normalize(TreeValues.Parse(await ApiResults.ReadBody(context)), below.Length);
+        using var body = TreeValues.Parse(await ApiResults.ReadBody(context));
+        var value = TreeValues.Normalize(body.RootElement, below.Length);
         await Write(context, key, [(below, value)]);
         await ApiResults.RawJson(context, TreeValues.ToJson(value));
     }
@@ -46,8 +47,8 @@ internal static class TreeEndpoints
     {
         if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
         var at = TreePath.FromUrl(RoutePath(context));
-        if (TreeValues.Parse(await ApiResults.ReadBody(context)) is not JsonObject updates)
-            throw new TreeInputException("an update must be a map of relative paths to values");
+        using var body = TreeValues.Parse(await ApiResults.ReadBody(context));
+        var updates = TreeValues.Updates(body);
         // An update that names nothing changes nothing, but only where the token may write.
         if (updates.Count == 0) Inside(claims, at);
         var changes = new List<(string NodeKey, string[] Below, JsonNode? Value)>();

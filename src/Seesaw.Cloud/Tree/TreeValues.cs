@@ -18,20 +18,56 @@ internal static class TreeValues
     private static readonly JsonDocumentOptions BodyOptions = new() { MaxDepth = ParseDepth, AllowDuplicateProperties = false };
 
     /// <summary>
-    /// Parses a request body into values the tree can hold: whole numbers, booleans, texts, maps and
-    /// nulls. Anything else (malformed JSON or UTF-8, a key given twice, a lone surrogate, an array, a
-    /// fraction, too deep a nesting) throws <see cref="TreeInputException"/>.
+    /// Parses a request body as one JSON value; malformed JSON or UTF-8, a key given twice in one map
+    /// or too deep a nesting throws <see cref="TreeInputException"/>. Its values are checked by
+    /// <see cref="Normalize"/>.
     /// </summary>
-    public static JsonNode? Parse(byte[] body)
+    public static JsonDocument Parse(byte[] body)
     {
         try
         {
-            using var document = JsonDocument.Parse(body, BodyOptions);
-            return FromElement(document.RootElement);
+            return JsonDocument.Parse(body, BodyOptions);
         }
         catch (JsonException e)
         {
             throw new TreeInputException("the body is not valid JSON: " + FirstSentence(e.Message));
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key with a lone surrogate, met while looking for duplicates.
+            throw new TreeInputException("the body holds a text that is not valid Unicode: " + FirstSentence(e.Message));
+        }
+    }
+
+    /// <summary>A node as stored, parsed; null when there is none.</summary>
+    public static JsonNode? ParseStored(string? doc) => doc is null ? null : JsonNode.Parse(doc, documentOptions: StoredOptions);
+
+    /// <summary>The keys and values of a body's top-level map, for an update; anything else is refused.</summary>
+    public static List<(string Key, JsonElement Value)> Updates(JsonDocument body)
+    {
+        if (body.RootElement.ValueKind != JsonValueKind.Object)
+            throw new TreeInputException("an update must be a map of relative paths to values");
+        try
+        {
+            return [.. body.RootElement.EnumerateObject().Select(p => (p.Name, p.Value))];
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new TreeInputException("the body holds a text that is not valid Unicode: " + FirstSentence(e.Message));
+        }
+    }
+
+    /// <summary>
+    /// The value the tree stores for <paramref name="element"/>, with empty maps and nulls dropped (null
+    /// when nothing is left); <paramref name="depth"/> is the number of keys from the player's node down
+    /// to where it will sit. Only whole numbers, booleans, texts and maps are taken, under keys the tree
+    /// allows, and no value deeper than <see cref="CloudOptions.MaxDepth"/>.
+    /// </summary>
+    public static JsonNode? Normalize(JsonElement element, int depth)
+    {
+        try
+        {
+            return NormalizeElement(element, depth);
         }
         catch (InvalidOperationException e)
         {
@@ -40,52 +76,32 @@ internal static class TreeValues
         }
     }
 
-    /// <summary>A node as stored, parsed; null when there is none.</summary>
-    public static JsonNode? ParseStored(string? doc) => doc is null ? null : JsonNode.Parse(doc, documentOptions: StoredOptions);
-
-    private static JsonNode? FromElement(JsonElement element)
+    private static JsonNode? NormalizeElement(JsonElement element, int depth)
     {
-        switch (element.ValueKind)
+        if (element.ValueKind is JsonValueKind.Null) return null;
+        if (element.ValueKind is JsonValueKind.Object)
         {
-            case JsonValueKind.Null: return null;
-            case JsonValueKind.True: return JsonValue.Create(true);
-            case JsonValueKind.False: return JsonValue.Create(false);
-            case JsonValueKind.String: return JsonValue.Create(element.GetString()!);
-            case JsonValueKind.Number when element.TryGetInt64(out var whole): return JsonValue.Create(whole);
-            case JsonValueKind.Number: throw new TreeInputException("numbers must be whole and fit in 64 bits");
-            case JsonValueKind.Array: throw new TreeInputException("arrays are not stored: use a map");
-            case JsonValueKind.Object:
-                var map = new JsonObject();
-                foreach (var property in element.EnumerateObject()) map.Add(property.Name, FromElement(property.Value));
-                return map;
-            default: throw new TreeInputException("unsupported value");
+            JsonObject? map = null;
+            foreach (var property in element.EnumerateObject())
+            {
+                var key = property.Name;
+                TreePath.CheckKey(key);
+                if (NormalizeElement(property.Value, depth + 1) is { } child) (map ??= new JsonObject())[key] = child;
+            }
+            return map;
         }
-    }
-
-    /// <summary>
-    /// A checked copy of <paramref name="value"/> with empty maps and nulls dropped; <paramref name="depth"/>
-    /// is the number of keys from the player's node down to where it will sit.
-    /// </summary>
-    public static JsonNode? Normalize(JsonNode? value, int depth)
-    {
-        switch (value)
+        if (depth > CloudOptions.MaxDepth)
+            throw new TreeInputException($"a value would lie {depth} keys below the player's node; at most {CloudOptions.MaxDepth} are kept");
+        return element.ValueKind switch
         {
-            case null:
-                return null;
-            case JsonObject map:
-                var copy = new JsonObject();
-                foreach (var (key, child) in map)
-                {
-                    TreePath.CheckKey(key);
-                    var normalized = Normalize(child, depth + 1);
-                    if (normalized is not null) copy[key] = normalized;
-                }
-                return copy.Count == 0 ? null : copy;
-            default:
-                if (depth > CloudOptions.MaxDepth)
-                    throw new TreeInputException($"a value would lie {depth} keys below the player's node; at most {CloudOptions.MaxDepth} are kept");
-                return value.DeepClone();
-        }
+            JsonValueKind.True => JsonValue.Create(true),
+            JsonValueKind.False => JsonValue.Create(false),
+            JsonValueKind.String => JsonValue.Create(element.GetString()!),
+            JsonValueKind.Number when element.TryGetInt64(out var whole) => JsonValue.Create(whole),
+            JsonValueKind.Number => throw new TreeInputException("numbers must be whole and fit in 64 bits"),
+            JsonValueKind.Array => throw new TreeInputException("arrays are not stored: use a map"),
+            _ => throw new TreeInputException("unsupported value"),
+        };
     }
 
     /// <summary>The value at <paramref name="path"/> below <paramref name="root"/>, or null when there is no node.</summary>
