@@ -319,6 +319,13 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
+    // The outline is the text drawn a little off in eight directions under it.
+    private static readonly Vector2[] OutlineOffsets =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     private unsafe void DrawText(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, Color color, bool outline, float alpha)
     {
         int lineCount = text.Count('\n') + 1;
@@ -334,7 +341,7 @@ internal sealed class UiDrawer : IDisposable
             int bytes = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
             if (bytes > _utf8.Length) _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
             _utf8[System.Text.Encoding.UTF8.GetBytes(line, _utf8)] = 0;
-            _counts.Glyphs += outline ? 2 * line.Length : line.Length;
+            _counts.Glyphs += outline ? (2 + OutlineOffsets.Length) * line.Length : line.Length;
             fixed (byte* utf8 = _utf8)
             {
                 var measure = Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
@@ -344,6 +351,10 @@ internal sealed class UiDrawer : IDisposable
                 {
                     var shadow = ToColor(_style.TextShadow, alpha);
                     Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos + new Vector2(0, size * 0.06f), size, 1, shadow);
+                    var edge = ToColor(_style.TextOutline, alpha);
+                    float reach = size * _style.TextOutlineWidth;
+                    foreach (var offset in OutlineOffsets)
+                        Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos + offset * reach, size, 1, edge);
                 }
                 Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos, size, 1, color);
             }

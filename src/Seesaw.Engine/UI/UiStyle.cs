@@ -48,4 +48,9 @@ public sealed record UiStyle
 
     /// <summary>Under outlined text, a little below it.</summary>
     public required Rgba TextShadow { get; init; }
+    /// <summary>The dark edge all round outlined text, so that it reads on any background: light text
+    /// is read against this edge, not against what lies behind it.</summary>
+    public required Rgba TextOutline { get; init; }
+    /// <summary>How far the edge reaches beyond the letters, as a share of the font size.</summary>
+    public required float TextOutlineWidth { get; init; }
 }

@@ -34,7 +34,7 @@ internal static class StartLevelDialog
         var ad = frame.AddButton(world, "StartAdButton", new Vector2(0, 350), new Vector2(520, 120), "+1 life", UiKit.SkyButton, 56);
         UiKit.Text(world, "StartAdCaption", new Vector2(0, 445), "Watch an ad for a life, then play", 36, UiKit.Ink, parent: card);
         ad.OnClick.AddListener(start.watchAd, start);
-        start.noticeText = UiKit.Text(world, "StartLevelNotice", new Vector2(0, 265), "", 34, UiKit.Berry, parent: card);
+        start.noticeText = UiKit.Text(world, "StartLevelNotice", new Vector2(0, 265), "", 34, UiKit.BerryText, parent: card);
         start.noticeText.Size = new Vector2(800, 50);
         start.noticeText.sceneObject.SetActive(false);
         // With no life to play: says so in the boosters' place, and offers the refill and the time to the next life.
@@ -69,10 +69,10 @@ internal static class StartLevelDialog
         UiKit.Text(world, name + "Symbol", new Vector2(0, -50), picture.Symbol, 96, picture.Ink, outline: true, parent: button.sceneObject).Size = new Vector2(200, 120);
         var count = UiKit.Text(world, name + "Text", new Vector2(0, 45), "0", 56, Rgba.White, outline: true, parent: button.sceneObject);
         count.Size = new Vector2(280, 70);
-        UiKit.Text(world, name + "Caption", new Vector2(0, 95), caption, 32, Rgba.White, parent: button.sceneObject).Size = new Vector2(280, 44);
+        UiKit.Text(world, name + "Caption", new Vector2(0, 95), caption, 32, Rgba.White, outline: true, parent: button.sceneObject).Size = new Vector2(280, 44);
         // The mark of the chosen booster: a green badge with a check mark, hidden until chosen.
         var mark = UiKit.Shape(world, name + "Selected", new Vector2(130, -105), new Vector2(90, 90), ImageShape.Circle, UiKit.AccentGreen, button.sceneObject, shadow: true);
-        UiKit.Text(world, name + "SelectedMark", Vector2.Zero, "", 56, Rgba.White, parent: mark.sceneObject).Size = new Vector2(80, 80);
+        UiKit.Text(world, name + "SelectedMark", Vector2.Zero, "", 56, Rgba.White, outline: true, parent: mark.sceneObject).Size = new Vector2(80, 80);
         mark.sceneObject.SetActive(false);
         return (button, count, mark.sceneObject);
     }

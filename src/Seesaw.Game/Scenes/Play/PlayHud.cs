@@ -18,7 +18,7 @@ internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText
         var labels = new Label[3];
         for (int i = 0; i < 3; i++)
         {
-            var caption = UiKit.Text(world, slots[i].Name + "Caption", new Vector2(slots[i].X, 95), slots[i].Caption, 40, UiKit.Accent, parent: hud);
+            var caption = UiKit.Text(world, slots[i].Name + "Caption", new Vector2(slots[i].X, 95), slots[i].Caption, 40, UiKit.AccentText, parent: hud);
             caption.Size = new Vector2(320, 60);
             labels[i] = UiKit.Text(world, slots[i].Name, new Vector2(slots[i].X, 175), "", 84, UiKit.Ink, parent: hud);
             labels[i].Size = new Vector2(320, 110);

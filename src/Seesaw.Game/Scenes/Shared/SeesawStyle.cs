@@ -42,6 +42,8 @@ internal static class SeesawStyle
         FocusEdge = Rgba.Hex(0xFFFFFF, 220),
         FocusEdgeWidth = 4,
         TextShadow = Rgba.Hex(0x281E3C, 150),
+        TextOutline = Rgba.Hex(0x281E3C),
+        TextOutlineWidth = 0.045f,
     };
 
     // The stand-ins look like someone else's screens over the game: an ad network's card, a sign-in question.
@@ -60,7 +62,7 @@ internal static class SeesawStyle
         Heading = AdInk,
         Sun = UiKit.Sun,
         Accent = AdPink,
-        Caption = AdCream,
+        Caption = AdInk, // on the panel's purple half, where cream would not read
         Track = Rgba.Hex(0x3A2A66, 160),
         Bar = AdCream,
         Close = AdPink,

@@ -30,8 +30,12 @@ internal static class UiKit
     public static readonly Rgba Sun = Rgba.Hex(0xFFD23F);
     public static readonly Rgba Pink = Rgba.Hex(0xFF8FB1);
     public static readonly Rgba Marigold = Rgba.Hex(0xFFB627);
-    /// <summary>The coins earned, darker than the gold coin beside them so the digits read.</summary>
-    public static readonly Rgba CoinText = Rgba.Hex(0xE09A00);
+    /// <summary>The coins earned, darker than the gold coin beside them so the digits read on the light cards.</summary>
+    public static readonly Rgba CoinText = Rgba.Hex(0x9C6200);
+    /// <summary>The accent as plain text on a light panel (a caption), dark enough to read without an outline.</summary>
+    public static readonly Rgba AccentText = Rgba.Hex(0xD2501A);
+    /// <summary>Warnings as plain small text on light cards and the title's sand.</summary>
+    public static readonly Rgba BerryText = Rgba.Hex(0xC2185B);
     /// <summary>Score pop-ups: a warm orange that stands out on the pale sky and the clouds.</summary>
     public static readonly Rgba Pop = Rgba.Hex(0xFF6A1F);
     /// <summary>Switched off or spent: the cloud-save switch when off, the board after a loss.</summary>

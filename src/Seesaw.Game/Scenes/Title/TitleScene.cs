@@ -45,7 +45,7 @@ public static class TitleScene
 
         var quit = UiKit.PushButton(world, "QuitButton", new Vector2(Anchor.CentreX, 1600), new Vector2(420, 130), "Quit", UiKit.Berry, 60);
 
-        var status = UiKit.Text(world, "TitleStatus", new Vector2(Anchor.CentreX, 1715), "", 36, UiKit.Berry);
+        var status = UiKit.Text(world, "TitleStatus", new Vector2(Anchor.CentreX, 1715), "", 36, UiKit.BerryText);
 
         var track = UiKit.Place(world, "LoadingTrack", new Vector2(240, 1790)).AddComponent<Image>();
         track.Pivot = new Vector2(0, 0.5f);
@@ -120,7 +120,7 @@ public static class TitleScene
             text.Size = new Vector2(430, 300);
             return text;
         }
-        var local = Side("LocalRecord", -240, "This computer", UiKit.Accent);
+        var local = Side("LocalRecord", -240, "This computer", UiKit.AccentText);
         var cloud = Side("CloudRecord", 240, "Cloud", UiKit.Blue);
         var keepLocal = frame.AddButton(world, "KeepLocalButton", new Vector2(-240, 355), new Vector2(440, 150), "Keep this one", UiKit.Accent, 50);
         var keepCloud = frame.AddButton(world, "KeepCloudButton", new Vector2(240, 355), new Vector2(440, 150), "Keep the cloud's", UiKit.Blue, 50);
