@@ -56,4 +56,18 @@ public class SaveBenchmarks
 
     [Benchmark]
     public GameDataStringValues? ReadFile() => _dm.ReadLocalStorage();
+
+    private readonly CloudOutbox _outbox = new();
+
+    /// <summary>What a save with cloud save on adds to the frame: the record owed in the outbox, its
+    /// fingerprint and the outbox's bytes (their disk work goes to the worker thread like the save's).</summary>
+    [Benchmark]
+    public byte[] OutboxOfASave()
+    {
+        var record = _gm.ToEntry().ToDictionary();
+        var node = _outbox.For("gamemanagerdata/0123456789abcdef0123456789abcdef");
+        node.Owed = record;
+        node.MaySoonHold(CloudOutbox.Fingerprint(record));
+        return _outbox.ToBytes();
+    }
 }

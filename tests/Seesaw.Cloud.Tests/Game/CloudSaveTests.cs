@@ -216,7 +216,11 @@ public class CloudSaveTests
         rig.StepUntil(() => rig.World.Log.Count("Cloud save: trying again in 0.1 s") > 0, "a second retry");
         Assert.NotNull(rig.World.Find("CloudPendingMark"));
         Assert.Contains(rig.World.Log.Lines, l => l.Text.StartsWith("DataManager: UpdateChildren Failed "));
+        // Quitting now would give up waiting, but not the record: it stays owed in the outbox.
         Assert.False(dm.FlushCloudSave(TimeSpan.FromMilliseconds(300)));
+        Assert.Contains(rig.World.Log.Lines, l => l.Text.Contains("it is kept on this computer"));
+        var owed = CloudOutbox.Parse(File.ReadAllBytes(dm.OutboxPath)).Nodes.Single(n => n.Path.StartsWith("gamemanagerdata/")).Owed!;
+        Assert.Equal(2007L, (long)owed["coins"]);
 
         // It comes back: the waiting save lands and the mark goes.
         rig.Platform.Database.DatabaseUrl = liveUrl;
