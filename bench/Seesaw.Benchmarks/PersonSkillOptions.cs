@@ -38,8 +38,7 @@ public static class PersonSkillOptions
                 "move-per-bit" => skill with { MoveSecondsPerBit = v },
                 "edge" => skill with { EdgeMargin = v },
                 "sweet-spot" => skill with { SweetSpot = v },
-                "reach" => skill with { ReachShare = v },
-                _ => throw new ArgumentException($"--person: no setting '{name}' (reaction, reaction-spread, look, look-spread, motion-window, notice, aim, aim-per-second, hand, move-start, move-per-bit, edge, sweet-spot, reach, steer)"),
+                _ => throw new ArgumentException($"--person: no setting '{name}' (reaction, reaction-spread, look, look-spread, motion-window, notice, aim, aim-per-second, hand, move-start, move-per-bit, edge, sweet-spot, steer)"),
             };
         }
         return skill;
@@ -66,7 +65,6 @@ public static class PersonSkillOptions
         Add("move-per-bit", skill.MoveSecondsPerBit, d.MoveSecondsPerBit);
         Add("edge", skill.EdgeMargin, d.EdgeMargin);
         Add("sweet-spot", skill.SweetSpot, d.SweetSpot);
-        Add("reach", skill.ReachShare, d.ReachShare);
         if (skill.SteersThrows != d.SteersThrows) changed.Add($"steer={skill.SteersThrows}");
         return string.Join(",", changed);
     }

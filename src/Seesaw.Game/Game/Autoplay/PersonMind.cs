@@ -115,7 +115,7 @@ public sealed class PersonMind
             // Until a fall has been watched, the person only keeps the see-saw under the box.
             fall = _sense.KnowsPull ? SecondsToBoard(sight, box, speed, _sense.Pull.Y, side, spot) : 0;
             float landX = Reflected(box.X + (speed.X + 0.5f * _sense.Pull.X * fall) * fall, sight.WallInnerX - sight.BoxHalfSize);
-            if (pass == 0) spot = ChooseSpot(sight, side, landX, resting.X - sight.BoardCentre.X);
+            if (pass == 0) spot = ChooseSpot(sight, side, landX, resting);
             seeSawX = landX - side * spot * MathF.Cos(sight.BoardTilt);
         }
         LastFallSeconds = fall;
@@ -175,18 +175,23 @@ public sealed class PersonMind
     // Where on the board to let the box come down: nearer the middle than the sweet spot sends the
     // other box over towards this side, nearer the end sends it back the other way, the further the
     // faster. Towards the star the person set their mind on for this flight: the one nearest
-    // (sideways) to where the other box will start, followed if it moves. The other box starts
-    // where it rests now, beside the spot the see-saw is moved to, and that in turn depends on
-    // the spot: the spot is the one that agrees with both.
-    private float ChooseSpot(Sight sight, int side, float landX, float restingOffset)
+    // (sideways) to where the other box will start, followed if it moves, reached as the box
+    // comes down to the star's height. The other box starts where it rests now, beside the spot
+    // the see-saw is moved to, and that in turn depends on the spot: the spot is the one that
+    // agrees with both.
+    private float ChooseSpot(Sight sight, int side, float landX, Vector2 resting)
     {
+        float restingOffset = resting.X - sight.BoardCentre.X;
         float farthest = MathF.Max(NearestSpot, sight.BoardHalfLength - _skill.EdgeMargin);
         float sweet = Math.Clamp(_skill.SweetSpot, NearestSpot, farthest);
         float along = MathF.Cos(sight.BoardTilt);
         if (!_skill.SteersThrows || !FollowGoal(sight, landX - side * sweet * along + restingOffset)) return sweet;
-        // spot = sweet - side * (goal - throwFrom) / (reach * gain), with throwFrom = landX - side * spot * along + restingOffset
-        float reach = MathF.Max(0.1f, _skill.ReachShare * _sense.RiseSeconds) * _sense.ThrowGain;
-        float spot = (_skill.SweetSpot - side * (_goal.X - landX - restingOffset) / reach) / (1 + along / reach);
+        // spot = sweet - side * (goal - drift - throwFrom) / (reach * gain), with throwFrom = landX - side * spot * along + restingOffset;
+        // a wind that has been watched carries the other box by drift on its way up, so the aim is upwind of the star.
+        float seconds = MathF.Max(0.1f, _sense.SecondsToHeight(_goal.Y - resting.Y));
+        float drift = 0.5f * _sense.Pull.X * seconds * seconds;
+        float reach = seconds * _sense.ThrowGain;
+        float spot = (_skill.SweetSpot - side * (_goal.X - drift - landX - restingOffset) / reach) / (1 + along / reach);
         return Math.Clamp(spot, NearestSpot, farthest);
     }
 

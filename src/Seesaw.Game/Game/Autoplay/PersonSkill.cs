@@ -35,8 +35,6 @@ public sealed record PersonSkill
     public float EdgeMargin { get; init; } = 0.5f;
     /// <summary>What play has taught: a box that lands this far from the board's middle sends the other straight up.</summary>
     public float SweetSpot { get; init; } = 0.8f;
-    /// <summary>The share of a throw's rise by which the person means the other box to be over its star.</summary>
-    public float ReachShare { get; init; } = 1.0f;
     /// <summary>Whether the person lands the box off the sweet spot on purpose, to send the other box towards a star.</summary>
     public bool SteersThrows { get; init; } = true;
 

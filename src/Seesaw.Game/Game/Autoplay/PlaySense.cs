@@ -62,5 +62,17 @@ internal sealed class PlaySense
             RiseSeconds += 0.5f * (speed.Y / -Pull.Y - RiseSeconds);
     }
 
+    /// <summary>
+    /// Seconds from a throw until the thrown box is <paramref name="height"/> above where it started
+    /// on its way down (it is over a star there longest, and needs the least sideways speed), or at
+    /// its top for anything as high or higher.
+    /// </summary>
+    public float SecondsToHeight(float height)
+    {
+        float top = 0.5f * (KnowsPull ? -Pull.Y : 0) * RiseSeconds * RiseSeconds;
+        if (top <= 0 || height >= top) return RiseSeconds;
+        return RiseSeconds * (1 + MathF.Sqrt(1 - MathF.Max(0, height) / top));
+    }
+
     private static bool Agrees(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < Agreement * b.Length();
 }
