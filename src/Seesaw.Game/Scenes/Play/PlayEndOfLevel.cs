@@ -185,6 +185,10 @@ public static class PlayEndOfLevel
         return sign;
     }
 
+    // The won and the lost cards' title row; the lost card's retry row (the retry button, or why there is none)
+    // and how far its two other buttons stand from the middle.
+    private const float CardTitleY = 530, CardRetryY = 1080, LostButtonsSpacing = 195;
+
     private static void WonPanel(World world, DisplayResults results)
     {
         var (panel, card, pop) = PanelFrame(world, "ResultsPanel", UiKit.WonCard, UiKit.WonBand);
@@ -200,7 +204,7 @@ public static class PlayEndOfLevel
             float at = 0.12f + 0.1f * i;
             pop.Scale(star.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (at, Vector3.Zero), (at + 0.25f, Vector3.One));
         }
-        UiKit.Text(world, "ResultsTitle", new Vector2(Anchor.CentreX, 530), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
+        UiKit.Text(world, "ResultsTitle", new Vector2(Anchor.CentreX, CardTitleY), "Level complete!", 88, UiKit.Accent, outline: true, parent: card);
         UiKit.Text(world, "ResultsLevelCaption", new Vector2(Anchor.CentreX, 625), "Level", 46, UiKit.Ink, parent: card);
         results.resultsLevelText = UiKit.Text(world, "ResultsLevelText", new Vector2(Anchor.CentreX, 695), "", 96, UiKit.Ink, parent: card);
         UiKit.Text(world, "ResultsScoreCaption", new Vector2(Anchor.CentreX, 810), "Score", 46, UiKit.Ink, parent: card);
@@ -223,7 +227,7 @@ public static class PlayEndOfLevel
         var heart = UiKit.Text(world, "LostHeart", new Vector2(Anchor.CentreX, 390), "♥", 170, UiKit.Berry, outline: true, parent: card);
         heart.Size = new Vector2(220, 220);
         pop.Scale(heart.sceneObject, Ease.OutBack, (0f, Vector3.Zero), (0.12f, Vector3.Zero), (0.4f, Vector3.One));
-        UiKit.Text(world, "LostTitle", new Vector2(Anchor.CentreX, 530), "Oh no!", 110, UiKit.Berry, outline: true, parent: card);
+        UiKit.Text(world, "LostTitle", new Vector2(Anchor.CentreX, CardTitleY), "Oh no!", 110, UiKit.Berry, outline: true, parent: card);
         UiKit.Text(world, "LostLevelCaption", new Vector2(Anchor.CentreX, 610), "Level", 46, UiKit.Ink, parent: card);
         results.resultsLostLevelText = UiKit.Text(world, "LostLevelText", new Vector2(Anchor.CentreX, 670), "", 80, UiKit.Ink, parent: card);
         // What the loss cost: "−1 life, 2 left", or that unlimited lives covered it.
@@ -231,20 +235,20 @@ public static class PlayEndOfLevel
         results.lostLifeText.Size = new Vector2(800, 66);
         UiKit.Text(world, "LostScoreCaption", new Vector2(Anchor.CentreX, 830), "Score", 46, UiKit.Ink, parent: card);
         results.resultsLostScoreText = UiKit.Text(world, "LostScoreText", new Vector2(Anchor.CentreX, 915), "", 110, UiKit.Grape, parent: card);
-        var tryAgain = UiKit.PushButton(world, "TryAgainButton", new Vector2(Anchor.CentreX, 1080), new Vector2(560, 150), "Try again", UiKit.AccentGreen, 64, parent: card);
+        var tryAgain = UiKit.PushButton(world, "TryAgainButton", new Vector2(Anchor.CentreX, CardRetryY), new Vector2(560, 150), "Try again", UiKit.AccentGreen, 64, parent: card);
         tryAgain.OnClick.AddListener(() => results.LostExit(true), results);
         tryAgain.Role = ButtonRole.Main;
         results.tryAgainButton = tryAgain;
         // In the retry button's place when there is no life for another try, so the gap explains itself.
-        var noRetry = UiKit.Text(world, "NoLivesText", new Vector2(Anchor.CentreX, 1080), "No lives left to try again", 52, UiKit.Berry, parent: card);
+        var noRetry = UiKit.Text(world, "NoLivesText", new Vector2(Anchor.CentreX, CardRetryY), "No lives left to try again", 52, UiKit.Berry, parent: card);
         noRetry.Size = new Vector2(760, 90);
         noRetry.sceneObject.SetActive(false);
         results.noLivesText = noRetry;
-        var map = UiKit.PushButton(world, "LostMapButton", new Vector2(345, 1260), new Vector2(340, 130), "Map", UiKit.Accent, 56, parent: card);
+        var map = UiKit.PushButton(world, "LostMapButton", new Vector2(Anchor.CentreX - LostButtonsSpacing, 1260), new Vector2(340, 130), "Map", UiKit.Accent, 56, parent: card);
         map.OnClick.AddListener(() => results.LostExit(false), results);
-        var watch = UiKit.PushButton(world, "WatchAdButton", new Vector2(735, 1260), new Vector2(340, 130), "Watch ad", UiKit.Grape, 56, parent: card);
+        var watch = UiKit.PushButton(world, "WatchAdButton", new Vector2(Anchor.CentreX + LostButtonsSpacing, 1260), new Vector2(340, 130), "Watch ad", UiKit.Grape, 56, parent: card);
         watch.OnClick.AddListener(results.LostExitWatchAd, results);
-        UiKit.Text(world, "WatchAdCaption", new Vector2(735, 1350), "Watch an ad to try again for free", 30, UiKit.Ink, parent: card).Size = new Vector2(420, 44);
+        UiKit.Text(world, "WatchAdCaption", new Vector2(Anchor.CentreX + LostButtonsSpacing, 1350), "Watch an ad to try again for free", 30, UiKit.Ink, parent: card).Size = new Vector2(420, 44);
         results.LostResultsPanel = panel;
         panel.SetActive(false);
     }

@@ -13,7 +13,7 @@ internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText
     public static PlayHud Build(World world)
     {
         var hud = world.CreateObject("LevelHud"); // not "Hud": scripts wait for the map's header by that name
-        UiKit.RoundedPanel(world, "HudPanel", new Vector2(Anchor.CentreX, 150), new Vector2(1000, 210), UiKit.Panel).sceneObject.SetParent(hud, false);
+        UiKit.RoundedPanel(world, "HudPanel", new Vector2(Anchor.CentreX, 150), new Vector2(Anchor.PanelWidth, 210), UiKit.Panel).sceneObject.SetParent(hud, false);
         (string Caption, string Name, float X)[] slots = [("LEVEL", "LevelText", 170), ("SCORE", "ScoreText", 470), ("STARS", "MilestoneText", 770)];
         var labels = new Label[3];
         for (int i = 0; i < 3; i++)
@@ -24,7 +24,7 @@ internal sealed record PlayHud(SceneObject Hud, Label LevelText, Label ScoreText
             labels[i].Size = new Vector2(320, 110);
         }
         var banner = UiKit.Text(world, "LevelBanner", new Vector2(Anchor.CentreX, 760), "", 130, UiKit.Cream, outline: true, parent: hud);
-        banner.Size = new Vector2(1000, 180);
+        banner.Size = new Vector2(Anchor.PanelWidth, 180);
         banner.sceneObject.SetActive(false);
 
         // A pause a mouse-only player can reach: two bars on a round button at the panel's end.

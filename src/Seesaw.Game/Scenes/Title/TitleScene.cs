@@ -16,15 +16,19 @@ public static class TitleScene
 {
     public const string Name = SceneNames.Title;
 
+    // The Start button's row, which Retry and Play offline take over; the loading bar's place and size.
+    private const float StartRowY = 1230, StartRowSpacing = 240;
+    private static readonly Vector2 LoadingBarPlace = new(240, 1790), LoadingBarSize = new(600, 40);
+
     public static void Build(World world)
     {
         BuildDecoration(world);
 
         var title = UiKit.Text(world, "TitleText", new Vector2(Anchor.CentreX, 250), "Seesaw", 180, UiKit.Cream, outline: true);
-        title.Size = new Vector2(1000, 240);
+        title.Size = new Vector2(Anchor.PanelWidth, 240);
         UiKit.Text(world, "TaglineText", new Vector2(Anchor.CentreX, 410), "Bounce the boxes, catch the candies!", 50, UiKit.Ink);
 
-        var start = UiKit.PushButton(world, "StartButton", new Vector2(Anchor.CentreX, 1230), new Vector2(620, 170), "Start", UiKit.Accent, 80);
+        var start = UiKit.PushButton(world, "StartButton", new Vector2(Anchor.CentreX, StartRowY), new Vector2(620, 170), "Start", UiKit.Accent, 80);
 
         // The cloud-save switch: the picture is the rounded image, the caption a label on it.
         var toggleObject = UiKit.Place(world, "CloudSaveToggle", new Vector2(Anchor.CentreX, 1430));
@@ -47,14 +51,14 @@ public static class TitleScene
 
         var status = UiKit.Text(world, "TitleStatus", new Vector2(Anchor.CentreX, 1715), "", 36, UiKit.BerryText);
 
-        var track = UiKit.Place(world, "LoadingTrack", new Vector2(240, 1790)).AddComponent<Image>();
+        var track = UiKit.Place(world, "LoadingTrack", LoadingBarPlace).AddComponent<Image>();
         track.Pivot = new Vector2(0, 0.5f);
-        track.Size = new Vector2(600, 40);
+        track.Size = LoadingBarSize;
         track.Color = UiKit.Track;
         track.Shape = ImageShape.Rounded;
-        var bar = UiKit.Place(world, "LoadingBar", new Vector2(240, 1790)).AddComponent<Image>();
+        var bar = UiKit.Place(world, "LoadingBar", LoadingBarPlace).AddComponent<Image>();
         bar.Pivot = new Vector2(0, 0.5f);
-        bar.Size = new Vector2(600, 40);
+        bar.Size = LoadingBarSize;
         bar.Color = UiKit.AccentGreen;
         bar.Shape = ImageShape.Rounded;
         bar.sceneObject.LocalScale = new Vector3(0, 1, 0);
@@ -87,8 +91,8 @@ public static class TitleScene
         gm.dm.userManager = signIn;
         gm.dm.databaseUrl = CloudPlatform.Of(world).ServiceUrl.AbsoluteUri;
         // They take the Start button's place while they show.
-        var retry = UiKit.PushButton(world, "RetryButton", new Vector2(300, 1230), new Vector2(440, 150), "Retry", UiKit.Accent, 60);
-        var offline = UiKit.PushButton(world, "PlayOfflineButton", new Vector2(780, 1230), new Vector2(440, 150), "Play offline", UiKit.Berry, 54);
+        var retry = UiKit.PushButton(world, "RetryButton", new Vector2(Anchor.CentreX - StartRowSpacing, StartRowY), new Vector2(440, 150), "Retry", UiKit.Accent, 60);
+        var offline = UiKit.PushButton(world, "PlayOfflineButton", new Vector2(Anchor.CentreX + StartRowSpacing, StartRowY), new Vector2(440, 150), "Play offline", UiKit.Berry, 54);
         retry.sceneObject.SetActive(false);
         offline.sceneObject.SetActive(false);
         retry.Role = ButtonRole.Main;   // Space and Enter retry, as they start the game when Start shows
