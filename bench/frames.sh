@@ -5,10 +5,11 @@
 #   the floor window for SECONDS (default 60);
 #   the game on a tour of the title and the map's dialogs (the daily reward and its pop-up, the start
 #   dialog, the shop, the wheel, the quit question; each held a few seconds);
-#   the game autoplaying for SECONDS from a save at its last level (play, the win show, results).
+#   the game's built-in player playing its last level whole, from a save (play, the win show, results).
 # Every run writes a frame log; `frame-report` then prints per scene and per dialog in front the
 # median and 99th percentile frame work and their ratios to the floor's, per pair and pooled.
-# Usage: bash bench/frames.sh [ROUNDS] [SECONDS]   (needs the .NET SDK, gcc or clang, xvfb-run without a display)
+# Usage: bash bench/frames.sh [ROUNDS] [SECONDS]   (SECONDS: the floor's runs)
+#   (needs the .NET SDK, gcc or clang, xvfb-run without a display)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-3}
@@ -32,8 +33,9 @@ late="$out/late"; mkdir -p "$late"
 printf 'until Hud 30\nwait 2\ndump %s\nquit\n' "$out/late.json" >"$out/peek.txt"
 "$game" --headless --autoplay --data-dir "$late" --now "$now" --script "$out/peek.txt" >/dev/null 2>&1 || true
 levels=$(grep -Ec '"name": *"Level[0-9]+"' "$out/late.json" || true)
-printf 'frames 5000\ndump %s\nquit\n' "$out/late.json" >"$out/chunk.txt"
-for ((i = 0; i < 400; i++)); do
+# One run a level: it ends once the won panel is up (the win is saved as the panel shows).
+printf 'until ResultsPanel 900\nwait 2\ndump %s\nquit\n' "$out/late.json" >"$out/chunk.txt"
+for ((i = 0; i < 4 * levels; i++)); do
   done_levels=$(grep -Eo '"levelComplete": *[0-9]+' "$out/late.json" | grep -Eo '[0-9]+$' || true)
   [ "${done_levels:-0}" -ge $((levels - 1)) ] && break
   "$game" --headless --autoplay --data-dir "$late" --now "$now" --script "$out/chunk.txt" >/dev/null 2>&1 || true
@@ -73,6 +75,9 @@ wait 2
 quit
 TOUR
 
+# The last level played whole by the built-in player: its play, its win show, its results.
+printf 'until ResultsPanel 600\nwait 6\nquit\n' >"$out/last.txt"
+
 floors="" games=""
 for ((r = 1; r <= rounds; r++)); do
   echo "Round $r of $rounds..."
@@ -80,7 +85,7 @@ for ((r = 1; r <= rounds; r++)); do
   tour_data=$(mktemp -d -p "$out"); cp -r "$visited"/. "$tour_data"/
   SEESAW_FRAME_LOG="$out/tour-$r.tsv" "$game" --data-dir "$tour_data" --now "$now" --script "$out/tour.txt" >/dev/null 2>&1 || echo "  the tour's script failed (round $r): its frames so far still count"
   play_data=$(mktemp -d -p "$out"); cp -r "$late"/. "$play_data"/
-  SEESAW_FRAME_LOG="$out/play-$r.tsv" "$game" --data-dir "$play_data" --now "$now" --autoplay --frames $((seconds * 60)) >/dev/null 2>&1 || true
+  SEESAW_FRAME_LOG="$out/play-$r.tsv" "$game" --data-dir "$play_data" --now "$now" --autoplay --script "$out/last.txt" >/dev/null 2>&1 || true
   floors+="${floors:+,}$out/floor-$r.tsv"; games+="${games:+,}$out/tour-$r.tsv,$out/play-$r.tsv"
 done
 # The report pairs floor run i with game log i: each floor run serves both of its round's game runs.
