@@ -12,8 +12,9 @@ public static class Fingerprint
     public static void Run(string[] args)
     {
         int[] seeds = args is ["--seeds", var list, ..] ? list.Split(',').Select(int.Parse).ToArray() : [1, 2];
+        int levels = PlayContent.LoadDefault().Levels.Count;
         foreach (int seed in seeds)
-            for (int level = 1; level <= 17; level++)
+            for (int level = 1; level <= levels; level++)
                 Console.WriteLine(Of(level, seed));
     }
 
