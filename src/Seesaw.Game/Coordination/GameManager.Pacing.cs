@@ -30,6 +30,35 @@ public sealed partial class GameManager
     private string? nextLifeText;
     private DateTime? nextLifeTime;
 
+    /// <summary>The latest local time a save has seen (side record), or null before the first.</summary>
+    public DateTime? LatestClock
+    {
+        get
+        {
+            if (!ReferenceEquals(side.LatestClock, latestClockText))
+            {
+                latestClockText = side.LatestClock;
+                latestClockTime = SideRecord.ReadTime(latestClockText, SideRecord.TimeFormat);
+            }
+            return latestClockTime;
+        }
+    }
+
+    /// <summary>The longest a clock seen ahead of today's holds a life's wait back.</summary>
+    public static readonly TimeSpan ClockAheadHeldAtMost = TimeSpan.FromDays(1);
+
+    private string? latestClockText;
+    private DateTime? latestClockTime;
+
+    // A save notes the clock when it is well past the latest seen before: a few minutes' slack keeps the
+    // side record from being rewritten by every save, and is far below a life's wait.
+    private void NoteLatestClock()
+    {
+        var now = World.Clock.Now;
+        if (LatestClock is { } latest && latest.AddMinutes(5) > now) return;
+        side.LatestClock = SideRecord.WriteTime(now, SideRecord.TimeFormat);
+    }
+
     private bool lifeClockOn;
     private Pacing? pacing;
 
@@ -76,7 +105,11 @@ public sealed partial class GameManager
         }
         if (nextLifeAt is not { } at)
         {
-            nextLifeAt = now + rules.LifeInterval;
+            // A clock put forward and back again does not start the wait before the latest time seen,
+            // so going forward cannot be used again and again to fill the lives; a clock that was a
+            // long way wrong holds the lives back a day at most.
+            var from = LatestClock is { } latest && latest > now ? (latest - now < ClockAheadHeldAtMost ? latest : now + ClockAheadHeldAtMost) : now;
+            nextLifeAt = from + rules.LifeInterval;
             return true;
         }
         if (now < at) return false;

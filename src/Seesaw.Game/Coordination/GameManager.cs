@@ -193,6 +193,7 @@ public sealed partial class GameManager : Component
         savesNotStored++;
         // A life just taken starts its way back in the same save.
         UpdateLifeClock();
+        NoteLatestClock();
         // First, so that in the cloud the side node goes out with this save's update.
         WriteSideRecord();
         WriteRecord();

@@ -34,6 +34,11 @@ public sealed class SideRecord
     [JsonPropertyName("nextLifeAt")]
     public string? NextLifeAt { get; set; }
 
+    /// <summary>The latest local time a save has seen, as <see cref="NextLifeAt"/>: a clock put forward and back
+    /// again does not start a life's wait before it.</summary>
+    [JsonPropertyName("latestClock")]
+    public string? LatestClock { get; set; }
+
     /// <summary>The calendar day ("2026-12-21") on which <see cref="WheelAdTurnsUsed"/> were counted.</summary>
     [JsonPropertyName("wheelAdTurnsDay")]
     public string? WheelAdTurnsDay { get; set; }
@@ -111,6 +116,11 @@ public sealed class SideRecord
         {
             (changes ??= []).Add($"level in play {LevelInPlay}");
             LevelInPlay = 0;
+        }
+        if (LatestClock is not null && ReadTime(LatestClock, TimeFormat) is null)
+        {
+            (changes ??= []).Add($"latest clock '{LatestClock}' dropped");
+            LatestClock = null;
         }
         if (NextLifeAt is not null && ReadTime(NextLifeAt, TimeFormat) is null)
         {

@@ -95,4 +95,19 @@ public class LifeClockTests
         using var afterWin = TestGame.OnMap(start: start);
         Assert.Equal(2, afterWin.Gm.lives);
     }
+
+    [Fact]
+    public void A_clock_put_forward_and_back_again_cannot_fill_the_lives_a_second_time()
+    {
+        using var folder = new TempFolder();
+        using (var ahead = TestGame.OnMap(gm => gm.lives = 1, new GameStart { Folder = folder.Path, Now = TestGame.Now.AddHours(3) }))
+            Assert.Equal(1, ahead.Gm.lives);   // the clock starts here
+        using (var later = TestGame.OnMap(start: new GameStart { Folder = folder.Path, Now = TestGame.Now.AddHours(6) }))
+            Assert.Equal(5, later.Gm.lives);   // three hours on: full
+
+        // Back to the real time, and the lives spent: the wait starts from the latest time seen, not from now.
+        using var back = TestGame.OnMap(gm => gm.lives = 0, new GameStart { Folder = folder.Path });
+        back.Gm.Save();
+        Assert.Equal(TestGame.Now.AddHours(6).AddMinutes(30), back.Gm.nextLifeAt!.Value, TimeSpan.FromMinutes(1));
+    }
 }
