@@ -10,45 +10,40 @@ public sealed partial class GameManager
     /// </summary>
     public DateTime? nextLifeAt
     {
-        get
-        {
-            // Read again only when the record's text is another (a record loaded at start-up).
-            if (!ReferenceEquals(side.NextLifeAt, nextLifeText))
-            {
-                nextLifeText = side.NextLifeAt;
-                nextLifeTime = SideRecord.ReadTime(nextLifeText, SideRecord.TimeFormat);
-            }
-            return nextLifeTime;
-        }
-        set
-        {
-            nextLifeTime = value;
-            side.NextLifeAt = nextLifeText = value is { } t ? SideRecord.WriteTime(t, SideRecord.TimeFormat) : null;
-        }
+        get => nextLifeRead.Of(side.NextLifeAt);
+        set => side.NextLifeAt = nextLifeRead.Written(value);
     }
 
-    private string? nextLifeText;
-    private DateTime? nextLifeTime;
-
     /// <summary>The latest local time a save has seen (side record), or null before the first.</summary>
-    public DateTime? LatestClock
+    public DateTime? LatestClock => latestClockRead.Of(side.LatestClock);
+
+    private readonly TimeText nextLifeRead = new(), latestClockRead = new();
+
+    /// <summary>
+    /// A time the side record keeps as text, read again only when the record holds another text (a
+    /// record loaded at start-up), so that the frame's look at it costs no parsing.
+    /// </summary>
+    private sealed class TimeText
     {
-        get
+        private string? text;
+        private DateTime? time;
+
+        public DateTime? Of(string? stored)
         {
-            if (!ReferenceEquals(side.LatestClock, latestClockText))
-            {
-                latestClockText = side.LatestClock;
-                latestClockTime = SideRecord.ReadTime(latestClockText, SideRecord.TimeFormat);
-            }
-            return latestClockTime;
+            if (ReferenceEquals(stored, text)) return time;
+            text = stored;
+            return time = SideRecord.ReadTime(stored, SideRecord.TimeFormat);
+        }
+
+        public string? Written(DateTime? value)
+        {
+            time = value;
+            return text = value is { } t ? SideRecord.WriteTime(t, SideRecord.TimeFormat) : null;
         }
     }
 
     /// <summary>The longest a clock seen ahead of today's holds a life's wait back.</summary>
     public static readonly TimeSpan ClockAheadHeldAtMost = TimeSpan.FromDays(1);
-
-    private string? latestClockText;
-    private DateTime? latestClockTime;
 
     // A save notes the clock when it is well past the latest seen before: a few minutes' slack keeps the
     // side record from being rewritten by every save, and is far below a life's wait.
