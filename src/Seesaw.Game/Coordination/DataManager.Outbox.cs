@@ -44,9 +44,18 @@ public sealed partial class DataManager
         }
     }
 
+    private bool outboxWaitsForSave;
+
     // Written whole through a temporary file, like the save; a newer state replaces one not yet begun.
+    // While a write of the save file is under way the outbox follows it, so that whatever moment the
+    // program is killed at, the save file holds the newest record this computer made.
     private void SaveOutbox()
     {
+        if (IsLocalSavePending)
+        {
+            outboxWaitsForSave = true;
+            return;
+        }
         var bytes = Outbox.ToBytes();
         var path = OutboxPath;
         OutboxWrites.Submit(() => AtomicFile.Write(path, bytes), failure =>
@@ -73,8 +82,8 @@ public sealed partial class DataManager
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException) { return null; }
     }
 
-    /// <summary>When the local save file was last written (local time), or null when it is not there.</summary>
-    internal DateTime? LocalSavedAt() => File.Exists(LocalSavePath) ? File.GetLastWriteTime(LocalSavePath) : null;
+    /// <summary>When the save file that this run read was written (local time); null before a read found one.</summary>
+    internal DateTime? LocalRecordSavedAt { get; private set; }
 
     /// <summary>The record owed to a node, as a save record; null when none is owed or it does not load.</summary>
     internal GameDataEntry? OwedRecord(CloudOutbox.Node node)

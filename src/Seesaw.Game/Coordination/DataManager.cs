@@ -89,6 +89,12 @@ public sealed partial class DataManager : Component
             },
             failure =>
             {
+                // The outbox waits for the save file: it must never hold a record newer than the file's.
+                if (outboxWaitsForSave && !IsLocalSavePending)
+                {
+                    outboxWaitsForSave = false;
+                    SaveOutbox();
+                }
                 if (previousProblem is not null) World.Log.LogError(previousProblem);
                 if (failure is not null and not (IOException or UnauthorizedAccessException))
                     World.Log.LogError($"Writing the save file {path} failed: {failure}");
@@ -163,9 +169,11 @@ public sealed partial class DataManager : Component
         setAsideThisRead = false;
         bool missing = FileKind.Of(LocalSavePath) == FileKindOf.Missing;
         var read = ReadRecord(LocalSavePath);
+        var readFrom = LocalSavePath;
         if (read is null && ReadRecord(PreviousSavePath) is { } previous)
         {
             read = previous;
+            readFrom = PreviousSavePath;
             RestoredFromPrevious = true;
             World.Log.LogError($"The save file {LocalSavePath} was {(missing ? "missing" : "unreadable")}: the progress was restored from {PreviousSavePath}.");
         }
@@ -175,6 +183,8 @@ public sealed partial class DataManager : Component
         if (read is not { } found) return null;
         cloudStorageToggleOn = found.SwitchOn;
         LocalRecordSavedOnline = found.SwitchOn;
+        // Taken now: storing the switch at the start control rewrites the file without a new record.
+        LocalRecordSavedAt = File.GetLastWriteTime(readFrom);
         localStorageValue = found.Data;
         return found.Data;
     }

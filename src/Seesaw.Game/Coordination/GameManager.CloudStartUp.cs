@@ -94,7 +94,7 @@ public sealed partial class GameManager
         var path = dm.PlayerNodePath!;
         var node = dm.Outbox.Find(path);
         var local = dm.LocalRecord();
-        var here = new ThisComputer(local, dm.LocalSavedAt(), dm.LocalRecordSavedOnline, node,
+        var here = new ThisComputer(local, dm.LocalRecordSavedAt, dm.LocalRecordSavedOnline, node,
             node is null ? null : dm.OwedRecord(node), node?.OwedSavedAt ?? default);
         var choice = CloudRecordChoice.Decide(cloud, here, ToEntry(), out var mine, out var mineSavedAt);
         dm.CloudShowed(path, cloud is null ? CloudOutbox.NoNode : CloudOutbox.Fingerprint(cloud));

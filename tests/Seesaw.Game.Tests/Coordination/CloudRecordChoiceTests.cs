@@ -15,8 +15,8 @@ public class CloudRecordChoiceTests
     {
         // case; file's level, when written, written online; owed level; what the cloud may hold (c: the cloud's record,
         // f: the file's); the choice, and the level it plays (null: the cloud's)
-        { "a kill cut the file's write short: the outbox is newest", 1, "earlier", true, 2, "c", CloudStartChoice.SendOwed, 2 },
-        { "a kill came before the outbox's write: the file is newest, saved online", 2, "later", true, null, "c", CloudStartChoice.SendOwed, 2 },
+        { "the file's last write failed before a kill: the outbox is newest", 1, "earlier", true, 2, "c", CloudStartChoice.SendOwed, 2 },
+        { "a kill came between the file's write and the outbox's: the file is newest, saved online", 2, "later", true, null, "c", CloudStartChoice.SendOwed, 2 },
         { "played offline since the record owed", 3, "later", false, 2, "c", CloudStartChoice.Ask, 3 },
         { "the record owed is already there (its answer was lost)", 1, "earlier", true, 4, "c", CloudStartChoice.SendOwed, 4 },
         { "the cloud moved on from what this computer sent", 1, "earlier", true, null, "f", CloudStartChoice.Cloud, null },
