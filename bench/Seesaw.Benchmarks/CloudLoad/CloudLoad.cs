@@ -233,8 +233,8 @@ public static class CloudLoad
         {
             $"Two instances on one PostgreSQL database: {o.PairPlayers} players in a closed loop for {o.Seconds:F0} s on one instance (CPUs {o.ServiceCpus ?? "any"}), then split over two (the second on CPUs {o.SecondServiceCpus ?? "any"}), in turn, {o.Rounds} rounds.",
             "",
-            "| round | instances | saves/s | save p50 | save p99 | read p50 | read p99 | errors |",
-            "| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
+            "| round | instances | saves/s | save p50 | save p99 | read p50 | read p99 | errors | CPU s of the first / second / players |",
+            "| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
         };
         var ratios = new List<double>();
         var (connection, drop) = NewSchema(postgres);
@@ -255,13 +255,15 @@ public static class CloudLoad
                 double one = 0;
                 foreach (var (instances, players) in new[] { (1, onA), (2, split) })
                 {
+                    var cpu = (A: a.CpuSeconds(), B: b.CpuSeconds(), Us: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds);
                     var (saves, reads, elapsed) = ClosedLoopAsync(players, TimeSpan.FromSeconds(o.Seconds)).GetAwaiter().GetResult();
+                    var used = $"{a.CpuSeconds() - cpu.A:F1} / {b.CpuSeconds() - cpu.B:F1} / {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - cpu.Us:F1}";
                     double rate = saves.Count / elapsed;
                     Console.WriteLine($"pair round {round}, {instances} instance(s): {rate:F0} saves/s");
                     if (instances == 1) one = rate;
                     else ratios.Add(rate / one);
                     rows.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"| {round} | {instances} | {rate:F0} | {saves.Percentile(0.5):F2} | {saves.Percentile(0.99):F2} | {reads.Percentile(0.5):F2} | {reads.Percentile(0.99):F2} | {saves.Errors + reads.Errors} |"));
+                        $"| {round} | {instances} | {rate:F0} | {saves.Percentile(0.5):F2} | {saves.Percentile(0.99):F2} | {reads.Percentile(0.5):F2} | {reads.Percentile(0.99):F2} | {saves.Errors + reads.Errors} | {used} |"));
                 }
             }
             a.Dispose();
