@@ -319,12 +319,9 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    // The outline is the text drawn a little off in eight directions under it.
-    private static readonly Vector2[] OutlineOffsets =
-    [
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    ];
+    // The outline is the text drawn a little off in the four diagonal directions under it: together
+    // they close round every letter, at half the fill of eight copies (which a software renderer feels).
+    private static readonly Vector2[] OutlineOffsets = [new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
 
     private unsafe void DrawText(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, Color color, bool outline, float alpha)
     {
