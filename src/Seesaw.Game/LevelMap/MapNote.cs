@@ -10,6 +10,9 @@ public sealed class MapNote : Component
     public Label? label;
     public SceneObject? shown;
 
+    /// <summary>The map's switch set (scene setting): a dialog that takes the map also takes the note away.</summary>
+    public DisableControls? controls;
+
     /// <summary>Seconds a note stays.</summary>
     public float seconds = 2.2f;
 
@@ -27,6 +30,7 @@ public sealed class MapNote : Component
     {
         if (left <= 0 || label is null) return;
         left -= World.Time.DeltaTime;
+        if (controls is { IsOn: false }) left = 0;
         if (left <= 0) (shown ?? label.sceneObject).SetActive(false);
     }
 }

@@ -78,6 +78,12 @@ public class LevelSelectorTests
         game.Run(3f);
         Assert.False(game.Shows("MapNoteText"));
         Assert.Equal(rest, game.World.Find("Level4")!.LocalPosition);
+        // A dialog that takes the map takes the note with it.
+        game.Press(game.CentreOf("Level4"), 0.1f);
+        game.Click("Level2");
+        game.Step();
+        Assert.False(game.Shows("MapNoteText"));
+        game.Click("CloseStartButton");
 
         game.Controls.Disable();
         game.Press(game.CentreOf("Level2"), 0.1f);

@@ -86,6 +86,7 @@ public static class LevelMapScene
         note.label = UiKit.Text(world, "MapNoteText", Vector2.Zero, "", 48, Rgba.White, parent: noteBack.sceneObject);
         note.label.Size = new Vector2(800, 100);
         note.shown = noteBack.sceneObject;
+        note.controls = controls;
         noteBack.sceneObject.SetActive(false);
         foreach (var level in map.Levels) level.note = note;
 

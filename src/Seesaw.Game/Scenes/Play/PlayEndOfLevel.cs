@@ -248,7 +248,8 @@ public static class PlayEndOfLevel
         map.OnClick.AddListener(() => results.LostExit(false), results);
         var watch = UiKit.PushButton(world, "WatchAdButton", new Vector2(Anchor.CentreX + LostButtonsSpacing, 1260), new Vector2(340, 130), "Watch ad", UiKit.Grape, 56, parent: card);
         watch.OnClick.AddListener(results.LostExitWatchAd, results);
-        UiKit.Text(world, "WatchAdCaption", new Vector2(Anchor.CentreX + LostButtonsSpacing, 1350), "Watch an ad to try again for free", 30, UiKit.Ink, parent: card).Size = new Vector2(420, 44);
+        // Two short lines under the button, inside the card.
+        UiKit.Text(world, "WatchAdCaption", new Vector2(Anchor.CentreX + LostButtonsSpacing, 1362), "Watch an ad to\ntry again for free", 30, UiKit.Ink, parent: card).Size = new Vector2(340, 70);
         results.LostResultsPanel = panel;
         panel.SetActive(false);
     }
