@@ -153,39 +153,23 @@ public sealed partial class DataManager
     {
         var values = cloud.toStringValues();
         values._cloudToggleOn = "True";
-        var target = UnusedName(LocalSavePath + ".cloud-" + Stamp());
-        try
-        {
-            AtomicFile.Write(target, SaveFileFormat.Write(values));
-            World.Log.Log("The cloud's record was kept as " + target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.LogError($"The cloud's record could not be kept as {target}: {e.Message}");
-        }
+        WriteAside(LocalSavePath + ".cloud-" + Stamp(), SaveFileFormat.Write(values), "the cloud's record");
     }
 
-    private void WriteAside(string target, byte[] bytes, string what)
-    {
-        target = UnusedName(target);
-        try
-        {
-            AtomicFile.Write(target, bytes);
-            World.Log.Log($"Kept {what} as {target}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.LogError($"{what} could not be kept as {target}: {e.Message}");
-        }
-    }
+    private void WriteAside(string target, byte[] bytes, string what) => KeepAside(target, what, name => AtomicFile.Write(name, bytes));
 
     private void CopyAside(string path, string target, string what)
     {
-        if (!File.Exists(path)) return;
+        if (File.Exists(path)) KeepAside(target, what, name => File.Copy(path, name));
+    }
+
+    // Under a name of its own, never over another file; a failure is logged and nothing else is touched.
+    private void KeepAside(string target, string what, Action<string> write)
+    {
         target = UnusedName(target);
         try
         {
-            File.Copy(path, target);
+            write(target);
             World.Log.Log($"Kept {what} as {target}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
