@@ -74,7 +74,7 @@ public static class ContentSchema
 
     // The cells a flying box reaches: columns within ±5.4 (the outer ones touch a box that flies
     // along a wall), rows from just under the top of a throw down to well above the board.
-    public const double CandiesOuterColumn = 5.4, CandiesHighestRow = 7.6, CandiesLowestRow = 2.4;
+    public const double CandiesOuterColumn = 5.4, CandiesHighestRow = 12.7, CandiesLowestRow = 2.4;
 
     // ---- levels.json ----
 

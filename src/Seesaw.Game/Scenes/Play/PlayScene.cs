@@ -21,17 +21,20 @@ public static class PlayScene
     public const string Name = SceneNames.Play;
 
     /// <summary>
-    /// The play field is wide (walls at the screen's sides) and short, so on the tall screen the
-    /// camera centres it under the score panel, with sky above and meadow below.
+    /// The walls stand at the screen's sides; throws reach high enough that the field fills the
+    /// tall screen from the see-saw up to the score panel.
     /// </summary>
-    public static readonly Vector3 CameraPosition = new(0, 6.0f, 19.5f);
+    public static readonly Vector3 CameraPosition = new(0, 8.6f, 19.5f);
 
     public static void Build(World world)
     {
         var content = ContentOf(world);
 
+        int level = GameManager.Of(world)?.currentLevel ?? 0;
+        var grid = level >= 1 && level <= content.Levels.Count ? content.Levels[level - 1] : null; // as the candies pick it
+
         var camera = UiKit.SkyCamera(world, CameraPosition);
-        PlayBackdrop.Build(world);
+        PlayBackdrop.Build(world, LevelMapArt.WorldOf(Math.Max(level, 1), GameManager.NumberOfLevels), grid?.Play.Wind ?? 0);
         // Small sounds beside the jump and the candy: a star's chime, a wall's knock, a fall, a click.
         var starChime = PlaySounds.Source(world, "StarChime", GameSounds.Milestone());
         var wallKnock = PlaySounds.Source(world, "WallKnock", GameSounds.Knock(), 0.8f);
@@ -97,8 +100,6 @@ public static class PlayScene
 
         // The end of the level: the rocket show, the results panels and the after-game hand-over.
         var kindColours = content.Kinds.ToDictionary(k => k.Name, k => k.Color);
-        int level = GameManager.Of(world)?.currentLevel ?? 0;
-        var grid = level >= 1 && level <= content.Levels.Count ? content.Levels[level - 1] : null; // as the candies pick it
         if (grid is not null) score.starScores = grid.Play.Stars;
         var end = PlayEndOfLevel.Build(world, new EndOfLevelInputs(rig.SeeSaw, score, camera.sceneObject, kindColours,
             JumpSound: rig.Left.jumpAudioSource, CollectSound: collect, Grid: grid));

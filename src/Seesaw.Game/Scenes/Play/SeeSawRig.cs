@@ -17,7 +17,7 @@ namespace Scenes;
 internal sealed record SeeSawRig(SceneObject SeeSaw, SceneObject Board, playerMovement Movement, Animator Animator,
     velocityOnBounce Left, velocityOnBounce Right)
 {
-    // Geometry, in world units. The see-saw's board sits at y 1.5; a throw peaks about 5 above it.
+    // Geometry, in world units. The see-saw's board sits at y 1.5; a throw peaks about 11 above it.
     public const float SeeSawHeight = 1.0f;
     public const float BoardLift = 0.5f;
     public static readonly Vector3 BoardSize = new(4.4f, 0.2f, 1.2f);
@@ -33,6 +33,8 @@ internal sealed record SeeSawRig(SceneObject SeeSaw, SceneObject Board, playerMo
     /// <summary>Out of reach of a resting box even with the see-saw at the end of its range.</summary>
     public const float WallInnerX = 6.25f;
     public const float GroundDepth = -0.7f;
+    /// <summary>Where the first falling box hangs before play: it comes down as from the top of a throw.</summary>
+    public const float HangHeight = 10.5f;
     public static SeeSawRig Build(World world, PlayContent content, AudioSource wallKnock)
     {
         var groundVolume = BuildGround(world);
@@ -64,7 +66,7 @@ internal sealed record SeeSawRig(SceneObject SeeSaw, SceneObject Board, playerMo
         var slots = new BoxSlots(cubeInAir, cubeOnSeesaw, board, seeSaw);
         var jumpClip = GameSounds.Jump();
         var left = BuildBox(world, "LeftBox", UiKit.Blue, cubeInAir, jumpClip);
-        left.sceneObject.LocalPosition = new Vector3(-RestingSlot.X, 6.5f, 0);
+        left.sceneObject.LocalPosition = new Vector3(-RestingSlot.X, HangHeight, 0);
         var right = BuildBox(world, "RightBox", UiKit.Berry, cubeOnSeesaw, jumpClip);
         right.sceneObject.LocalPosition = RestingSlot;
         Wire(left, right, isLeft: true, slots, content);

@@ -78,7 +78,7 @@ public class BouncingBoxTests
         Assert.Equal(other.cubeInAir, other.cube.Parent);
         Assert.True(other.isInAir);
         Assert.Equal(0.342857f, other.rb!.velocity.X, 5);
-        Assert.Equal(10f, other.rb.velocity.Y);
+        Assert.Equal(other.throwUpSpeed, other.rb.velocity.Y);
         Assert.Equal((Seesaw.Engine.Physics.RigidbodyConstraints)120, other.rb.constraints);
         var line = world.Log.Lines.Last(l => l.Text.StartsWith("X = ")).Text;
         Assert.EndsWith(" Distance to begin = 0.8", line);

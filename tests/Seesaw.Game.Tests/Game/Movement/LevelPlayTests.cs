@@ -85,14 +85,19 @@ public class LevelPlayTests
         var thrown = RunToFirstThrow(world);
         var v = thrown.rb!.velocity;
         double thrownAt = world.Time.Time;
+        float thrownFrom = thrown.cube!.WorldPosition.Y;
         float top = float.NegativeInfinity;
         world.RunUntil(() => { top = MathF.Max(top, thrown.cube!.WorldPosition.Y); return thrown.rb!.velocity.Y <= 0; }, 3);
 
         // The first landing, out on the raised end of the tipped board, gives the widest throw: 1.2.
+        var tuned = new Game.Movement.velocityOnBounce();
+        PlayContent.LoadDefault().ApplyTuning(tuned);
+        float up = tuned.throwUpSpeed, pull = world.FindObjectOfType<Game.Movement.LevelPlay>()!.gravity;
         Assert.Equal(1.2f * throwFactor * pace, v.X, 3);
-        Assert.Equal(10f * pace, v.Y, 3);
-        Assert.Equal(10 / 9.81 / pace, world.Time.Time - thrownAt, 1);
-        Assert.InRange(top, 7.45f, 7.65f); // the same top at every pace
+        Assert.Equal(up * pace, v.Y, 3);
+        Assert.Equal(up / pull / pace, world.Time.Time - thrownAt, 1);
+        // The same top at every pace (the physics' fixed steps lose a little of it, more at a faster pace).
+        Assert.InRange(top, thrownFrom + up * up / (2 * pull) - 0.3f, thrownFrom + up * up / (2 * pull));
     }
 
     [Fact]
