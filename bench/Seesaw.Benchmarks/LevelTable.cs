@@ -135,6 +135,9 @@ public static class LevelTable
             if (score.finished && world.Find("ResultsExitButton") is not null) break;
         }
         bool won = score.finished && double.IsNaN(fellAt);
+        if (showLosses && !score.finished && double.IsNaN(fellAt))
+            Console.WriteLine($"{job.Player}: stuck in level {job.Level}; stars left at " + string.Join(" ", world.FindObjectsOfType<Milestone>()
+                .Select(m => string.Create(CultureInfo.InvariantCulture, $"({m.sceneObject.WorldPosition.X:0.0}, {m.sceneObject.WorldPosition.Y:0.0})"))));
         int collected = score.candies.Values.Where(c => c is not Milestone).Sum(c => c.candyQuantity);
         return new Play(job.Player, job.Seed, job.Level, won, !won && double.IsNaN(fellAt), wonAt - releasedAt,
             world.Time.Time - startedAt, score.score, score.coinsEarned, candies == 0 ? 1 : collected / (double)candies);

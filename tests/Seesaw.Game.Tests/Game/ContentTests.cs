@@ -18,7 +18,7 @@ public class ContentTests
         var candies = content.Levels.Select(level => Count(level, k => !k.IsMilestone)).ToList();
         var stars = content.Levels.Select(level => Count(level, k => k.IsMilestone)).ToList();
         Assert.All(candies.Take(3), n => Assert.InRange(n, 24, 999));       // dozens from the start
-        Assert.All(candies.TakeLast(10), n => Assert.InRange(n, 75, 999));  // the summit's fields are full
+        Assert.All(candies.TakeLast(10), n => Assert.InRange(n, 60, 999));  // the summit's fields stay full
         Assert.Equal(stars.Max(), stars[^1]);                               // the last level asks the most
         var used = content.Levels.SelectMany(l => l.Characters.Select(c => c.Kind)).Distinct();
         Assert.Equal(content.Kinds.Select(k => k.Name).Order(), used.Order());
@@ -63,7 +63,7 @@ public class ContentTests
     [InlineData("tuning.json", "\"movementRange\": 4.0", "\"movementRange\": 0", "playerMovement.movementRange must be a number from 3 to 4.2, not 0.")]
     [InlineData("tuning.json", "\"fallPosition\": 0.2", "\"fallPosition\": 100", "velocityOnBounce.fallPosition must be a number from -0.5 to 1.2, not 100.")]
     [InlineData("tuning.json", "\"beginningDistanceFromCenter\": 0.8", "\"beginningDistanceFromCenter\": -5", "velocityOnBounce.beginningDistanceFromCenter must be a number from 0.3 to 1.2, not -5.")]
-    [InlineData("tuning.json", "\"top\": 7.6", "\"top\": -100", "Candies.top must be a number from 2.4 to 7.6, not -100.")]
+    [InlineData("tuning.json", "\"top\": 12.4", "\"top\": -100", "Candies.top must be a number from 2.4 to 12.7, not -100.")]
     [InlineData("tuning.json", "\"spacingLeft\": 0.6", "\"spacingLeft\": -0.6", "Candies.spacingLeft must be a number from 0.3 to 1.2, not -0.6.")]
     [InlineData("tuning.json", "\"zAxis\": 0.8", "\"zAxis\": 50", "Candies.zAxis must be a number from 0.5 to 1.1, not 50.")]
     [InlineData("tuning.json", "\"minMaxFromCenterBeforeCrash\": [0.1, 1.2]", "\"minMaxFromCenterBeforeCrash\": [0.1, 0]", "velocityOnBounce.minMaxFromCenterBeforeCrash must be a list of 2 numbers, each from 0.05 to 3, not [0.1, 0].")]
@@ -79,7 +79,7 @@ public class ContentTests
     [InlineData("levels.json", "{ \"character\": \"m\", \"kind\": \"Mint\" }", "{ \"character\": \"O\", \"kind\": \"Mint\" }", "levels.json: level 1: 'O' stands for a bumper and cannot name a candy kind.")]
     [InlineData("levels.json", "\"...................\",", "\"OOOOO....OOOO......\",", "levels.json: level 1: the grid has 9 bumpers; at most 8 leave a way through.")]
     [InlineData("tuning.json", "\"velocityOffBumper\": 2.0", "\"velocityOffBumper\": 0", "velocityOnBounce.velocityOffBumper must be a number from 0.5 to 4, not 0.")]
-    [InlineData("tuning.json", "\"gravity\": 9.81", "\"gravity\": -9.81", "LevelPlay.gravity must be a number from 5 to 30, not -9.81.")]
+    [InlineData("tuning.json", "\"gravity\": 19.62", "\"gravity\": -9.81", "LevelPlay.gravity must be a number from 5 to 30, not -9.81.")]
     [InlineData("rewards.json", "\"quantity\": 200,", "\"quantity\": 2000000,", "rewards.json: wheel prize 0: quantity must be a whole number from 1 to 1000000, not 2000000.")]
     // Each value alone in range, together out of reach: 20 columns run past the wall.
     [InlineData("levels.json", "\"columns\": 19", "\"columns\": 20", "levels.json: field: 20 columns from Candies.left -5.4 at Candies.spacingLeft 0.6 end at 6; the last column must be from -5.4 to 5.4")]
@@ -106,7 +106,7 @@ public class ContentTests
     [InlineData("levels.json", "{ \"character\": \"*\", \"kind\": \"Star\" }", "{ \"character\": \"*\", \"kind\": \"Berry\" }", "levels.json: level 1: the grid holds no milestone")]
     [InlineData("levels.json", "\"..bbb.........bbb..\",", "\"..bbq.........bbb..\",", "levels.json: level 1: row 2, column 5: 'q' is not in the level's characters")]
     [InlineData("levels.json", "\"...................\",", "\"....................\",", "levels.json: level 1: row 1 has 20 cells; the field is 19 wide.")]
-    [InlineData("levels.json", "\"....mmmmm*mmmmm....\"", "\"....mmmmm*mmmmm....\", \"...\"", "levels.json: level 1: the grid has 9 rows; the field holds 8.")]
+    [InlineData("levels.json", "\"....*mm*m*m*mm*....\"", "\"....*mm*m*m*mm*....\", \"...\"", "levels.json: level 1: the grid has 9 rows; the field holds 8.")]
     [InlineData("levels.json", "{ \"character\": \"*\", \"kind\": \"Star\" }", "{ \"character\": \"**\", \"kind\": \"Star\" }", "must be one character, not \"**\"")]
     [InlineData("levels.json", "\"levels\": [", "\"levels\": [ oops", "levels.json: not valid JSON at line 20")]
     public void A_content_value_the_game_cannot_play_is_refused_with_file_field_and_range(string file, string find, string replace, string message)

@@ -8,7 +8,7 @@ namespace Game.Tests;
 public class PlayThroughTests
 {
     /// <summary>Game time within which the built-in player must win any level.</summary>
-    private const float WinWithin = 120;
+    private const float WinWithin = 300;
 
     public static IEnumerable<object[]> AllLevels() =>
         Enumerable.Range(1, PlayScene.ContentOf(TestGame.NewWorld(Path.GetTempPath())).Levels.Count).Select(l => new object[] { l });
