@@ -100,6 +100,12 @@ public class ContrastTests(ITestOutputHelper output)
         yield return new Text("results score", UiKit.Grape, UiKit.WonCard, 110);
         yield return new Text("results coins", UiKit.CoinText, UiKit.WonCard, 84);
         yield return new Text("lost: no lives", UiKit.Berry, UiKit.LostCard, 52);
+        yield return new Text("lost: a life taken", UiKit.AlertText, UiKit.LostCard, 48);
+        yield return new Text("lost: what the ad gives", UiKit.Ink, UiKit.LostCard, 30);
+        yield return new Text("out of lives: heading", UiKit.AlertText, UiKit.LostBand, 52);
+        yield return new Text("out of lives: offers", UiKit.Ink, UiKit.LostBand, 36);
+        yield return new Text("map note", White, Over(UiKit.Ink.WithAlpha(235), UiKit.LandMeadow), 48);
+        yield return new Text("map stars count", UiKit.Ink, White, 58);
         yield return new Text("after-game ad", UiKit.Ink, UiKit.SkyTop, 52);
         yield return new Text("ad badge", ad.BadgeText, Over(ad.Badge, ad.Panel), 44);
         yield return new Text("ad heading", ad.Heading, ad.Panel, 48);
