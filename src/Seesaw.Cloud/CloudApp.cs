@@ -45,9 +45,9 @@ public static class CloudApp
         builder.Services.AddSingleton<FaultLog>();
         builder.Services.AddHostedService<ConnectionWatch>();
         RequestLimits.Add(builder.Services, options);
-        builder.Services.AddSingleton<ICloudStore>(_ => options.Postgres is { } connection
-            ? new PostgresCloudStore(connection, options.WriteLanes)
-            : new SqliteCloudStore(Path.Combine(options.DataDir, "cloud.db")));
+        builder.Services.AddSingleton<ICloudStore>(services => options.Postgres is { } connection
+            ? new PostgresCloudStore(connection, options.WriteLanes, services.GetRequiredService<TimeProvider>())
+            : new SqliteCloudStore(Path.Combine(options.DataDir, "cloud.db"), services.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(services => new TokenSigner(
             TokenKeys.Load(services.GetRequiredService<CloudOptions>(), services.GetRequiredService<ILoggerFactory>().CreateLogger("Seesaw.Cloud.Setup")),
             services.GetRequiredService<TimeProvider>()));

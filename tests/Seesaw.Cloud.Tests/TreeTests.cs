@@ -241,4 +241,29 @@ public class TreeTests
         Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Put, player.NodeUrl, "null", player.Token)).Status);
         Assert.Equal("null", await server.NodeJsonAsync(player));
     }
+
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task A_read_says_when_the_node_was_last_written(string store)
+    {
+        var clock = new ManualClock();
+        await using var server = await CloudTestServer.StartAsync(store, clock);
+        var player = await server.SignInAsync();
+        async Task<DateTimeOffset?> LastModified(string url)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", player.Token);
+            using var response = await server.Http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            return response.Content.Headers.LastModified;
+        }
+        Assert.Null(await LastModified(player.NodeUrl));
+
+        await server.Send(HttpMethod.Patch, "/v1/db/.json", $"{{\"/gamemanagerdata/{player.Uid}\":{SaveNode(3)}}}", player.Token);
+        Assert.Equal(clock.Now, await LastModified(player.NodeUrl));
+        clock.Now += TimeSpan.FromMinutes(30);
+        await server.Send(HttpMethod.Patch, player.NodeUrl, "{\"lives\":2}", player.Token);
+        // The node's time, also for a read of a part of it.
+        Assert.Equal(clock.Now, await LastModified($"/v1/db/gamemanagerdata/{player.Uid}/coins.json"));
+    }
 }

@@ -27,9 +27,11 @@ internal static class TreeEndpoints
         if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
         var (key, below) = Inside(claims, TreePath.FromUrl(RoutePath(context)));
         var store = context.RequestServices.GetRequiredService<ICloudStore>();
-        var doc = await store.ReadNodeAsync(key, context.RequestAborted);
+        var node = await store.ReadNodeAsync(key, context.RequestAborted);
+        // When the player's node was last written: the game shows it beside its own record's time.
+        if (node?.WrittenAt is { } writtenAt) context.Response.GetTypedHeaders().LastModified = writtenAt;
         // The whole node goes out as it is stored; only a part of it needs parsing.
-        var json = below.Length == 0 ? doc ?? "null" : TreeValues.ToJson(TreeValues.Get(TreeValues.ParseStored(doc), below));
+        var json = below.Length == 0 ? node?.Doc ?? "null" : TreeValues.ToJson(TreeValues.Get(TreeValues.ParseStored(node?.Doc), below));
         await ApiResults.RawJson(context, json);
     }
 

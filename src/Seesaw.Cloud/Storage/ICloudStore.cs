@@ -3,6 +3,9 @@ namespace Seesaw.Cloud.Storage;
 /// <summary>A player as the service knows them.</summary>
 public sealed record PlayerIdentity(string Uid, string DisplayName);
 
+/// <summary>A node as stored, and when it was last written (null for one written before the service kept that).</summary>
+public sealed record StoredNode(string Doc, DateTimeOffset? WrittenAt);
+
 /// <summary>
 /// Everything the service keeps: players (by the hash of their key), one-time auth codes (by hash)
 /// and each player's node of the tree as JSON text. Every operation is one transaction, so any
@@ -31,7 +34,7 @@ public interface ICloudStore : IDisposable
     /// A player's node as JSON text, or null when there is none. Nodes are kept by key: the uid
     /// for the player's save node, "siderecords/" + uid for their side record.
     /// </summary>
-    Task<string?> ReadNodeAsync(string uid, CancellationToken cancellationToken);
+    Task<StoredNode?> ReadNodeAsync(string uid, CancellationToken cancellationToken);
 
     /// <summary>
     /// Lets <paramref name="change"/> make the player's new node from the stored one (null: none, both

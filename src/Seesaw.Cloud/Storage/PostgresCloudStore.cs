@@ -9,8 +9,8 @@ namespace Seesaw.Cloud.Storage;
 /// one round trip; a batch with a partial update reads the nodes it changes first, in one more.
 /// </summary>
 /// <param name="writeLanes">Batches committed side by side: the server flushes them together, and one batch's round trips do not hold up the next.</param>
-public sealed class PostgresCloudStore(string connectionString, int writeLanes = 4)
-    : SqlCloudStore(NpgsqlDataSource.Create(WithPoolLimit(connectionString)), writeLanes)
+public sealed class PostgresCloudStore(string connectionString, int writeLanes = 4, TimeProvider? clock = null)
+    : SqlCloudStore(NpgsqlDataSource.Create(WithPoolLimit(connectionString)), writeLanes, clock)
 {
     /// <summary>
     /// Connections one instance keeps at most, unless the connection string says (Maximum Pool Size).
@@ -49,7 +49,7 @@ public sealed class PostgresCloudStore(string connectionString, int writeLanes =
             await lockSchema.ExecuteNonQueryAsync(cancellationToken);
         try
         {
-            await using var schema = Command(connection, null, Schema);
+            await using var schema = Command(connection, null, Schema + "\nALTER TABLE nodes ADD COLUMN IF NOT EXISTS written_at BIGINT;");
             await schema.ExecuteNonQueryAsync(cancellationToken);
         }
         finally
@@ -105,11 +105,12 @@ public sealed class PostgresCloudStore(string connectionString, int writeLanes =
             if (kept.Length > 0)
             {
                 var upsert = new NpgsqlBatchCommand("""
-                    INSERT INTO nodes (uid, doc) SELECT * FROM unnest(@uids, @docs)
-                    ON CONFLICT (uid) DO UPDATE SET doc = excluded.doc
+                    INSERT INTO nodes (uid, doc, written_at) SELECT u, d, @at FROM unnest(@uids, @docs) AS t(u, d)
+                    ON CONFLICT (uid) DO UPDATE SET doc = excluded.doc, written_at = excluded.written_at
                     """);
                 WithUids(upsert, "uids", kept.Select(n => n.Key).ToArray());
                 WithUids(upsert, "docs", kept.Select(n => n.Value!).ToArray());
+                upsert.Parameters.Add(new NpgsqlParameter("at", NpgsqlDbType.Bigint) { Value = Clock.GetUtcNow().ToUnixTimeSeconds() });
                 write.BatchCommands.Add(upsert);
             }
             if (gone.Length > 0) write.BatchCommands.Add(WithUids(new NpgsqlBatchCommand("DELETE FROM nodes WHERE uid = ANY(@gone)"), "gone", gone));

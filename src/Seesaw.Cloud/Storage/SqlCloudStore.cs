@@ -7,13 +7,17 @@ public abstract class SqlCloudStore : ICloudStore, IAsyncDisposable
 {
     private readonly WriteBatches _batches;
 
-    private protected SqlCloudStore(DbDataSource dataSource, int writeLanes)
+    private protected SqlCloudStore(DbDataSource dataSource, int writeLanes, TimeProvider? clock)
     {
         DataSource = dataSource;
+        Clock = clock ?? TimeProvider.System;
         _batches = new WriteBatches(writeLanes, CommitBatchAsync);
     }
 
     protected DbDataSource DataSource { get; }
+
+    /// <summary>What a batch's writes are stamped with (Last-Modified).</summary>
+    protected TimeProvider Clock { get; }
 
     public abstract string Kind { get; }
 
@@ -117,12 +121,17 @@ public abstract class SqlCloudStore : ICloudStore, IAsyncDisposable
         return await find.ExecuteScalarAsync(cancellationToken) is string name ? new PlayerIdentity(uid, name) : null;
     }
 
-    public virtual async Task<string?> ReadNodeAsync(string uid, CancellationToken cancellationToken)
+    public virtual async Task<StoredNode?> ReadNodeAsync(string uid, CancellationToken cancellationToken)
     {
         await using var connection = await DataSource.OpenConnectionAsync(cancellationToken);
-        await using var read = Command(connection, null, "SELECT doc FROM nodes WHERE uid = @uid", ("@uid", uid));
-        return await read.ExecuteScalarAsync(cancellationToken) as string;
+        await using var read = Command(connection, null, "SELECT doc, written_at FROM nodes WHERE uid = @uid", ("@uid", uid));
+        await using var reader = await read.ExecuteReaderAsync(cancellationToken);
+        return await reader.ReadAsync(cancellationToken) ? Node(reader) : null;
     }
+
+    /// <summary>The node in the reader's current row (doc, written_at).</summary>
+    protected static StoredNode Node(DbDataReader reader) =>
+        new(reader.GetString(0), reader.IsDBNull(1) ? null : DateTimeOffset.FromUnixTimeSeconds(reader.GetInt64(1)));
 
     public Task UpdateNodeAsync(string uid, Func<string?, string?> change, bool readsBefore, CancellationToken cancellationToken) =>
         _batches.WriteAsync(new PendingWrite(uid, change, readsBefore), cancellationToken);

@@ -7,7 +7,8 @@ namespace Seesaw.Cloud.Storage;
 /// half-way is rolled back when the file is next opened. Every write of this process goes through
 /// one connection, in turn; node writes are committed in batches.
 /// </summary>
-public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.Instance.CreateDataSource(ConnectionString(path)), writeLanes: 1)
+public sealed class SqliteCloudStore(string path, TimeProvider? clock = null)
+    : SqlCloudStore(SqliteFactory.Instance.CreateDataSource(ConnectionString(path)), writeLanes: 1, clock)
 {
     public override string Kind => "SQLite (" + path + ")";
 
@@ -29,8 +30,20 @@ public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.
         WasOpenToOthers = PrivateFiles.MakeFile(path);
         foreach (var log in new[] { path + "-wal", path + "-shm" }) WasOpenToOthers |= PrivateFiles.CloseToOthers(log);
         await using var turn = await BeginWriteTurnAsync(cancellationToken);
-        await using var schema = Command(turn.Connection, null, Schema);
-        await schema.ExecuteNonQueryAsync(cancellationToken);
+        await using (var schema = Command(turn.Connection, null, Schema))
+            await schema.ExecuteNonQueryAsync(cancellationToken);
+        // When each node was written came later: a database made before gets the column. In one
+        // transaction, so two instances starting on one file do not both add it.
+        await using var transaction = await turn.Connection.BeginTransactionAsync(cancellationToken);
+        await using (var has = Command(turn.Connection, transaction, "SELECT count(*) FROM pragma_table_info('nodes') WHERE name = 'written_at'"))
+        {
+            if (Convert.ToInt64(await has.ExecuteScalarAsync(cancellationToken), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            {
+                await using var add = Command(turn.Connection, transaction, "ALTER TABLE nodes ADD COLUMN written_at BIGINT");
+                await add.ExecuteNonQueryAsync(cancellationToken);
+            }
+        }
+        await transaction.CommitAsync(cancellationToken);
     }
 
     private protected override async ValueTask<WriteTurn> BeginWriteTurnAsync(CancellationToken cancellationToken)
@@ -113,7 +126,7 @@ public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.
             Connection = new SqliteConnection(connectionString);
             Connection.Open();
             Select = Connection.CreateCommand();
-            Select.CommandText = "SELECT doc FROM nodes WHERE uid = $uid";
+            Select.CommandText = "SELECT doc, written_at FROM nodes WHERE uid = $uid";
             Select.Parameters.Add("$uid", SqliteType.Text);
             Select.Prepare();
         }
@@ -125,13 +138,15 @@ public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.
         }
     }
 
-    public override Task<string?> ReadNodeAsync(string uid, CancellationToken cancellationToken)
+    public override Task<StoredNode?> ReadNodeAsync(string uid, CancellationToken cancellationToken)
     {
         var reader = _readers.TryDequeue(out var kept) ? kept : new NodeReader(ConnectionString(path));
         try
         {
             reader.Select.Parameters[0].Value = uid;
-            var doc = reader.Select.ExecuteScalar() as string;
+            StoredNode? doc;
+            using (var row = reader.Select.ExecuteReader())
+                doc = row.Read() ? Node(row) : null;
             if (_readers.Count < _readersKept) _readers.Enqueue(reader);
             else reader.Dispose();
             return Task.FromResult(doc);
@@ -154,9 +169,10 @@ public sealed class SqliteCloudStore(string path) : SqlCloudStore(SqliteFactory.
             read.Parameters[0].Value = uid;
             return read.ExecuteScalar() as string;
         });
-        using var write = Command(connection, transaction,
-            "INSERT INTO nodes (uid, doc) VALUES (@uid, @doc) ON CONFLICT (uid) DO UPDATE SET doc = excluded.doc",
-            ("@uid", ""), ("@doc", ""));
+        using var write = Command(connection, transaction, """
+            INSERT INTO nodes (uid, doc, written_at) VALUES (@uid, @doc, @at)
+            ON CONFLICT (uid) DO UPDATE SET doc = excluded.doc, written_at = excluded.written_at
+            """, ("@uid", ""), ("@doc", ""), ("@at", Clock.GetUtcNow().ToUnixTimeSeconds()));
         using var delete = Command(connection, transaction, "DELETE FROM nodes WHERE uid = @uid", ("@uid", ""));
         foreach (var (uid, doc) in nodes)
         {
