@@ -178,14 +178,14 @@ public sealed partial class DataManager
             var prints = Prints(unsavedUpdate!);
             unsavedUpdate = null;
             Acknowledged(prints, newest: true);
-            // A rewrite that does not land in time leaves the record owed: the next start finds it in the cloud and clears it.
-            OutboxWrites.WaitUntilIdle(OutboxWaitAtExit);
+            // Within the same limit: a rewrite that does not land in time leaves the record owed, and
+            // the next start finds it in the cloud and sends it once more.
+            var rest = limit - clock.Elapsed;
+            OutboxWrites.WaitUntilIdle(rest > TimeSpan.Zero ? rest : TimeSpan.Zero);
             World.Log.Log("Cloud save: the last progress reached the cloud");
             return true;
         }
     }
-
-    private static readonly TimeSpan OutboxWaitAtExit = TimeSpan.FromSeconds(1);
 
     private static Dictionary<string, string> Prints(Dictionary<string, object> update) =>
         update.ToDictionary(kv => kv.Key.TrimStart('/'), kv => CloudOutbox.Fingerprint((IEnumerable<KeyValuePair<string, object>>)kv.Value));
