@@ -6,6 +6,7 @@ using Seesaw.Engine.Rendering;
 namespace Game.Tests;
 
 /// <summary>The see-saw's end-of-level states and the panels' buttons, on a minimal level scene.</summary>
+[Collection(AllocationCounts.Name)]
 public class EndOfLevelSceneTests
 {
     private sealed class Level
@@ -121,11 +122,14 @@ public class EndOfLevelSceneTests
 
         Show();                                   // the first run through the code
         game.Gm.StartGame();                 // the level again, built anew
+        // The start's saves are written before the new level runs a frame, and the level then runs
+        // a fixed number of frames before its show: waiting frames for a writer would play the
+        // level longer on a busier machine, and a show met in another state is another show.
+        Assert.True(game.Gm.dm.FlushLocalSave(TimeSpan.FromSeconds(30)));
         game.RunUntilScene("Play");
-        // The start's save has come back from its writer (on a busy machine a second may not be enough).
-        game.World.RunUntil(() => !game.Gm.dm.IsLocalSavePending, 10);
+        Assert.True(game.Gm.dm.FlushLocalSave(TimeSpan.FromSeconds(30)));
         game.Run(1f);
-        Assert.True(game.Gm.dm.FlushLocalSave(TimeSpan.FromSeconds(30)));   // and the side record's
+        Assert.True(game.Gm.dm.FlushLocalSave(TimeSpan.FromSeconds(30)));
         game.Step();
         Assert.Equal(0, Show());
     }
