@@ -43,9 +43,6 @@ public sealed class PersonMind
         _random = random;
     }
 
-    /// <summary>Seconds from the last look's sight until the box it watched comes down (0 when it saw none falling).</summary>
-    public float LastFallSeconds { get; private set; }
-
     /// <summary>Called every frame; true (with where the see-saw should go) when it looked again.</summary>
     public bool Think(SeenSoFar seen, double now, out float aim)
     {
@@ -118,7 +115,6 @@ public sealed class PersonMind
             if (pass == 0) spot = ChooseSpot(sight, side, landX, resting);
             seeSawX = landX - side * spot * MathF.Cos(sight.BoardTilt);
         }
-        LastFallSeconds = fall;
 
         aim = seeSawX + _misreading * (_skill.AimError + _skill.AimErrorPerSecond * fall);
         aim = Math.Clamp(aim, -sight.WallInnerX, sight.WallInnerX);
