@@ -11,7 +11,8 @@ namespace Seesaw.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
-    private const int GlyphPadding = 4; // raylib's own for TrueType fonts
+    private const int GlyphPadding = 4; // raylib's own for TrueType fonts: what it draws round a glyph
+    private const int Gap = OutlinedText.AtlasGap; // clear pixels packed round a glyph, for the outline shader's reads
     private const int PreferredWidth = 1024;
 
     private GlyphInfo* _glyphs;
@@ -62,8 +63,9 @@ internal sealed unsafe class FontAtlas
     }
 
     /// <summary>
-    /// Shelves of glyphs, tallest first, each glyph with <see cref="GlyphPadding"/> clear pixels
-    /// round it (raylib draws a glyph with its padding, and filtering reads into it). The glyphs'
+    /// Shelves of glyphs, tallest first, each glyph with <see cref="Gap"/> clear pixels round it
+    /// (raylib draws a glyph with <see cref="GlyphPadding"/> of them, filtering reads into it, and
+    /// the outline shader reads further). The glyphs'
     /// own bitmaps are freed once copied: drawing needs only the atlas and the rectangles.
     /// </summary>
     private void Pack()
@@ -76,14 +78,14 @@ internal sealed unsafe class FontAtlas
         _recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(_count * sizeof(Rectangle)));
         // As wide as the widest glyph where a font has one wider than the usual width.
         _width = PreferredWidth;
-        for (int i = 0; i < _count; i++) _width = Math.Max(_width, _glyphs[i].Image.Width + 2 * GlyphPadding);
+        for (int i = 0; i < _count; i++) _width = Math.Max(_width, _glyphs[i].Image.Width + 2 * Gap);
         int x = 0, y = 0, shelf = 0;
         foreach (int i in order)
         {
             var image = _glyphs[i].Image;
-            int w = image.Width + 2 * GlyphPadding, h = image.Height + 2 * GlyphPadding;
+            int w = image.Width + 2 * Gap, h = image.Height + 2 * Gap;
             if (x + w > _width) { x = 0; y += shelf; shelf = 0; }
-            _recs[i] = new Rectangle(x + GlyphPadding, y + GlyphPadding, image.Width, image.Height);
+            _recs[i] = new Rectangle(x + Gap, y + Gap, image.Width, image.Height);
             x += w;
             shelf = Math.Max(shelf, h);
         }

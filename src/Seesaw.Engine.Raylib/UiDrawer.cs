@@ -27,7 +27,10 @@ internal sealed class UiDrawer : IDisposable
 
     private readonly PlainColourShader _plainColour;
     private readonly UiStyle _style;
-    private bool _drawingShapes; // the plain colour shader is on (filled shapes), else the default one (text)
+    // Which shader is on: the plain colour one (filled shapes), the default one (text), or the outlined text's.
+    private enum Pass { Text, Shapes, Outlined }
+    private Pass _pass = Pass.Text;
+    private readonly OutlinedText? _outlined;
 
     public UiDrawer(Task<FontAtlas?> font, DrawCounts counts, PlainColourShader plainColour, UiStyle style)
     {
@@ -39,9 +42,16 @@ internal sealed class UiDrawer : IDisposable
             _font = atlas.Upload();
             Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
             _ownsFont = true;
+            // Our own atlas leaves room round each glyph for the outline shader's reads.
+            var outlined = new OutlinedText(_font, style.TextOutlineWidth, TextShadowDrop);
+            if (outlined.Works) _outlined = outlined;
+            else outlined.Dispose();
         }
         else _font = Raylib_cs.Raylib.GetFontDefault();
     }
+
+    /// <summary>The outlined text's drop shadow, as a share of the font size.</summary>
+    private const float TextShadowDrop = 0.06f;
 
     /// <summary>Latin-1 and the symbols the game's texts use (bullets, arrows, stars, hearts, infinity).</summary>
     internal static int[] Glyphs()
@@ -141,18 +151,20 @@ internal sealed class UiDrawer : IDisposable
 
     // Shapes are filled by the plain colour shader and text by the default one, which samples the
     // font; switching draws the batch so far, so it is done only when the kind changes.
-    private void DrawingShapes()
-    {
-        if (_drawingShapes) return;
-        _plainColour.Begin();
-        _drawingShapes = true;
-    }
+    private void DrawingShapes() => Switch(Pass.Shapes);
 
-    private void DrawingText()
+    private void DrawingText() => Switch(Pass.Text);
+
+    private void DrawingOutlined() => Switch(Pass.Outlined);
+
+    private void Switch(Pass pass)
     {
-        if (!_drawingShapes) return;
-        _plainColour.End();
-        _drawingShapes = false;
+        if (_pass == pass) return;
+        if (_pass == Pass.Shapes) _plainColour.End();
+        else if (_pass == Pass.Outlined) _outlined!.End();
+        if (pass == Pass.Shapes) _plainColour.Begin();
+        else if (pass == Pass.Outlined) _outlined!.Begin();
+        _pass = pass;
     }
 
     /// <summary>Leaves out elements wholly above, below or beside the screen (the scrolled map's
@@ -338,16 +350,23 @@ internal sealed class UiDrawer : IDisposable
             int bytes = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
             if (bytes > _utf8.Length) _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
             _utf8[System.Text.Encoding.UTF8.GetBytes(line, _utf8)] = 0;
-            _counts.Glyphs += outline ? (2 + OutlineOffsets.Length) * line.Length : line.Length;
+            bool onePass = outline && _outlined is not null && !InLayers;
+            _counts.Glyphs += !outline || onePass ? line.Length : (2 + OutlineOffsets.Length) * line.Length;
             fixed (byte* utf8 = _utf8)
             {
                 var measure = Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
                 float x = align switch { TextAlign.Left => anchor.X, TextAlign.Right => anchor.X - measure.X, _ => anchor.X - measure.X / 2 };
                 var pos = new Vector2(x, top + i * lineHeight + (lineHeight - measure.Y) / 2);
+                if (onePass)
+                {
+                    DrawingOutlined();
+                    _outlined!.DrawLine(_font, line, pos, size, 1, color, ToColor(_style.TextOutline, alpha), ToColor(_style.TextShadow, alpha));
+                    continue;
+                }
                 if (outline)
                 {
                     var shadow = ToColor(_style.TextShadow, alpha);
-                    Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos + new Vector2(0, size * 0.06f), size, 1, shadow);
+                    Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)utf8, pos + new Vector2(0, size * TextShadowDrop), size, 1, shadow);
                     var edge = ToColor(_style.TextOutline, alpha);
                     float reach = size * _style.TextOutlineWidth;
                     foreach (var offset in OutlineOffsets)
@@ -360,6 +379,7 @@ internal sealed class UiDrawer : IDisposable
 
     public void Dispose()
     {
+        _outlined?.Dispose();
         if (_ownsFont) Raylib_cs.Raylib.UnloadFont(_font);
     }
 }
