@@ -25,7 +25,7 @@ public class FireworksTests
         public readonly List<string> Popped = new();
         private readonly HashSet<SceneObject> _textsUp = new();
 
-        /// <summary>The show of the spec's cases: every burst its own sign (<paramref name="merge"/> lets
+        /// <summary>A show in which every burst pops up its own sign (<paramref name="merge"/> lets
         /// bursts side by side share one).</summary>
         public Show(float duration, int maxFireworks, bool merge = false)
         {
