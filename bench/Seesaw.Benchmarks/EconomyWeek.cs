@@ -109,7 +109,7 @@ public static class EconomyWeek
         try
         {
             var ledgers = new List<DayLedger>();
-            var player = new EconomyPlayer(seed, policy);
+            var player = new EconomyPlayer(policy);
             for (int day = 0; day < days; day++)
             {
                 var ledger = new DayLedger();
@@ -131,7 +131,7 @@ public static class EconomyWeek
     /// levels to the human-like player. It keeps the books: every frame's change of the stock goes
     /// to what the player was doing then, and lives that came back with time to the clock.
     /// </summary>
-    private sealed class EconomyPlayer(int seed, EconomyPolicy policy)
+    private sealed class EconomyPlayer(EconomyPolicy policy)
     {
         private const double LookSeconds = 0.7;
         /// <summary>Seconds of one level after which the player gives it up.</summary>
