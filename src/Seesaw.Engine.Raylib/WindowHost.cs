@@ -146,28 +146,39 @@ public sealed class WindowHost : GameHost, IScreenshotService
 
     protected override void ReadInput()
     {
-        if (F11Pressed()) ToggleFullScreen();
+        Span<int> queued = stackalloc int[MaxQueuedPresses];
+        queued = queued[..ReadPressQueue(queued)];
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || queued.Contains((int)KeyboardKey.F11)) ToggleFullScreen();
         var (scale, offset) = Letterbox();
         ReadPointer(scale, offset);
-        ReadKeys();
+        ReadKeys(queued);
         ReadFocus();
     }
 
+    private const int MaxQueuedPresses = 16; // raylib's own queue holds no more
+
     // A press and release within one frame leave the key up when the frame looks at it, so the
-    // queue of key presses is read as well: F11 toggles on a press however short.
-    private static bool F11Pressed()
+    // queue of key presses is read as well: a tap however short is a tap.
+    private static int ReadPressQueue(Span<int> into)
     {
-        bool pressed = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11);
+        int n = 0;
         for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
-            pressed |= key == (int)KeyboardKey.F11;
-        return pressed;
+            if (n < into.Length) into[n++] = key;
+        return n;
     }
 
-    private void ReadKeys()
+    private void ReadKeys(ReadOnlySpan<int> queued)
     {
         foreach (var (key, raylibKey) in KeyMap)
         {
             if (Raylib_cs.Raylib.IsKeyPressed(raylibKey)) World.Keyboard.Press(key);
+            else if (queued.Contains((int)raylibKey) && !Raylib_cs.Raylib.IsKeyDown(raylibKey))
+            {
+                // Down and up again between two frames: the world sees the press and then the release.
+                World.Keyboard.Press(key);
+                World.Keyboard.Release(key);
+                continue;
+            }
             if (Raylib_cs.Raylib.IsKeyReleased(raylibKey)) World.Keyboard.Release(key);
         }
     }
