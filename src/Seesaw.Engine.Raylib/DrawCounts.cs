@@ -12,6 +12,9 @@ internal sealed class DrawCounts
     public int UiElements;
     /// <summary>Characters of text drawn, a shadowed text counting twice.</summary>
     public int Glyphs;
+    /// <summary>Times the interface's drawing had raylib draw its batch so far (a change of shader,
+    /// or of the outlined text's colours): each one draw call at least.</summary>
+    public int UiBatches;
 
-    public void Clear() => Meshes = Vertices = Particles = UiElements = Glyphs = 0;
+    public void Clear() => Meshes = Vertices = Particles = UiElements = Glyphs = UiBatches = 0;
 }

@@ -102,7 +102,13 @@ internal sealed class OutlinedText : IDisposable
     /// <summary>Whether the shader is there; without it, outlined text is drawn in layers.</summary>
     public bool Works => _shader.Id != 0;
 
-    public void Begin() => Raylib_cs.Raylib.BeginShaderMode(_shader);
+    public void Begin()
+    {
+        Raylib_cs.Raylib.BeginShaderMode(_shader);
+        _linesSinceBegin = 0;
+    }
+
+    private int _linesSinceBegin;
 
     public void End() => Raylib_cs.Raylib.EndShaderMode();
 
@@ -112,29 +118,54 @@ internal sealed class OutlinedText : IDisposable
         if (!_coloursSet || !edge.Equals(_lastEdge) || !shadow.Equals(_lastShadow))
         {
             Rlgl.DrawRenderBatchActive(); // the batch so far was meant with the colours before
+            if (_linesSinceBegin > 0) Batches++;
             Raylib_cs.Raylib.SetShaderValue(_shader, _edgeColour, Normalised(edge), ShaderUniformDataType.Vec4);
             Raylib_cs.Raylib.SetShaderValue(_shader, _shadowColour, Normalised(shadow), ShaderUniformDataType.Vec4);
             (_lastEdge, _lastShadow, _coloursSet) = (edge, shadow, true);
         }
+        _linesSinceBegin++;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.CheckRenderBatchLimit(8 * line.Length);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(letter.R, letter.G, letter.B, letter.A);
-        Glyphs(font, line, position, size, spacing, QuadMargin, 0f);   // every edge and shadow of the line
-        Glyphs(font, line, position, size, spacing, LetterMargin, 2f); // then its letters over them
+        Glyphs(font, line, position, size, spacing, QuadMargin, 0f, emit: true);   // every edge and shadow of the line
+        Glyphs(font, line, position, size, spacing, LetterMargin, 2f, emit: true); // then its letters over them
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>Draws one line of plain letters, as raylib's own text drawing does, in this shader's batch.</summary>
+    public void DrawLetters(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, Color letter)
+    {
+        _linesSinceBegin++;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.CheckRenderBatchLimit(4 * line.Length);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(letter.R, letter.G, letter.B, letter.A);
+        Glyphs(font, line, position, size, spacing, LetterMargin, 2f, emit: true);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>What <see cref="DrawLine"/> (or, not <paramref name="outlined"/>, <see cref="DrawLetters"/>)
+    /// covers of the screen: its quads' extent, as left, top, right, bottom.</summary>
+    public Vector4 LineBounds(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, bool outlined) =>
+        Glyphs(font, line, position, size, spacing, outlined ? QuadMargin : LetterMargin, 0f, emit: false);
+
+    /// <summary>Times a change of this shader's colours drew raylib's batch of lines before it.</summary>
+    public int Batches;
 
     // A letter's quad reaches as far as raylib's own (its glyph padding).
     private const int LetterMargin = 4;
 
     // The line's glyph quads, placed and spaced as raylib places them, reaching margin atlas pixels
-    // past each letter, with texture coordinates moved uShift textures along.
-    private unsafe void Glyphs(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, float margin, float uShift)
+    // past each letter, with texture coordinates moved uShift textures along; given to the batch
+    // when emit is set. Returns their extent (left, top, right, bottom; empty: left above right).
+    private unsafe Vector4 Glyphs(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, float margin, float uShift, bool emit)
     {
         float scale = size / font.BaseSize;
         float x = 0, texW = font.Texture.Width, texH = font.Texture.Height, m = margin;
+        var extent = new Vector4(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
         for (int i = 0; i < line.Length;)
         {
             Rune.DecodeFromUtf16(line[i..], out var rune, out int used);
@@ -147,14 +178,19 @@ internal sealed class OutlinedText : IDisposable
             {
                 float left = position.X + x + (info.OffsetX - m) * scale, top = position.Y + (info.OffsetY - m) * scale;
                 float width = (rec.Width + 2 * m) * scale, height = (rec.Height + 2 * m) * scale;
-                float u0 = (rec.X - m) / texW + uShift, v0 = (rec.Y - m) / texH, u1 = (rec.X + rec.Width + m) / texW + uShift, v1 = (rec.Y + rec.Height + m) / texH;
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(left, top);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(left, top + height);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(left + width, top + height);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(left + width, top);
+                extent = new Vector4(MathF.Min(extent.X, left), MathF.Min(extent.Y, top), MathF.Max(extent.Z, left + width), MathF.Max(extent.W, top + height));
+                if (emit)
+                {
+                    float u0 = (rec.X - m) / texW + uShift, v0 = (rec.Y - m) / texH, u1 = (rec.X + rec.Width + m) / texW + uShift, v1 = (rec.Y + rec.Height + m) / texH;
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(left, top);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(left, top + height);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(left + width, top + height);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(left + width, top);
+                }
             }
             x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale + spacing;
         }
+        return extent;
     }
 
     private static Vector4 Normalised(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);

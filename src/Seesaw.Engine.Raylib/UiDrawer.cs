@@ -132,21 +132,169 @@ internal sealed class UiDrawer : IDisposable
 
     public void Draw(World world)
     {
+        if (Ordered) DrawInPasses(world);
+        else
+        {
+            for (int i = 0; i < _shown.Count; i++)
+            {
+                var e = _shown[i];
+                _counts.UiElements++;
+                if (_foldDims && e is UiImage dim && IsScreenDim(dim, world.Screen)) continue; // folded into what lies beneath
+                _tint = _tints[i];
+                switch (e)
+                {
+                    case UiImage image: DrawImage(image); break;
+                    case Button button: DrawButtonShapes(button); DrawButtonText(button); break;
+                    case Label label: DrawLabel(label); break;
+                }
+            }
+        }
+        _tint = Tint.None;
+        bool textUsed = _pass == Pass.Text && _passUsed;
+        DrawingText();
+        if (textUsed) _counts.UiBatches++; // the default shader's batch, drawn when 2D mode ends
+        _passUsed = false;
+        if (_outlined is not null)
+        {
+            _counts.UiBatches += _outlined.Batches;
+            _outlined.Batches = 0;
+        }
+    }
+
+    /// <summary>Whether the interface is drawn in passes of one kind (<see cref="UiDrawOrder"/>):
+    /// all its text then goes through the outlined text's shader, so that it is one kind.</summary>
+    private bool Ordered => !InLayers && _outlined is not null;
+
+    private readonly UiDrawOrder _order = new();
+
+    private void DrawInPasses(World world)
+    {
+        _order.Clear();
         for (int i = 0; i < _shown.Count; i++)
         {
             var e = _shown[i];
             _counts.UiElements++;
             if (_foldDims && e is UiImage dim && IsScreenDim(dim, world.Screen)) continue; // folded into what lies beneath
-            _tint = _tints[i];
             switch (e)
             {
-                case UiImage image: DrawImage(image); break;
-                case Button button: DrawButton(button); break;
-                case Label label: DrawLabel(label); break;
+                case UiImage image:
+                    if (image.Rect.Width > 0 && image.Rect.Height > 0) _order.Add(i, UiDrawOrder.Kind.Shapes, ImageBounds(image));
+                    break;
+                case Button button:
+                    _order.Add(i, UiDrawOrder.Kind.Shapes, ButtonBounds(button));
+                    if (button.Text.Length > 0)
+                    {
+                        var (_, scale) = ButtonFace(button);
+                        _order.Add(i, UiDrawOrder.Kind.Text, TextBounds(button.Text, button.FontSize * scale, button.Rect.Center, TextAlign.Center, button.Interactable));
+                    }
+                    break;
+                case Label label:
+                    if (!label.TextSpan.IsEmpty) _order.Add(i, UiDrawOrder.Kind.Text, LabelBounds(label));
+                    break;
             }
         }
-        _tint = Tint.None;
-        DrawingText();
+        for (int pass = 0; pass < _order.PassCount; pass++)
+            for (int k = 0; k < _order.Count; k++)
+            {
+                ref readonly var part = ref _order[k];
+                if (part.Pass != pass) continue;
+                _tint = _tints[part.Owner];
+                switch (_shown[part.Owner])
+                {
+                    case UiImage image: DrawImage(image); break;
+                    case Button button when part.Kind == UiDrawOrder.Kind.Shapes: DrawButtonShapes(button); break;
+                    case Button button: DrawButtonText(button); break;
+                    case Label label: DrawLabel(label); break;
+                }
+            }
+    }
+
+    // A part's bounds keep a unit to spare: a pixel whose centre lies on the edge of two parts.
+    private const float BoundsSlack = 1f;
+
+    // The rectangle together with itself moved by (dx, dy).
+    private static ScreenRect WithCopy(ScreenRect a, float dx, float dy)
+    {
+        float left = MathF.Min(a.X, a.X + dx), top = MathF.Min(a.Y, a.Y + dy);
+        float right = MathF.Max(a.X + a.Width, a.X + a.Width + dx), bottom = MathF.Max(a.Y + a.Height, a.Y + a.Height + dy);
+        return Grown(new ScreenRect(left, top, right - left, bottom - top), BoundsSlack);
+    }
+
+    private static ScreenRect Grown(ScreenRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private ScreenRect ImageBounds(UiImage image)
+    {
+        var r = image.Rect;
+        switch (image.Shape)
+        {
+            case ImageShape.Circle:
+            case ImageShape.Sector:
+                float radius = MathF.Min(r.Width, r.Height) / 2;
+                var disc = new ScreenRect(r.Center.X - radius, r.Center.Y - radius, 2 * radius, 2 * radius);
+                var offset = image.Shape == ImageShape.Circle && image.Shadow ? _style.CircleShadowOffset : Vector2.Zero;
+                return WithCopy(disc, offset.X, offset.Y);
+            case ImageShape.Rounded:
+                return image.Shadow ? WithCopy(r, _style.RoundedShadowOffset.X, _style.RoundedShadowOffset.Y) : Grown(r, BoundsSlack);
+            default:
+                // Drawn at whole units and rounded up: a unit more on every side.
+                return Grown(image.Shadow ? WithCopy(r, (int)_style.ShadowOffset.X, (int)_style.ShadowOffset.Y) : r, BoundsSlack + 1);
+        }
+    }
+
+    private ScreenRect ButtonBounds(Button button)
+    {
+        var (face, _) = ButtonFace(button);
+        var r = new ScreenRect(face.X, face.Y, face.Width, face.Height);
+        if (!button.IsKeyboardTarget) return WithCopy(r, 0, _style.ButtonDepth);
+        // The outer of the two rings round it, and as far again as their lines are wide.
+        float reach = 16 + 9 + _style.FocusEdgeWidth + _style.FocusRingWidth + BoundsSlack;
+        float below = reach + 26 + MathF.Max(0, _style.ButtonDepth);
+        return new ScreenRect(r.X - reach, r.Y - reach, r.Width + 2 * reach, r.Height + reach + below);
+    }
+
+    /// <summary>A button's face as drawn: pressed, it sinks a little; hovered, it lifts.</summary>
+    private (Rectangle Face, float Scale) ButtonFace(Button button)
+    {
+        var r = button.Rect;
+        bool hovered = button.IsHovered && button.Interactable && !button.IsPressed;
+        float scale = button.IsPressed ? _style.PressedScale : hovered ? _style.HoveredScale : 1f;
+        var centre = r.Center;
+        return (new Rectangle(centre.X - r.Width * scale / 2, centre.Y - r.Height * scale / 2, r.Width * scale, r.Height * scale), scale);
+    }
+
+    private ScreenRect LabelBounds(Label label)
+    {
+        var r = label.Rect;
+        float size = label.FontSize * label.sceneObject.WorldScale.Y;
+        if (label.Rotation != 0)
+        {
+            // Turned about its middle: within the circle through the corners of its quads.
+            float reach = Measure(label.TextSpan, size).Length() / 2 + size * 0.25f + BoundsSlack;
+            return new ScreenRect(r.Center.X - reach, r.Center.Y - reach, 2 * reach, 2 * reach);
+        }
+        float x = label.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width, _ => r.X + r.Width / 2 };
+        return TextBounds(label.TextSpan, size, new Vector2(x, r.Y + r.Height / 2), label.Align, label.Outline);
+    }
+
+    /// <summary>What <see cref="DrawText"/> covers, from the same placement of its lines.</summary>
+    private ScreenRect TextBounds(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, bool outline)
+    {
+        int lineCount = text.Count('\n') + 1;
+        float lineHeight = size * 1.1f;
+        float top = anchor.Y - lineHeight * lineCount / 2f;
+        var extent = new Vector4(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        var rest = text;
+        for (int i = 0; i < lineCount; i++)
+        {
+            int end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? default : rest[(end + 1)..];
+            var (pos, _) = PlaceLine(line, size, anchor, align, top + i * lineHeight, lineHeight);
+            var e = _outlined!.LineBounds(_font, line, pos, size, 1, outline);
+            extent = new Vector4(MathF.Min(extent.X, e.X), MathF.Min(extent.Y, e.Y), MathF.Max(extent.Z, e.Z), MathF.Max(extent.W, e.W));
+        }
+        if (extent.X > extent.Z) return default; // nothing drawn: it overlaps nothing
+        return Grown(new ScreenRect(extent.X, extent.Y, extent.Z - extent.X, extent.W - extent.Y), BoundsSlack);
     }
 
     // Shapes are filled by the plain colour shader and text by the default one, which samples the
@@ -157,14 +305,20 @@ internal sealed class UiDrawer : IDisposable
 
     private void DrawingOutlined() => Switch(Pass.Outlined);
 
+    private bool _passUsed; // whether anything went into the batch since the shader was switched
+
     private void Switch(Pass pass)
     {
-        if (_pass == pass) return;
-        if (_pass == Pass.Shapes) _plainColour.End();
-        else if (_pass == Pass.Outlined) _outlined!.End();
-        if (pass == Pass.Shapes) _plainColour.Begin();
-        else if (pass == Pass.Outlined) _outlined!.Begin();
-        _pass = pass;
+        if (_pass != pass)
+        {
+            if (_passUsed) _counts.UiBatches++;
+            if (_pass == Pass.Shapes) _plainColour.End();
+            else if (_pass == Pass.Outlined) _outlined!.End();
+            if (pass == Pass.Shapes) _plainColour.Begin();
+            else if (pass == Pass.Outlined) _outlined!.Begin();
+            _pass = pass;
+        }
+        _passUsed = true;
     }
 
     /// <summary>Leaves out elements wholly above, below or beside the screen (the scrolled map's
@@ -256,14 +410,10 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    private void DrawButton(Button button)
+    private void DrawButtonShapes(Button button)
     {
-        var r = button.Rect;
         // Press sinks the button a little and darkens it; hover lifts and lightens it.
-        bool hovered = button.IsHovered && button.Interactable && !button.IsPressed;
-        float scale = button.IsPressed ? _style.PressedScale : hovered ? _style.HoveredScale : 1f;
-        var centre = r.Center;
-        var rect = new Rectangle(centre.X - r.Width * scale / 2, centre.Y - r.Height * scale / 2, r.Width * scale, r.Height * scale);
+        var (rect, _) = ButtonFace(button);
         var face = button.Color;
         if (!button.Interactable) face = Rgba.Lerp(face, _style.DisabledGrey, _style.DisabledBlend);
         else if (button.IsPressed) face = face.Shade(_style.PressedShade);
@@ -294,9 +444,14 @@ internal sealed class UiDrawer : IDisposable
             RoundedShapes.Face(rect, radius, radius, faceColour, faceColour, rect.Y + rect.Height);
         }
         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, ToColor(_style.ButtonGloss, button.Alpha));
-        if (button.Text.Length > 0)
-            DrawText(button.Text, button.FontSize * scale, new Vector2(centre.X, centre.Y), TextAlign.Center,
-                ToColor(button.Interactable ? button.TextColor : _style.DisabledText, button.Alpha), outline: button.Interactable, button.Alpha);
+    }
+
+    private void DrawButtonText(Button button)
+    {
+        if (button.Text.Length == 0) return;
+        var (_, scale) = ButtonFace(button);
+        DrawText(button.Text, button.FontSize * scale, button.Rect.Center, TextAlign.Center,
+            ToColor(button.Interactable ? button.TextColor : _style.DisabledText, button.Alpha), outline: button.Interactable, button.Alpha);
     }
 
     private void DrawLabel(Label label)
@@ -316,19 +471,43 @@ internal sealed class UiDrawer : IDisposable
     // Text goes to raylib as UTF-8 through one reused buffer, so drawing a label allocates nothing.
     private byte[] _utf8 = new byte[256];
 
-    private unsafe void DrawTurnedText(Label label, float size, Vector2 centre)
+    /// <summary>Puts the text into the UTF-8 buffer and measures it as raylib lays it out.</summary>
+    private unsafe Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
-        var text = label.TextSpan;
         int bytes = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (bytes > _utf8.Length) _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
         _utf8[System.Text.Encoding.UTF8.GetBytes(text, _utf8)] = 0;
+        fixed (byte* utf8 = _utf8) return Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
+    }
+
+    /// <summary>Where one line of a text block goes (its top left), the line left in the UTF-8 buffer.</summary>
+    private (Vector2 Position, Vector2 Measure) PlaceLine(ReadOnlySpan<char> line, float size, Vector2 anchor, TextAlign align, float lineTop, float lineHeight)
+    {
+        var measure = Measure(line, size);
+        float x = align switch { TextAlign.Left => anchor.X, TextAlign.Right => anchor.X - measure.X, _ => anchor.X - measure.X / 2 };
+        return (new Vector2(x, lineTop + (lineHeight - measure.Y) / 2), measure);
+    }
+
+    private unsafe void DrawTurnedText(Label label, float size, Vector2 centre)
+    {
+        var text = label.TextSpan;
+        var measure = Measure(text, size);
         _counts.Glyphs += text.Length;
-        DrawingText();
-        fixed (byte* utf8 = _utf8)
+        var colour = ToColor(label.Color, label.Alpha);
+        if (Ordered)
         {
-            var measure = Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
-            Raylib_cs.Raylib.DrawTextPro(_font, (sbyte*)utf8, centre, measure / 2, label.Rotation, size, 1, ToColor(label.Color, label.Alpha));
+            // As raylib turns its text: about the centre, the text's middle on it.
+            DrawingOutlined();
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(centre.X, centre.Y, 0);
+            Rlgl.Rotatef(label.Rotation, 0, 0, 1);
+            Rlgl.Translatef(-measure.X / 2, -measure.Y / 2, 0);
+            _outlined!.DrawLetters(_font, text, Vector2.Zero, size, 1, colour);
+            Rlgl.PopMatrix();
+            return;
         }
+        DrawingText();
+        fixed (byte* utf8 = _utf8) Raylib_cs.Raylib.DrawTextPro(_font, (sbyte*)utf8, centre, measure / 2, label.Rotation, size, 1, colour);
     }
 
     // The outline is the text drawn a little off in the four diagonal directions under it: together
@@ -340,29 +519,31 @@ internal sealed class UiDrawer : IDisposable
         int lineCount = text.Count('\n') + 1;
         float lineHeight = size * 1.1f;
         float top = anchor.Y - lineHeight * lineCount / 2f;
-        DrawingText();
         var rest = text;
         for (int i = 0; i < lineCount; i++)
         {
             int end = rest.IndexOf('\n');
             var line = end < 0 ? rest : rest[..end];
             rest = end < 0 ? default : rest[(end + 1)..];
-            int bytes = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-            if (bytes > _utf8.Length) _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
-            _utf8[System.Text.Encoding.UTF8.GetBytes(line, _utf8)] = 0;
+            var (pos, _) = PlaceLine(line, size, anchor, align, top + i * lineHeight, lineHeight);
             bool onePass = outline && _outlined is not null && !InLayers;
             _counts.Glyphs += !outline || onePass ? line.Length : (2 + OutlineOffsets.Length) * line.Length;
+            if (onePass)
+            {
+                DrawingOutlined();
+                _outlined!.DrawLine(_font, line, pos, size, 1, color, ToColor(_style.TextOutline, alpha), ToColor(_style.TextShadow, alpha));
+                continue;
+            }
+            if (Ordered)
+            {
+                // Plain letters in the outlined text's batch: all the text is one kind.
+                DrawingOutlined();
+                _outlined!.DrawLetters(_font, line, pos, size, 1, color);
+                continue;
+            }
+            DrawingText();
             fixed (byte* utf8 = _utf8)
             {
-                var measure = Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
-                float x = align switch { TextAlign.Left => anchor.X, TextAlign.Right => anchor.X - measure.X, _ => anchor.X - measure.X / 2 };
-                var pos = new Vector2(x, top + i * lineHeight + (lineHeight - measure.Y) / 2);
-                if (onePass)
-                {
-                    DrawingOutlined();
-                    _outlined!.DrawLine(_font, line, pos, size, 1, color, ToColor(_style.TextOutline, alpha), ToColor(_style.TextShadow, alpha));
-                    continue;
-                }
                 if (outline)
                 {
                     var shadow = ToColor(_style.TextShadow, alpha);
