@@ -46,8 +46,8 @@ internal static class RoundedShapes
     public static void Rim(Rectangle r, float topRadius, float bottomRadius, Vector2 offset, Color colour)
     {
         int n = MakeOutline(r, topRadius, bottomRadius);
-        Rlgl.CheckRenderBatchLimit(6 * n);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Rlgl.Begin(DrawMode.Quads); // quads, as raylib's own shapes: one draw call for all of them
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (int i = 0; i < n; i++)
         {
@@ -56,9 +56,8 @@ internal static class RoundedShapes
             if (Vector2.Dot(Normals[i], offset) <= 0 && Vector2.Dot(Normals[j], offset) <= 0) continue;
             Vector2 a = Outline[i], b = Outline[j], c = b + offset, d = a + offset;
             // Counter-clockwise as seen on the screen, as raylib's own shapes (the band lies to the
-            // left of the clockwise outline).
-            Vertex(a); Vertex(b); Vertex(c);
-            Vertex(a); Vertex(c); Vertex(d);
+            // left of the clockwise outline): the triangles a-b-c and a-c-d.
+            Vertex(a); Vertex(b); Vertex(c); Vertex(d);
         }
         Rlgl.End();
     }
@@ -106,13 +105,17 @@ internal static class RoundedShapes
     private static void Fan(Vector2[] points, int n, Color colour)
     {
         if (n < 3) return;
-        Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(2 * n);
+        // Quads, as raylib's own shapes, so that all of them go in one draw call: each quad is two of
+        // the fan's triangles (the triangles a-b-c and a-c-d), counter-clockwise on the screen; an
+        // odd last triangle is a quad with its last corner twice.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         var first = points[0];
-        for (int i = 1; i + 1 < n; i++)
+        for (int i = 1; i + 1 < n; i += 2)
         {
-            Vertex(first); Vertex(points[i + 1]); Vertex(points[i]); // counter-clockwise on the screen
+            var next = i + 2 < n ? points[i + 2] : points[i + 1];
+            Vertex(first); Vertex(next); Vertex(points[i + 1]); Vertex(points[i]);
         }
         Rlgl.End();
     }

@@ -175,8 +175,8 @@ public class WindowTests
         var map = rows.Last();
         Assert.True(int.Parse(map[6]) > 0 && int.Parse(map[7]) > 0 && int.Parse(map[9]) > 0 && int.Parse(map[10]) > 0, string.Join(' ', map));
         // The front column tells the map alone from the map under a dialog.
-        Assert.Contains(rows, r => r[1] == "Level" && r[11] == "");
-        Assert.Equal("StartLevelDialog", map[11]);
+        Assert.Contains(rows, r => r[1] == "Level" && r[12] == "");
+        Assert.Equal("StartLevelDialog", map[12]);
         // The run's closing line sums the same frames.
         Assert.Contains($"Frame work time over {rows.Count} frames", File.ReadAllText(Path.Combine(dataDir, "seesaw.log")));
     }
