@@ -7,12 +7,12 @@ using Seesaw.Cloud.Wire;
 namespace Seesaw.Platform.Cloud;
 
 /// <summary>A platform's HTTP connection and what is on its way over it.</summary>
-public sealed class CloudTraffic(HttpClient http)
+public sealed class CloudTraffic(Lazy<HttpClient> http)
 {
     private int _outstanding;
     private long _lastEndedAt;
 
-    internal HttpClient Http { get; } = http;
+    internal HttpClient Http => http.Value;
 
     /// <summary>Requests on their way now.</summary>
     public int Outstanding => Volatile.Read(ref _outstanding);

@@ -15,13 +15,19 @@ public sealed class CloudPlatform : IDisposable
     /// <summary>How long one request may take before it counts as failed.</summary>
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
-    private readonly HttpClient _http;
+    // Made at the first request: most runs start without asking the service anything, and the
+    // HTTP stack's first use costs the start-up memory and time it would otherwise not.
+    private readonly Lazy<HttpClient> _http;
 
     public CloudPlatform(World world, string serviceUrl, HttpMessageHandler? handler = null)
     {
         ServiceUrl = ParseServiceUrl(serviceUrl);
-        _http = handler is null ? new HttpClient() : new HttpClient(handler);
-        _http.Timeout = RequestTimeout;
+        _http = new Lazy<HttpClient>(() =>
+        {
+            var http = handler is null ? new HttpClient() : new HttpClient(handler);
+            http.Timeout = RequestTimeout;
+            return http;
+        });
         Traffic = new CloudTraffic(_http);
         GameServices = new GameServicesSignIn(world, Traffic, () => ServiceUrl);
         Auth = new CloudAuth(Traffic, () => ServiceUrl, GameServices);
@@ -50,7 +56,10 @@ public sealed class CloudPlatform : IDisposable
         return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        if (_http.IsValueCreated) _http.Value.Dispose();
+    }
 }
 
 /// <summary>A cloud request that did not succeed; the message says why in words a log reader understands.</summary>
