@@ -147,10 +147,15 @@ public sealed class PlayContent
         IReadOnlyList<LevelGrid> levels = [];
         Dictionary<Type, (TuningField, TuningValue)[]>? tuning = null;
 
-        if (ReadFile(folder, KindsFile, problems) is { } kindsDoc) problems.Try(() => ReadKinds(kindsDoc, kinds, declared, problems));
-        if (ReadFile(folder, LevelsFile, problems) is { } levelsDoc && problems.Try(() => field = ReadField(levelsDoc)))
-            problems.Try(() => levels = ReadLevels(levelsDoc, kinds, declared, field!.Value, problems));
-        if (ReadFile(folder, TuningFile, problems) is { } tuningDoc) problems.Try(() => tuning = ReadTuning(tuningDoc, problems));
+        // Each document goes back (its pooled buffers with it) before the next is read: what is
+        // kept is the content taken from it, never the document.
+        using (var kindsDoc = ReadFile(folder, KindsFile, problems))
+            if (kindsDoc is not null) problems.Try(() => ReadKinds(kindsDoc, kinds, declared, problems));
+        using (var levelsDoc = ReadFile(folder, LevelsFile, problems))
+            if (levelsDoc is not null && problems.Try(() => field = ReadField(levelsDoc)))
+                problems.Try(() => levels = ReadLevels(levelsDoc, kinds, declared, field!.Value, problems));
+        using (var tuningDoc = ReadFile(folder, TuningFile, problems))
+            if (tuningDoc is not null) problems.Try(() => tuning = ReadTuning(tuningDoc, problems));
 
         if (field is { } f && tuning is not null && problems.Lines.Count == before)
         {
@@ -173,20 +178,24 @@ public sealed class PlayContent
     internal static JsonDocument? ReadFile(string folder, string name, ContentProblems problems)
     {
         var path = Path.Combine(folder, name);
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] text; // parsed as the UTF-8 it is, without a copy as a string first
+        try { text = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems.Add($"{name}: cannot read {path}: {e.Message}");
             return null;
         }
-        try { return JsonDocument.Parse(text, Options); }
+        try { return JsonDocument.Parse(WithoutByteOrderMark(text), Options); }
         catch (JsonException e)
         {
             problems.Add($"{name}: not valid JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {e.Message}");
             return null;
         }
     }
+
+    // File.ReadAllText dropped a UTF-8 byte order mark; the parser takes one as a stray character.
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
     private static void ReadKinds(JsonDocument doc, List<CandyKind> kinds, HashSet<string> declared, ContentProblems problems)
     {
@@ -277,11 +286,15 @@ public sealed class PlayContent
         CheckGrid(rows, characters, field, where);
 
         // A level without a milestone can never be won. (A kind with a problem of its own is not held against the level.)
-        bool hasMilestone = rows.Any(row => row.Any(cell =>
+        // Looked up entry by entry, kind by kind: the forty grids are checked before the title, and a
+        // query a cell would leave its garbage for the first frame to carry.
+        bool hasMilestone = false;
+        foreach (var entry in characters)
         {
-            var entry = characters.FirstOrDefault(e => e.Character == cell);
-            return entry.Kind is not null && (kinds.FirstOrDefault(k => k.Name == entry.Kind)?.IsMilestone ?? true);
-        }));
+            if (!rows.Exists(row => row.Contains(entry.Character)) || FirstEntryFor(characters, entry.Character) != entry) continue;
+            var kind = kinds.FirstOrDefault(k => k.Name == entry.Kind);
+            if (kind?.IsMilestone ?? true) { hasMilestone = true; break; }
+        }
         if (!hasMilestone) throw new ContentException($"{where}: the grid holds no milestone, so the level could never be won.");
         if (settingsRead && (!play.Stars.IsValid || item.GetProperty("stars").EnumerateArray().Any(e => !e.TryGetInt32(out _))))
             throw new ContentException($"{where}: stars must be three whole scores that rise (one star, two, three), not {item.GetProperty("stars").GetRawText()}.");
@@ -312,10 +325,17 @@ public sealed class PlayContent
             for (int c = 0; c < row.Length; c++)
             {
                 char cell = row[c];
-                if (GapCharacters.Contains(cell) || cell == BumperCharacter || characters.Any(e => e.Character == cell)) continue;
+                if (GapCharacters.Contains(cell) || cell == BumperCharacter || FirstEntryFor(characters, cell) is not null) continue;
                 throw new ContentException($"{where}: row {r + 1}, column {c + 1}: '{cell}' is not in the level's characters (a dot leaves a gap, an {BumperCharacter} is a bumper).");
             }
         }
+    }
+
+    // The table's first entry for a character (first match wins), or null.
+    private static CharacterEntry? FirstEntryFor(List<CharacterEntry> characters, char cell)
+    {
+        foreach (var e in characters) if (e.Character == cell) return e;
+        return null;
     }
 
     // Every section and every field of the schema must be given: a value left out would leave the
