@@ -85,6 +85,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _ui = new UiDrawer(font, _counts, _plainColour, _style);
         _pacing = new FramePacing(FrameLog.FromEnvironment(World.Log.LogError));
         RestorePlacement();
+        FreedNativeMemory.GiveBack(); // before the first frame, the start-up's peak
     }
 
     private string? PlacementPath
