@@ -39,18 +39,37 @@ internal static class TreeEndpoints
     {
         if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
         var (key, below) = Inside(claims, TreePath.FromUrl(RoutePath(context)));
-        using var body = TreeValues.Parse(await ApiResults.ReadBody(context));
-        var value = TreeValues.Normalize(body.RootElement, below.Length);
-        await Write(context, key, [(below, value)]);
-        await ApiResults.RawJson(context, TreeValues.ToJson(value));
+        var (write, answer) = PlanPut(key, below, await ApiResults.ReadBody(context));
+        await Store(context, write);
+        await ApiResults.RawJson(context, answer);
     }
 
     private static async Task Patch(HttpContext context)
     {
         if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
         var at = TreePath.FromUrl(RoutePath(context));
-        using var body = TreeValues.Parse(await ApiResults.ReadBody(context));
-        var updates = TreeValues.Updates(body);
+        var (writes, answer) = PlanPatch(claims, at, await ApiResults.ReadBody(context));
+        foreach (var write in writes) await Store(context, write);
+        await ApiResults.RawJson(context, answer);
+    }
+
+    /// <summary>A write of one player node, made ready to be queued for its batch.</summary>
+    private readonly record struct NodeWrite(string NodeKey, Func<string?, string?> Change, bool ReadsBefore);
+
+    // A body is parsed, checked and turned into its writes and its answer before the wait for the
+    // batch, apart from it: a request waiting for its commit then holds only what it stores, not the
+    // parsed body, so the many that wait together keep little alive for the collector to carry.
+    private static (NodeWrite Write, string Answer) PlanPut(string key, string[] below, byte[] body)
+    {
+        using var parsed = TreeValues.Parse(body);
+        var value = TreeValues.Normalize(parsed.RootElement, below.Length);
+        return (Prepare(key, [(below, value)]), TreeValues.ToJson(value));
+    }
+
+    private static (List<NodeWrite> Writes, string Answer) PlanPatch(TokenClaims claims, string[] at, byte[] body)
+    {
+        using var parsed = TreeValues.Parse(body);
+        var updates = TreeValues.Updates(parsed);
         // An update that names nothing changes nothing, but only where the token may write.
         if (updates.Count == 0) Inside(claims, at);
         var changes = new List<(string NodeKey, string[] Below, JsonNode? Value)>();
@@ -64,28 +83,31 @@ internal static class TreeEndpoints
         }
         CheckNoOverlap(changes);
         // Each player node is its own row: the save's node first, as it is what matters most.
-        foreach (var node in changes.GroupBy(c => c.NodeKey).OrderBy(g => g.Key != claims.Uid))
-            await Write(context, node.Key, [.. node.Select(c => (c.Below, c.Value))]);
-        await ApiResults.RawJson(context, echo.ToJsonString());
+        var writes = changes.GroupBy(c => c.NodeKey).OrderBy(g => g.Key != claims.Uid)
+            .Select(node => Prepare(node.Key, [.. node.Select(c => (c.Below, c.Value))])).ToList();
+        return (writes, echo.ToJsonString());
     }
 
-    private static Task Write(HttpContext context, string nodeKey, List<(string[] Below, JsonNode? Value)> changes)
+    private static NodeWrite Prepare(string nodeKey, List<(string[] Below, JsonNode? Value)> changes)
     {
-        var store = context.RequestServices.GetRequiredService<ICloudStore>();
         if (changes is [{ Below.Length: 0, Value: var whole }])
         {
             // The game's save names the player's node itself: the new node is the value, whatever
             // was there, so it is made here and the writer only stores it.
             var doc = CheckSize(whole?.ToJsonString());
-            return store.UpdateNodeAsync(nodeKey, _ => doc, readsBefore: false, context.RequestAborted);
+            return new(nodeKey, _ => doc, ReadsBefore: false);
         }
-        return store.UpdateNodeAsync(nodeKey, before =>
+        return new(nodeKey, before =>
         {
             var node = TreeValues.ParseStored(before);
             foreach (var (below, value) in changes) node = TreeValues.Set(node, below, value?.DeepClone());
             return CheckSize(node?.ToJsonString());
-        }, readsBefore: true, context.RequestAborted);
+        }, ReadsBefore: true);
     }
+
+    private static Task Store(HttpContext context, NodeWrite write) =>
+        context.RequestServices.GetRequiredService<ICloudStore>()
+            .UpdateNodeAsync(write.NodeKey, write.Change, write.ReadsBefore, context.RequestAborted);
 
     private static string? CheckSize(string? doc) => doc is { Length: > CloudOptions.MaxNodeBytes }
         ? throw new TreeInputException($"the player's data would grow past {CloudOptions.MaxNodeBytes / 1024} KiB", StatusCodes.Status413PayloadTooLarge)
