@@ -20,8 +20,9 @@ namespace Seesaw.Benchmarks;
 /// are the service's steady state rather than its just-in-time compiler's.
 /// <c>cloud-load [--mode closed,raw] [--seconds 10] [--warmup 3] [--players 1,16,256] [--postgres CONN]
 /// [--open-players 20000] [--every 2] [--open-seconds 60] [--pair-players 256] [--rounds 2]
-/// [--service-cpus LIST] [--second-service-cpus LIST] [--service-args "SETTINGS"] [--stores sqlite,postgres]</c>
-/// (the connection also from SEESAW_BENCH_POSTGRES).
+/// [--service-cpus LIST] [--second-service-cpus LIST] [--service-args "SETTINGS"] [--stores sqlite,postgres]
+/// [--database-pid PID]</c> (the connection also from SEESAW_BENCH_POSTGRES; the pid, of a PostgreSQL
+/// server on this machine, adds its CPU seconds to the pair's table).
 /// </summary>
 public static class CloudLoad
 {
@@ -41,6 +42,7 @@ public static class CloudLoad
         public string? ServiceCpus;
         public string? SecondServiceCpus;
         public string[] ServiceArgs = [];
+        public int? DatabasePid;
     }
 
     public static void Run(string[] args)
@@ -65,6 +67,7 @@ public static class CloudLoad
                 case "--service-cpus": o.ServiceCpus = value; break;
                 case "--second-service-cpus": o.SecondServiceCpus = value; break;
                 case "--service-args": o.ServiceArgs = value.Split(' ', StringSplitOptions.RemoveEmptyEntries); break;
+                case "--database-pid": o.DatabasePid = int.Parse(value, CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
@@ -233,7 +236,7 @@ public static class CloudLoad
         {
             $"Two instances on one PostgreSQL database: {o.PairPlayers} players in a closed loop for {o.Seconds:F0} s on one instance (CPUs {o.ServiceCpus ?? "any"}), then split over two (the second on CPUs {o.SecondServiceCpus ?? "any"}), in turn, {o.Rounds} rounds.",
             "",
-            "| round | instances | saves/s | save p50 | save p99 | read p50 | read p99 | errors | CPU s of the first / second / players |",
+            "| round | instances | saves/s | save p50 | save p99 | read p50 | read p99 | errors | CPU s of the first / second / players / database |",
             "| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
         };
         var ratios = new List<double>();
@@ -255,9 +258,10 @@ public static class CloudLoad
                 double one = 0;
                 foreach (var (instances, players) in new[] { (1, onA), (2, split) })
                 {
-                    var cpu = (A: a.CpuSeconds(), B: b.CpuSeconds(), Us: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds);
+                    var cpu = (A: a.CpuSeconds(), B: b.CpuSeconds(), Us: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Db: DatabaseCpuSeconds(o.DatabasePid));
                     var (saves, reads, elapsed) = ClosedLoopAsync(players, TimeSpan.FromSeconds(o.Seconds)).GetAwaiter().GetResult();
-                    var used = $"{a.CpuSeconds() - cpu.A:F1} / {b.CpuSeconds() - cpu.B:F1} / {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - cpu.Us:F1}";
+                    var used = string.Create(CultureInfo.InvariantCulture,
+                        $"{a.CpuSeconds() - cpu.A:F1} / {b.CpuSeconds() - cpu.B:F1} / {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - cpu.Us:F1} / {DatabaseCpuSeconds(o.DatabasePid) - cpu.Db:F1}");
                     double rate = saves.Count / elapsed;
                     Console.WriteLine($"pair round {round}, {instances} instance(s): {rate:F0} saves/s");
                     if (instances == 1) one = rate;
@@ -351,6 +355,31 @@ public static class CloudLoad
     private static string Row(string store, int players, params double[] values) =>
         string.Create(CultureInfo.InvariantCulture,
             $"| {store} | {players} | {values[0]:F0} | {values[1]:F0} | {values[2]:F2} | {values[3]:F2} | {values[4]:F2} | {values[5]:F2} | {values[6]:F0} | {values[7]:F1} | {values[8]:F0} |");
+
+    /// <summary>
+    /// CPU seconds of a database server and its backends (Linux): the server's own, its live
+    /// children's, and those of the children it has reaped. NaN without a pid.
+    /// </summary>
+    private static double DatabaseCpuSeconds(int? pid)
+    {
+        if (pid is not { } server) return double.NaN;
+        const double ticks = 100; // USER_HZ, 100 on every Linux build in use
+        double total = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var id)) continue;
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(dir, "stat")); }
+            catch (IOException) { continue; }
+            // The fields after the command's closing parenthesis: state, ppid, ... utime (14th of the line), stime, cutime, cstime.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            int parent = int.Parse(fields[1], CultureInfo.InvariantCulture);
+            if (id != server && parent != server) continue;
+            total += double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture);
+            if (id == server) total += double.Parse(fields[13], CultureInfo.InvariantCulture) + double.Parse(fields[14], CultureInfo.InvariantCulture);
+        }
+        return total / ticks;
+    }
 
     private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 
