@@ -116,10 +116,13 @@ public static class CloudLoad
                     var signedIn = await LoadPlayers.SignInAsync(players, http, [http]);
                     await ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Warmup));
                     var cpu = service.CpuSeconds();
+                    var paused = GC.GetTotalPauseDuration();
                     var (saves, reads, elapsed) = await ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Seconds));
-                    return (saves, reads, elapsed, Cpu: service.CpuSeconds() - cpu, Peak: service.PeakResidentKiB());
+                    return (saves, reads, elapsed, Cpu: service.CpuSeconds() - cpu, Peak: service.PeakResidentKiB(), Paused: GC.GetTotalPauseDuration() - paused);
                 });
-                Console.WriteLine($"closed {store,-10} {players,5} players: {r.saves.Count / r.elapsed,8:F0} saves/s");
+                // The players' own collections stop their clocks too: a request in flight across one
+                // counts the pause in its latency, though the service did not make it wait.
+                Console.WriteLine($"closed {store,-10} {players,5} players: {r.saves.Count / r.elapsed,8:F0} saves/s; the players' own GC pauses {r.Paused.TotalMilliseconds:F0} ms in {r.elapsed:F1} s");
                 rows.Add(Row(store, players, r.saves.Count / r.elapsed, r.reads.Count / r.elapsed, r.saves.Percentile(0.5), r.saves.Percentile(0.99),
                     r.reads.Percentile(0.5), r.reads.Percentile(0.99), r.saves.Errors + r.reads.Errors, r.Cpu, r.Peak / 1024.0));
             }
