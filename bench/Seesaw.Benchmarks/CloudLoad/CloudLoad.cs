@@ -255,7 +255,10 @@ public static class CloudLoad
             using var httpB = LoadPlayers.Client(b.Address);
             var onA = LoadPlayers.SignInAsync(o.PairPlayers, httpA, [httpA]).GetAwaiter().GetResult();
             var split = onA.Select((p, i) => p with { Http = i % 2 == 0 ? httpA : httpB }).ToArray();
+            // Both ways warmed up: the first instance alone had been slower in the first round than
+            // in the later ones (its pools and threads grown for half the players only).
             ClosedLoopAsync(split, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
+            ClosedLoopAsync(onA, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
             for (int round = 1; round <= o.Rounds; round++)
             {
                 double one = 0;
