@@ -15,6 +15,12 @@ internal sealed class DrawCounts
     /// <summary>Times the interface's drawing had raylib draw its batch so far (a change of shader,
     /// or of the outlined text's colours): each one draw call at least.</summary>
     public int UiBatches;
+    /// <summary>What became of the still picture: "kept" (put back), "taken" (drawn, then put back), or "" (none: everything drawn).</summary>
+    public string Picture = "";
 
-    public void Clear() => Meshes = Vertices = Particles = UiElements = Glyphs = UiBatches = 0;
+    public void Clear()
+    {
+        Meshes = Vertices = Particles = UiElements = Glyphs = UiBatches = 0;
+        Picture = "";
+    }
 }

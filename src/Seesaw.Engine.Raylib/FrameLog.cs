@@ -11,7 +11,7 @@ internal sealed class FrameLog : IDisposable
 {
     public const string EnvironmentVariable = "SEESAW_FRAME_LOG";
 
-    public const string Header = "frame\tscene\twork_ms\tstep_ms\tdraw_ms\tpresent_ms\tmeshes\tvertices\tparticles\tui\tglyphs\tui_batches\tfront";
+    public const string Header = "frame\tscene\twork_ms\tstep_ms\tdraw_ms\tpresent_ms\tmeshes\tvertices\tparticles\tui\tglyphs\tui_batches\tfront\tpicture";
 
     private readonly StreamWriter _writer;
     private readonly char[] _line = new char[256];
@@ -55,7 +55,8 @@ internal sealed class FrameLog : IDisposable
         Append(line, ref n, counts.UiElements); Tab(line, ref n);
         Append(line, ref n, counts.Glyphs); Tab(line, ref n);
         Append(line, ref n, counts.UiBatches); Tab(line, ref n);
-        Append(line, ref n, front.AsSpan(0, Math.Min(front.Length, 64)));
+        Append(line, ref n, front.AsSpan(0, Math.Min(front.Length, 64))); Tab(line, ref n);
+        Append(line, ref n, counts.Picture);
         try { _writer.WriteLine(line[..n]); }
         catch (IOException) { } // a full disk costs the diagnostics, never the game
     }

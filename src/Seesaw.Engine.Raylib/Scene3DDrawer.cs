@@ -64,55 +64,92 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
     /// many sides as their size in a picture <paramref name="pixelHeight"/> pixels tall needs.</summary>
     public void Draw(World world, EngineCamera cam, float pixelHeight)
     {
-        var camera = ToRaylibCamera(cam);
-        Rl.BeginMode3D(camera);
+        Prepare(world, cam, pixelHeight);
+        DrawPart(ScenePart.All);
+    }
+
+    /// <summary>Looks the frame's scene over through <paramref name="cam"/>: the meshes that may show,
+    /// in drawing order, for <see cref="DrawPart"/> to draw all or some of.</summary>
+    public Span<SceneMesh> Prepare(World world, EngineCamera cam, float pixelHeight)
+    {
+        _cam = cam;
+        _camera = ToRaylibCamera(cam);
+        _fieldOfView = cam.FieldOfView * MathF.PI / 180f;
+        _eye = _camera.Position;
+        _forward = Vector3.Normalize(_camera.Target - _camera.Position);
+        _focalPixels = pixelHeight / 2 / MathF.Tan(_fieldOfView / 2);
+        var view = Matrix4x4.CreateLookAt(_camera.Position, _camera.Target, _camera.Up);
+        _view.Set(view * Matrix4x4.CreatePerspectiveFieldOfView(_fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
+        _meshCount = 0;
+        world.CopyRootsTo(_roots);
+        foreach (var root in _roots) GatherMeshes(root);
+        return _meshes.AsSpan(0, _meshCount);
+    }
+
+    /// <summary>Begins 3D mode with the prepared camera, draws the part of the scene asked for, and
+    /// ends 3D mode: everything, the meshes marked for the still picture, or the rest with the particles.</summary>
+    public void DrawPart(ScenePart part)
+    {
+        var cam = _cam!;
+        Rl.BeginMode3D(_camera);
         // The virtual screen's aspect and our planes, whatever the framebuffer reports.
-        float fieldOfView = cam.FieldOfView * MathF.PI / 180f;
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
-        _eye = camera.Position;
-        _forward = Vector3.Normalize(camera.Target - camera.Position);
-        _focalPixels = pixelHeight / 2 / MathF.Tan(fieldOfView / 2);
-        var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
-        _view.Set(view * Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
-        DrawContents(world, cam, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(_fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
+        DrawContents(part, cam, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rl.EndMode3D();
     }
 
+    private EngineCamera? _cam;
+    private Camera3D _camera;
+    private float _fieldOfView; // radians
     private Vector3 _eye, _forward;
     private float _focalPixels; // pixels on screen per unit of width at one unit in front of the eye
     private readonly ViewVolume _view = new();
+    private SceneMesh[] _meshes = new SceneMesh[256];
+    private int _meshCount;
 
     /// <summary>Draws the meshes and particles with <paramref name="mvp"/>, raylib's model-view
     /// times projection; the caller has already begun 3D mode.</summary>
-    private void DrawContents(World world, EngineCamera cam, Matrix4x4 mvp)
+    private void DrawContents(ScenePart part, EngineCamera cam, Matrix4x4 mvp)
     {
         var roots = _roots;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // our triangles are not wound consistently: faces turned away are left out here instead
         _batch.Begin();
-        world.CopyRootsTo(roots);
-        foreach (var root in roots) DrawMeshes(root);
+        for (int i = 0; i < _meshCount; i++)
+        {
+            ref readonly var mesh = ref _meshes[i];
+            if (part == ScenePart.All || mesh.InPicture == (part == ScenePart.Still)) DrawMesh(mesh);
+        }
 
-        // Particles: blended over the scene, without hiding one another.
-        _batch.SetBlend(true);
-        _batch.SetDepthWrite(false);
-        var rotation = cam.sceneObject.WorldRotation;
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        foreach (var root in roots) DrawParticles(root, right, up);
+        if (part != ScenePart.Still)
+        {
+            // Particles: blended over the scene, without hiding one another.
+            _batch.SetBlend(true);
+            _batch.SetDepthWrite(false);
+            var rotation = cam.sceneObject.WorldRotation;
+            var right = Vector3.Transform(Vector3.UnitX, rotation);
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            foreach (var root in roots) DrawParticles(root, right, up);
+        }
         counts.Vertices += _batch.Count;
         _batch.Draw(mvp);
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawMeshes(SceneObject obj)
+    private void GatherMeshes(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is MeshRenderer { IsDestroyed: false, Enabled: true } r) DrawMesh(r);
+        {
+            if (components[i] is not MeshRenderer { IsDestroyed: false, Enabled: true } r) continue;
+            var m = Matrix4x4.CreateScale(r.Size) * obj.WorldMatrix;
+            if (!_view.MayShow(m)) continue; // wholly outside the picture
+            if (_meshCount == _meshes.Length) Array.Resize(ref _meshes, _meshes.Length * 2); // only for more meshes than ever before
+            _meshes[_meshCount++] = new SceneMesh(r, m, r.Material.Color);
+        }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) DrawMeshes(children[i]);
+        for (int i = 0; i < children.Count; i++) GatherMeshes(children[i]);
     }
 
     private void DrawParticles(SceneObject obj, Vector3 right, Vector3 up)
@@ -127,21 +164,19 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
 
     // ---- meshes ----
 
-    private void DrawMesh(MeshRenderer r)
+    private void DrawMesh(in SceneMesh mesh)
     {
-        var obj = r.sceneObject;
-        var m = Matrix4x4.CreateScale(r.Size) * obj.WorldMatrix;
-        if (!_view.MayShow(m)) return; // wholly outside the picture
+        var m = mesh.Placed;
         counts.Meshes++;
-        var rotation = obj.WorldRotation;
-        var color = r.Material.Color;
+        var rotation = mesh.Renderer.sceneObject.WorldRotation;
+        var color = mesh.Colour;
         // Every shape but the disc is closed and convex: an opaque one hides its own far side, so the
         // faces turned away from the eye are not drawn at all. See-through ones show theirs.
         _cullFarSide = color.A == 255;
         // Opaque shapes are drawn without blending: what blending makes of an opaque colour is that
         // colour, but a software renderer reads and mixes every pixel for it.
         _batch.SetBlend(color.A < 255);
-        switch (r.Shape)
+        switch (mesh.Shape)
         {
             case MeshShape.Box: DrawBox(m, rotation, color); break;
             case MeshShape.Sphere: DrawSphere(m, rotation, color, SphereGridFor(PixelRadius(m.Translation, Radius(m, 0, 1, 2)), MostSphereSegments)); break;
@@ -446,4 +481,14 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
         }
         return grid;
     }
+}
+
+/// <summary>Which of the prepared scene <see cref="Scene3DDrawer.DrawPart"/> draws.</summary>
+internal enum ScenePart
+{
+    All,
+    /// <summary>The meshes marked for the still picture.</summary>
+    Still,
+    /// <summary>The meshes not marked for it, then the particles.</summary>
+    Moving,
 }

@@ -22,6 +22,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private Vector2 _lastMouse = new(float.NaN);
     private readonly DrawCounts _counts = new();
     private readonly Scene3DDrawer _scene3D;
+    private readonly StillMeshes _stillMeshes = new();
+    private readonly StillPicture _stillPicture = new();
     private FramePacing? _pacing;
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
@@ -59,6 +61,11 @@ public sealed class WindowHost : GameHost, IScreenshotService
     /// <summary>A TrueType font file to draw text with; without one, or when it is not there, a system font is used.</summary>
     public string? FontFile { get; init; }
 
+    /// <summary>Whether the sky and the meshes that hold still are kept in a picture put back each
+    /// frame, so that only what moves is drawn again (off with SEESAW_SCENE_EVERY_FRAME=1, the
+    /// yardstick it is compared with).</summary>
+    public bool KeepsStillPicture { get; init; } = Environment.GetEnvironmentVariable("SEESAW_SCENE_EVERY_FRAME") != "1";
+
     /// <summary>Called once the first frame has been drawn (for start-up timing).</summary>
     public Action? FirstFrameDrawn { get; set; }
 
@@ -81,6 +88,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
         _plainColour = new PlainColourShader();
         _scene3D.Open(_plainColour);
+        if (KeepsStillPicture) _stillPicture.Open();
         _style = World.RequireService<Seesaw.Engine.UI.UiStyle>();
         _ui = new UiDrawer(font, _counts, _plainColour, _style);
         _pacing = new FramePacing(FrameLog.FromEnvironment(World.Log.LogError));
@@ -230,6 +238,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         World.RemoveService<Seesaw.Engine.Audio.IAudioOutput>();
         _ui?.Dispose();
         _scene3D.Dispose();
+        _stillPicture.Dispose();
         _plainColour?.Dispose();
         _audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
@@ -263,7 +272,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, bottom, width, height); // the clear of the sky stays inside the letterbox
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
-        DrawWorld(_ui!, width / (float)_virtualWidth, depthCleared: bars);
+        DrawWorld(_ui!, width / (float)_virtualWidth, depthCleared: bars, KeepsStillPicture ? new Viewport(x, bottom, width, height) : null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         // Back to raylib's own state for the rest of the frame.
@@ -291,35 +300,83 @@ public sealed class WindowHost : GameHost, IScreenshotService
         if (wheel != 0) World.Pointer.Scroll(wheel);
     }
 
+    /// <summary>The letterboxed part of the window, in framebuffer pixels, GL's way up.</summary>
+    private readonly record struct Viewport(int X, int Bottom, int Width, int Height);
+
     // Everything 2D is laid out in virtual units and scaled to the target; the 3D camera keeps its aspect.
-    private void DrawWorld(UiDrawer ui, float scale, bool depthCleared)
+    // Given the viewport, the sky and what holds still of the 3D scene come from the still picture
+    // where they can (a screenshot, at a size of its own, draws everything).
+    private void DrawWorld(UiDrawer ui, float scale, bool depthCleared, Viewport? stillAt)
     {
         var cam = World.MainCamera;
-        var top = cam?.Background ?? _style.SkyTop;
-        var bottom = cam?.BackgroundBottom ?? _style.SkyBottom;
         var toTarget = new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale);
-        bool opaqueSky = top.A == 255 && bottom.A == 255; // drawn without blending, which would not change it
         // A dialog's dim over the whole screen is folded into the sky and the scene beneath it
         // (and into the interface under it), where the shader can: not drawn as one more fill.
         ui.Prepare(World, foldDims: _plainColour!.CanTint);
         var beneath = ui.BeneathAll;
-        // An opaque sky covers the whole picture, so clearing its colour first is work a software
-        // renderer does for nothing; only the depth is cleared then, when it is not already.
-        if (!opaqueSky) Raylib_cs.Raylib.ClearBackground(beneath.Apply(new Color(top.R, top.G, top.B, top.A)));
-        else if (!depthCleared) ClearDepth();
         _plainColour.SetTint(beneath);
         _plainColour.Begin();
-        Raylib_cs.Raylib.BeginMode2D(toTarget);
-        if (opaqueSky) Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, _virtualWidth, _virtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
-        Raylib_cs.Raylib.EndMode2D(); // draws the batch
-        if (opaqueSky) Rlgl.EnableColorBlend();
-        if (cam is not null) _scene3D.Draw(World, cam, _virtualHeight * scale);
+        var plan = StillPlan.DrawAll;
+        if (cam is not null)
+        {
+            var meshes = _scene3D.Prepare(World, cam, _virtualHeight * scale);
+            if (stillAt is { } at && _stillPicture.Usable)
+            {
+                var view = new StillView(cam.sceneObject.WorldPosition, cam.sceneObject.WorldRotation, cam.FieldOfView, cam.Aspect,
+                    cam.NearPlane, cam.FarPlane, cam.Background, cam.BackgroundBottom, beneath, at.Width, at.Height);
+                plan = _stillMeshes.Update(meshes, view);
+                if (plan == StillPlan.Capture)
+                {
+                    if (_stillPicture.BeginCapture(at.Width, at.Height))
+                    {
+                        DrawSky(cam, toTarget, beneath, depthCleared: false);
+                        _scene3D.DrawPart(ScenePart.Still);
+                        _stillPicture.EndCapture(at.X, at.Bottom, at.Width, at.Height);
+                        _stillMeshes.Captured(meshes);
+                    }
+                    else
+                    {
+                        _stillMeshes.Forget();
+                        plan = StillPlan.DrawAll;
+                    }
+                }
+            }
+        }
+        if (plan == StillPlan.DrawAll)
+        {
+            DrawSky(cam, toTarget, beneath, depthCleared);
+            if (cam is not null) _scene3D.DrawPart(ScenePart.All);
+        }
+        else
+        {
+            if (!depthCleared) ClearDepth();
+            _stillPicture.PutBack(stillAt!.Value.X, stillAt.Value.Bottom);
+            _scene3D.DrawPart(ScenePart.Moving);
+            _counts.Picture = plan == StillPlan.Capture ? "taken" : "kept";
+        }
         _plainColour.SetTint(Tint.None); // the interface tints its own colours, element by element
         _plainColour.End();
         Raylib_cs.Raylib.BeginMode2D(toTarget);
         ui.Draw(World);
         Raylib_cs.Raylib.EndMode2D();
+    }
+
+    /// <summary>The sky's gradient over the whole picture, tinted by the dims over it (the plain colour
+    /// shader is on, with that tint).</summary>
+    private void DrawSky(Rendering.Camera? cam, Camera2D toTarget, Tint beneath, bool depthCleared)
+    {
+        var top = cam?.Background ?? _style.SkyTop;
+        var bottom = cam?.BackgroundBottom ?? _style.SkyBottom;
+        bool opaqueSky = top.A == 255 && bottom.A == 255; // drawn without blending, which would not change it
+        // An opaque sky covers the whole picture, so clearing its colour first is work a software
+        // renderer does for nothing; only the depth is cleared then, when it is not already.
+        if (!opaqueSky) Raylib_cs.Raylib.ClearBackground(beneath.Apply(new Color(top.R, top.G, top.B, top.A)));
+        else if (!depthCleared) ClearDepth();
+        Raylib_cs.Raylib.BeginMode2D(toTarget);
+        if (opaqueSky) Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, _virtualWidth, _virtualHeight, new Color(top.R, top.G, top.B, top.A), new Color(bottom.R, bottom.G, bottom.B, bottom.A));
+        Raylib_cs.Raylib.EndMode2D(); // draws the batch
+        if (opaqueSky) Rlgl.EnableColorBlend();
     }
 
     private static Color ToColor(Rendering.Rgba c) => new(c.R, c.G, c.B, c.A);
@@ -338,7 +395,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var full = Raylib_cs.Raylib.LoadRenderTexture(_virtualWidth, _virtualHeight);
         Raylib_cs.Raylib.BeginTextureMode(full);
-        DrawWorld(_ui!, 1f, depthCleared: false);
+        DrawWorld(_ui!, 1f, depthCleared: false, stillAt: null);
         Raylib_cs.Raylib.EndTextureMode();
         var image = Raylib_cs.Raylib.LoadImageFromTexture(full.Texture);
         Raylib_cs.Raylib.UnloadRenderTexture(full);

@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Seesaw.Engine.Rendering;
+
+namespace Seesaw.Engine.Raylib;
+
+/// <summary>A mesh the frame will draw, in drawing order, with what it is drawn from.</summary>
+internal struct SceneMesh(MeshRenderer renderer, in Matrix4x4 placed, Rgba colour)
+{
+    public readonly MeshRenderer Renderer = renderer;
+    /// <summary>Its unit shape's size and its object's world matrix together.</summary>
+    public readonly Matrix4x4 Placed = placed;
+    public readonly Rgba Colour = colour;
+    public readonly MeshShape Shape = renderer.Shape;
+    /// <summary>Whether it is drawn into the still picture rather than every frame.</summary>
+    public bool InPicture;
+    /// <summary>The frame since which it, and the view, have looked as they do now.</summary>
+    public long StillSince;
+}
+
+/// <summary>What the view looks through: anything in it changed, every mesh looks different.</summary>
+internal readonly record struct StillView(Vector3 Eye, Quaternion Turn, float FieldOfView, float Aspect, float Near, float Far,
+    Rgba SkyTop, Rgba SkyBottom, Tint Tint, int Width, int Height);
+
+/// <summary>What the frame does with the still picture.</summary>
+internal enum StillPlan
+{
+    /// <summary>Everything is drawn as it is, no picture.</summary>
+    DrawAll,
+    /// <summary>The picture holds what is still: put it back, draw the rest over it.</summary>
+    Reuse,
+    /// <summary>Draw what is still into the picture first, then as <see cref="Reuse"/>.</summary>
+    Capture,
+}
+
+/// <summary>
+/// Tells which meshes have held still (the same place, size, shape and colour, the view unchanged)
+/// for a few frames, and so can be drawn once into a picture that is put back each frame instead.
+/// Drawing them before the rest must leave the picture as drawn in order: a see-through mesh goes
+/// in only if nothing drawn every frame comes before it, an opaque one only if nothing see-through
+/// drawn every frame comes before it (opaque meshes are drawn without blending, so among them the
+/// depth alone decides what shows). A picture is made only once its set of meshes has held a few
+/// frames too, so a scene that keeps changing does not pay for a picture every frame.
+/// </summary>
+internal sealed class StillMeshes
+{
+    /// <summary>Frames a mesh, and then the picture's set of meshes, must stay unchanged.</summary>
+    public const int FramesToHold = 3;
+
+    private sealed class Track
+    {
+        public Matrix4x4 Placed;
+        public Rgba Colour;
+        public MeshShape Shape;
+        public long ChangedAt, SeenAt;
+    }
+
+    private readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _gone = new();
+    private long _frame;
+    private StillView _view;
+    private long _viewChangedAt;
+
+    // The set of still meshes as last seen, and since when it has been that set.
+    private int _setCount, _setHash;
+    private long _setChangedAt;
+
+    // What the picture holds: its view and its meshes, in order, with the frame each has looked so since.
+    private readonly List<(MeshRenderer Renderer, long Since)> _inPicture = new();
+    private StillView _pictureView;
+    private bool _hasPicture;
+
+    /// <summary>Meshes the picture holds (for the frame log and tests).</summary>
+    public int InPictureCount => _hasPicture ? _inPicture.Count : 0;
+
+    /// <summary>Marks which of this frame's <paramref name="meshes"/> (in drawing order) belong in the
+    /// picture, and says what to do with it. Allocates nothing once the scene's meshes are known.</summary>
+    public StillPlan Update(Span<SceneMesh> meshes, in StillView view)
+    {
+        _frame++;
+        if (_frame == 1 || view != _view) { _view = view; _viewChangedAt = _frame; }
+        bool drawnBefore = false, seeThroughBefore = false;
+        int count = 0, hash = 17;
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            ref var mesh = ref meshes[i];
+            if (!_tracks.TryGetValue(mesh.Renderer, out var track))
+            {
+                track = new Track { Placed = mesh.Placed, Colour = mesh.Colour, Shape = mesh.Shape, ChangedAt = _frame };
+                _tracks.Add(mesh.Renderer, track);
+            }
+            else if (track.Placed != mesh.Placed || track.Colour != mesh.Colour || track.Shape != mesh.Shape)
+            {
+                (track.Placed, track.Colour, track.Shape, track.ChangedAt) = (mesh.Placed, mesh.Colour, mesh.Shape, _frame);
+            }
+            track.SeenAt = _frame;
+            mesh.StillSince = Math.Max(track.ChangedAt, _viewChangedAt);
+            bool opaque = mesh.Colour.A == 255;
+            mesh.InPicture = _frame - mesh.StillSince >= FramesToHold && (!drawnBefore || (opaque && !seeThroughBefore));
+            if (mesh.InPicture)
+            {
+                count++;
+                hash = HashCode.Combine(hash, RuntimeHelpers.GetHashCode(mesh.Renderer), mesh.StillSince);
+            }
+            else
+            {
+                drawnBefore = true;
+                seeThroughBefore |= !opaque;
+            }
+        }
+        ForgetGone(meshes.Length);
+        if (count != _setCount || hash != _setHash) (_setCount, _setHash, _setChangedAt) = (count, hash, _frame);
+
+        if (_hasPicture && view == _pictureView && Holds(meshes)) return StillPlan.Reuse;
+        if (count == 0 || _frame - _setChangedAt < FramesToHold) return StillPlan.DrawAll;
+        return StillPlan.Capture;
+    }
+
+    /// <summary>The picture now holds this frame's still meshes, as <see cref="Update"/> marked them.</summary>
+    public void Captured(ReadOnlySpan<SceneMesh> meshes)
+    {
+        _inPicture.Clear();
+        foreach (ref readonly var mesh in meshes)
+            if (mesh.InPicture) _inPicture.Add((mesh.Renderer, mesh.StillSince));
+        _pictureView = _view;
+        _hasPicture = true;
+    }
+
+    /// <summary>The picture is gone (the window lost it, or it could not be made).</summary>
+    public void Forget() => _hasPicture = false;
+
+    private bool Holds(ReadOnlySpan<SceneMesh> meshes)
+    {
+        int n = 0;
+        foreach (ref readonly var mesh in meshes)
+        {
+            if (!mesh.InPicture) continue;
+            if (n == _inPicture.Count) return false;
+            var (renderer, since) = _inPicture[n++];
+            if (!ReferenceEquals(renderer, mesh.Renderer) || since != mesh.StillSince) return false;
+        }
+        return n == _inPicture.Count;
+    }
+
+    // Meshes no longer drawn (destroyed, hidden, out of view, another scene) are let go of once they
+    // outnumber those that are.
+    private void ForgetGone(int seen)
+    {
+        if (_tracks.Count <= 2 * seen + 64) return;
+        foreach (var (renderer, track) in _tracks)
+            if (track.SeenAt != _frame) _gone.Add(renderer);
+        foreach (var renderer in _gone) _tracks.Remove(renderer);
+        _gone.Clear();
+    }
+}
