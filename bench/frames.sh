@@ -9,6 +9,9 @@
 # Every run writes a frame log; `frame-report` then prints per scene and per dialog in front the
 # median and 99th percentile frame work and their ratios to the floor's, per pair and pooled.
 # Usage: bash bench/frames.sh [ROUNDS] [SECONDS]   (SECONDS: the floor's runs)
+#   FRAMES_ALSO='NAME=VALUE' runs the game a second time in every round with that setting in its
+#   environment (SEESAW_SCENE_EVERY_FRAME=1, say), in turn with the first, and reports it apart.
+#   FRAMES_KEEP=DIR keeps the frame logs there.
 #   (needs the .NET SDK, gcc or clang, xvfb-run without a display)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -78,7 +81,8 @@ TOUR
 # The last level played whole by the built-in player: its play, its win show, its results.
 printf 'until ResultsPanel 600\nwait 6\nquit\n' >"$out/last.txt"
 
-floors="" games=""
+also=${FRAMES_ALSO:-}
+floors="" games="" also_games=""
 for ((r = 1; r <= rounds; r++)); do
   echo "Round $r of $rounds..."
   "$out/bare/Seesaw.BareWindow" --floor "$seconds" "$out/floor-$r.tsv" >/dev/null 2>&1
@@ -87,9 +91,21 @@ for ((r = 1; r <= rounds; r++)); do
   play_data=$(mktemp -d -p "$out"); cp -r "$late"/. "$play_data"/
   SEESAW_FRAME_LOG="$out/play-$r.tsv" "$game" --data-dir "$play_data" --now "$now" --autoplay --script "$out/last.txt" >/dev/null 2>&1 || true
   floors+="${floors:+,}$out/floor-$r.tsv"; games+="${games:+,}$out/tour-$r.tsv,$out/play-$r.tsv"
+  if [ -n "$also" ]; then
+    tour_data=$(mktemp -d -p "$out"); cp -r "$visited"/. "$tour_data"/
+    env "$also" SEESAW_FRAME_LOG="$out/also-tour-$r.tsv" "$game" --data-dir "$tour_data" --now "$now" --script "$out/tour.txt" >/dev/null 2>&1 || echo "  the tour's script failed ($also, round $r): its frames so far still count"
+    play_data=$(mktemp -d -p "$out"); cp -r "$late"/. "$play_data"/
+    env "$also" SEESAW_FRAME_LOG="$out/also-play-$r.tsv" "$game" --data-dir "$play_data" --now "$now" --autoplay --script "$out/last.txt" >/dev/null 2>&1 || true
+    also_games+="${also_games:+,}$out/also-tour-$r.tsv,$out/also-play-$r.tsv"
+  fi
 done
+if [ -n "${FRAMES_KEEP:-}" ]; then mkdir -p "$FRAMES_KEEP" && cp "$out"/*.tsv "$FRAMES_KEEP"/; fi
 # The report pairs floor run i with game log i: each floor run serves both of its round's game runs.
 pair_floors=""
 for ((r = 1; r <= rounds; r++)); do pair_floors+="${pair_floors:+,}$out/floor-$r.tsv,$out/floor-$r.tsv"; done
 echo "Load while measuring: $(cut -d' ' -f1-3 /proc/loadavg)"
 dotnet run -c Release --project bench/Seesaw.Benchmarks -- frame-report --floor "$pair_floors" --game "$games"
+if [ -n "$also" ]; then
+  echo; echo "With $also:"
+  dotnet run -c Release --project bench/Seesaw.Benchmarks -- frame-report --floor "$pair_floors" --game "$also_games"
+fi

@@ -15,7 +15,7 @@ internal sealed class DrawCounts
     /// <summary>Times the interface's drawing had raylib draw its batch so far (a change of shader,
     /// or of the outlined text's colours): each one draw call at least.</summary>
     public int UiBatches;
-    /// <summary>What became of the still picture: "kept" (put back), "taken" (drawn, then put back), or "" (none: everything drawn).</summary>
+    /// <summary>What became of the still picture: "kept" (put back), "sky" or "taken" (its sky, then its meshes drawn into it, and everything drawn), or "" (none: everything drawn).</summary>
     public string Picture = "";
 
     public void Clear()

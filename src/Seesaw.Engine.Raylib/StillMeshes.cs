@@ -29,8 +29,11 @@ internal enum StillPlan
     DrawAll,
     /// <summary>The picture holds what is still: put it back, draw the rest over it.</summary>
     Reuse,
-    /// <summary>Draw what is still into the picture first, then as <see cref="Reuse"/>.</summary>
-    Capture,
+    /// <summary>Begin a new picture with the sky, then draw everything as it is.</summary>
+    TakeSky,
+    /// <summary>Draw what is still into the picture begun the frame before, then everything as it is;
+    /// from the next frame on the picture is put back.</summary>
+    TakeMeshes,
 }
 
 /// <summary>
@@ -40,12 +43,18 @@ internal enum StillPlan
 /// in only if nothing drawn every frame comes before it, an opaque one only if nothing see-through
 /// drawn every frame comes before it (opaque meshes are drawn without blending, so among them the
 /// depth alone decides what shows). A picture is made only once its set of meshes has held a few
-/// frames too, so a scene that keeps changing does not pay for a picture every frame.
+/// frames too, so a scene that keeps changing does not pay for a picture every frame, and is taken
+/// over two frames (the sky, then the meshes), so no one frame pays for all of it. A mesh that has
+/// moved since it came must hold still longer before it goes in: what moved once (the seesaw the
+/// player steers) is likely to move again, and each move out of the picture costs a new one.
 /// </summary>
 internal sealed class StillMeshes
 {
     /// <summary>Frames a mesh, and then the picture's set of meshes, must stay unchanged.</summary>
     public const int FramesToHold = 3;
+
+    /// <summary>Frames a mesh that has moved since it came must stay unchanged.</summary>
+    public const int FramesToHoldOnceMoved = 60;
 
     private sealed class Track
     {
@@ -53,6 +62,7 @@ internal sealed class StillMeshes
         public Rgba Colour;
         public MeshShape Shape;
         public long ChangedAt, SeenAt;
+        public bool Moved;
     }
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
@@ -91,12 +101,16 @@ internal sealed class StillMeshes
             }
             else if (track.Placed != mesh.Placed || track.Colour != mesh.Colour || track.Shape != mesh.Shape)
             {
+                // Moving again after holding still marks it as one that moves (settling into place as it came does not).
+                track.Moved |= _frame - track.ChangedAt > FramesToHold;
                 (track.Placed, track.Colour, track.Shape, track.ChangedAt) = (mesh.Placed, mesh.Colour, mesh.Shape, _frame);
             }
             track.SeenAt = _frame;
             mesh.StillSince = Math.Max(track.ChangedAt, _viewChangedAt);
             bool opaque = mesh.Colour.A == 255;
-            mesh.InPicture = _frame - mesh.StillSince >= FramesToHold && (!drawnBefore || (opaque && !seeThroughBefore));
+            long held = _frame - track.ChangedAt, heldWithView = _frame - mesh.StillSince;
+            bool still = held >= (track.Moved ? FramesToHoldOnceMoved : FramesToHold) && heldWithView >= FramesToHold;
+            mesh.InPicture = still && (!drawnBefore || (opaque && !seeThroughBefore));
             if (mesh.InPicture)
             {
                 count++;
@@ -111,35 +125,61 @@ internal sealed class StillMeshes
         ForgetGone(meshes.Length);
         if (count != _setCount || hash != _setHash) (_setCount, _setHash, _setChangedAt) = (count, hash, _frame);
 
-        if (_hasPicture && view == _pictureView && Holds(meshes)) return StillPlan.Reuse;
-        if (count == 0 || _frame - _setChangedAt < FramesToHold) return StillPlan.DrawAll;
-        return StillPlan.Capture;
+        if (_hasPicture && view == _pictureView && Holds(_inPicture, meshes)) return StillPlan.Reuse;
+        if (count == 0 || _frame - _setChangedAt < FramesToHold)
+        {
+            _skyTaken = false;
+            return StillPlan.DrawAll;
+        }
+        if (_skyTaken && view == _takingView && Holds(_taking, meshes))
+        {
+            _skyTaken = false;
+            return StillPlan.TakeMeshes;
+        }
+        // The picture is begun with this frame's set; the next frame finishes it if the set holds.
+        _hasPicture = false;
+        Remember(_taking, meshes);
+        _takingView = view;
+        _skyTaken = true;
+        return StillPlan.TakeSky;
     }
 
-    /// <summary>The picture now holds this frame's still meshes, as <see cref="Update"/> marked them.</summary>
-    public void Captured(ReadOnlySpan<SceneMesh> meshes)
+    // The picture being taken: its sky drawn, for this set of meshes and this view.
+    private readonly List<(MeshRenderer Renderer, long Since)> _taking = new();
+    private StillView _takingView;
+    private bool _skyTaken;
+
+    /// <summary>The picture now holds the sky and this frame's still meshes, as <see cref="Update"/>
+    /// marked them: it is put back from the next frame on.</summary>
+    public void Taken()
     {
         _inPicture.Clear();
-        foreach (ref readonly var mesh in meshes)
-            if (mesh.InPicture) _inPicture.Add((mesh.Renderer, mesh.StillSince));
-        _pictureView = _view;
+        _inPicture.AddRange(_taking);
+        _pictureView = _takingView;
         _hasPicture = true;
     }
 
-    /// <summary>The picture is gone (the window lost it, or it could not be made).</summary>
-    public void Forget() => _hasPicture = false;
+    /// <summary>The picture is gone, or could not be made.</summary>
+    public void Forget() => _hasPicture = _skyTaken = false;
 
-    private bool Holds(ReadOnlySpan<SceneMesh> meshes)
+    private static void Remember(List<(MeshRenderer Renderer, long Since)> set, ReadOnlySpan<SceneMesh> meshes)
+    {
+        set.Clear();
+        foreach (ref readonly var mesh in meshes)
+            if (mesh.InPicture) set.Add((mesh.Renderer, mesh.StillSince));
+    }
+
+    private static bool Holds(List<(MeshRenderer Renderer, long Since)> set, ReadOnlySpan<SceneMesh> meshes)
     {
         int n = 0;
         foreach (ref readonly var mesh in meshes)
         {
             if (!mesh.InPicture) continue;
-            if (n == _inPicture.Count) return false;
-            var (renderer, since) = _inPicture[n++];
+            if (n == set.Count) return false;
+            var (renderer, since) = set[n++];
             if (!ReferenceEquals(renderer, mesh.Renderer) || since != mesh.StillSince) return false;
         }
-        return n == _inPicture.Count;
+        return n == set.Count;
     }
 
     // Meshes no longer drawn (destroyed, hidden, out of view, another scene) are let go of once they

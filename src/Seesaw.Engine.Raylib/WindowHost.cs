@@ -66,6 +66,12 @@ public sealed class WindowHost : GameHost, IScreenshotService
     /// yardstick it is compared with).</summary>
     public bool KeepsStillPicture { get; init; } = Environment.GetEnvironmentVariable("SEESAW_SCENE_EVERY_FRAME") != "1";
 
+    /// <summary>Called with each frame drawn into the back buffer, before it is shown (for tests that read it).</summary>
+    internal Action<WindowHost>? FrameDrawn { get; set; }
+
+    /// <summary>What the frame just drawn did with the still picture (as the frame log's <c>picture</c>).</summary>
+    internal string StillPictureUse => _counts.Picture;
+
     /// <summary>Called once the first frame has been drawn (for start-up timing).</summary>
     public Action? FirstFrameDrawn { get; set; }
 
@@ -217,6 +223,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         }
         Raylib_cs.Raylib.BeginDrawing();
         DrawVirtualScreen();
+        FrameDrawn?.Invoke(this);
         pacing.Drawn();
         if (_screenshotPath is { } path) { SaveScreenshot(path); _screenshotPath = null; }
         pacing.PresentStarting();
@@ -325,20 +332,18 @@ public sealed class WindowHost : GameHost, IScreenshotService
                 var view = new StillView(cam.sceneObject.WorldPosition, cam.sceneObject.WorldRotation, cam.FieldOfView, cam.Aspect,
                     cam.NearPlane, cam.FarPlane, cam.Background, cam.BackgroundBottom, beneath, at.Width, at.Height);
                 plan = _stillMeshes.Update(meshes, view);
-                if (plan == StillPlan.Capture)
+                if (plan is StillPlan.TakeSky or StillPlan.TakeMeshes)
                 {
+                    _counts.Picture = plan == StillPlan.TakeSky ? "sky" : "taken";
                     if (_stillPicture.BeginCapture(at.Width, at.Height))
                     {
-                        DrawSky(cam, toTarget, beneath, depthCleared: false);
-                        _scene3D.DrawPart(ScenePart.Still);
+                        if (plan == StillPlan.TakeSky) DrawSky(cam, toTarget, beneath, depthCleared: false);
+                        else _scene3D.DrawPart(ScenePart.Still);
                         _stillPicture.EndCapture(at.X, at.Bottom, at.Width, at.Height);
-                        _stillMeshes.Captured(meshes);
+                        if (plan == StillPlan.TakeMeshes) _stillMeshes.Taken();
                     }
-                    else
-                    {
-                        _stillMeshes.Forget();
-                        plan = StillPlan.DrawAll;
-                    }
+                    else _stillMeshes.Forget();
+                    plan = StillPlan.DrawAll; // the picture is put back from the next frame on
                 }
             }
         }
@@ -352,7 +357,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
             if (!depthCleared) ClearDepth();
             _stillPicture.PutBack(stillAt!.Value.X, stillAt.Value.Bottom);
             _scene3D.DrawPart(ScenePart.Moving);
-            _counts.Picture = plan == StillPlan.Capture ? "taken" : "kept";
+            _counts.Picture = "kept";
         }
         _plainColour.SetTint(Tint.None); // the interface tints its own colours, element by element
         _plainColour.End();
