@@ -44,17 +44,20 @@ internal enum StillPlan
 /// drawn every frame comes before it (opaque meshes are drawn without blending, so among them the
 /// depth alone decides what shows). A picture is made only once its set of meshes has held a few
 /// frames too, so a scene that keeps changing does not pay for a picture every frame, and is taken
-/// over two frames (the sky, then the meshes), so no one frame pays for all of it. A mesh that has
-/// moved since it came must hold still longer before it goes in: what moved once (the seesaw the
-/// player steers) is likely to move again, and each move out of the picture costs a new one.
+/// over two frames (the sky, then the meshes), so no one frame pays for all of it. A mesh that moves
+/// again after holding still must hold still longer before it goes in, twice as long each time: what
+/// keeps moving now and then (the seesaw the player steers) is likely to move again, and each move
+/// out of the picture costs a new one.
 /// </summary>
 internal sealed class StillMeshes
 {
     /// <summary>Frames a mesh, and then the picture's set of meshes, must stay unchanged.</summary>
     public const int FramesToHold = 3;
 
-    /// <summary>Frames a mesh that has moved since it came must stay unchanged.</summary>
+    /// <summary>Frames a mesh that has moved again after holding still must stay unchanged; twice as
+    /// many for each time more, up to <see cref="MostFramesToHold"/>.</summary>
     public const int FramesToHoldOnceMoved = 60;
+    public const int MostFramesToHold = 60 * 16;
 
     private sealed class Track
     {
@@ -62,7 +65,8 @@ internal sealed class StillMeshes
         public Rgba Colour;
         public MeshShape Shape;
         public long ChangedAt, SeenAt;
-        public bool Moved;
+        /// <summary>Frames it must stay unchanged before it goes into the picture.</summary>
+        public int Hold = FramesToHold;
     }
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
@@ -102,14 +106,15 @@ internal sealed class StillMeshes
             else if (track.Placed != mesh.Placed || track.Colour != mesh.Colour || track.Shape != mesh.Shape)
             {
                 // Moving again after holding still marks it as one that moves (settling into place as it came does not).
-                track.Moved |= _frame - track.ChangedAt > FramesToHold;
+                if (_frame - track.ChangedAt > FramesToHold)
+                    track.Hold = track.Hold < FramesToHoldOnceMoved ? FramesToHoldOnceMoved : Math.Min(track.Hold * 2, MostFramesToHold);
                 (track.Placed, track.Colour, track.Shape, track.ChangedAt) = (mesh.Placed, mesh.Colour, mesh.Shape, _frame);
             }
             track.SeenAt = _frame;
             mesh.StillSince = Math.Max(track.ChangedAt, _viewChangedAt);
             bool opaque = mesh.Colour.A == 255;
             long held = _frame - track.ChangedAt, heldWithView = _frame - mesh.StillSince;
-            bool still = held >= (track.Moved ? FramesToHoldOnceMoved : FramesToHold) && heldWithView >= FramesToHold;
+            bool still = held >= track.Hold && heldWithView >= FramesToHold;
             mesh.InPicture = still && (!drawnBefore || (opaque && !seeThroughBefore));
             if (mesh.InPicture)
             {
