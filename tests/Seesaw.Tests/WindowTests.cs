@@ -157,7 +157,7 @@ public class WindowTests
         Assert.True(result.ExitCode == 0, result.Errors);
 
         var lines = File.ReadAllLines(frameLog);
-        Assert.Equal("frame	scene	work_ms	step_ms	draw_ms	present_ms	meshes	vertices	particles	ui	glyphs	ui_batches	front	picture", lines[0]);
+        Assert.Equal("frame\tscene\twork_ms\tstep_ms\tdraw_ms\tpresent_ms\tmeshes\tvertices\tparticles\tui\tglyphs\tui_batches\tfront\tpicture", lines[0]);
         var rows = lines.Skip(1).Select(l => l.Split('\t')).ToList();
         Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => i.ToString()), rows.Select(r => r[0]));
         Assert.Contains(rows, r => r[1] == "Title");
