@@ -7,7 +7,8 @@ namespace Seesaw.Engine.Raylib;
 /// letterboxed viewport in framebuffer pixels, put back each frame with one full-screen pass that
 /// writes both: what moves is then drawn over it and hidden behind still meshes in front of it, as
 /// when everything is drawn. Pixels are read one to one (no sampling), so the picture is exact. The
-/// textures are made the first time a picture is taken, never while the window opens.
+/// textures and the put-back pass are made the first time a picture is taken, never while the
+/// window opens (a shader compiled before the first frame is memory the start-up pays for).
 /// </summary>
 internal sealed class StillPicture : IDisposable
 {
@@ -43,13 +44,15 @@ internal sealed class StillPicture : IDisposable
     private int _width, _height;
     private bool _depthAttached;
     private bool _broken; // the driver could not make it: everything is drawn every frame instead
+    private bool _opened;
 
     /// <summary>Whether pictures can be taken (the shader and, once tried, the framebuffer work).</summary>
     public bool Usable => !_broken;
 
-    /// <summary>Compiles the put-back pass; call once the window is open.</summary>
-    public unsafe void Open()
+    /// <summary>Compiles the put-back pass (with the first picture, the window open).</summary>
+    private unsafe void Open()
     {
+        _opened = true;
         var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
         if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) { _broken = true; return; }
         _shader = shader;
@@ -80,6 +83,8 @@ internal sealed class StillPicture : IDisposable
     {
         if (_broken) return false;
         Rlgl.DrawRenderBatchActive();
+        if (!_opened) Open();
+        if (_broken) return false;
         if (width != _width || height != _height || _framebuffer == 0)
         {
             Release();

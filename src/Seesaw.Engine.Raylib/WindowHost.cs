@@ -94,7 +94,6 @@ public sealed class WindowHost : GameHost, IScreenshotService
         World.SetService<Seesaw.Engine.Audio.IAudioOutput>(_audio);
         _plainColour = new PlainColourShader();
         _scene3D.Open(_plainColour);
-        if (KeepsStillPicture) _stillPicture.Open();
         _style = World.RequireService<Seesaw.Engine.UI.UiStyle>();
         _ui = new UiDrawer(font, _counts, _plainColour, _style);
         _pacing = new FramePacing(FrameLog.FromEnvironment(World.Log.LogError));
