@@ -36,6 +36,7 @@ internal sealed class SceneBatch : IDisposable
     private uint _shaderId, _vertexArray, _vertexBuffer, _indexBuffer;
     private int _mvpLocation, _positionLocation, _colourLocation;
     private int _bufferCapacity; // vertices the vertex buffer holds
+    private int _indexQuads;     // quads the index buffer reaches: what one draw call can take
     private int _attributeBase;  // first vertex the attributes point at
 
     private record struct Run(int Start, int Count, bool Blend, bool DepthWrite);
@@ -59,7 +60,8 @@ internal sealed class SceneBatch : IDisposable
 
         Rlgl.EnableVertexArray(vertexArray);
         uint vertexBuffer = Rlgl.LoadVertexBuffer(null, _vertices.Length * VertexSize, true);
-        uint indexBuffer = LoadQuadIndices();
+        int indexQuads = IndexQuadsFor(_vertices.Length);
+        uint indexBuffer = LoadQuadIndices(indexQuads);
         if (vertexBuffer == 0 || indexBuffer == 0)
         {
             Rlgl.DisableVertexArray();
@@ -69,7 +71,7 @@ internal sealed class SceneBatch : IDisposable
             Rlgl.DisableVertexBuffer();
             return;
         }
-        (_vertexArray, _vertexBuffer, _indexBuffer, _bufferCapacity) = (vertexArray, vertexBuffer, indexBuffer, _vertices.Length);
+        (_vertexArray, _vertexBuffer, _indexBuffer, _bufferCapacity, _indexQuads) = (vertexArray, vertexBuffer, indexBuffer, _vertices.Length, indexQuads);
         PointAttributes(0);
         Rlgl.EnableVertexAttribute((uint)_positionLocation);
         Rlgl.EnableVertexAttribute((uint)_colourLocation);
@@ -77,16 +79,20 @@ internal sealed class SceneBatch : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
-    /// <summary>The index buffer of every quad one draw reaches, two triangles each, a-b-c and a-c-d,
+    // As many quads as the vertex buffer holds, up to what 16-bit indices reach: the driver keeps the
+    // index buffer for good, and a scene's first frames need far fewer than the most.
+    private static int IndexQuadsFor(int vertices) => Math.Min(MostQuadsADraw, vertices / 4);
+
+    /// <summary>The index buffer of <paramref name="quads"/> quads, two triangles each, a-b-c and a-c-d,
     /// as raylib's batch draws its quads (bound to the vertex array that is bound). The indices are
     /// made outside the managed heap, which would keep their room after start-up.</summary>
-    private static unsafe uint LoadQuadIndices()
+    private static unsafe uint LoadQuadIndices(int quads)
     {
-        const int count = MostQuadsADraw * 6;
-        var indices = (ushort*)NativeMemory.Alloc(count, sizeof(ushort));
+        int count = quads * 6;
+        var indices = (ushort*)NativeMemory.Alloc((nuint)count, sizeof(ushort));
         try
         {
-            for (int q = 0; q < MostQuadsADraw; q++)
+            for (int q = 0; q < quads; q++)
             {
                 ushort first = (ushort)(q * 4);
                 var quad = indices + q * 6;
@@ -185,11 +191,11 @@ internal sealed class SceneBatch : IDisposable
         {
             var run = _runs[r];
             SetState(run.Blend, run.DepthWrite);
-            for (int first = run.Start, end = run.Start + run.Count; first < end; first += MostQuadsADraw * 4)
+            for (int first = run.Start, end = run.Start + run.Count; first < end; first += _indexQuads * 4)
             {
-                int vertices = Math.Min(end - first, MostQuadsADraw * 4);
-                // The quad indices reach the first 65536 vertices the attributes point at.
-                if (first < _attributeBase || first + vertices > _attributeBase + MostQuadsADraw * 4) PointAttributes(first);
+                int vertices = Math.Min(end - first, _indexQuads * 4);
+                // The quad indices reach the first vertices the attributes point at (65536 at most).
+                if (first < _attributeBase || first + vertices > _attributeBase + _indexQuads * 4) PointAttributes(first);
                 Rlgl.DrawVertexArrayElements((first - _attributeBase) / 4 * 6, vertices / 4 * 6, null);
             }
         }
@@ -205,6 +211,12 @@ internal sealed class SceneBatch : IDisposable
         Rlgl.UnloadVertexBuffer(_vertexBuffer);
         _bufferCapacity = _vertices.Length;
         _vertexBuffer = Rlgl.LoadVertexBuffer(null, _bufferCapacity * VertexSize, true);
+        if (IndexQuadsFor(_bufferCapacity) > _indexQuads)
+        {
+            Rlgl.UnloadVertexBuffer(_indexBuffer);
+            _indexQuads = IndexQuadsFor(_bufferCapacity);
+            _indexBuffer = LoadQuadIndices(_indexQuads);
+        }
         PointAttributes(0);
     }
 
