@@ -79,7 +79,8 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
         _forward = Vector3.Normalize(_camera.Target - _camera.Position);
         _focalPixels = pixelHeight / 2 / MathF.Tan(_fieldOfView / 2);
         var view = Matrix4x4.CreateLookAt(_camera.Position, _camera.Target, _camera.Up);
-        _view.Set(view * Matrix4x4.CreatePerspectiveFieldOfView(_fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
+        _viewProjection = view * Matrix4x4.CreatePerspectiveFieldOfView(_fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane);
+        _view.Set(_viewProjection);
         _meshCount = 0;
         world.CopyRootsTo(_roots);
         foreach (var root in _roots) GatherMeshes(root);
@@ -104,6 +105,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
     private Vector3 _eye, _forward;
     private float _focalPixels; // pixels on screen per unit of width at one unit in front of the eye
     private readonly ViewVolume _view = new();
+    private Matrix4x4 _viewProjection;
     private SceneMesh[] _meshes = new SceneMesh[256];
     private int _meshCount;
 
@@ -134,6 +136,84 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
         counts.Vertices += _batch.Count;
         _batch.Draw(mvp);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Most rectangles <see cref="MovingBounds"/> gives; past them, one round them all.</summary>
+    private const int MostBounds = 8;
+    private readonly PixelRect[] _bounds = new PixelRect[MostBounds];
+
+    /// <summary>
+    /// Rectangles of a picture <paramref name="width"/> by <paramref name="height"/> pixels (GL's
+    /// way up) outside which the prepared scene's meshes not marked for the still picture, and its
+    /// particles, draw nothing: each one's box as the camera sees it, a pixel wider all round.
+    /// </summary>
+    public ReadOnlySpan<PixelRect> MovingBounds(int width, int height)
+    {
+        int count = 0;
+        for (int i = 0; i < _meshCount; i++)
+        {
+            ref readonly var mesh = ref _meshes[i];
+            if (!mesh.InPicture) AddBounds(ref count, OnScreen(mesh.Placed, width, height));
+        }
+        foreach (var root in _roots) AddParticleBounds(root, ref count, width, height);
+        return _bounds.AsSpan(0, count);
+    }
+
+    private void AddBounds(ref int count, PixelRect? rect)
+    {
+        if (rect is not { } r) return;
+        if (count < MostBounds) { _bounds[count++] = r; return; }
+        var all = _bounds[0]; // one rectangle round them all from here on
+        for (int i = 1; i < count; i++) all = Union(all, _bounds[i]);
+        _bounds[0] = Union(all, r);
+        count = 1;
+    }
+
+    private static PixelRect Union(PixelRect a, PixelRect b)
+    {
+        int x = Math.Min(a.X, b.X), y = Math.Min(a.Y, b.Y);
+        return new PixelRect(x, y, Math.Max(a.X + a.Width, b.X + b.Width) - x, Math.Max(a.Y + a.Height, b.Y + b.Height) - y);
+    }
+
+    private void AddParticleBounds(SceneObject obj, ref int count, int width, int height)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ParticleSystem { IsDestroyed: false, Enabled: true, particleCount: > 0 } system) continue;
+            if (system.Renderer is { IsDestroyed: false, Enabled: false }) continue;
+            float scale = system.Renderer?.SizeScale ?? 1f;
+            Vector3 low = new(float.PositiveInfinity), high = new(float.NegativeInfinity);
+            foreach (ref readonly var p in system.Particles)
+            {
+                float radius = MathF.Abs(p.Size * scale) * 0.5f;
+                low = Vector3.Min(low, p.Position - new Vector3(radius));
+                high = Vector3.Max(high, p.Position + new Vector3(radius));
+            }
+            if (!(low.X <= high.X)) continue;
+            var box = Matrix4x4.CreateScale(high - low) * Matrix4x4.CreateTranslation((low + high) / 2);
+            AddBounds(ref count, OnScreen(box, width, height));
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) AddParticleBounds(children[i], ref count, width, height);
+    }
+
+    /// <summary>The pixels the unit cube placed by <paramref name="placed"/> may cover, or null for
+    /// none; the whole picture where a corner is at or behind the eye.</summary>
+    private PixelRect? OnScreen(in Matrix4x4 placed, int width, int height)
+    {
+        float left = float.PositiveInfinity, right = float.NegativeInfinity, low = float.PositiveInfinity, high = float.NegativeInfinity;
+        for (int i = 0; i < 8; i++)
+        {
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(Corner(i), placed), 1f), _viewProjection);
+            if (!(clip.W > 1e-4f)) return new PixelRect(0, 0, width, height);
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
+            (left, right, low, high) = (MathF.Min(left, x), MathF.Max(right, x), MathF.Min(low, y), MathF.Max(high, y));
+        }
+        int x0 = Math.Max(0, (int)MathF.Floor(left) - 1), x1 = Math.Min(width, (int)MathF.Ceiling(right) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(low) - 1), y1 = Math.Min(height, (int)MathF.Ceiling(high) + 1);
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     private void GatherMeshes(SceneObject obj)

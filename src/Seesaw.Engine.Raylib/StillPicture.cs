@@ -5,9 +5,9 @@ namespace Seesaw.Engine.Raylib;
 /// <summary>
 /// A picture of the sky and the 3D scene's still meshes, colour and depth, the size of the
 /// letterboxed viewport in framebuffer pixels, put back each frame with one full-screen pass that
-/// writes both: what moves is then drawn over it and hidden behind still meshes in front of it, as
+/// writes both (the depth only where something is drawn over it): what moves is then drawn over it and hidden behind still meshes in front of it, as
 /// when everything is drawn. Pixels are read one to one (no sampling), so the picture is exact. The
-/// textures and the put-back pass are made the first time a picture is taken, never while the
+/// textures and the put-back passes are made the first time a picture is taken, never while the
 /// window opens (a shader compiled before the first frame is memory the start-up pays for).
 /// </summary>
 internal sealed class StillPicture : IDisposable
@@ -15,30 +15,41 @@ internal sealed class StillPicture : IDisposable
     private const string VertexCode = """
         #version 330
         in vec2 vertexPosition;
+        uniform vec4 area; // the corners of the part drawn, in clip space
         void main()
         {
-            gl_Position = vec4(vertexPosition, 0.0, 1.0);
+            gl_Position = vec4(mix(area.xy, area.zw, vertexPosition * 0.5 + 0.5), 0.0, 1.0);
         }
         """;
 
-    private const string FragmentCode = """
+    private const string ColourCode = """
         #version 330
         uniform sampler2D picture;
+        uniform ivec2 origin;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texelFetch(picture, ivec2(gl_FragCoord.xy) - origin, 0);
+        }
+        """;
+
+    private const string DepthCode = """
+        #version 330
         uniform sampler2D pictureDepth;
         uniform ivec2 origin;
         out vec4 finalColor;
         void main()
         {
-            ivec2 at = ivec2(gl_FragCoord.xy) - origin;
-            finalColor = texelFetch(picture, at, 0);
-            gl_FragDepth = texelFetch(pictureDepth, at, 0).r;
+            finalColor = vec4(0.0);
+            gl_FragDepth = texelFetch(pictureDepth, ivec2(gl_FragCoord.xy) - origin, 0).r;
         }
         """;
 
     private const int GlFloat = 0x1406;
 
-    private Shader _shader;
-    private int _pictureLocation = -1, _depthLocation = -1, _originLocation = -1, _positionLocation = -1;
+    private Shader _colourPass, _depthPass;
+    private int _pictureLocation = -1, _colourOriginLocation = -1, _colourAreaLocation = -1;
+    private int _depthLocation = -1, _depthOriginLocation = -1, _depthAreaLocation = -1;
     private uint _quadArray, _quadBuffer;
     private uint _framebuffer, _colour, _depth;
     private int _width, _height;
@@ -49,29 +60,41 @@ internal sealed class StillPicture : IDisposable
     /// <summary>Whether pictures can be taken (the shader and, once tried, the framebuffer work).</summary>
     public bool Usable => !_broken;
 
-    /// <summary>Compiles the put-back pass (with the first picture, the window open).</summary>
+    /// <summary>Compiles the put-back passes (with the first picture, the window open).</summary>
     private unsafe void Open()
     {
         _opened = true;
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
-        if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) { _broken = true; return; }
-        _shader = shader;
-        _pictureLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "picture");
-        _depthLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "pictureDepth");
-        _originLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "origin");
-        _positionLocation = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "vertexPosition");
-        if (_pictureLocation < 0 || _depthLocation < 0 || _originLocation < 0 || _positionLocation < 0) { _broken = true; return; }
+        _colourPass = Load(ColourCode);
+        _depthPass = Load(DepthCode);
+        if (_colourPass.Id == 0 || _depthPass.Id == 0) { _broken = true; return; }
+        _pictureLocation = Raylib_cs.Raylib.GetShaderLocation(_colourPass, "picture");
+        _colourOriginLocation = Raylib_cs.Raylib.GetShaderLocation(_colourPass, "origin");
+        _depthLocation = Raylib_cs.Raylib.GetShaderLocation(_depthPass, "pictureDepth");
+        _depthOriginLocation = Raylib_cs.Raylib.GetShaderLocation(_depthPass, "origin");
+        _colourAreaLocation = Raylib_cs.Raylib.GetShaderLocation(_colourPass, "area");
+        _depthAreaLocation = Raylib_cs.Raylib.GetShaderLocation(_depthPass, "area");
+        int colourPosition = Raylib_cs.Raylib.GetShaderLocationAttrib(_colourPass, "vertexPosition");
+        int depthPosition = Raylib_cs.Raylib.GetShaderLocationAttrib(_depthPass, "vertexPosition");
+        if (_pictureLocation < 0 || _colourOriginLocation < 0 || _depthLocation < 0 || _depthOriginLocation < 0
+            || _colourAreaLocation < 0 || _depthAreaLocation < 0
+            || colourPosition < 0 || colourPosition != depthPosition) { _broken = true; return; }
         // Two triangles over the whole viewport, in clip space.
         float* corners = stackalloc float[] { -1, -1, 1, -1, 1, 1, -1, -1, 1, 1, -1, 1 };
         _quadArray = Rlgl.LoadVertexArray();
         if (_quadArray == 0) { _broken = true; return; }
         Rlgl.EnableVertexArray(_quadArray);
         _quadBuffer = Rlgl.LoadVertexBuffer(corners, 12 * sizeof(float), false);
-        Rlgl.SetVertexAttribute((uint)_positionLocation, 2, GlFloat, false, 2 * sizeof(float), 0);
-        Rlgl.EnableVertexAttribute((uint)_positionLocation);
+        Rlgl.SetVertexAttribute((uint)colourPosition, 2, GlFloat, false, 2 * sizeof(float), 0);
+        Rlgl.EnableVertexAttribute((uint)colourPosition);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         if (_quadBuffer == 0) _broken = true;
+    }
+
+    private static Shader Load(string fragmentCode)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexCode, fragmentCode);
+        return Raylib_cs.Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault() ? shader : default;
     }
 
     /// <summary>
@@ -116,36 +139,55 @@ internal sealed class StillPicture : IDisposable
 
     /// <summary>
     /// Puts the picture back into the viewport whose lower left corner is at <paramref name="x"/>,
-    /// <paramref name="bottom"/> (framebuffer pixels): every pixel's colour as it is and its depth,
-    /// over a depth buffer cleared to the far plane. Leaves blending on and depth testing off.
+    /// <paramref name="bottom"/> (framebuffer pixels): every pixel's colour, and the depth only
+    /// inside <paramref name="depthWanted"/> (rectangles of the picture, in its pixels, GL's way up:
+    /// where what is drawn over it may be hidden behind it), over a depth buffer cleared to the far
+    /// plane. Writing the depth from a shader costs a software renderer several times what the colour
+    /// does. Leaves blending on and depth testing off.
     /// </summary>
-    public unsafe void PutBack(int x, int bottom)
+    public unsafe void PutBack(int x, int bottom, ReadOnlySpan<PixelRect> depthWanted)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Rlgl.EnableDepthTest(); // depth is written only where it is tested; the cleared far plane lets every pixel by
-        Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(_shader.Id);
-        int picture = 0, depth = 1;
-        Rlgl.SetUniform(_pictureLocation, &picture, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(_depthLocation, &depth, (int)ShaderUniformDataType.Int, 1);
         int* origin = stackalloc int[] { x, bottom };
-        Rlgl.SetUniform(_originLocation, origin, (int)ShaderUniformDataType.IVec2, 1);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_depth);
+        Rlgl.EnableVertexArray(_quadArray);
+
+        Rlgl.EnableShader(_colourPass.Id);
+        int slot = 0;
+        Rlgl.SetUniform(_pictureLocation, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(_colourOriginLocation, origin, (int)ShaderUniformDataType.IVec2, 1);
+        float* area = stackalloc float[] { -1, -1, 1, 1 };
+        Rlgl.SetUniform(_colourAreaLocation, area, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_colour);
-        Rlgl.EnableVertexArray(_quadArray);
         Rlgl.DrawVertexArray(0, 6);
+
+        if (!depthWanted.IsEmpty)
+        {
+            Rlgl.EnableShader(_depthPass.Id);
+            Rlgl.SetUniform(_depthLocation, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(_depthOriginLocation, origin, (int)ShaderUniformDataType.IVec2, 1);
+            Rlgl.EnableTexture(_depth);
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.EnableDepthTest(); // depth is written only where it is tested; the cleared far plane lets every pixel by
+            Rlgl.EnableDepthMask();
+            // A quad over each rectangle (not the whole picture cut down by a scissor, which a
+            // software renderer still sets up tile by tile).
+            foreach (var r in depthWanted)
+            {
+                area[0] = r.X * 2f / _width - 1; area[1] = r.Y * 2f / _height - 1;
+                area[2] = (r.X + r.Width) * 2f / _width - 1; area[3] = (r.Y + r.Height) * 2f / _height - 1;
+                Rlgl.SetUniform(_depthAreaLocation, area, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.DrawVertexArray(0, 6);
+            }
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableDepthTest();
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
     }
 
@@ -165,8 +207,12 @@ internal sealed class StillPicture : IDisposable
         Release();
         if (_quadArray != 0) Rlgl.UnloadVertexArray(_quadArray);
         if (_quadBuffer != 0) Rlgl.UnloadVertexBuffer(_quadBuffer);
-        if (_shader.Id != 0) Raylib_cs.Raylib.UnloadShader(_shader);
+        if (_colourPass.Id != 0) Raylib_cs.Raylib.UnloadShader(_colourPass);
+        if (_depthPass.Id != 0) Raylib_cs.Raylib.UnloadShader(_depthPass);
         _quadArray = _quadBuffer = 0;
-        _shader = default;
+        _colourPass = _depthPass = default;
     }
 }
+
+/// <summary>A rectangle of pixels, its corner the lower left (GL's way up).</summary>
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height);

@@ -354,7 +354,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
         else
         {
             if (!depthCleared) ClearDepth();
-            _stillPicture.PutBack(stillAt!.Value.X, stillAt.Value.Bottom);
+            var at = stillAt!.Value;
+            _stillPicture.PutBack(at.X, at.Bottom, _scene3D.MovingBounds(at.Width, at.Height));
             _scene3D.DrawPart(ScenePart.Moving);
             _counts.Picture = "kept";
         }
