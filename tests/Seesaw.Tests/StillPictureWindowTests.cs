@@ -17,7 +17,7 @@ public class StillPictureWindowTests
 
     /// <summary>
     /// A box slides behind a still wall and in front of a still back wall, a see-through pane that
-    /// comes after the box in drawing order stands over it, and a candy is taken: with the picture put
+    /// comes after the box in drawing order stands over it, sparks fly behind the wall and a candy is taken: with the picture put
     /// back, every looked-at frame is the picture drawn whole, pixel for pixel (give or take one step
     /// of a channel where the picture's own colour format rounds a blend the other way).
     /// </summary>
@@ -53,7 +53,7 @@ public class StillPictureWindowTests
 
     private static Dictionary<int, Color[]> Frames(bool keepStillPicture, out Dictionary<int, string> uses)
     {
-        var world = new World(new WorldOptions { Screen = new VirtualScreen(540, 960) });
+        var world = new World(new WorldOptions { Screen = new VirtualScreen(540, 960), Seed = 7 });
         world.SetService(Style);
         var cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
@@ -65,6 +65,11 @@ public class StillPictureWindowTests
         Mesh(world, "Back", MeshShape.Box, new Vector3(0, 0, -6), new Vector3(14, 14, 1), new Rgba(90, 160, 90));
         var candy = Mesh(world, "Candy", MeshShape.Sphere, new Vector3(3, 4, 0), new Vector3(2, 2, 2), CandyColour);
         Mesh(world, "Pane", MeshShape.Box, new Vector3(2, -3, 4), new Vector3(4, 3, 0.5f), new Rgba(255, 255, 255, 120));
+        var sparks = world.CreateObject("Sparks");
+        sparks.LocalPosition = new Vector3(-2, 1, -3);
+        var emitter = sparks.AddComponent<Seesaw.Engine.Particles.ParticleSystem>();
+        (emitter.looping, emitter.rateOverTime, emitter.startLifetime, emitter.startSpeed) = (true, 60, 1, 1.5f);
+        (emitter.spreadAngle, emitter.startSize, emitter.startColor) = (60, 0.6f, new Rgba(255, 120, 0));
 
         var frames = new Dictionary<int, Color[]>();
         var seen = new Dictionary<int, string>();
