@@ -3,22 +3,24 @@ using Seesaw.Engine.UI;
 namespace Seesaw.Engine.Raylib;
 
 /// <summary>
-/// Groups a frame's interface drawing into passes of one kind (filled shapes, then text, then shapes
-/// again…), so that the shader is switched, and raylib's batch drawn, once a pass instead of at every
-/// change of kind. A part moves to an earlier pass only past parts it does not overlap: parts that
+/// Groups a frame's interface drawing into passes of one kind (opaque shapes, drawn without blending,
+/// then blended shapes, then text, then opaque shapes again…), so that the shader or the blending is
+/// switched, and raylib's batch drawn, once a pass instead of at every change of kind. A part moves to an earlier pass only past parts it does not overlap: parts that
 /// overlap keep their order, so the picture is the one drawn in hierarchy order, pixel for pixel.
 /// </summary>
 internal sealed class UiDrawOrder
 {
-    /// <summary>What a part draws: pass 0, 2, 4… are shapes, 1, 3, 5… text.</summary>
-    public enum Kind { Shapes = 0, Text = 1 }
+    /// <summary>What a part draws: passes 0, 3, 6… are opaque shapes, 1, 4, 7… blended shapes, 2, 5, 8… text.</summary>
+    public enum Kind { Opaque = 0, Shapes = 1, Text = 2 }
+
+    private const int Kinds = 3;
 
     private Part[] _parts = new Part[64];
     private int _count;
 
-    /// <summary>The part, in the order added: who drew it (an index of the caller's), its kind, what
-    /// it may cover on the screen, and the pass it is drawn in.</summary>
-    public record struct Part(int Owner, Kind Kind, ScreenRect Bounds, int Pass);
+    /// <summary>The part, in the order added: who drew it (an index of the caller's) and which piece of
+    /// it (the caller's too), its kind, what it may cover on the screen, and the pass it is drawn in.</summary>
+    public record struct Part(int Owner, int Piece, Kind Kind, ScreenRect Bounds, int Pass);
 
     public int Count => _count;
 
@@ -35,7 +37,7 @@ internal sealed class UiDrawOrder
 
     /// <summary>Adds the next part in drawing order and places it in the first pass of its kind that
     /// comes after every part before it that it overlaps.</summary>
-    public void Add(int owner, Kind kind, ScreenRect bounds)
+    public void Add(int owner, Kind kind, ScreenRect bounds, int piece = 0)
     {
         int earliest = 0;
         for (int i = 0; i < _count; i++)
@@ -43,9 +45,9 @@ internal sealed class UiDrawOrder
             ref readonly var before = ref _parts[i];
             if (before.Pass >= earliest && Overlap(before.Bounds, bounds)) earliest = before.Pass;
         }
-        int pass = (earliest & 1) == (int)kind ? earliest : earliest + 1;
+        int pass = earliest + ((int)kind - earliest % Kinds + Kinds) % Kinds;
         if (_count == _parts.Length) Array.Resize(ref _parts, _parts.Length * 2);
-        _parts[_count++] = new Part(owner, kind, bounds, pass);
+        _parts[_count++] = new Part(owner, piece, kind, bounds, pass);
         PassCount = Math.Max(PassCount, pass + 1);
     }
 

@@ -28,7 +28,7 @@ internal sealed class UiDrawer : IDisposable
     private readonly PlainColourShader _plainColour;
     private readonly UiStyle _style;
     // Which shader is on: the plain colour one (filled shapes), the default one (text), or the outlined text's.
-    private enum Pass { Text, Shapes, Outlined }
+    private enum Pass { Text, Shapes, Opaque, Outlined }
     private Pass _pass = Pass.Text;
     private readonly OutlinedText? _outlined;
 
@@ -177,17 +177,8 @@ internal sealed class UiDrawer : IDisposable
             if (_foldDims && e is UiImage dim && IsScreenDim(dim, world.Screen)) continue; // folded into what lies beneath
             switch (e)
             {
-                case UiImage image:
-                    if (image.Rect.Width > 0 && image.Rect.Height > 0) _order.Add(i, UiDrawOrder.Kind.Shapes, ImageBounds(image));
-                    break;
-                case Button button:
-                    _order.Add(i, UiDrawOrder.Kind.Shapes, ButtonBounds(button));
-                    if (button.Text.Length > 0)
-                    {
-                        var (_, scale) = ButtonFace(button);
-                        _order.Add(i, UiDrawOrder.Kind.Text, TextBounds(button.Text, button.FontSize * scale, button.Rect.Center, TextAlign.Center, button.Interactable));
-                    }
-                    break;
+                case UiImage image: AddImage(i, image); break;
+                case Button button: AddButton(i, button); break;
                 case Label label:
                     if (!label.TextSpan.IsEmpty) _order.Add(i, UiDrawOrder.Kind.Text, LabelBounds(label));
                     break;
@@ -199,14 +190,74 @@ internal sealed class UiDrawer : IDisposable
                 ref readonly var part = ref _order[k];
                 if (part.Pass != pass) continue;
                 _tint = _tints[part.Owner];
+                if (part.Kind == UiDrawOrder.Kind.Opaque) Switch(Pass.Opaque);
+                else if (part.Kind == UiDrawOrder.Kind.Shapes) Switch(Pass.Shapes);
+                var pieces = (Pieces)part.Piece;
                 switch (_shown[part.Owner])
                 {
-                    case UiImage image: DrawImage(image); break;
-                    case Button button when part.Kind == UiDrawOrder.Kind.Shapes: DrawButtonShapes(button); break;
-                    case Button button: DrawButtonText(button); break;
+                    case UiImage image: DrawImage(image, pieces); break;
+                    case Button button when part.Kind == UiDrawOrder.Kind.Text: DrawButtonText(button); break;
+                    case Button button: DrawButtonShapes(button, pieces); break;
                     case Label label: DrawLabel(label); break;
                 }
             }
+    }
+
+    // Opaque shapes are drawn without blending, which gives the same colours and lets a software
+    // renderer skip what lies beneath wherever one covers a whole tile of the screen.
+    private static UiDrawOrder.Kind ShapeKind(float alpha, Rgba colour, Rgba? other = null) =>
+        Math.Clamp(colour.A * alpha, 0, 255) >= 255 && (other is not { } o || Math.Clamp(o.A * alpha, 0, 255) >= 255)
+            ? UiDrawOrder.Kind.Opaque : UiDrawOrder.Kind.Shapes;
+
+    private void AddImage(int owner, UiImage image)
+    {
+        var r = image.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var faceKind = ShapeKind(image.Alpha, image.Color, image.GradientBottom);
+        switch (image.Shape)
+        {
+            case ImageShape.Circle:
+            case ImageShape.Sector:
+                float radius = MathF.Min(r.Width, r.Height) / 2;
+                var disc = new ScreenRect(r.Center.X - radius, r.Center.Y - radius, 2 * radius, 2 * radius);
+                if (image.Shadow && image.Shape == ImageShape.Circle)
+                {
+                    var offset = _style.CircleShadowOffset;
+                    _order.Add(owner, ShapeKind(image.Alpha, _style.CircleShadow), Grown(new ScreenRect(disc.X + offset.X, disc.Y + offset.Y, disc.Width, disc.Height), BoundsSlack), (int)Pieces.Shadow);
+                }
+                _order.Add(owner, faceKind, Grown(disc, BoundsSlack), (int)Pieces.Face);
+                break;
+            case ImageShape.Rounded:
+                // The shadow is the rim beside the face, within the face and its moved copy.
+                if (image.Shadow) _order.Add(owner, ShapeKind(image.Alpha, _style.Shadow), WithCopy(r, _style.RoundedShadowOffset.X, _style.RoundedShadowOffset.Y), (int)Pieces.Shadow);
+                _order.Add(owner, faceKind, Grown(r, BoundsSlack), (int)Pieces.Face);
+                break;
+            default:
+                // Drawn at whole units and rounded up: a unit more on every side.
+                if (image.Shadow)
+                    _order.Add(owner, ShapeKind(image.Alpha, _style.Shadow),
+                        Grown(new ScreenRect(r.X + (int)_style.ShadowOffset.X, r.Y + (int)_style.ShadowOffset.Y, r.Width, r.Height), BoundsSlack + 1), (int)Pieces.Shadow);
+                _order.Add(owner, faceKind, Grown(r, BoundsSlack + 1), (int)Pieces.Face);
+                break;
+        }
+    }
+
+    private void AddButton(int owner, Button button)
+    {
+        var (face, scale) = ButtonFace(button);
+        var r = new ScreenRect(face.X, face.Y, face.Width, face.Height);
+        if (button.IsKeyboardTarget)
+        {
+            // The outer of the two rings round it, and as far again as their lines are wide.
+            float reach = 16 + 9 + _style.FocusEdgeWidth + _style.FocusRingWidth + BoundsSlack;
+            _order.Add(owner, UiDrawOrder.Kind.Shapes, new ScreenRect(r.X - reach, r.Y - reach, r.Width + 2 * reach, r.Height + 2 * reach + 26), (int)Pieces.Shadow);
+        }
+        var colour = ButtonColour(button);
+        _order.Add(owner, ShapeKind(button.Alpha, colour, colour.Shade(_style.ButtonSideShade)), WithCopy(r, 0, _style.ButtonDepth), (int)Pieces.Face);
+        var gloss = GlossRect(face);
+        _order.Add(owner, ShapeKind(button.Alpha, _style.ButtonGloss), Grown(new ScreenRect(gloss.X, gloss.Y, gloss.Width, gloss.Height), BoundsSlack), (int)Pieces.Gloss);
+        if (button.Text.Length > 0)
+            _order.Add(owner, UiDrawOrder.Kind.Text, TextBounds(button.Text, button.FontSize * scale, button.Rect.Center, TextAlign.Center, button.Interactable));
     }
 
     // A part's bounds keep a unit to spare: a pixel whose centre lies on the edge of two parts.
@@ -221,36 +272,6 @@ internal sealed class UiDrawer : IDisposable
     }
 
     private static ScreenRect Grown(ScreenRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
-
-    private ScreenRect ImageBounds(UiImage image)
-    {
-        var r = image.Rect;
-        switch (image.Shape)
-        {
-            case ImageShape.Circle:
-            case ImageShape.Sector:
-                float radius = MathF.Min(r.Width, r.Height) / 2;
-                var disc = new ScreenRect(r.Center.X - radius, r.Center.Y - radius, 2 * radius, 2 * radius);
-                var offset = image.Shape == ImageShape.Circle && image.Shadow ? _style.CircleShadowOffset : Vector2.Zero;
-                return WithCopy(disc, offset.X, offset.Y);
-            case ImageShape.Rounded:
-                return image.Shadow ? WithCopy(r, _style.RoundedShadowOffset.X, _style.RoundedShadowOffset.Y) : Grown(r, BoundsSlack);
-            default:
-                // Drawn at whole units and rounded up: a unit more on every side.
-                return Grown(image.Shadow ? WithCopy(r, (int)_style.ShadowOffset.X, (int)_style.ShadowOffset.Y) : r, BoundsSlack + 1);
-        }
-    }
-
-    private ScreenRect ButtonBounds(Button button)
-    {
-        var (face, _) = ButtonFace(button);
-        var r = new ScreenRect(face.X, face.Y, face.Width, face.Height);
-        if (!button.IsKeyboardTarget) return WithCopy(r, 0, _style.ButtonDepth);
-        // The outer of the two rings round it, and as far again as their lines are wide.
-        float reach = 16 + 9 + _style.FocusEdgeWidth + _style.FocusRingWidth + BoundsSlack;
-        float below = reach + 26 + MathF.Max(0, _style.ButtonDepth);
-        return new ScreenRect(r.X - reach, r.Y - reach, r.Width + 2 * reach, r.Height + reach + below);
-    }
 
     /// <summary>A button's face as drawn: pressed, it sinks a little; hovered, it lifts.</summary>
     private (Rectangle Face, float Scale) ButtonFace(Button button)
@@ -299,7 +320,11 @@ internal sealed class UiDrawer : IDisposable
 
     // Shapes are filled by the plain colour shader and text by the default one, which samples the
     // font; switching draws the batch so far, so it is done only when the kind changes.
-    private void DrawingShapes() => Switch(Pass.Shapes);
+    private void DrawingShapes()
+    {
+        if (_pass == Pass.Opaque) _passUsed = true; // the pass of opaque shapes, unblended
+        else Switch(Pass.Shapes);
+    }
 
     private void DrawingText() => Switch(Pass.Text);
 
@@ -312,10 +337,22 @@ internal sealed class UiDrawer : IDisposable
         if (_pass != pass)
         {
             if (_passUsed) _counts.UiBatches++;
-            if (_pass == Pass.Shapes) _plainColour.End();
-            else if (_pass == Pass.Outlined) _outlined!.End();
-            if (pass == Pass.Shapes) _plainColour.Begin();
-            else if (pass == Pass.Outlined) _outlined!.Begin();
+            // Blending is read when the batch is drawn: the opaque shapes' batch is drawn before it comes back on.
+            if (_pass == Pass.Opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+            bool plainBefore = _pass is Pass.Shapes or Pass.Opaque, plainAfter = pass is Pass.Shapes or Pass.Opaque;
+            if (plainBefore != plainAfter || _pass == Pass.Outlined || pass == Pass.Outlined)
+            {
+                if (plainBefore) _plainColour.End();
+                else if (_pass == Pass.Outlined) _outlined!.End();
+                if (plainAfter) _plainColour.Begin();
+                else if (pass == Pass.Outlined) _outlined!.Begin();
+            }
+            else if (pass == Pass.Opaque) Rlgl.DrawRenderBatchActive(); // the blended shapes before
+            if (pass == Pass.Opaque) Rlgl.DisableColorBlend();
             _pass = pass;
         }
         _passUsed = true;
@@ -360,21 +397,28 @@ internal sealed class UiDrawer : IDisposable
 
     private static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private void DrawImage(UiImage image)
+    /// <summary>What a part draws of its element: its shadow (or a button's focus ring), its face
+    /// (with a button's base), a button's gloss; all of them, in that order, where the interface is not drawn in passes.</summary>
+    [Flags]
+    private enum Pieces { Shadow = 1, Face = 2, Gloss = 4, All = Shadow | Face | Gloss }
+
+    private void DrawImage(UiImage image, Pieces pieces = Pieces.All)
     {
         var r = image.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
         DrawingShapes();
+        bool shadow = image.Shadow && pieces.HasFlag(Pieces.Shadow), face = pieces.HasFlag(Pieces.Face);
         var color = ToColor(image.Color, image.Alpha);
         switch (image.Shape)
         {
             case ImageShape.Circle:
                 var centre = r.Center;
                 float radius = MathF.Min(r.Width, r.Height) / 2;
-                if (image.Shadow) Raylib_cs.Raylib.DrawCircleV(centre + _style.CircleShadowOffset, radius, ToColor(_style.CircleShadow, image.Alpha));
-                Raylib_cs.Raylib.DrawCircleV(centre, radius, color);
+                if (shadow) Raylib_cs.Raylib.DrawCircleV(centre + _style.CircleShadowOffset, radius, ToColor(_style.CircleShadow, image.Alpha));
+                if (face) Raylib_cs.Raylib.DrawCircleV(centre, radius, color);
                 break;
             case ImageShape.Sector:
+                if (!face) break;
                 float start = image.WorldSectorStart;
                 Raylib_cs.Raylib.DrawCircleSector(r.Center, MathF.Min(r.Width, r.Height) / 2, start, start + image.SectorSweep,
                     Math.Max(4, (int)MathF.Ceiling(image.SectorSweep / 4f)), color);
@@ -383,25 +427,26 @@ internal sealed class UiDrawer : IDisposable
                 // One shape: the face's lower half in the bottom colour (its corners as round as a
                 // panel of half the height), and of the shadow only the rim that shows below it.
                 float roundness = MathF.Min(1f, _style.PanelCornerRadius / MathF.Min(r.Width, r.Height));
-                var face = ToRect(r);
-                float faceRadius = RoundedShapes.Radius(face, roundness);
+                var panel = ToRect(r);
+                float faceRadius = RoundedShapes.Radius(panel, roundness);
                 var lowerColour = image.GradientBottom is { } bottom ? ToColor(bottom, image.Alpha) : color;
                 float lowerRadius = image.GradientBottom is null ? faceRadius : RoundedShapes.Radius(new Rectangle(r.X, r.Y, r.Width, r.Height / 2), roundness);
                 var shadowColour = ToColor(_style.Shadow, image.Alpha);
                 if (InLayers)
                 {
                     if (image.Shadow) Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X + _style.RoundedShadowOffset.X, r.Y + _style.RoundedShadowOffset.Y, r.Width, r.Height), roundness, 12, shadowColour);
-                    Raylib_cs.Raylib.DrawRectangleRounded(face, roundness, 12, color);
+                    Raylib_cs.Raylib.DrawRectangleRounded(panel, roundness, 12, color);
                     if (image.GradientBottom is not null)
                         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height / 2, r.Width, r.Height / 2), roundness, 12, lowerColour);
                     break;
                 }
-                if (image.Shadow) RoundedShapes.Rim(face, faceRadius, lowerRadius, _style.RoundedShadowOffset, shadowColour);
-                RoundedShapes.Face(face, faceRadius, lowerRadius, color, lowerColour, r.Y + r.Height / 2);
+                if (shadow) RoundedShapes.Rim(panel, faceRadius, lowerRadius, _style.RoundedShadowOffset, shadowColour);
+                if (face) RoundedShapes.Face(panel, faceRadius, lowerRadius, color, lowerColour, r.Y + r.Height / 2);
                 break;
             default:
-                if (image.Shadow)
+                if (shadow)
                     Raylib_cs.Raylib.DrawRectangle((int)r.X + (int)_style.ShadowOffset.X, (int)r.Y + (int)_style.ShadowOffset.Y, (int)r.Width, (int)r.Height, ToColor(_style.Shadow, image.Alpha));
+                if (!face) break;
                 if (image.GradientBottom is { } g)
                     Raylib_cs.Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), color, ToColor(g, image.Alpha));
                 else
@@ -410,17 +455,14 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    private void DrawButtonShapes(Button button)
+    private void DrawButtonShapes(Button button, Pieces pieces = Pieces.All)
     {
         // Press sinks the button a little and darkens it; hover lifts and lightens it.
         var (rect, _) = ButtonFace(button);
-        var face = button.Color;
-        if (!button.Interactable) face = Rgba.Lerp(face, _style.DisabledGrey, _style.DisabledBlend);
-        else if (button.IsPressed) face = face.Shade(_style.PressedShade);
-        else if (button.IsHovered) face = face.Shade(_style.HoveredShade);
+        var face = ButtonColour(button);
         float roundness = MathF.Min(1f, _style.ButtonCornerRadius / MathF.Min(rect.Width, rect.Height));
         DrawingShapes();
-        if (button.IsKeyboardTarget)
+        if (button.IsKeyboardTarget && pieces.HasFlag(Pieces.Shadow))
         {
             // The keyboard's target: a dark ring edged in white around the button, clear of its
             // shadow, so it shows on light cards and dark backdrops alike.
@@ -433,7 +475,8 @@ internal sealed class UiDrawer : IDisposable
         // The base shows only as the band below the face: drawn as that band, not a whole panel under it.
         float radius = RoundedShapes.Radius(rect, roundness);
         Color baseColour = ToColor(face.Shade(_style.ButtonSideShade), button.Alpha), faceColour = ToColor(face, button.Alpha);
-        if (InLayers)
+        if (!pieces.HasFlag(Pieces.Face)) { }
+        else if (InLayers)
         {
             Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + _style.ButtonDepth, rect.Width, rect.Height), roundness, 12, baseColour);
             Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, faceColour);
@@ -443,7 +486,19 @@ internal sealed class UiDrawer : IDisposable
             RoundedShapes.Rim(rect, radius, radius, new Vector2(0, _style.ButtonDepth), baseColour);
             RoundedShapes.Face(rect, radius, radius, faceColour, faceColour, rect.Y + rect.Height);
         }
-        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(rect.X + 12, rect.Y + 8, rect.Width - 24, rect.Height * 0.38f), roundness, 12, ToColor(_style.ButtonGloss, button.Alpha));
+        if (pieces.HasFlag(Pieces.Gloss))
+            Raylib_cs.Raylib.DrawRectangleRounded(GlossRect(rect), roundness, 12, ToColor(_style.ButtonGloss, button.Alpha));
+    }
+
+    private static Rectangle GlossRect(Rectangle face) => new(face.X + 12, face.Y + 8, face.Width - 24, face.Height * 0.38f);
+
+    /// <summary>The face colour of a button as drawn: greyed when it cannot be pressed, darker pressed, lighter hovered.</summary>
+    private Rgba ButtonColour(Button button)
+    {
+        var face = button.Color;
+        if (!button.Interactable) return Rgba.Lerp(face, _style.DisabledGrey, _style.DisabledBlend);
+        if (button.IsPressed) return face.Shade(_style.PressedShade);
+        return button.IsHovered ? face.Shade(_style.HoveredShade) : face;
     }
 
     private void DrawButtonText(Button button)

@@ -18,22 +18,22 @@ public class UiDrawOrderTests
     }
 
     [Fact]
-    public void A_dialog_over_the_map_takes_four_passes_with_its_texts_over_its_shapes()
+    public void A_dialog_over_the_map_draws_its_opaque_card_after_all_beneath_and_its_texts_over_its_shapes()
     {
         var order = new UiDrawOrder();
-        order.Add(0, Kind.Shapes, new ScreenRect(0, 0, 1080, 200));     // the map's header
+        order.Add(0, Kind.Shapes, new ScreenRect(0, 0, 1080, 200));     // the map's header, translucent
         order.Add(1, Kind.Text, new ScreenRect(20, 20, 300, 80));        // its coin count
-        order.Add(2, Kind.Shapes, new ScreenRect(800, 20, 200, 80));     // a header button beside it
+        order.Add(2, Kind.Opaque, new ScreenRect(800, 20, 200, 80));     // a header button on it
         order.Add(3, Kind.Text, new ScreenRect(820, 30, 160, 60));       // and its caption
-        order.Add(4, Kind.Shapes, new ScreenRect(80, 50, 920, 1400));    // the dialog's card, over the header
+        order.Add(4, Kind.Opaque, new ScreenRect(80, 50, 920, 1400));    // the dialog's card, over the header
         order.Add(5, Kind.Text, new ScreenRect(120, 100, 800, 100));     // its title
-        order.Add(6, Kind.Shapes, new ScreenRect(300, 1200, 480, 140));  // its button
+        order.Add(6, Kind.Opaque, new ScreenRect(300, 1200, 480, 140));  // its button
         order.Add(7, Kind.Text, new ScreenRect(340, 1230, 400, 80));     // the button's caption
-        order.Add(8, Kind.Shapes, new ScreenRect(100, 300, 200, 200));   // a picture on the card, after the title
+        order.Add(8, Kind.Shapes, new ScreenRect(100, 300, 200, 200));   // a translucent picture on the card, after the title
 
-        Assert.Equal([0, 1, 0, 1, 2, 3, 2, 3, 2], Enumerable.Range(0, order.Count).Select(k => order[k].Pass));
-        Assert.Equal(4, order.PassCount);
-        Assert.Equal([0, 2, 1, 3, 4, 6, 8, 5, 7], DrawnOrder(order));
+        Assert.Equal([1, 2, 3, 5, 6, 8, 6, 8, 7], Enumerable.Range(0, order.Count).Select(k => order[k].Pass));
+        Assert.Equal(9, order.PassCount);
+        Assert.Equal([0, 1, 2, 3, 4, 6, 8, 5, 7], DrawnOrder(order));
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class UiDrawOrderTests
             {
                 var r = new ScreenRect(random.Next(0, 1000), random.Next(0, 1800), random.Next(0, 400), random.Next(0, 300));
                 rects.Add(r);
-                order.Add(i, random.Next(2) == 0 ? Kind.Shapes : Kind.Text, r);
+                order.Add(i, (Kind)random.Next(3), r);
             }
             var drawn = DrawnOrder(order);
             Assert.Equal(Enumerable.Range(0, count), drawn.Order());
@@ -57,7 +57,7 @@ public class UiDrawOrderTests
             for (int p = 0; p < count; p++) at[drawn[p]] = p;
             for (int i = 0; i < count; i++)
             {
-                Assert.Equal((int)order[i].Kind, order[i].Pass % 2);
+                Assert.Equal((int)order[i].Kind, order[i].Pass % 3);
                 for (int j = i + 1; j < count; j++)
                     if (Overlap(rects[i], rects[j])) Assert.True(at[i] < at[j], $"round {round}: {i} and {j} overlap but are drawn the other way");
             }
