@@ -228,9 +228,10 @@ internal sealed class UiDrawer : IDisposable
                 _order.Add(owner, faceKind, Grown(disc, BoundsSlack), (int)Pieces.Face);
                 break;
             case ImageShape.Rounded:
-                // The shadow is the rim beside the face, within the face and its moved copy.
-                if (image.Shadow) _order.Add(owner, ShapeKind(image.Alpha, _style.Shadow), WithCopy(r, _style.RoundedShadowOffset.X, _style.RoundedShadowOffset.Y), (int)Pieces.Shadow);
+                // The shadow is only the rim beside the face, which it never overlaps: the face may go
+                // first, so that an opaque face need not wait for a pass after its blended shadow.
                 _order.Add(owner, faceKind, Grown(r, BoundsSlack), (int)Pieces.Face);
+                if (image.Shadow) _order.Add(owner, ShapeKind(image.Alpha, _style.Shadow), WithCopy(r, _style.RoundedShadowOffset.X, _style.RoundedShadowOffset.Y), (int)Pieces.Shadow);
                 break;
             default:
                 // Drawn at whole units and rounded up: a unit more on every side.
