@@ -203,17 +203,22 @@ internal sealed class UiDrawer : IDisposable
             }
     }
 
-    // Opaque shapes are drawn without blending, which gives the same colours and lets a software
-    // renderer skip what lies beneath wherever one covers a whole tile of the screen.
-    private static UiDrawOrder.Kind ShapeKind(float alpha, Rgba colour, Rgba? other = null) =>
-        Math.Clamp(colour.A * alpha, 0, 255) >= 255 && (other is not { } o || Math.Clamp(o.A * alpha, 0, 255) >= 255)
+    // A large opaque shape (a dialog's card) is drawn without blending, which gives the same colours
+    // and lets a software renderer skip what lies beneath wherever it covers a whole tile of the
+    // screen (64 pixels square). Smaller ones stay with the blended shapes: a pass of their own would
+    // cost more than they save.
+    private const float LargeShape = 256;
+
+    private static UiDrawOrder.Kind FaceKind(ScreenRect face, float alpha, Rgba colour, Rgba? other = null) =>
+        MathF.Min(face.Width, face.Height) >= LargeShape
+        && Math.Clamp(colour.A * alpha, 0, 255) >= 255 && (other is not { } o || Math.Clamp(o.A * alpha, 0, 255) >= 255)
             ? UiDrawOrder.Kind.Opaque : UiDrawOrder.Kind.Shapes;
 
     private void AddImage(int owner, UiImage image)
     {
         var r = image.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
-        var faceKind = ShapeKind(image.Alpha, image.Color, image.GradientBottom);
+        var faceKind = FaceKind(r, image.Alpha, image.Color, image.GradientBottom);
         switch (image.Shape)
         {
             case ImageShape.Circle:
@@ -223,7 +228,7 @@ internal sealed class UiDrawer : IDisposable
                 if (image.Shadow && image.Shape == ImageShape.Circle)
                 {
                     var offset = _style.CircleShadowOffset;
-                    _order.Add(owner, ShapeKind(image.Alpha, _style.CircleShadow), Grown(new ScreenRect(disc.X + offset.X, disc.Y + offset.Y, disc.Width, disc.Height), BoundsSlack), (int)Pieces.Shadow);
+                    _order.Add(owner, UiDrawOrder.Kind.Shapes, Grown(new ScreenRect(disc.X + offset.X, disc.Y + offset.Y, disc.Width, disc.Height), BoundsSlack), (int)Pieces.Shadow);
                 }
                 _order.Add(owner, faceKind, Grown(disc, BoundsSlack), (int)Pieces.Face);
                 break;
@@ -231,12 +236,12 @@ internal sealed class UiDrawer : IDisposable
                 // The shadow is only the rim beside the face, which it never overlaps: the face may go
                 // first, so that an opaque face need not wait for a pass after its blended shadow.
                 _order.Add(owner, faceKind, Grown(r, BoundsSlack), (int)Pieces.Face);
-                if (image.Shadow) _order.Add(owner, ShapeKind(image.Alpha, _style.Shadow), WithCopy(r, _style.RoundedShadowOffset.X, _style.RoundedShadowOffset.Y), (int)Pieces.Shadow);
+                if (image.Shadow) _order.Add(owner, UiDrawOrder.Kind.Shapes, WithCopy(r, _style.RoundedShadowOffset.X, _style.RoundedShadowOffset.Y), (int)Pieces.Shadow);
                 break;
             default:
                 // Drawn at whole units and rounded up: a unit more on every side.
                 if (image.Shadow)
-                    _order.Add(owner, ShapeKind(image.Alpha, _style.Shadow),
+                    _order.Add(owner, UiDrawOrder.Kind.Shapes,
                         Grown(new ScreenRect(r.X + (int)_style.ShadowOffset.X, r.Y + (int)_style.ShadowOffset.Y, r.Width, r.Height), BoundsSlack + 1), (int)Pieces.Shadow);
                 _order.Add(owner, faceKind, Grown(r, BoundsSlack + 1), (int)Pieces.Face);
                 break;
@@ -254,9 +259,9 @@ internal sealed class UiDrawer : IDisposable
             _order.Add(owner, UiDrawOrder.Kind.Shapes, new ScreenRect(r.X - reach, r.Y - reach, r.Width + 2 * reach, r.Height + 2 * reach + 26), (int)Pieces.Shadow);
         }
         var colour = ButtonColour(button);
-        _order.Add(owner, ShapeKind(button.Alpha, colour, colour.Shade(_style.ButtonSideShade)), WithCopy(r, 0, _style.ButtonDepth), (int)Pieces.Face);
+        _order.Add(owner, FaceKind(r, button.Alpha, colour, colour.Shade(_style.ButtonSideShade)), WithCopy(r, 0, _style.ButtonDepth), (int)Pieces.Face);
         var gloss = GlossRect(face);
-        _order.Add(owner, ShapeKind(button.Alpha, _style.ButtonGloss), Grown(new ScreenRect(gloss.X, gloss.Y, gloss.Width, gloss.Height), BoundsSlack), (int)Pieces.Gloss);
+        _order.Add(owner, UiDrawOrder.Kind.Shapes, Grown(new ScreenRect(gloss.X, gloss.Y, gloss.Width, gloss.Height), BoundsSlack), (int)Pieces.Gloss);
         if (button.Text.Length > 0)
             _order.Add(owner, UiDrawOrder.Kind.Text, TextBounds(button.Text, button.FontSize * scale, button.Rect.Center, TextAlign.Center, button.Interactable));
     }
