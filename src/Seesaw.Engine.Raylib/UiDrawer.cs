@@ -306,17 +306,10 @@ internal sealed class UiDrawer : IDisposable
     /// <summary>What <see cref="DrawText"/> covers, from the same placement of its lines.</summary>
     private ScreenRect TextBounds(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, bool outline)
     {
-        int lineCount = text.Count('\n') + 1;
-        float lineHeight = size * 1.1f;
-        float top = anchor.Y - lineHeight * lineCount / 2f;
         var extent = new Vector4(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
-        var rest = text;
-        for (int i = 0; i < lineCount; i++)
+        for (var lines = new TextLines(text, size, anchor.Y); lines.Next(out var line, out float lineTop);)
         {
-            int end = rest.IndexOf('\n');
-            var line = end < 0 ? rest : rest[..end];
-            rest = end < 0 ? default : rest[(end + 1)..];
-            var (pos, _) = PlaceLine(line, size, anchor, align, top + i * lineHeight, lineHeight);
+            var (pos, _) = PlaceLine(line, size, anchor, align, lineTop, lines.LineHeight);
             var e = _outlined!.LineBounds(_font, line, pos, size, 1, outline);
             extent = new Vector4(MathF.Min(extent.X, e.X), MathF.Min(extent.Y, e.Y), MathF.Max(extent.Z, e.Z), MathF.Max(extent.W, e.W));
         }
@@ -541,6 +534,30 @@ internal sealed class UiDrawer : IDisposable
         fixed (byte* utf8 = _utf8) return Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)utf8, size, 1);
     }
 
+    /// <summary>The lines of a text block, each with its top: the block's middle at <c>middle</c>, lines 1.1 sizes apart.</summary>
+    private ref struct TextLines(ReadOnlySpan<char> text, float size, float middle)
+    {
+        private ReadOnlySpan<char> _rest = text;
+        private bool _done;
+        private int _index;
+        private readonly float _first = middle - size * 1.1f * (text.Count('\n') + 1) / 2f;
+
+        public readonly float LineHeight => size * 1.1f;
+
+        public bool Next(out ReadOnlySpan<char> line, out float top)
+        {
+            line = default;
+            top = _first + _index * LineHeight;
+            if (_done) return false;
+            int end = _rest.IndexOf('\n');
+            line = end < 0 ? _rest : _rest[..end];
+            _rest = end < 0 ? default : _rest[(end + 1)..];
+            _done = end < 0;
+            _index++;
+            return true;
+        }
+    }
+
     /// <summary>Where one line of a text block goes (its top left), the line left in the UTF-8 buffer.</summary>
     private (Vector2 Position, Vector2 Measure) PlaceLine(ReadOnlySpan<char> line, float size, Vector2 anchor, TextAlign align, float lineTop, float lineHeight)
     {
@@ -577,16 +594,9 @@ internal sealed class UiDrawer : IDisposable
 
     private unsafe void DrawText(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, Color color, bool outline, float alpha)
     {
-        int lineCount = text.Count('\n') + 1;
-        float lineHeight = size * 1.1f;
-        float top = anchor.Y - lineHeight * lineCount / 2f;
-        var rest = text;
-        for (int i = 0; i < lineCount; i++)
+        for (var lines = new TextLines(text, size, anchor.Y); lines.Next(out var line, out float lineTop);)
         {
-            int end = rest.IndexOf('\n');
-            var line = end < 0 ? rest : rest[..end];
-            rest = end < 0 ? default : rest[(end + 1)..];
-            var (pos, _) = PlaceLine(line, size, anchor, align, top + i * lineHeight, lineHeight);
+            var (pos, _) = PlaceLine(line, size, anchor, align, lineTop, lines.LineHeight);
             bool onePass = outline && _outlined is not null && !InLayers;
             _counts.Glyphs += !outline || onePass ? line.Length : (2 + OutlineOffsets.Length) * line.Length;
             if (onePass)
