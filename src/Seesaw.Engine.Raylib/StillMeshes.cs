@@ -84,9 +84,6 @@ internal sealed class StillMeshes
     private StillView _pictureView;
     private bool _hasPicture;
 
-    /// <summary>Meshes the picture holds (for the frame log and tests).</summary>
-    public int InPictureCount => _hasPicture ? _inPicture.Count : 0;
-
     /// <summary>Marks which of this frame's <paramref name="meshes"/> (in drawing order) belong in the
     /// picture, and says what to do with it. Allocates nothing once the scene's meshes are known.</summary>
     public StillPlan Update(Span<SceneMesh> meshes, in StillView view)
