@@ -156,8 +156,14 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
             if (!mesh.InPicture) AddBounds(ref count, OnScreen(mesh.Placed, width, height));
         }
         foreach (var root in _roots) AddParticleBounds(root, ref count, width, height);
+        _boundsCount = count;
         return _bounds.AsSpan(0, count);
     }
+
+    private int _boundsCount;
+
+    /// <summary>What <see cref="MovingBounds"/> gave last.</summary>
+    public ReadOnlySpan<PixelRect> LastMovingBounds => _bounds.AsSpan(0, _boundsCount);
 
     private void AddBounds(ref int count, PixelRect? rect)
     {

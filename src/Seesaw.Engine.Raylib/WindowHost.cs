@@ -331,6 +331,12 @@ public sealed class WindowHost : GameHost, IScreenshotService
                 var view = new StillView(cam.sceneObject.WorldPosition, cam.sceneObject.WorldRotation, cam.FieldOfView, cam.Aspect,
                     cam.NearPlane, cam.FarPlane, cam.Background, cam.BackgroundBottom, beneath, at.Width, at.Height);
                 plan = _stillMeshes.Update(meshes, view);
+                if (plan != StillPlan.DrawAll && !StillPicturePays(meshes, at))
+                {
+                    // Kept for when it pays again, but no new picture is begun for this.
+                    if (plan != StillPlan.Reuse) _stillMeshes.Forget();
+                    plan = StillPlan.DrawAll;
+                }
                 if (plan is StillPlan.TakeSky or StillPlan.TakeMeshes)
                 {
                     _counts.Picture = plan == StillPlan.TakeSky ? "sky" : "taken";
@@ -355,7 +361,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         {
             if (!depthCleared) ClearDepth();
             var at = stillAt!.Value;
-            _stillPicture.PutBack(at.X, at.Bottom, _scene3D.MovingBounds(at.Width, at.Height));
+            _stillPicture.PutBack(at.X, at.Bottom, _scene3D.LastMovingBounds);
             _scene3D.DrawPart(ScenePart.Moving);
             _counts.Picture = "kept";
         }
@@ -364,6 +370,25 @@ public sealed class WindowHost : GameHost, IScreenshotService
         Raylib_cs.Raylib.BeginMode2D(toTarget);
         ui.Draw(World);
         Raylib_cs.Raylib.EndMode2D();
+    }
+
+    /// <summary>Meshes a picture must hold to be worth its put-back pass, which costs about what the
+    /// sky's gradient and a few small meshes do.</summary>
+    internal int FewestStillMeshes { get; init; } = 16;
+
+    /// <summary>The part of the picture that what moves may cover, past which the picture is not put
+    /// back: its depth, written from a shader, costs a software renderer more there than drawing the
+    /// still meshes again (the win show's sparks reach over most of the picture).</summary>
+    private const float MostMovingShare = 0.125f;
+
+    private bool StillPicturePays(ReadOnlySpan<SceneMesh> meshes, Viewport at)
+    {
+        int still = 0;
+        foreach (ref readonly var mesh in meshes) if (mesh.InPicture) still++;
+        if (still < FewestStillMeshes) return false;
+        long moving = 0;
+        foreach (var r in _scene3D.MovingBounds(at.Width, at.Height)) moving += (long)r.Width * r.Height;
+        return moving <= MostMovingShare * at.Width * at.Height;
     }
 
     /// <summary>The sky's gradient over the whole picture, tinted by the dims over it (the plain colour

@@ -73,7 +73,7 @@ public class StillPictureWindowTests
 
         var frames = new Dictionary<int, Color[]>();
         var seen = new Dictionary<int, string>();
-        var host = new WindowHost(world, "still picture") { ReportsFocus = false, KeepsStillPicture = keepStillPicture };
+        var host = new WindowHost(world, "still picture") { ReportsFocus = false, KeepsStillPicture = keepStillPicture, FewestStillMeshes = 1 };
         int frame = 0;
         host.FrameDrawn = h =>
         {
