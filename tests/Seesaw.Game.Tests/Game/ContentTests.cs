@@ -19,7 +19,8 @@ public class ContentTests
         var stars = content.Levels.Select(level => Count(level, k => k.IsMilestone)).ToList();
         Assert.All(candies.Take(3), n => Assert.InRange(n, 24, 999));       // dozens from the start
         Assert.All(candies.TakeLast(10), n => Assert.InRange(n, 60, 999));  // the summit's fields stay full
-        Assert.Equal(stars.Max(), stars[^1]);                               // the last level asks the most
+        // The meadow's many stars make its calm wins long; past it, the last level asks the most.
+        Assert.Equal(stars.Skip(10).Max(), stars[^1]);
         var used = content.Levels.SelectMany(l => l.Characters.Select(c => c.Kind)).Distinct();
         Assert.Equal(content.Kinds.Select(k => k.Name).Order(), used.Order());
         Assert.Equal(content.Kinds.Count, content.Kinds.Select(k => k.Color).Distinct().Count());
@@ -77,7 +78,7 @@ public class ContentTests
     [InlineData("levels.json", "\"throw\": 1.00, \"pace\": 1.00, \"wind\": 0.00,", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": -3,", "levels.json: level 1: \"wind\" must be a number from -2.5 to 2.5, not -3.")]
     [InlineData("levels.json", "\"throw\": 1.00, \"pace\": 1.00, \"wind\": 0.00,", "\"throw\": 1.0, \"pace\": 1.0,", "levels.json: level 1: \"wind\" is missing (a number from -2.5 to 2.5).")]
     [InlineData("levels.json", "{ \"character\": \"m\", \"kind\": \"Mint\" }", "{ \"character\": \"O\", \"kind\": \"Mint\" }", "levels.json: level 1: 'O' stands for a bumper and cannot name a candy kind.")]
-    [InlineData("levels.json", "\"...................\",", "\"OOOOO....OOOO......\",", "levels.json: level 1: the grid has 9 bumpers; at most 8 leave a way through.")]
+    [InlineData("levels.json", "\"*..*...*...*...*..*\",", "\"OOOOO....OOOO......\",", "levels.json: level 1: the grid has 9 bumpers; at most 8 leave a way through.")]
     [InlineData("tuning.json", "\"velocityOffBumper\": 2.0", "\"velocityOffBumper\": 0", "velocityOnBounce.velocityOffBumper must be a number from 0.5 to 4, not 0.")]
     [InlineData("tuning.json", "\"gravity\": 19.62", "\"gravity\": -9.81", "LevelPlay.gravity must be a number from 5 to 30, not -9.81.")]
     [InlineData("rewards.json", "\"quantity\": 200,", "\"quantity\": 2000000,", "rewards.json: wheel prize 0: quantity must be a whole number from 1 to 1000000, not 2000000.")]
@@ -105,8 +106,8 @@ public class ContentTests
     [InlineData("levels.json", "\"level\": 2,", "\"level\": 3,", "levels.json: level entry 2 says level 3")]
     [InlineData("levels.json", "{ \"character\": \"*\", \"kind\": \"Star\" }", "{ \"character\": \"*\", \"kind\": \"Berry\" }", "levels.json: level 1: the grid holds no milestone")]
     [InlineData("levels.json", "\"..bbb.........bbb..\",", "\"..bbq.........bbb..\",", "levels.json: level 1: row 2, column 5: 'q' is not in the level's characters")]
-    [InlineData("levels.json", "\"...................\",", "\"....................\",", "levels.json: level 1: row 1 has 20 cells; the field is 19 wide.")]
-    [InlineData("levels.json", "\"....*mm*m*m*mm*....\"", "\"....*mm*m*m*mm*....\", \"...\"", "levels.json: level 1: the grid has 9 rows; the field holds 8.")]
+    [InlineData("levels.json", "\"*..*...*...*...*..*\",", "\"....................\",", "levels.json: level 1: row 1 has 20 cells; the field is 19 wide.")]
+    [InlineData("levels.json", "\"*...*mm*m*m*mm*...*\"", "\"*...*mm*m*m*mm*...*\", \"...\"", "levels.json: level 1: the grid has 9 rows; the field holds 8.")]
     [InlineData("levels.json", "{ \"character\": \"*\", \"kind\": \"Star\" }", "{ \"character\": \"**\", \"kind\": \"Star\" }", "must be one character, not \"**\"")]
     [InlineData("levels.json", "\"levels\": [", "\"levels\": [ oops", "levels.json: not valid JSON at line 20")]
     public void A_content_value_the_game_cannot_play_is_refused_with_file_field_and_range(string file, string find, string replace, string message)
