@@ -31,6 +31,11 @@ public static class Program
             EconomyWeek.Run(args[1..]);
             return;
         }
+        if (args is ["between", ..])
+        {
+            BetweenTries.Run(args[1..]);
+            return;
+        }
         if (args is ["levels", ..])
         {
             LevelTable.Run(args[1..]);
