@@ -109,7 +109,7 @@ public class ContentTests
     [InlineData("levels.json", "\"*..*...*...*...*..*\",", "\"....................\",", "levels.json: level 1: row 1 has 20 cells; the field is 19 wide.")]
     [InlineData("levels.json", "\"*...*mm*m*m*mm*...*\"", "\"*...*mm*m*m*mm*...*\", \"...\"", "levels.json: level 1: the grid has 9 rows; the field holds 8.")]
     [InlineData("levels.json", "{ \"character\": \"*\", \"kind\": \"Star\" }", "{ \"character\": \"**\", \"kind\": \"Star\" }", "must be one character, not \"**\"")]
-    [InlineData("levels.json", "\"levels\": [", "\"levels\": [ oops", "levels.json: not valid JSON at line 20")]
+    [InlineData("levels.json", "\"levels\": [", "\"levels\": [ oops", "levels.json: not valid JSON at line 23")]
     public void A_content_value_the_game_cannot_play_is_refused_with_file_field_and_range(string file, string find, string replace, string message)
     {
         using var folder = CopyOfShippedContent();
