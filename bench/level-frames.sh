@@ -38,10 +38,11 @@ for level in "${levels[@]}"; do
   log="$out/level-$level.tsv"
   SEESAW_FRAME_LOG="$log" "$game" --data-dir "$save" --now "$now" --autoplay --script "$out/play.txt" >/dev/null 2>&1 || true
   echo "level $level ($seconds s, load $(cut -d' ' -f1-3 /proc/loadavg)), frame log $log:"
-  # Columns: frame scene work_ms step_ms draw_ms present_ms ... front. The frame that builds the
-  # scene is not drawn (draw_ms 0) and is left out.
+  # The columns are found by their names in the header. The frame that builds the scene is not
+  # drawn (draw_ms 0) and is left out; play is the level's frames with no dialog or show in front.
   for part in play after; do
-    awk -F'\t' -v part="$part" 'NR > 1 && $2 == "Play" && $5 > 0 && ((part == "play") == ($12 == "")) { print $3 }' "$log" | sort -g |
+    awk -F'\t' -v part="$part" 'NR == 1 { for (i = 1; i <= NF; i++) col[$i] = i; next }
+      $col["scene"] == "Play" && $col["draw_ms"] > 0 && ((part == "play") == ($col["front"] == "")) { print $col["work_ms"] }' "$log" | sort -g |
       awk -v part="$part" '{ v[NR] = $1; if ($1 > 16.7) over++ }
         END { if (NR == 0) { printf "  %-5s no frames\n", part; exit }
               p99 = int(NR * 0.99 + 0.5); if (p99 < 1) p99 = 1
