@@ -91,9 +91,9 @@ public class ContentTests
     [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"boardWas\": ", "levels.json: level 1: \"board\" is missing (a number from 2.5 to 6).")]
     [InlineData("levels.json", "\"field\": { \"columns\": 19, \"rows\": 8 },", "", "levels.json: \"field\" is missing.")]
     // A level's stars: three whole scores that rise.
-    [InlineData("levels.json", "\"stars\": [420, 450, 470]", "\"stars\": [300, 350, 330]", "levels.json: level 1: stars must be three whole scores that rise (one star, two, three), not [300, 350, 330].")]
-    [InlineData("levels.json", "\"stars\": [420, 450, 470]", "\"stars\": [300, 330.5, 350]", "levels.json: level 1: stars must be three whole scores that rise")]
-    [InlineData("levels.json", "\"stars\": [420, 450, 470]", "\"stars\": [300, 330]", "levels.json: level 1: \"stars\" must be a list of 3 numbers")]
+    [InlineData("levels.json", "\"stars\": [990, 1030, 1060]", "\"stars\": [300, 350, 330]", "levels.json: level 1: stars must be three whole scores that rise (one star, two, three), not [300, 350, 330].")]
+    [InlineData("levels.json", "\"stars\": [990, 1030, 1060]", "\"stars\": [300, 330.5, 350]", "levels.json: level 1: stars must be three whole scores that rise")]
+    [InlineData("levels.json", "\"stars\": [990, 1030, 1060]", "\"stars\": [300, 330]", "levels.json: level 1: \"stars\" must be a list of 3 numbers")]
     // Of the wrong kind, or unknown.
     [InlineData("tuning.json", "\"trajectoryResolution\": 7", "\"trajectoryResolution\": \"seven\"", "velocityOnBounce.trajectoryResolution must be a whole number from 1 to 50, not \"seven\".")]
     [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 5,", "\"scoreRequiredToEarnPerCoin\": 2.5,", "ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number from 1 to 1000000, not 2.5.")]
