@@ -96,7 +96,7 @@ public class ContentTests
     [InlineData("levels.json", "\"stars\": [990, 1030, 1060]", "\"stars\": [300, 330]", "levels.json: level 1: \"stars\" must be a list of 3 numbers")]
     // Of the wrong kind, or unknown.
     [InlineData("tuning.json", "\"trajectoryResolution\": 7", "\"trajectoryResolution\": \"seven\"", "velocityOnBounce.trajectoryResolution must be a whole number from 1 to 50, not \"seven\".")]
-    [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 5,", "\"scoreRequiredToEarnPerCoin\": 2.5,", "ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number from 1 to 1000000, not 2.5.")]
+    [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 20,", "\"scoreRequiredToEarnPerCoin\": 2.5,", "ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number from 1 to 1000000, not 2.5.")]
     [InlineData("tuning.json", "\"movementRange\": 4.0", "\"movementRang\": 4.0", "tuning.json: playerMovement has no field 'movementRang'.")]
     [InlineData("tuning.json", "\"GameManager\": {", "\"GameManagr\": {", "tuning.json: no component is called 'GameManagr'")]
     // The grids.
