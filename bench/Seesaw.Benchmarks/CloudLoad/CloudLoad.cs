@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Threading.Channels;
 using Npgsql;
 
 namespace Seesaw.Benchmarks;
@@ -104,8 +105,8 @@ public static class CloudLoad
         {
             $"Closed loop: each player saves (the game's whole-node update) then reads its node, for {o.Seconds:F0} s. Latency in ms; peak = the service's peak resident memory.",
             "",
-            "| store | players | saves/s | reads/s | save p50 | save p99 | read p50 | read p99 | errors | service CPU s | peak MiB |",
-            "| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
+            "| store | players | saves/s | reads/s | save p50 | save p99 | read p50 | read p99 | errors | service CPU s | peak MiB | players' B/request | players' GC ms |",
+            "| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
         };
         foreach (var (store, postgres) in stores)
             foreach (var players in o.Players)
@@ -113,37 +114,52 @@ public static class CloudLoad
                 var r = WithService(postgres, o.ServiceCpus, [.. Unlimited, .. o.ServiceArgs], async service =>
                 {
                     using var http = LoadPlayers.Client(service.Address);
-                    var signedIn = await LoadPlayers.SignInAsync(players, http, [http]);
-                    await ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Warmup));
-                    var cpu = service.CpuSeconds();
-                    var paused = GC.GetTotalPauseDuration();
-                    var (saves, reads, elapsed) = await ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Seconds));
-                    return (saves, reads, elapsed, Cpu: service.CpuSeconds() - cpu, Peak: service.PeakResidentKiB(), Paused: GC.GetTotalPauseDuration() - paused);
+                    var signedIn = Connect(await LoadPlayers.SignInAsync(players, http, [http]), _ => service.Address);
+                    try
+                    {
+                        await ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Warmup));
+                        var cpu = service.CpuSeconds();
+                        var (saves, reads, elapsed, client) = await ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Seconds));
+                        return (saves, reads, elapsed, client, Cpu: service.CpuSeconds() - cpu, Peak: service.PeakResidentKiB());
+                    }
+                    finally
+                    {
+                        foreach (var p in signedIn) p.Dispose();
+                    }
                 });
                 // The players' own collections stop their clocks too: a request in flight across one
                 // counts the pause in its latency, though the service did not make it wait.
-                Console.WriteLine($"closed {store,-10} {players,5} players: {r.saves.Count / r.elapsed,8:F0} saves/s; the players' own GC pauses {r.Paused.TotalMilliseconds:F0} ms in {r.elapsed:F1} s");
+                Console.WriteLine($"closed {store,-10} {players,5} players: {r.saves.Count / r.elapsed,8:F0} saves/s; in {r.elapsed:F1} s {r.client}");
                 rows.Add(Row(store, players, r.saves.Count / r.elapsed, r.reads.Count / r.elapsed, r.saves.Percentile(0.5), r.saves.Percentile(0.99),
-                    r.reads.Percentile(0.5), r.reads.Percentile(0.99), r.saves.Errors + r.reads.Errors, r.Cpu, r.Peak / 1024.0));
+                    r.reads.Percentile(0.5), r.reads.Percentile(0.99), r.saves.Errors + r.reads.Errors, r.Cpu, r.Peak / 1024.0,
+                    r.client.BytesPerRequest, r.client.Paused.TotalMilliseconds));
             }
         rows.Add("");
         return rows;
     }
 
-    private static async Task<(Latencies Saves, Latencies Reads, double Elapsed)> ClosedLoopAsync(LoadPlayers.Player[] players, TimeSpan length)
+    /// <summary>Each player's requests formatted and a connection of its own, to the instance <paramref name="instance"/> names for the player at that index.</summary>
+    private static LeanPlayer[] Connect(LoadPlayers.Player[] players, Func<int, Uri> instance) =>
+        [.. players.Select((p, i) => new LeanPlayer(p, instance(i)))];
+
+    private static async Task<(Latencies Saves, Latencies Reads, double Elapsed, ClientCost Client)> ClosedLoopAsync(LeanPlayer[] players, TimeSpan length)
     {
         using var stop = new CancellationTokenSource();
+        var before = ClientCost.Now();
         var started = Stopwatch.GetTimestamp();
         var loops = players.Select(p => Task.Run(async () =>
         {
-            var saves = new Latencies();
-            var reads = new Latencies();
+            var saves = new Latencies(capacity: 4096);
+            var reads = new Latencies(capacity: 4096);
+            var connection = p.Connection;
             for (int coins = 2000; !stop.IsCancellationRequested; coins++)
             {
-                var (ok, ms) = await LoadPlayers.SendAsync(p, LoadPlayers.Save(p, coins), Stopwatch.GetTimestamp());
-                saves.Add(ok, ms);
-                (ok, ms) = await LoadPlayers.SendAsync(p, LoadPlayers.Read(p), Stopwatch.GetTimestamp());
-                reads.Add(ok, ms);
+                long start = Stopwatch.GetTimestamp();
+                bool ok = await connection.SendAsync(p.Requests.Save(connection.Buffer, coins));
+                saves.Add(ok, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                start = Stopwatch.GetTimestamp();
+                ok = await connection.SendAsync(p.Requests.Read(connection.Buffer));
+                reads.Add(ok, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
             return (saves, reads);
         })).ToArray();
@@ -151,7 +167,8 @@ public static class CloudLoad
         stop.Cancel();
         var done = await Task.WhenAll(loops);
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        return (Latencies.Merge(done.Select(d => d.saves)), Latencies.Merge(done.Select(d => d.reads)), elapsed);
+        var client = ClientCost.Since(before, done.Sum(d => (long)d.saves.Count + d.saves.Errors + d.reads.Count + d.reads.Errors));
+        return (Latencies.Merge(done.Select(d => d.saves)), Latencies.Merge(done.Select(d => d.reads)), elapsed, client);
     }
 
     private const int OpenConnections = 1000;
@@ -173,16 +190,24 @@ public static class CloudLoad
                 using var signIn = LoadPlayers.Client(service.Address);
                 // The players share the connections: one process here may hold 20,000 files at most,
                 // and the service keeps its connections to 10,000 below that.
-                using var http = LoadPlayers.Client(service.Address, OpenConnections);
-                var players = await LoadPlayers.SignInAsync(o.OpenPlayers, signIn, [http], parallel: 64);
+                var players = (await LoadPlayers.SignInAsync(o.OpenPlayers, signIn, [signIn], parallel: 64))
+                    .Select(p => new LeanRequests(p, service.Address)).ToArray();
                 Console.WriteLine($"open {store}: {players.Length} players signed in");
-                await OpenLoopAsync(players, o.Every, TimeSpan.FromSeconds(o.Warmup));
-                var cpu = service.CpuSeconds();
-                var saves = await OpenLoopAsync(players, o.Every, TimeSpan.FromSeconds(o.OpenSeconds));
-                return (saves, Cpu: service.CpuSeconds() - cpu, Peak: service.PeakResidentKiB());
+                var connections = Enumerable.Range(0, OpenConnections).Select(_ => new LeanConnection(service.Address)).ToArray();
+                try
+                {
+                    await OpenLoopAsync(players, connections, o.Every, TimeSpan.FromSeconds(o.Warmup));
+                    var cpu = service.CpuSeconds();
+                    var (saves, client) = await OpenLoopAsync(players, connections, o.Every, TimeSpan.FromSeconds(o.OpenSeconds));
+                    return (saves, client, Cpu: service.CpuSeconds() - cpu, Peak: service.PeakResidentKiB());
+                }
+                finally
+                {
+                    foreach (var c in connections) c.Dispose();
+                }
             });
             double achieved = r.saves.Count / o.OpenSeconds;
-            Console.WriteLine($"open   {store,-10}: {achieved:F0} of {offered:F0} saves/s");
+            Console.WriteLine($"open   {store,-10}: {achieved:F0} of {offered:F0} saves/s; {r.client}");
             rows.Add(string.Create(CultureInfo.InvariantCulture,
                 $"| {store} | {offered:F0} | {achieved:F0} | {achieved / offered:P2} | {r.saves.Percentile(0.5):F2} | {r.saves.Percentile(0.99):F2} | {r.saves.Percentile(0.999):F2} | {r.saves.Percentile(1):F2} | {r.saves.Errors} | {r.Cpu:F1} | {r.Peak / 1024.0:F0} |"));
         }
@@ -192,45 +217,53 @@ public static class CloudLoad
 
     /// <summary>
     /// Save k of the run is due at k × <paramref name="every"/> / N seconds, for player k mod N: each
-    /// player every <paramref name="every"/> seconds, the players spread evenly over that time.
+    /// player every <paramref name="every"/> seconds, the players spread evenly over that time. A save
+    /// is handed to the first free connection when it is due; when none is free it waits for one, and
+    /// its latency still counts from when it was due.
     /// </summary>
-    private static async Task<Latencies> OpenLoopAsync(LoadPlayers.Player[] players, double every, TimeSpan length)
+    private static async Task<(Latencies Saves, ClientCost Client)> OpenLoopAsync(LeanRequests[] players, LeanConnection[] connections, double every, TimeSpan length)
     {
         int n = players.Length;
         long total = (long)(length.TotalSeconds * n / every);
         double ticksApart = every / n * Stopwatch.Frequency;
         var oks = new bool[total];
         var milliseconds = new double[total];
-        var sent = new Task[total];
+        var due = Channel.CreateUnbounded<long>(new UnboundedChannelOptions { SingleWriter = true });
+        long start = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 10;
+        long DueAt(long k) => start + (long)(k * ticksApart);
+        var before = ClientCost.Now();
+        var senders = connections.Select(connection => Task.Run(async () =>
+        {
+            while (await due.Reader.WaitToReadAsync())
+                while (due.Reader.TryRead(out long k))
+                {
+                    oks[k] = await connection.SendAsync(players[k % n].Save(connection.Buffer, (int)(k / n)));
+                    milliseconds[k] = Stopwatch.GetElapsedTime(DueAt(k)).TotalMilliseconds;
+                }
+        })).ToArray();
         var scheduler = new Thread(() =>
         {
-            long start = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 10;
             for (long k = 0; k < total; k++)
             {
-                long due = start + (long)(k * ticksApart);
+                long at = DueAt(k);
                 while (true)
                 {
-                    long wait = due - Stopwatch.GetTimestamp();
+                    long wait = at - Stopwatch.GetTimestamp();
                     if (wait <= 0) break;
                     if (wait > Stopwatch.Frequency / 500) Thread.Sleep(1);
                     else Thread.Yield();
                 }
-                long index = k;
-                var player = players[k % n];
-                sent[k] = Task.Run(async () =>
-                {
-                    var (ok, ms) = await LoadPlayers.SendAsync(player, LoadPlayers.Save(player, (int)(index / n)), due);
-                    oks[index] = ok;
-                    milliseconds[index] = ms;
-                });
+                due.Writer.TryWrite(k);
             }
+            due.Writer.Complete();
         }) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
         scheduler.Start();
         await Task.Run(scheduler.Join);
-        await Task.WhenAll(sent);
+        await Task.WhenAll(senders);
+        var client = ClientCost.Since(before, total);
         var parts = new Latencies();
         for (long k = 0; k < total; k++) parts.Add(oks[k], milliseconds[k]);
-        return Latencies.Merge([parts]);
+        return (Latencies.Merge([parts]), client);
     }
 
     private static IEnumerable<string> Pair(Options o, string postgres)
@@ -253,8 +286,9 @@ public static class CloudLoad
             using var b = LoadService.StartAsync(dirB, connection, key, o.SecondServiceCpus, [.. Unlimited, .. o.ServiceArgs]).GetAwaiter().GetResult();
             using var httpA = LoadPlayers.Client(a.Address);
             using var httpB = LoadPlayers.Client(b.Address);
-            var onA = LoadPlayers.SignInAsync(o.PairPlayers, httpA, [httpA]).GetAwaiter().GetResult();
-            var split = onA.Select((p, i) => p with { Http = i % 2 == 0 ? httpA : httpB }).ToArray();
+            var signedIn = LoadPlayers.SignInAsync(o.PairPlayers, httpA, [httpA]).GetAwaiter().GetResult();
+            var onA = Connect(signedIn, _ => a.Address);
+            var split = Connect(signedIn, i => i % 2 == 0 ? a.Address : b.Address);
             // Both ways warmed up: the first instance alone had been slower in the first round than
             // in the later ones (its pools and threads grown for half the players only).
             ClosedLoopAsync(split, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
@@ -265,17 +299,18 @@ public static class CloudLoad
                 foreach (var (instances, players) in new[] { (1, onA), (2, split) })
                 {
                     var cpu = (A: a.CpuSeconds(), B: b.CpuSeconds(), Us: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Db: DatabaseCpuSeconds(o.DatabasePid));
-                    var (saves, reads, elapsed) = ClosedLoopAsync(players, TimeSpan.FromSeconds(o.Seconds)).GetAwaiter().GetResult();
+                    var (saves, reads, elapsed, client) = ClosedLoopAsync(players, TimeSpan.FromSeconds(o.Seconds)).GetAwaiter().GetResult();
                     var used = string.Create(CultureInfo.InvariantCulture,
                         $"{a.CpuSeconds() - cpu.A:F1} / {b.CpuSeconds() - cpu.B:F1} / {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - cpu.Us:F1} / {DatabaseCpuSeconds(o.DatabasePid) - cpu.Db:F1}");
                     double rate = saves.Count / elapsed;
-                    Console.WriteLine($"pair round {round}, {instances} instance(s): {rate:F0} saves/s");
+                    Console.WriteLine($"pair round {round}, {instances} instance(s): {rate:F0} saves/s; {client}");
                     if (instances == 1) one = rate;
                     else ratios.Add(rate / one);
                     rows.Add(string.Create(CultureInfo.InvariantCulture,
                         $"| {round} | {instances} | {rate:F0} | {saves.Percentile(0.5):F2} | {saves.Percentile(0.99):F2} | {reads.Percentile(0.5):F2} | {reads.Percentile(0.99):F2} | {saves.Errors + reads.Errors} | {used} |"));
                 }
             }
+            foreach (var p in onA.Concat(split)) p.Dispose();
             a.Dispose();
             b.Dispose();
             Directory.Delete(dirA, true);
@@ -360,7 +395,7 @@ public static class CloudLoad
 
     private static string Row(string store, int players, params double[] values) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"| {store} | {players} | {values[0]:F0} | {values[1]:F0} | {values[2]:F2} | {values[3]:F2} | {values[4]:F2} | {values[5]:F2} | {values[6]:F0} | {values[7]:F1} | {values[8]:F0} |");
+            $"| {store} | {players} | {values[0]:F0} | {values[1]:F0} | {values[2]:F2} | {values[3]:F2} | {values[4]:F2} | {values[5]:F2} | {values[6]:F0} | {values[7]:F1} | {values[8]:F0} | {values[9]:F0} | {values[10]:F0} |");
 
     /// <summary>
     /// CPU seconds of a database server and its backends (Linux): the server's own, its live

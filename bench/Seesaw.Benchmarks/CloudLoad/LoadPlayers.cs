@@ -1,12 +1,10 @@
-using System.Diagnostics;
-using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
 namespace Seesaw.Benchmarks;
 
-/// <summary>Signed-in players of the load runs and the requests they make, as the game makes them.</summary>
+/// <summary>Signed-in players of the load runs (their requests: <see cref="LeanRequests"/>).</summary>
 internal static class LoadPlayers
 {
     public sealed record Player(string Uid, string Token, HttpClient Http);
@@ -40,47 +38,16 @@ internal static class LoadPlayers
         return players;
     }
 
-    /// <summary>The game's save: a multi-path update at the root naming the player's node, which it replaces whole.</summary>
-    public static HttpRequestMessage Save(Player player, int coins) =>
-        new(HttpMethod.Patch, "/v1/db/.json") { Content = Json($"{{\"/gamemanagerdata/{player.Uid}\":{Node(coins)}}}") };
-
-    public static HttpRequestMessage Read(Player player) => new(HttpMethod.Get, $"/v1/db/gamemanagerdata/{player.Uid}.json");
-
-    /// <summary>Sends the request; true when it succeeded. <paramref name="start"/> is the timestamp latency counts from.</summary>
-    public static async Task<(bool Ok, double Milliseconds)> SendAsync(Player player, HttpRequestMessage request, long start)
-    {
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
-        try
-        {
-            using var response = await player.Http.SendAsync(request);
-            await response.Content.ReadAsByteArrayAsync();
-            return (response.IsSuccessStatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            return (false, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
-        finally
-        {
-            request.Dispose();
-        }
-    }
-
-    // The node the game writes: sixteen entries, counts as numbers, switches as booleans, dates as texts.
-    private static string Node(int coins) =>
-        $"{{\"chapterComplete\":0,\"levelComplete\":4,\"zappers\":5,\"bombs\":6,\"coins\":{coins},\"lives\":3,\"spinsAvailable\":2," +
-        "\"unlimitedLivesTimeEnd\":\"12/21/2026 9:00:05 AM\",\"unlimitedLivesEnabled\":false,\"adsEnabled\":true," +
-        "\"lastOpened\":\"12/21/2026\",\"dayCount\":3,\"levelSelectorTutorialRun\":1,\"indicateGameObjectiveTutorialRun\":1," +
-        "\"indicateMovingSliderTutorialRun\":1,\"soundOn\":true}";
-
     private static StringContent Json(string text) => new(text, Encoding.UTF8, "application/json");
 }
 
 /// <summary>Latencies of one kind of request, and the counts that go with them.</summary>
 internal sealed class Latencies
 {
-    private readonly List<double> _milliseconds = [];
+    private readonly List<double> _milliseconds;
     public int Errors;
+
+    public Latencies(int capacity = 0) => _milliseconds = new(capacity);
 
     public void Add(bool ok, double milliseconds)
     {
