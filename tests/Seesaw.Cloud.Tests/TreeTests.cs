@@ -266,4 +266,38 @@ public class TreeTests
         // The node's time, also for a read of a part of it.
         Assert.Equal(clock.Now, await LastModified($"/v1/db/gamemanagerdata/{player.Uid}/coins.json"));
     }
+
+    // A whole node's text is written straight from the body; it must match what the tree makes of
+    // the same body, text for text and refusal for refusal.
+    [Theory]
+    [InlineData("{\"a\":1,\"b\":\"x\",\"c\":true,\"d\":false,\"e\":-9223372036854775808}", 0)]
+    [InlineData("{\"a\":null,\"b\":{},\"c\":{\"d\":{\"e\":null}},\"f\":{\"g\":{},\"h\":2}}", 0)]
+    [InlineData("{\"a\":{\"b\":{}},\"c\":null}", 0)]
+    [InlineData("null", 0)]
+    [InlineData("{}", 0)]
+    [InlineData("\"a text\"", 0)]
+    [InlineData("""{"h\u00e9<&>'+\\\"":"\u00e9\u2028\ud83d\ude00<script>\n"}""", 0)]
+    [InlineData("{\"a\":1.5}", 0)]
+    [InlineData("{\"a\":18446744073709551616}", 0)]
+    [InlineData("{\"a\":[1]}", 0)]
+    [InlineData("{\"a\":{\"b.c\":null}}", 0)]
+    [InlineData("{\"a\":{\"\":{}}}", 0)]
+    [InlineData("{\"a\":{\"b\":[]},\"c$\":1}", 0)]
+    [InlineData("{\"a\":\"\ud800\"}", 0)]
+    [InlineData("{\"\udc00\":{}}", 0)]
+    [InlineData("{\"a\":{\"b\":1}}", 31)]
+    [InlineData("{\"a\":{\"b\":1}}", 30)]
+    [InlineData("{\"a\":{\"b\":{}}}", 40)]
+    public void A_whole_node_is_written_as_the_tree_would_write_it(string body, int depth)
+    {
+        using var parsed = Seesaw.Cloud.Tree.TreeValues.Parse(System.Text.Encoding.UTF8.GetBytes(body));
+        string Outcome(Func<string?> write)
+        {
+            try { return "text " + (write() ?? "(none)"); }
+            catch (Seesaw.Cloud.Tree.TreeInputException e) { return $"refused {e.Status}: {e.Message}"; }
+        }
+        var tree = Outcome(() => Seesaw.Cloud.Tree.TreeValues.Normalize(parsed.RootElement, depth)?.ToJsonString());
+        var straight = Outcome(() => Seesaw.Cloud.Tree.TreeValues.NormalizedJson(parsed.RootElement, depth));
+        Assert.Equal(tree, straight);
+    }
 }

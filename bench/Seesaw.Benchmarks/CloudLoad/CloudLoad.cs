@@ -81,6 +81,7 @@ public static class CloudLoad
         var report = new List<string>();
         if (o.Modes.Contains("closed")) report.AddRange(Closed(o, stores));
         if (o.Modes.Contains("raw")) report.AddRange(Raw(o, stores));
+        if (o.Modes.Contains("alloc")) report.AddRange(Allocation(o, stores));
         if (o.Modes.Contains("open")) report.AddRange(Open(o, stores));
         if (o.Modes.Contains("probe"))
             foreach (var (store, postgres) in stores) report.AddRange(Probes.Run(store, postgres, NewSchema));
@@ -169,6 +170,86 @@ public static class CloudLoad
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var client = ClientCost.Since(before, done.Sum(d => (long)d.saves.Count + d.saves.Errors + d.reads.Count + d.reads.Errors));
         return (Latencies.Merge(done.Select(d => d.saves)), Latencies.Merge(done.Select(d => d.reads)), elapsed, client);
+    }
+
+    /// <summary>
+    /// What the service allocates for a read and for a save: the service in this process, whose
+    /// players allocate next to nothing themselves, so the process's allocated bytes a request are
+    /// the service's. Reads alone, then saves alone, each after the warm-up's loop of both.
+    /// </summary>
+    private static IEnumerable<string> Allocation(Options o, List<(string Name, string? Postgres)> stores)
+    {
+        const int players = 64;
+        var rows = new List<string>
+        {
+            $"Allocation: the service in the load tool's own process, {players} players in a closed loop of one kind of request for {o.Seconds:F0} s each; bytes allocated by the process a request (the players' own share is under 30 B) and its collectors' pauses.",
+            "",
+            "| store | request | requests/s | B/request | GC pause ms |",
+            "| --- | --- | ---: | ---: | ---: |",
+        };
+        foreach (var (store, postgres) in stores)
+        {
+            var dataDir = Directory.CreateTempSubdirectory("seesaw-cloud-load-").FullName;
+            (string Connection, Action Drop)? schema = postgres is null ? null : NewSchema(postgres);
+            try
+            {
+                string[] args = ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, .. Unlimited, .. o.ServiceArgs,
+                    .. schema is { } s ? new[] { "--postgres", s.Connection } : []];
+                var app = Seesaw.Cloud.CloudApp.Build(args);
+                Seesaw.Cloud.CloudApp.PrepareAsync(app).GetAwaiter().GetResult();
+                app.StartAsync().GetAwaiter().GetResult();
+                try
+                {
+                    var address = Seesaw.Cloud.CloudApp.ListeningAddress(app);
+                    using var http = LoadPlayers.Client(address);
+                    var signedIn = Connect(LoadPlayers.SignInAsync(players, http, [http]).GetAwaiter().GetResult(), _ => address);
+                    ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
+                    foreach (var saves in new[] { false, true })
+                    {
+                        var (count, elapsed, cost) = OneKindLoopAsync(signedIn, TimeSpan.FromSeconds(o.Seconds), saves).GetAwaiter().GetResult();
+                        var kind = saves ? "save" : "read";
+                        Console.WriteLine($"alloc  {store,-10} {kind}: {count / elapsed:F0}/s, {cost.BytesPerRequest:F0} B a request");
+                        rows.Add(string.Create(CultureInfo.InvariantCulture,
+                            $"| {store} | {kind} | {count / elapsed:F0} | {cost.BytesPerRequest:F0} | {cost.Paused.TotalMilliseconds:F0} |"));
+                    }
+                    foreach (var p in signedIn) p.Dispose();
+                }
+                finally
+                {
+                    app.StopAsync().GetAwaiter().GetResult();
+                    ((IDisposable)app).Dispose();
+                }
+            }
+            finally
+            {
+                Directory.Delete(dataDir, recursive: true);
+                schema?.Drop();
+            }
+        }
+        rows.Add("");
+        return rows;
+    }
+
+    private static async Task<(long Count, double Elapsed, ClientCost Cost)> OneKindLoopAsync(LeanPlayer[] players, TimeSpan length, bool saves)
+    {
+        using var stop = new CancellationTokenSource();
+        var before = ClientCost.Now();
+        var started = Stopwatch.GetTimestamp();
+        var loops = players.Select(p => Task.Run(async () =>
+        {
+            long count = 0;
+            var connection = p.Connection;
+            for (int coins = 5000; !stop.IsCancellationRequested; coins++, count++)
+            {
+                bool ok = await connection.SendAsync(saves ? p.Requests.Save(connection.Buffer, coins) : p.Requests.Read(connection.Buffer));
+                if (!ok) throw new InvalidOperationException("a request failed");
+            }
+            return count;
+        })).ToArray();
+        await Task.Delay(length);
+        stop.Cancel();
+        long total = (await Task.WhenAll(loops)).Sum();
+        return (total, Stopwatch.GetElapsedTime(started).TotalSeconds, ClientCost.Since(before, total));
     }
 
     private const int OpenConnections = 1000;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Seesaw.Cloud.Auth;
 using Seesaw.Cloud.Storage;
@@ -62,6 +63,11 @@ internal static class TreeEndpoints
     private static (NodeWrite Write, string Answer) PlanPut(string key, string[] below, byte[] body)
     {
         using var parsed = TreeValues.Parse(body);
+        if (below.Length == 0)
+        {
+            var doc = WholeNode(parsed.RootElement);
+            return (Replace(key, doc), doc ?? "null");
+        }
         var value = TreeValues.Normalize(parsed.RootElement, below.Length);
         return (Prepare(key, [(below, value)]), TreeValues.ToJson(value));
     }
@@ -72,6 +78,16 @@ internal static class TreeEndpoints
         var updates = TreeValues.Updates(parsed);
         // An update that names nothing changes nothing, but only where the token may write.
         if (updates.Count == 0) Inside(claims, at);
+        if (updates is [var (onlyKey, onlyValue)])
+        {
+            var (onlyNode, onlyBelow) = Inside(claims, [.. at, .. TreePath.FromUpdateKey(onlyKey)]);
+            if (onlyBelow.Length == 0)
+            {
+                // The game's save: one update naming the player's node, replaced whole.
+                var doc = WholeNode(onlyValue);
+                return ([Replace(onlyNode, doc)], "{\"" + JsonEncodedText.Encode(onlyKey).Value + "\":" + (doc ?? "null") + "}");
+            }
+        }
         var changes = new List<(string NodeKey, string[] Below, JsonNode? Value)>();
         var echo = new JsonObject();
         foreach (var (key, value) in updates)
@@ -88,15 +104,16 @@ internal static class TreeEndpoints
         return (writes, echo.ToJsonString());
     }
 
+    /// <summary>A whole player node's new text, checked and sized, without a tree made of it.</summary>
+    private static string? WholeNode(JsonElement value) => CheckSize(TreeValues.NormalizedJson(value, 0));
+
+    // A write that names the player's node itself: the new node is the value, whatever was there,
+    // so it is made here and the writer only stores it.
+    private static NodeWrite Replace(string nodeKey, string? doc) => new(nodeKey, _ => doc, ReadsBefore: false);
+
     private static NodeWrite Prepare(string nodeKey, List<(string[] Below, JsonNode? Value)> changes)
     {
-        if (changes is [{ Below.Length: 0, Value: var whole }])
-        {
-            // The game's save names the player's node itself: the new node is the value, whatever
-            // was there, so it is made here and the writer only stores it.
-            var doc = CheckSize(whole?.ToJsonString());
-            return new(nodeKey, _ => doc, ReadsBefore: false);
-        }
+        if (changes is [{ Below.Length: 0, Value: var whole }]) return Replace(nodeKey, CheckSize(whole?.ToJsonString()));
         return new(nodeKey, before =>
         {
             var node = TreeValues.ParseStored(before);

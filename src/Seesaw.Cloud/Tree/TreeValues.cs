@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -104,6 +106,92 @@ internal static class TreeValues
         };
     }
 
+    /// <summary>
+    /// What <see cref="Normalize"/> makes of <paramref name="element"/>, as the JSON text
+    /// <see cref="ToJson"/> would give for it (null when nothing is left), written straight from the
+    /// parsed body: the same checks, in the same order, with the same errors, without the tree. The
+    /// game's every save is a whole node, so this is the service's busiest path.
+    /// </summary>
+    public static string? NormalizedJson(JsonElement element, int depth)
+    {
+        try
+        {
+            if (element.ValueKind is JsonValueKind.Null) return null;
+            if (element.ValueKind is JsonValueKind.Object && !HasValue(element))
+            {
+                CheckEmpty(element);
+                return null;
+            }
+            var writer = JsonScratch.Writer();
+            WriteNormalized(writer, element, depth);
+            writer.Flush();
+            return Encoding.UTF8.GetString(JsonScratch.Written);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new TreeInputException("the body holds a text that is not valid Unicode: " + FirstSentence(e.Message));
+        }
+    }
+
+    private static void WriteNormalized(Utf8JsonWriter writer, JsonElement element, int depth)
+    {
+        if (element.ValueKind is JsonValueKind.Object)
+        {
+            writer.WriteStartObject();
+            foreach (var property in element.EnumerateObject())
+            {
+                var key = property.Name;
+                TreePath.CheckKey(key);
+                var child = property.Value;
+                // Nulls and maps with nothing in them are dropped, their keys checked all the same.
+                if (child.ValueKind is JsonValueKind.Null) continue;
+                if (child.ValueKind is JsonValueKind.Object && !HasValue(child))
+                {
+                    CheckEmpty(child);
+                    continue;
+                }
+                writer.WritePropertyName(key);
+                WriteNormalized(writer, child, depth + 1);
+            }
+            writer.WriteEndObject();
+            return;
+        }
+        if (depth > CloudOptions.MaxDepth)
+            throw new TreeInputException($"a value would lie {depth} keys below the player's node; at most {CloudOptions.MaxDepth} are kept");
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.True: writer.WriteBooleanValue(true); break;
+            case JsonValueKind.False: writer.WriteBooleanValue(false); break;
+            case JsonValueKind.String: writer.WriteStringValue(element.GetString()); break;
+            case JsonValueKind.Number when element.TryGetInt64(out var whole): writer.WriteNumberValue(whole); break;
+            case JsonValueKind.Number: throw new TreeInputException("numbers must be whole and fit in 64 bits");
+            case JsonValueKind.Array: throw new TreeInputException("arrays are not stored: use a map");
+            default: throw new TreeInputException("unsupported value");
+        }
+    }
+
+    /// <summary>True when anything but nulls and maps lies in <paramref name="map"/> (whether or not it is a value the tree takes).</summary>
+    private static bool HasValue(JsonElement map)
+    {
+        foreach (var property in map.EnumerateObject())
+        {
+            var child = property.Value;
+            if (child.ValueKind is JsonValueKind.Null) continue;
+            if (child.ValueKind is not JsonValueKind.Object || HasValue(child)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The keys of a map that holds only nulls and maps, checked as Normalize checks them.</summary>
+    private static void CheckEmpty(JsonElement map)
+    {
+        foreach (var property in map.EnumerateObject())
+        {
+            TreePath.CheckKey(property.Name);
+            if (property.Value.ValueKind is JsonValueKind.Object) CheckEmpty(property.Value);
+        }
+    }
+
     /// <summary>The value at <paramref name="path"/> below <paramref name="root"/>, or null when there is no node.</summary>
     public static JsonNode? Get(JsonNode? root, ReadOnlySpan<string> path)
     {
@@ -137,4 +225,25 @@ internal static class TreeValues
         int end = message.IndexOf(". ", StringComparison.Ordinal);
         return end > 0 ? message[..end] : message.TrimEnd('.');
     }
+}
+
+/// <summary>A writer and its buffer kept per thread: a node's JSON is written into them and copied out once.</summary>
+internal static class JsonScratch
+{
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    /// <summary>The thread's writer, emptied; <see cref="Written"/> is what it wrote once flushed.</summary>
+    public static Utf8JsonWriter Writer()
+    {
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(4096);
+        // A buffer grown by a rare large node is not kept.
+        if (buffer.Capacity > 64 * 1024) t_buffer = buffer = new ArrayBufferWriter<byte>(4096);
+        else buffer.ResetWrittenCount();
+        if (t_writer is null) t_writer = new Utf8JsonWriter(buffer);
+        else t_writer.Reset(buffer);
+        return t_writer;
+    }
+
+    public static ReadOnlySpan<byte> Written => t_buffer!.WrittenSpan;
 }
