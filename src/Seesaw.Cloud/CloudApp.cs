@@ -36,6 +36,9 @@ public static class CloudApp
         // one for every connection refused at the limit (ConnectionWatch sums those up).
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
+        // The host logs nothing above Information per request, yet with its log on it starts an
+        // activity and a log scope for every request: 1 KB a request for nothing kept.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         var options = CloudOptions.From(builder.Configuration);
         builder.Services.AddSingleton(options);
@@ -44,7 +47,10 @@ public static class CloudApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<FaultLog>();
         builder.Services.AddHostedService<ConnectionWatch>();
-        RequestLimits.Add(builder.Services, options);
+        // The endpoints and the limits take the singletons they need from the service itself, not
+        // through each request's own scope, which would cost one a request.
+        WebApplication? app = null;
+        RequestLimits.Add(builder.Services, options, () => app!.Services.GetRequiredService<TokenSigner>());
         builder.Services.AddSingleton<ICloudStore>(services => options.Postgres is { } connection
             ? new PostgresCloudStore(connection, options.WriteLanes, services.GetRequiredService<TimeProvider>())
             : new SqliteCloudStore(Path.Combine(options.DataDir, "cloud.db"), services.GetRequiredService<TimeProvider>()));
@@ -58,7 +64,7 @@ public static class CloudApp
         });
         configureServices?.Invoke(builder.Services);
 
-        var app = builder.Build();
+        app = builder.Build();
         app.Use(Faults.Handle);
         app.UseRateLimiter();
         PlayerEndpoints.Map(app);

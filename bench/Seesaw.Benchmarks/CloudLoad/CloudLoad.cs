@@ -206,8 +206,10 @@ public static class CloudLoad
                     ClosedLoopAsync(signedIn, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
                     foreach (var saves in new[] { false, true })
                     {
+                        using var sampled = new AllocationSampler();
                         var (count, elapsed, cost) = OneKindLoopAsync(signedIn, TimeSpan.FromSeconds(o.Seconds), saves).GetAwaiter().GetResult();
                         var kind = saves ? "save" : "read";
+                        Console.WriteLine($"alloc  {store,-10} {kind}: what was allocated, sampled every 100 KB: " + sampled.Top(12));
                         Console.WriteLine($"alloc  {store,-10} {kind}: {count / elapsed:F0}/s, {cost.BytesPerRequest:F0} B a request");
                         rows.Add(string.Create(CultureInfo.InvariantCulture,
                             $"| {store} | {kind} | {count / elapsed:F0} | {cost.BytesPerRequest:F0} | {cost.Paused.TotalMilliseconds:F0} |"));

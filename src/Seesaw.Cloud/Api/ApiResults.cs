@@ -28,9 +28,9 @@ internal static class ApiResults
     public static async Task<byte[]> ReadBody(HttpContext context)
     {
         const int limit = CloudOptions.MaxBodyBytes;
-        var tooLarge = new TreeInputException($"the body is larger than {limit / 1024} KiB", StatusCodes.Status413PayloadTooLarge);
+        static TreeInputException TooLarge() => new($"the body is larger than {limit / 1024} KiB", StatusCodes.Status413PayloadTooLarge);
         var declared = context.Request.ContentLength;
-        if (declared > limit) throw tooLarge;
+        if (declared > limit) throw TooLarge();
         var body = context.Request.Body;
         if (declared is { } length)
         {
@@ -44,7 +44,7 @@ internal static class ApiResults
         int read;
         while ((read = await body.ReadAsync(chunk, context.RequestAborted)) > 0)
         {
-            if (buffer.Length + read > limit) throw tooLarge;
+            if (buffer.Length + read > limit) throw TooLarge();
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();

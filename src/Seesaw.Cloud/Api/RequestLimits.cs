@@ -15,7 +15,8 @@ internal static class RequestLimits
     public const string SignIns = "sign-ins";
     public const string Writes = "writes";
 
-    public static void Add(IServiceCollection services, CloudOptions options)
+    /// <param name="signer">The service's token signer, asked for once the service is built.</param>
+    public static void Add(IServiceCollection services, CloudOptions options, Func<TokenSigner> signer)
     {
         services.AddRateLimiter(limiter =>
         {
@@ -31,7 +32,7 @@ internal static class RequestLimits
                 ? RateLimitPartition.GetNoLimiter("")
                 : RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => Window(options.SignInLimit, options.SignInWindow)));
             // Requests without a valid token are not counted: they are refused with 401 anyway.
-            limiter.AddPolicy(Writes, context => options.WriteLimit > 0 && BearerToken.Of(context) is { } claims
+            limiter.AddPolicy(Writes, context => options.WriteLimit > 0 && BearerToken.Of(context, signer()) is { } claims
                 ? RateLimitPartition.GetFixedWindowLimiter(claims.Uid, _ => Window(options.WriteLimit, options.WriteWindow))
                 : RateLimitPartition.GetNoLimiter(""));
         });

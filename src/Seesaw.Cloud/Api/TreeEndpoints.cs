@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Net.Http.Headers;
 using Seesaw.Cloud.Auth;
 using Seesaw.Cloud.Storage;
 using Seesaw.Cloud.Tree;
@@ -18,39 +19,40 @@ internal static class TreeEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapGet(TreeRoute, Get);
-        app.MapPut(TreeRoute, Put).RequireRateLimiting(RequestLimits.Writes);
-        app.MapPatch(TreeRoute, Patch).RequireRateLimiting(RequestLimits.Writes);
+        var store = app.Services.GetRequiredService<ICloudStore>();
+        var signer = app.Services.GetRequiredService<TokenSigner>();
+        app.MapGet(TreeRoute, (HttpContext context) => Get(context, store, signer));
+        app.MapPut(TreeRoute, (HttpContext context) => Put(context, store, signer)).RequireRateLimiting(RequestLimits.Writes);
+        app.MapPatch(TreeRoute, (HttpContext context) => Patch(context, store, signer)).RequireRateLimiting(RequestLimits.Writes);
     }
 
-    private static async Task Get(HttpContext context)
+    private static async Task Get(HttpContext context, ICloudStore store, TokenSigner signer)
     {
-        if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
+        if (BearerToken.Of(context, signer) is not { } claims) { await Refuse401(context); return; }
         var (key, below) = Inside(claims, TreePath.FromUrl(RoutePath(context)));
-        var store = context.RequestServices.GetRequiredService<ICloudStore>();
         var node = await store.ReadNodeAsync(key, context.RequestAborted);
         // When the player's node was last written: the game shows it beside its own record's time.
-        if (node?.WrittenAt is { } writtenAt) context.Response.GetTypedHeaders().LastModified = writtenAt;
+        if (node?.WrittenAt is { } writtenAt) context.Response.Headers.LastModified = HeaderUtilities.FormatDate(writtenAt);
         // The whole node goes out as it is stored; only a part of it needs parsing.
         var json = below.Length == 0 ? node?.Doc ?? "null" : TreeValues.ToJson(TreeValues.Get(TreeValues.ParseStored(node?.Doc), below));
         await ApiResults.RawJson(context, json);
     }
 
-    private static async Task Put(HttpContext context)
+    private static async Task Put(HttpContext context, ICloudStore store, TokenSigner signer)
     {
-        if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
+        if (BearerToken.Of(context, signer) is not { } claims) { await Refuse401(context); return; }
         var (key, below) = Inside(claims, TreePath.FromUrl(RoutePath(context)));
         var (write, answer) = PlanPut(key, below, await ApiResults.ReadBody(context));
-        await Store(context, write);
+        await store.UpdateNodeAsync(write.NodeKey, write.Change, write.ReadsBefore, context.RequestAborted);
         await ApiResults.RawJson(context, answer);
     }
 
-    private static async Task Patch(HttpContext context)
+    private static async Task Patch(HttpContext context, ICloudStore store, TokenSigner signer)
     {
-        if (BearerToken.Of(context) is not { } claims) { await Refuse401(context); return; }
+        if (BearerToken.Of(context, signer) is not { } claims) { await Refuse401(context); return; }
         var at = TreePath.FromUrl(RoutePath(context));
         var (writes, answer) = PlanPatch(claims, at, await ApiResults.ReadBody(context));
-        foreach (var write in writes) await Store(context, write);
+        foreach (var write in writes) await store.UpdateNodeAsync(write.NodeKey, write.Change, write.ReadsBefore, context.RequestAborted);
         await ApiResults.RawJson(context, answer);
     }
 
@@ -121,10 +123,6 @@ internal static class TreeEndpoints
             return CheckSize(node?.ToJsonString());
         }, ReadsBefore: true);
     }
-
-    private static Task Store(HttpContext context, NodeWrite write) =>
-        context.RequestServices.GetRequiredService<ICloudStore>()
-            .UpdateNodeAsync(write.NodeKey, write.Change, write.ReadsBefore, context.RequestAborted);
 
     private static string? CheckSize(string? doc) => doc is { Length: > CloudOptions.MaxNodeBytes }
         ? throw new TreeInputException($"the player's data would grow past {CloudOptions.MaxNodeBytes / 1024} KiB", StatusCodes.Status413PayloadTooLarge)

@@ -21,6 +21,7 @@ public sealed class TokenSigner(byte[] key, TimeProvider clock)
     // checked, later requests only check its expiry. Bounded, so no one can make it grow for ever.
     private const int MaxVerified = 65_536;
     private readonly ConcurrentDictionary<string, TokenClaims> _verified = new(StringComparer.Ordinal);
+    private ConcurrentDictionary<string, TokenClaims>.AlternateLookup<ReadOnlySpan<char>> VerifiedByText => _verified.GetAlternateLookup<ReadOnlySpan<char>>();
 
     public string Issue(string uid, TimeSpan lifetime)
     {
@@ -31,9 +32,14 @@ public sealed class TokenSigner(byte[] key, TimeProvider clock)
     }
 
     /// <summary>The token's claims when it is well formed, signed with our key and not expired; otherwise null.</summary>
-    public TokenClaims? Verify(string token)
+    public TokenClaims? Verify(string token) => Verify(token.AsSpan());
+
+    /// <inheritdoc cref="Verify(string)"/>
+    public TokenClaims? Verify(ReadOnlySpan<char> text)
     {
-        if (_verified.TryGetValue(token, out var known)) return known.ExpiresAt > clock.GetUtcNow() ? known : null;
+        // Found by the header's own characters: a known token costs no copy of it.
+        if (VerifiedByText.TryGetValue(text, out var known)) return known.ExpiresAt > clock.GetUtcNow() ? known : null;
+        var token = text.ToString();
         var claims = Check(token);
         if (claims is not null)
         {
