@@ -20,7 +20,7 @@ namespace Seesaw.Benchmarks;
 /// Every service run starts with <c>--warmup</c> seconds of the same load, not counted, so the figures
 /// are the service's steady state rather than its just-in-time compiler's.
 /// <c>cloud-load [--mode closed,raw] [--seconds 10] [--warmup 3] [--players 1,16,256] [--postgres CONN]
-/// [--open-players 20000] [--every 2] [--open-seconds 60] [--pair-players 256] [--rounds 2]
+/// [--open-players 20000] [--every 2] [--open-seconds 60] [--pair-players 256,512] [--rounds 2]
 /// [--service-cpus LIST] [--second-service-cpus LIST] [--service-args "SETTINGS"] [--stores sqlite,postgres]
 /// [--database-pid PID]</c> (the connection also from SEESAW_BENCH_POSTGRES; the pid, of a PostgreSQL
 /// server on this machine, adds its CPU seconds to the pair's table).
@@ -38,7 +38,7 @@ public static class CloudLoad
         public int OpenPlayers = 20_000;
         public double Every = 2;
         public double OpenSeconds = 60;
-        public int PairPlayers = 256;
+        public int[] PairPlayers = [256];
         public int Rounds = 2;
         public string? ServiceCpus;
         public string? SecondServiceCpus;
@@ -63,7 +63,7 @@ public static class CloudLoad
                 case "--open-players": o.OpenPlayers = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--every": o.Every = Number(value); break;
                 case "--open-seconds": o.OpenSeconds = Number(value); break;
-                case "--pair-players": o.PairPlayers = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--pair-players": o.PairPlayers = value.Split(',').Select(int.Parse).ToArray(); break;
                 case "--rounds": o.Rounds = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--service-cpus": o.ServiceCpus = value; break;
                 case "--second-service-cpus": o.SecondServiceCpus = value; break;
@@ -353,12 +353,12 @@ public static class CloudLoad
     {
         var rows = new List<string>
         {
-            $"Two instances on one PostgreSQL database: {o.PairPlayers} players in a closed loop for {o.Seconds:F0} s on one instance (CPUs {o.ServiceCpus ?? "any"}), then split over two (the second on CPUs {o.SecondServiceCpus ?? "any"}), in turn, {o.Rounds} rounds.",
+            $"Two instances on one PostgreSQL database: {string.Join(", ", o.PairPlayers)} players in a closed loop for {o.Seconds:F0} s on one instance (CPUs {o.ServiceCpus ?? "any"}), then split over two (the second on CPUs {o.SecondServiceCpus ?? "any"}), in turn, {o.Rounds} rounds.",
             "",
-            "| round | instances | saves/s | save p50 | save p99 | read p50 | read p99 | errors | CPU s of the first / second / players / database |",
-            "| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
+            "| players | round | instances | saves/s | save p50 | save p99 | read p50 | read p99 | errors | CPU s of the first / second / players / database |",
+            "| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |",
         };
-        var ratios = new List<double>();
+        var ratios = new List<(int Players, double Ratio)>();
         var (connection, drop) = NewSchema(postgres);
         try
         {
@@ -369,31 +369,36 @@ public static class CloudLoad
             using var b = LoadService.StartAsync(dirB, connection, key, o.SecondServiceCpus, [.. Unlimited, .. o.ServiceArgs]).GetAwaiter().GetResult();
             using var httpA = LoadPlayers.Client(a.Address);
             using var httpB = LoadPlayers.Client(b.Address);
-            var signedIn = LoadPlayers.SignInAsync(o.PairPlayers, httpA, [httpA]).GetAwaiter().GetResult();
-            var onA = Connect(signedIn, _ => a.Address);
-            var split = Connect(signedIn, i => i % 2 == 0 ? a.Address : b.Address);
-            // Both ways warmed up: the first instance alone had been slower in the first round than
-            // in the later ones (its pools and threads grown for half the players only).
-            ClosedLoopAsync(split, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
-            ClosedLoopAsync(onA, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
-            for (int round = 1; round <= o.Rounds; round++)
+            // A closed loop shows a configuration's capacity only once enough players saturate it,
+            // which takes more of them for two instances than for one: each count is run both ways.
+            var signedIn = LoadPlayers.SignInAsync(o.PairPlayers.Max(), httpA, [httpA], parallel: 64).GetAwaiter().GetResult();
+            foreach (var count in o.PairPlayers)
             {
-                double one = 0;
-                foreach (var (instances, players) in new[] { (1, onA), (2, split) })
+                var onA = Connect(signedIn[..count], _ => a.Address);
+                var split = Connect(signedIn[..count], i => i % 2 == 0 ? a.Address : b.Address);
+                // Both ways warmed up: the first instance alone had been slower in the first round than
+                // in the later ones (its pools and threads grown for half the players only).
+                ClosedLoopAsync(split, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
+                ClosedLoopAsync(onA, TimeSpan.FromSeconds(o.Warmup)).GetAwaiter().GetResult();
+                for (int round = 1; round <= o.Rounds; round++)
                 {
-                    var cpu = (A: a.CpuSeconds(), B: b.CpuSeconds(), Us: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Db: DatabaseCpuSeconds(o.DatabasePid));
-                    var (saves, reads, elapsed, client) = ClosedLoopAsync(players, TimeSpan.FromSeconds(o.Seconds)).GetAwaiter().GetResult();
-                    var used = string.Create(CultureInfo.InvariantCulture,
-                        $"{a.CpuSeconds() - cpu.A:F1} / {b.CpuSeconds() - cpu.B:F1} / {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - cpu.Us:F1} / {DatabaseCpuSeconds(o.DatabasePid) - cpu.Db:F1}");
-                    double rate = saves.Count / elapsed;
-                    Console.WriteLine($"pair round {round}, {instances} instance(s): {rate:F0} saves/s; {client}");
-                    if (instances == 1) one = rate;
-                    else ratios.Add(rate / one);
-                    rows.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"| {round} | {instances} | {rate:F0} | {saves.Percentile(0.5):F2} | {saves.Percentile(0.99):F2} | {reads.Percentile(0.5):F2} | {reads.Percentile(0.99):F2} | {saves.Errors + reads.Errors} | {used} |"));
+                    double one = 0;
+                    foreach (var (instances, players) in new[] { (1, onA), (2, split) })
+                    {
+                        var cpu = (A: a.CpuSeconds(), B: b.CpuSeconds(), Us: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Db: DatabaseCpuSeconds(o.DatabasePid));
+                        var (saves, reads, elapsed, client) = ClosedLoopAsync(players, TimeSpan.FromSeconds(o.Seconds)).GetAwaiter().GetResult();
+                        var used = string.Create(CultureInfo.InvariantCulture,
+                            $"{a.CpuSeconds() - cpu.A:F1} / {b.CpuSeconds() - cpu.B:F1} / {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - cpu.Us:F1} / {DatabaseCpuSeconds(o.DatabasePid) - cpu.Db:F1}");
+                        double rate = saves.Count / elapsed;
+                        Console.WriteLine($"pair {count} players, round {round}, {instances} instance(s): {rate:F0} saves/s; {client}");
+                        if (instances == 1) one = rate;
+                        else ratios.Add((count, rate / one));
+                        rows.Add(string.Create(CultureInfo.InvariantCulture,
+                            $"| {count} | {round} | {instances} | {rate:F0} | {saves.Percentile(0.5):F2} | {saves.Percentile(0.99):F2} | {reads.Percentile(0.5):F2} | {reads.Percentile(0.99):F2} | {saves.Errors + reads.Errors} | {used} |"));
+                    }
                 }
+                foreach (var p in onA.Concat(split)) p.Dispose();
             }
-            foreach (var p in onA.Concat(split)) p.Dispose();
             a.Dispose();
             b.Dispose();
             Directory.Delete(dirA, true);
@@ -404,7 +409,9 @@ public static class CloudLoad
             drop();
         }
         rows.Add("");
-        rows.Add("Two instances against one, round by round: " + string.Join(", ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture) + "x")));
+        foreach (var players in ratios.GroupBy(r => r.Players))
+            rows.Add($"Two instances against one, {players.Key} players, round by round: " +
+                string.Join(", ", players.Select(r => r.Ratio.ToString("F2", CultureInfo.InvariantCulture) + "x")));
         rows.Add("");
         return rows;
     }
