@@ -285,12 +285,30 @@ public class TreeTests
     [InlineData("{\"a\":{\"b\":[]},\"c$\":1}", 0)]
     [InlineData("{\"a\":\"\ud800\"}", 0)]
     [InlineData("{\"\udc00\":{}}", 0)]
+    [InlineData("{\"del\u007f\":1}", 0)]
+    [InlineData("{\"c1\u0085x\":1}", 0)]
+    [InlineData("{\"ok\u00a0\u0100\":{\"x\":\"\u00c2\"}}", 0)]
+    [InlineData("{\"esc\\u0041\":\"\\u00e9\\\"\",\"t\\t\":1}", 0)]
+    [InlineData("{\"a\\u002eb\":1}", 0)]
     [InlineData("{\"a\":{\"b\":1}}", 31)]
     [InlineData("{\"a\":{\"b\":1}}", 30)]
     [InlineData("{\"a\":{\"b\":{}}}", 40)]
-    public void A_whole_node_is_written_as_the_tree_would_write_it(string body, int depth)
+    public void A_whole_node_is_written_as_the_tree_would_write_it(string body, int depth) =>
+        WrittenAsTheTreeWould(System.Text.Encoding.UTF8.GetBytes(body), depth);
+
+    [Fact]
+    public void A_whole_node_with_bytes_that_are_not_UTF8_is_refused_as_the_tree_refuses_it()
     {
-        using var parsed = Seesaw.Cloud.Tree.TreeValues.Parse(System.Text.Encoding.UTF8.GetBytes(body));
+        foreach (var bad in new byte[][] { [0xFF], [0xC3], [0xC0, 0xAF], [0xED, 0xA0, 0x80], [0xC2] })
+        {
+            WrittenAsTheTreeWould([.. "{\"k"u8, .. bad, .. "\":1}"u8], 0);
+            WrittenAsTheTreeWould([.. "{\"k\":\"v"u8, .. bad, .. "\"}"u8], 0);
+        }
+    }
+
+    private static void WrittenAsTheTreeWould(byte[] body, int depth)
+    {
+        using var parsed = Seesaw.Cloud.Tree.TreeValues.Parse(body);
         string Outcome(Func<string?> write)
         {
             try { return "text " + (write() ?? "(none)"); }

@@ -34,13 +34,31 @@ internal static class TreePath
         return keys;
     }
 
+    private const string EmptyKey = "keys must not be empty";
+    private const string BadKey = "keys must not hold . $ # [ ] / or control characters";
+
     public static void CheckKey(string key)
     {
-        if (key.Length == 0) throw new TreeInputException("keys must not be empty");
+        if (key.Length == 0) throw new TreeInputException(EmptyKey);
         foreach (var c in key)
         {
             if (c is '.' or '$' or '#' or '[' or ']' or '/' || char.IsControl(c))
-                throw new TreeInputException("keys must not hold . $ # [ ] / or control characters");
+                throw new TreeInputException(BadKey);
+        }
+    }
+
+    /// <summary>
+    /// The same check on a key's valid UTF-8, without escapes: the characters it refuses are ASCII,
+    /// or the controls U+0080 to U+009F (C2 80 to C2 9F).
+    /// </summary>
+    public static void CheckKey(ReadOnlySpan<byte> key)
+    {
+        if (key.IsEmpty) throw new TreeInputException(EmptyKey);
+        for (int i = 0; i < key.Length; i++)
+        {
+            if (key[i] is (byte)'.' or (byte)'$' or (byte)'#' or (byte)'[' or (byte)']' or (byte)'/' or < 0x20 or 0x7F
+                || (key[i] == 0xC2 && i + 1 < key.Length && key[i + 1] is >= 0x80 and <= 0x9F))
+                throw new TreeInputException(BadKey);
         }
     }
 

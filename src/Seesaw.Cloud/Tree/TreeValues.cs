@@ -1,5 +1,7 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Unicode;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -140,8 +142,13 @@ internal static class TreeValues
             writer.WriteStartObject();
             foreach (var property in element.EnumerateObject())
             {
-                var key = property.Name;
-                TreePath.CheckKey(key);
+                // A key without escapes, in valid UTF-8, is checked and written as the bytes it came in
+                // rather than made into a text first; any other goes the way of a text, and its faults.
+                var raw = JsonMarshal.GetRawUtf8PropertyName(property);
+                bool plain = IsPlain(raw);
+                var key = plain ? null : property.Name;
+                if (plain) TreePath.CheckKey(raw);
+                else TreePath.CheckKey(key!);
                 var child = property.Value;
                 // Nulls and maps with nothing in them are dropped, their keys checked all the same.
                 if (child.ValueKind is JsonValueKind.Null) continue;
@@ -150,7 +157,8 @@ internal static class TreeValues
                     CheckEmpty(child);
                     continue;
                 }
-                writer.WritePropertyName(key);
+                if (plain) writer.WritePropertyName(raw);
+                else writer.WritePropertyName(key!);
                 WriteNormalized(writer, child, depth + 1);
             }
             writer.WriteEndObject();
@@ -162,13 +170,20 @@ internal static class TreeValues
         {
             case JsonValueKind.True: writer.WriteBooleanValue(true); break;
             case JsonValueKind.False: writer.WriteBooleanValue(false); break;
-            case JsonValueKind.String: writer.WriteStringValue(element.GetString()); break;
+            case JsonValueKind.String:
+                var text = JsonMarshal.GetRawUtf8Value(element);
+                text = text[1..^1]; // without its quotes
+                if (IsPlain(text)) writer.WriteStringValue(text);
+                else writer.WriteStringValue(element.GetString());
+                break;
             case JsonValueKind.Number when element.TryGetInt64(out var whole): writer.WriteNumberValue(whole); break;
             case JsonValueKind.Number: throw new TreeInputException("numbers must be whole and fit in 64 bits");
             case JsonValueKind.Array: throw new TreeInputException("arrays are not stored: use a map");
             default: throw new TreeInputException("unsupported value");
         }
     }
+
+    private static bool IsPlain(ReadOnlySpan<byte> raw) => raw.IndexOf((byte)'\\') < 0 && Utf8.IsValid(raw);
 
     /// <summary>True when anything but nulls and maps lies in <paramref name="map"/> (whether or not it is a value the tree takes).</summary>
     private static bool HasValue(JsonElement map)
