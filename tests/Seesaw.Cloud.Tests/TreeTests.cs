@@ -23,7 +23,10 @@ public class TreeTests
 
         // The game's save: an update at the root naming the player's node replaces it whole.
         var save = $"{{\"/gamemanagerdata/{ann.Uid}\":{SaveNode(3)}}}";
-        Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Patch, "/v1/db/.json", save, ann.Token)).Status);
+        var saved = await server.Send(HttpMethod.Patch, "/v1/db/.json", save, ann.Token);
+        Assert.Equal(HttpStatusCode.OK, saved.Status);
+        // Answered with the update as stored: its one key and the node.
+        Assert.Equal(new JsonObject { [$"/gamemanagerdata/{ann.Uid}"] = JsonNode.Parse(SaveNode(3)) }.ToJsonString(), saved.Body!.ToJsonString());
         await server.Send(HttpMethod.Put, bob.NodeUrl, SaveNode(7), bob.Token);
         await server.Send(HttpMethod.Put, $"/v1/db/gamemanagerdata/{ann.Uid}/extra.json", "{\"old\":1}", ann.Token);
         Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Patch, "/v1/db/.json", save.Replace("\"lives\":3", "\"lives\":2"), ann.Token)).Status);

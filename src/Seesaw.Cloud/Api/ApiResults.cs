@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Seesaw.Cloud.Tree;
@@ -18,10 +20,26 @@ internal static class ApiResults
     public static Task Json<T>(HttpContext context, T value, JsonTypeInfo<T> type) =>
         context.Response.WriteAsJsonAsync(value, type);
 
-    public static async Task RawJson(HttpContext context, string json)
+    public static Task RawJson(HttpContext context, string json) => RawJson(context, json, null);
+
+    /// <summary>The JSON text, or with <paramref name="underKey"/> a map of that one key to it, in one write.</summary>
+    public static async Task RawJson(HttpContext context, string json, JsonEncodedText? underKey)
     {
         context.Response.ContentType = "application/json; charset=utf-8";
-        await context.Response.WriteAsync(json);
+        Write(context.Response.BodyWriter, json, underKey);
+        await context.Response.BodyWriter.FlushAsync(context.RequestAborted);
+    }
+
+    private static void Write(System.IO.Pipelines.PipeWriter body, string json, JsonEncodedText? underKey)
+    {
+        if (underKey is { } key)
+        {
+            body.Write("{\""u8);
+            body.Write(key.EncodedUtf8Bytes);
+            body.Write("\":"u8);
+        }
+        Encoding.UTF8.GetBytes(json.AsSpan(), body);
+        if (underKey is not null) body.Write("}"u8);
     }
 
     /// <summary>The whole body, refused with 413 past the limit (before reading it when its length is declared).</summary>

@@ -53,7 +53,7 @@ internal static class TreeEndpoints
         var at = TreePath.FromUrl(RoutePath(context));
         var (writes, answer) = PlanPatch(claims, at, await ApiResults.ReadBody(context));
         foreach (var write in writes) await store.UpdateNodeAsync(write.NodeKey, write.Change, write.ReadsBefore, context.RequestAborted);
-        await ApiResults.RawJson(context, answer);
+        await ApiResults.RawJson(context, answer.Json, answer.UnderKey);
     }
 
     /// <summary>A write of one player node, made ready to be queued for its batch.</summary>
@@ -74,7 +74,10 @@ internal static class TreeEndpoints
         return (Prepare(key, [(below, value)]), TreeValues.ToJson(value));
     }
 
-    private static (List<NodeWrite> Writes, string Answer) PlanPatch(TokenClaims claims, string[] at, byte[] body)
+    /// <summary>A PATCH's answer: the update's values as stored, or one value under its key (the game's save, answered without copying its node into a text of its own).</summary>
+    private readonly record struct PatchAnswer(string Json, JsonEncodedText? UnderKey = null);
+
+    private static (List<NodeWrite> Writes, PatchAnswer Answer) PlanPatch(TokenClaims claims, string[] at, byte[] body)
     {
         using var parsed = TreeValues.Parse(body);
         var updates = TreeValues.Updates(parsed);
@@ -87,7 +90,7 @@ internal static class TreeEndpoints
             {
                 // The game's save: one update naming the player's node, replaced whole.
                 var doc = WholeNode(onlyValue);
-                return ([Replace(onlyNode, doc)], "{\"" + JsonEncodedText.Encode(onlyKey).Value + "\":" + (doc ?? "null") + "}");
+                return ([Replace(onlyNode, doc)], new(doc ?? "null", JsonEncodedText.Encode(onlyKey)));
             }
         }
         var changes = new List<(string NodeKey, string[] Below, JsonNode? Value)>();
@@ -103,7 +106,7 @@ internal static class TreeEndpoints
         // Each player node is its own row: the save's node first, as it is what matters most.
         var writes = changes.GroupBy(c => c.NodeKey).OrderBy(g => g.Key != claims.Uid)
             .Select(node => Prepare(node.Key, [.. node.Select(c => (c.Below, c.Value))])).ToList();
-        return (writes, echo.ToJsonString());
+        return (writes, new(echo.ToJsonString()));
     }
 
     /// <summary>A whole player node's new text, checked and sized, without a tree made of it.</summary>
