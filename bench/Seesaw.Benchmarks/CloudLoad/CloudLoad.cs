@@ -317,12 +317,16 @@ public static class CloudLoad
         var before = ClientCost.Now();
         var senders = connections.Select(connection => Task.Run(async () =>
         {
-            while (await due.Reader.WaitToReadAsync())
-                while (due.Reader.TryRead(out long k))
-                {
-                    oks[k] = await connection.SendAsync(players[k % n].Save(connection.Buffer, (int)(k / n)));
-                    milliseconds[k] = Stopwatch.GetElapsedTime(DueAt(k)).TotalMilliseconds;
-                }
+            // ReadAsync wakes one waiting sender a save; a wait for something to read would wake
+            // them all for each, and the thousand would race for it.
+            while (true)
+            {
+                long k;
+                try { k = await due.Reader.ReadAsync(); }
+                catch (ChannelClosedException) { return; }
+                oks[k] = await connection.SendAsync(players[k % n].Save(connection.Buffer, (int)(k / n)));
+                milliseconds[k] = Stopwatch.GetElapsedTime(DueAt(k)).TotalMilliseconds;
+            }
         })).ToArray();
         var scheduler = new Thread(() =>
         {
