@@ -134,6 +134,44 @@ internal sealed class OutlinedText : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Draws the edges and shadows of one line, without its letters: they go in a pass of
+    /// their own (<see cref="DrawPlainLetters"/>), with a shader that reads the font once a pixel.</summary>
+    public void DrawEdges(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, Color edge, Color shadow)
+    {
+        SetColours(edge, shadow);
+        _linesSinceBegin++;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.CheckRenderBatchLimit(4 * line.Length);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Glyphs(font, line, position, size, spacing, QuadMargin, 0f, emit: true);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Draws one line of letters as raylib's own text drawing places them, for raylib's default
+    /// shader (texture × colour: one read of the font a pixel), whichever shader is on.</summary>
+    public void DrawPlainLetters(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, Color letter)
+    {
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.CheckRenderBatchLimit(4 * line.Length);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(letter.R, letter.G, letter.B, letter.A);
+        Glyphs(font, line, position, size, spacing, LetterMargin, 0f, emit: true);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void SetColours(Color edge, Color shadow)
+    {
+        if (_coloursSet && edge.Equals(_lastEdge) && shadow.Equals(_lastShadow)) return;
+        Rlgl.DrawRenderBatchActive(); // the batch so far was meant with the colours before
+        if (_linesSinceBegin > 0) Batches++;
+        Raylib_cs.Raylib.SetShaderValue(_shader, _edgeColour, Normalised(edge), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _shadowColour, Normalised(shadow), ShaderUniformDataType.Vec4);
+        (_lastEdge, _lastShadow, _coloursSet) = (edge, shadow, true);
+    }
+
     /// <summary>Draws one line of plain letters, as raylib's own text drawing does, in this shader's batch.</summary>
     public void DrawLetters(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, Color letter)
     {

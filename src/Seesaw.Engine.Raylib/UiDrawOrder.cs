@@ -4,16 +4,17 @@ namespace Seesaw.Engine.Raylib;
 
 /// <summary>
 /// Groups a frame's interface drawing into passes of one kind (opaque shapes, drawn without blending,
-/// then blended shapes, then text, then opaque shapes again…), so that the shader or the blending is
+/// then blended shapes, then text's edges and shadows, then letters, then opaque shapes again…), so that the shader or the blending is
 /// switched, and raylib's batch drawn, once a pass instead of at every change of kind. A part moves to an earlier pass only past parts it does not overlap: parts that
 /// overlap keep their order, so the picture is the one drawn in hierarchy order, pixel for pixel.
 /// </summary>
 internal sealed class UiDrawOrder
 {
-    /// <summary>What a part draws: passes 0, 3, 6… are opaque shapes, 1, 4, 7… blended shapes, 2, 5, 8… text.</summary>
-    public enum Kind { Opaque = 0, Shapes = 1, Text = 2 }
+    /// <summary>What a part draws: passes 0, 4, 8… are opaque shapes, 1, 5, 9… blended shapes, 2, 6, 10…
+    /// text's edges and shadows (the outlined text's shader), 3, 7, 11… letters (raylib's default shader).</summary>
+    public enum Kind { Opaque = 0, Shapes = 1, Text = 2, Letters = 3 }
 
-    private const int Kinds = 3;
+    public const int Kinds = 4;
 
     private Part[] _parts = new Part[64];
     private int _count;

@@ -179,9 +179,7 @@ internal sealed class UiDrawer : IDisposable
             {
                 case UiImage image: AddImage(i, image); break;
                 case Button button: AddButton(i, button); break;
-                case Label label:
-                    if (!label.TextSpan.IsEmpty) _order.Add(i, UiDrawOrder.Kind.Text, LabelBounds(label));
-                    break;
+                case Label label: AddLabel(i, label); break;
             }
         }
         for (int pass = 0; pass < _order.PassCount; pass++)
@@ -196,9 +194,9 @@ internal sealed class UiDrawer : IDisposable
                 switch (_shown[part.Owner])
                 {
                     case UiImage image: DrawImage(image, pieces); break;
-                    case Button button when part.Kind == UiDrawOrder.Kind.Text: DrawButtonText(button); break;
+                    case Button button when part.Kind is UiDrawOrder.Kind.Text or UiDrawOrder.Kind.Letters: DrawButtonText(button, part.Piece); break;
                     case Button button: DrawButtonShapes(button, pieces); break;
-                    case Label label: DrawLabel(label); break;
+                    case Label label: DrawLabel(label, part.Piece); break;
                 }
             }
     }
@@ -263,8 +261,54 @@ internal sealed class UiDrawer : IDisposable
         var gloss = GlossRect(face);
         _order.Add(owner, UiDrawOrder.Kind.Shapes, Grown(new ScreenRect(gloss.X, gloss.Y, gloss.Width, gloss.Height), BoundsSlack), (int)Pieces.Gloss);
         if (button.Text.Length > 0)
-            _order.Add(owner, UiDrawOrder.Kind.Text, TextBounds(button.Text, button.FontSize * scale, button.Rect.Center, TextAlign.Center, button.Interactable));
+            AddText(owner, button.Text, button.FontSize * scale, button.Rect.Center, TextAlign.Center, button.Interactable);
     }
+
+    private void AddLabel(int owner, Label label)
+    {
+        if (label.TextSpan.IsEmpty) return;
+        if (label.Rotation != 0)
+        {
+            _order.Add(owner, LettersApart ? UiDrawOrder.Kind.Letters : UiDrawOrder.Kind.Text, LabelBounds(label), AllOfText);
+            return;
+        }
+        var r = label.Rect;
+        float x = label.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width, _ => r.X + r.Width / 2 };
+        AddText(owner, label.TextSpan, label.FontSize * label.sceneObject.WorldScale.Y, new Vector2(x, r.Y + r.Height / 2), label.Align, label.Outline);
+    }
+
+    // A text's parts: line by line, its edges and shadows and then its letters, each where it reaches,
+    // so that a line's edges still go over the line above's letters where they meet, as drawn in layers.
+    private void AddText(int owner, ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, bool outline)
+    {
+        if (!LettersApart)
+        {
+            _order.Add(owner, UiDrawOrder.Kind.Text, TextBounds(text, size, anchor, align, outline), AllOfText);
+            return;
+        }
+        int index = 0;
+        for (var lines = new TextLines(text, size, anchor.Y); lines.Next(out var line, out float lineTop); index++)
+        {
+            var (pos, _) = PlaceLine(line, size, anchor, align, lineTop, lines.LineHeight);
+            if (outline) _order.Add(owner, UiDrawOrder.Kind.Text, LineBounds(line, pos, size, outlined: true), TextPiece(index, letters: false));
+            _order.Add(owner, UiDrawOrder.Kind.Letters, LineBounds(line, pos, size, outlined: false), TextPiece(index, letters: true));
+        }
+    }
+
+    private ScreenRect LineBounds(ReadOnlySpan<char> line, Vector2 pos, float size, bool outlined)
+    {
+        var e = _outlined!.LineBounds(_font, line, pos, size, 1, outlined);
+        if (e.X > e.Z) return default; // nothing drawn: it overlaps nothing
+        return Grown(new ScreenRect(e.X, e.Y, e.Z - e.X, e.W - e.Y), BoundsSlack);
+    }
+
+    // Which part of a text a part draws: one line's edges and shadows, or its letters; or all of it.
+    private const int AllOfText = -1;
+    private static int TextPiece(int line, bool letters) => 2 * line + (letters ? 1 : 0);
+
+    /// <summary>Whether the letters of text drawn in passes go in passes of their own, through raylib's
+    /// default shader, which reads the font once a pixel where the outlined text's reads it six times.</summary>
+    private bool LettersApart => Ordered && Environment.GetEnvironmentVariable("SEESAW_LETTERS_WITH_EDGES") != "1";
 
     // A part's bounds keep a unit to spare: a pixel whose centre lies on the edge of two parts.
     private const float BoundsSlack = 1f;
@@ -500,15 +544,15 @@ internal sealed class UiDrawer : IDisposable
         return button.IsHovered ? face.Shade(_style.HoveredShade) : face;
     }
 
-    private void DrawButtonText(Button button)
+    private void DrawButtonText(Button button, int piece = AllOfText)
     {
         if (button.Text.Length == 0) return;
         var (_, scale) = ButtonFace(button);
         DrawText(button.Text, button.FontSize * scale, button.Rect.Center, TextAlign.Center,
-            ToColor(button.Interactable ? button.TextColor : _style.DisabledText, button.Alpha), outline: button.Interactable, button.Alpha);
+            ToColor(button.Interactable ? button.TextColor : _style.DisabledText, button.Alpha), outline: button.Interactable, button.Alpha, piece);
     }
 
-    private void DrawLabel(Label label)
+    private void DrawLabel(Label label, int piece = AllOfText)
     {
         if (label.TextSpan.IsEmpty) return;
         var r = label.Rect;
@@ -519,7 +563,7 @@ internal sealed class UiDrawer : IDisposable
             DrawTurnedText(label, size, r.Center);
             return;
         }
-        DrawText(label.TextSpan, size, new Vector2(x, r.Y + r.Height / 2), label.Align, ToColor(label.Color, label.Alpha), label.Outline, label.Alpha);
+        DrawText(label.TextSpan, size, new Vector2(x, r.Y + r.Height / 2), label.Align, ToColor(label.Color, label.Alpha), label.Outline, label.Alpha, piece);
     }
 
     // Text goes to raylib as UTF-8 through one reused buffer, so drawing a label allocates nothing.
@@ -575,12 +619,14 @@ internal sealed class UiDrawer : IDisposable
         if (Ordered)
         {
             // As raylib turns its text: about the centre, the text's middle on it.
-            DrawingOutlined();
+            if (LettersApart) DrawingText();
+            else DrawingOutlined();
             Rlgl.PushMatrix();
             Rlgl.Translatef(centre.X, centre.Y, 0);
             Rlgl.Rotatef(label.Rotation, 0, 0, 1);
             Rlgl.Translatef(-measure.X / 2, -measure.Y / 2, 0);
-            _outlined!.DrawLetters(_font, text, Vector2.Zero, size, 1, colour);
+            if (LettersApart) _outlined!.DrawPlainLetters(_font, text, Vector2.Zero, size, 1, colour);
+            else _outlined!.DrawLetters(_font, text, Vector2.Zero, size, 1, colour);
             Rlgl.PopMatrix();
             return;
         }
@@ -592,11 +638,27 @@ internal sealed class UiDrawer : IDisposable
     // they close round every letter, at half the fill of eight copies (which a software renderer feels).
     private static readonly Vector2[] OutlineOffsets = [new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
 
-    private unsafe void DrawText(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, Color color, bool outline, float alpha)
+    private unsafe void DrawText(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, Color color, bool outline, float alpha, int piece = AllOfText)
     {
-        for (var lines = new TextLines(text, size, anchor.Y); lines.Next(out var line, out float lineTop);)
+        int index = 0;
+        for (var lines = new TextLines(text, size, anchor.Y); lines.Next(out var line, out float lineTop); index++)
         {
+            if (piece != AllOfText && piece / 2 != index) continue;
             var (pos, _) = PlaceLine(line, size, anchor, align, lineTop, lines.LineHeight);
+            if (piece != AllOfText)
+            {
+                // One piece of a line, in the pass of its kind: the edges and shadows, or the letters.
+                if (piece % 2 == 0)
+                {
+                    DrawingOutlined();
+                    _outlined!.DrawEdges(_font, line, pos, size, 1, ToColor(_style.TextOutline, alpha), ToColor(_style.TextShadow, alpha));
+                    continue;
+                }
+                _counts.Glyphs += line.Length;
+                DrawingText();
+                _outlined!.DrawPlainLetters(_font, line, pos, size, 1, color);
+                continue;
+            }
             bool onePass = outline && _outlined is not null && !InLayers;
             _counts.Glyphs += !outline || onePass ? line.Length : (2 + OutlineOffsets.Length) * line.Length;
             if (onePass)

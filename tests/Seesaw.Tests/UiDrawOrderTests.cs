@@ -31,8 +31,8 @@ public class UiDrawOrderTests
         order.Add(7, Kind.Text, new ScreenRect(340, 1230, 400, 80));     // the button's caption
         order.Add(8, Kind.Shapes, new ScreenRect(100, 300, 200, 200));   // a translucent picture on the card, after the title
 
-        Assert.Equal([1, 2, 3, 5, 6, 8, 6, 8, 7], Enumerable.Range(0, order.Count).Select(k => order[k].Pass));
-        Assert.Equal(9, order.PassCount);
+        Assert.Equal([1, 2, 4, 6, 8, 10, 8, 10, 9], Enumerable.Range(0, order.Count).Select(k => order[k].Pass));
+        Assert.Equal(11, order.PassCount);
         Assert.Equal([0, 1, 2, 3, 4, 6, 8, 5, 7], DrawnOrder(order));
     }
 
@@ -49,7 +49,7 @@ public class UiDrawOrderTests
             {
                 var r = new ScreenRect(random.Next(0, 1000), random.Next(0, 1800), random.Next(0, 400), random.Next(0, 300));
                 rects.Add(r);
-                order.Add(i, (Kind)random.Next(3), r);
+                order.Add(i, (Kind)random.Next(UiDrawOrder.Kinds), r);
             }
             var drawn = DrawnOrder(order);
             Assert.Equal(Enumerable.Range(0, count), drawn.Order());
@@ -57,7 +57,7 @@ public class UiDrawOrderTests
             for (int p = 0; p < count; p++) at[drawn[p]] = p;
             for (int i = 0; i < count; i++)
             {
-                Assert.Equal((int)order[i].Kind, order[i].Pass % 3);
+                Assert.Equal((int)order[i].Kind, order[i].Pass % UiDrawOrder.Kinds);
                 for (int j = i + 1; j < count; j++)
                     if (Overlap(rects[i], rects[j])) Assert.True(at[i] < at[j], $"round {round}: {i} and {j} overlap but are drawn the other way");
             }
