@@ -8,10 +8,10 @@ namespace Seesaw.Engine.Raylib;
 /// Outlined text in one shader and one batch: each glyph's edge and drop shadow are one quad, a
 /// little larger than its letter, for which the shader reads the font's coverage four times a little
 /// off along the diagonals (the edge) and once a little higher (the shadow) and lays the edge over
-/// the shadow; the letters follow as quads of their own, over every edge of the line, as the
-/// layers are drawn. Drawn as layers, an outlined glyph would be six quads blended one over another;
-/// here it is two. A letter's quad is told from an edge's by its texture coordinates, moved two
-/// whole textures along (the shader moves them back), so both go in one batch.
+/// the shadow. The letters go over them in a pass of their own, through raylib's default shader,
+/// which reads the font once a pixel: a software renderer runs both sides of a branch, so letters
+/// in this shader would pay for all its reads. Drawn as layers, an outlined glyph would be six
+/// quads blended one over another; here it is two.
 /// </summary>
 internal sealed class OutlinedText : IDisposable
 {
@@ -50,12 +50,6 @@ internal sealed class OutlinedText : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (fragTexCoord.x > 1.5)
-            {
-                // A letter: as the default text shader draws it.
-                finalColor = vec4(fragColor.rgb, texture(texture0, fragTexCoord - vec2(2.0, 0.0)).a * fragColor.a);
-                return;
-            }
             float e1 = texture(texture0, fragTexCoord + vec2(-edgeStep.x, -edgeStep.y)).a;
             float e2 = texture(texture0, fragTexCoord + vec2(edgeStep.x, -edgeStep.y)).a;
             float e3 = texture(texture0, fragTexCoord + vec2(-edgeStep.x, edgeStep.y)).a;
@@ -112,28 +106,6 @@ internal sealed class OutlinedText : IDisposable
 
     public void End() => Raylib_cs.Raylib.EndShaderMode();
 
-    /// <summary>Draws one line at <paramref name="position"/> (its top left, as raylib's text is placed), spaced as raylib spaces it.</summary>
-    public void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, Color letter, Color edge, Color shadow)
-    {
-        if (!_coloursSet || !edge.Equals(_lastEdge) || !shadow.Equals(_lastShadow))
-        {
-            Rlgl.DrawRenderBatchActive(); // the batch so far was meant with the colours before
-            if (_linesSinceBegin > 0) Batches++;
-            Raylib_cs.Raylib.SetShaderValue(_shader, _edgeColour, Normalised(edge), ShaderUniformDataType.Vec4);
-            Raylib_cs.Raylib.SetShaderValue(_shader, _shadowColour, Normalised(shadow), ShaderUniformDataType.Vec4);
-            (_lastEdge, _lastShadow, _coloursSet) = (edge, shadow, true);
-        }
-        _linesSinceBegin++;
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.CheckRenderBatchLimit(8 * line.Length);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(letter.R, letter.G, letter.B, letter.A);
-        Glyphs(font, line, position, size, spacing, QuadMargin, 0f, emit: true);   // every edge and shadow of the line
-        Glyphs(font, line, position, size, spacing, LetterMargin, 2f, emit: true); // then its letters over them
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
     /// <summary>Draws the edges and shadows of one line, without its letters: they go in a pass of
     /// their own (<see cref="DrawPlainLetters"/>), with a shader that reads the font once a pixel.</summary>
     public void DrawEdges(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, Color edge, Color shadow)
@@ -144,7 +116,7 @@ internal sealed class OutlinedText : IDisposable
         Rlgl.CheckRenderBatchLimit(4 * line.Length);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Glyphs(font, line, position, size, spacing, QuadMargin, 0f, emit: true);
+        Glyphs(font, line, position, size, spacing, QuadMargin, emit: true);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -157,7 +129,7 @@ internal sealed class OutlinedText : IDisposable
         Rlgl.CheckRenderBatchLimit(4 * line.Length);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(letter.R, letter.G, letter.B, letter.A);
-        Glyphs(font, line, position, size, spacing, LetterMargin, 0f, emit: true);
+        Glyphs(font, line, position, size, spacing, LetterMargin, emit: true);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -172,23 +144,10 @@ internal sealed class OutlinedText : IDisposable
         (_lastEdge, _lastShadow, _coloursSet) = (edge, shadow, true);
     }
 
-    /// <summary>Draws one line of plain letters, as raylib's own text drawing does, in this shader's batch.</summary>
-    public void DrawLetters(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, Color letter)
-    {
-        _linesSinceBegin++;
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.CheckRenderBatchLimit(4 * line.Length);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(letter.R, letter.G, letter.B, letter.A);
-        Glyphs(font, line, position, size, spacing, LetterMargin, 2f, emit: true);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    /// <summary>What <see cref="DrawLine"/> (or, not <paramref name="outlined"/>, <see cref="DrawLetters"/>)
+    /// <summary>What <see cref="DrawEdges"/> (or, not <paramref name="outlined"/>, <see cref="DrawPlainLetters"/>)
     /// covers of the screen: its quads' extent, as left, top, right, bottom.</summary>
     public Vector4 LineBounds(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, bool outlined) =>
-        Glyphs(font, line, position, size, spacing, outlined ? QuadMargin : LetterMargin, 0f, emit: false);
+        Glyphs(font, line, position, size, spacing, outlined ? QuadMargin : LetterMargin, emit: false);
 
     /// <summary>Times a change of this shader's colours drew raylib's batch of lines before it.</summary>
     public int Batches;
@@ -197,9 +156,8 @@ internal sealed class OutlinedText : IDisposable
     private const int LetterMargin = 4;
 
     // The line's glyph quads, placed and spaced as raylib places them, reaching margin atlas pixels
-    // past each letter, with texture coordinates moved uShift textures along; given to the batch
-    // when emit is set. Returns their extent (left, top, right, bottom; empty: left above right).
-    private unsafe Vector4 Glyphs(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, float margin, float uShift, bool emit)
+    // past each letter; given to the batch when emit is set. Returns their extent (left, top, right, bottom; empty: left above right).
+    private unsafe Vector4 Glyphs(Font font, ReadOnlySpan<char> line, Vector2 position, float size, float spacing, float margin, bool emit)
     {
         float scale = size / font.BaseSize;
         float x = 0, texW = font.Texture.Width, texH = font.Texture.Height, m = margin;
@@ -219,7 +177,7 @@ internal sealed class OutlinedText : IDisposable
                 extent = new Vector4(MathF.Min(extent.X, left), MathF.Min(extent.Y, top), MathF.Max(extent.Z, left + width), MathF.Max(extent.W, top + height));
                 if (emit)
                 {
-                    float u0 = (rec.X - m) / texW + uShift, v0 = (rec.Y - m) / texH, u1 = (rec.X + rec.Width + m) / texW + uShift, v1 = (rec.Y + rec.Height + m) / texH;
+                    float u0 = (rec.X - m) / texW, v0 = (rec.Y - m) / texH, u1 = (rec.X + rec.Width + m) / texW, v1 = (rec.Y + rec.Height + m) / texH;
                     Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(left, top);
                     Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(left, top + height);
                     Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(left + width, top + height);

@@ -269,7 +269,7 @@ internal sealed class UiDrawer : IDisposable
         if (label.TextSpan.IsEmpty) return;
         if (label.Rotation != 0)
         {
-            _order.Add(owner, LettersApart ? UiDrawOrder.Kind.Letters : UiDrawOrder.Kind.Text, LabelBounds(label), AllOfText);
+            _order.Add(owner, UiDrawOrder.Kind.Letters, TurnedLabelBounds(label), AllOfText);
             return;
         }
         var r = label.Rect;
@@ -281,11 +281,6 @@ internal sealed class UiDrawer : IDisposable
     // so that a line's edges still go over the line above's letters where they meet, as drawn in layers.
     private void AddText(int owner, ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, bool outline)
     {
-        if (!LettersApart)
-        {
-            _order.Add(owner, UiDrawOrder.Kind.Text, TextBounds(text, size, anchor, align, outline), AllOfText);
-            return;
-        }
         int index = 0;
         for (var lines = new TextLines(text, size, anchor.Y); lines.Next(out var line, out float lineTop); index++)
         {
@@ -305,10 +300,6 @@ internal sealed class UiDrawer : IDisposable
     // Which part of a text a part draws: one line's edges and shadows, or its letters; or all of it.
     private const int AllOfText = -1;
     private static int TextPiece(int line, bool letters) => 2 * line + (letters ? 1 : 0);
-
-    /// <summary>Whether the letters of text drawn in passes go in passes of their own, through raylib's
-    /// default shader, which reads the font once a pixel where the outlined text's reads it six times.</summary>
-    private bool LettersApart => Ordered && Environment.GetEnvironmentVariable("SEESAW_LETTERS_WITH_EDGES") != "1";
 
     // A part's bounds keep a unit to spare: a pixel whose centre lies on the edge of two parts.
     private const float BoundsSlack = 1f;
@@ -333,32 +324,13 @@ internal sealed class UiDrawer : IDisposable
         return (new Rectangle(centre.X - r.Width * scale / 2, centre.Y - r.Height * scale / 2, r.Width * scale, r.Height * scale), scale);
     }
 
-    private ScreenRect LabelBounds(Label label)
+    // A turned label turns about its middle: it stays within the circle through the corners of its quads.
+    private ScreenRect TurnedLabelBounds(Label label)
     {
         var r = label.Rect;
         float size = label.FontSize * label.sceneObject.WorldScale.Y;
-        if (label.Rotation != 0)
-        {
-            // Turned about its middle: within the circle through the corners of its quads.
-            float reach = Measure(label.TextSpan, size).Length() / 2 + size * 0.25f + BoundsSlack;
-            return new ScreenRect(r.Center.X - reach, r.Center.Y - reach, 2 * reach, 2 * reach);
-        }
-        float x = label.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width, _ => r.X + r.Width / 2 };
-        return TextBounds(label.TextSpan, size, new Vector2(x, r.Y + r.Height / 2), label.Align, label.Outline);
-    }
-
-    /// <summary>What <see cref="DrawText"/> covers, from the same placement of its lines.</summary>
-    private ScreenRect TextBounds(ReadOnlySpan<char> text, float size, Vector2 anchor, TextAlign align, bool outline)
-    {
-        var extent = new Vector4(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
-        for (var lines = new TextLines(text, size, anchor.Y); lines.Next(out var line, out float lineTop);)
-        {
-            var (pos, _) = PlaceLine(line, size, anchor, align, lineTop, lines.LineHeight);
-            var e = _outlined!.LineBounds(_font, line, pos, size, 1, outline);
-            extent = new Vector4(MathF.Min(extent.X, e.X), MathF.Min(extent.Y, e.Y), MathF.Max(extent.Z, e.Z), MathF.Max(extent.W, e.W));
-        }
-        if (extent.X > extent.Z) return default; // nothing drawn: it overlaps nothing
-        return Grown(new ScreenRect(extent.X, extent.Y, extent.Z - extent.X, extent.W - extent.Y), BoundsSlack);
+        float reach = Measure(label.TextSpan, size).Length() / 2 + size * 0.25f + BoundsSlack;
+        return new ScreenRect(r.Center.X - reach, r.Center.Y - reach, 2 * reach, 2 * reach);
     }
 
     // Shapes are filled by the plain colour shader and text by the default one, which samples the
@@ -619,14 +591,12 @@ internal sealed class UiDrawer : IDisposable
         if (Ordered)
         {
             // As raylib turns its text: about the centre, the text's middle on it.
-            if (LettersApart) DrawingText();
-            else DrawingOutlined();
+            DrawingText();
             Rlgl.PushMatrix();
             Rlgl.Translatef(centre.X, centre.Y, 0);
             Rlgl.Rotatef(label.Rotation, 0, 0, 1);
             Rlgl.Translatef(-measure.X / 2, -measure.Y / 2, 0);
-            if (LettersApart) _outlined!.DrawPlainLetters(_font, text, Vector2.Zero, size, 1, colour);
-            else _outlined!.DrawLetters(_font, text, Vector2.Zero, size, 1, colour);
+            _outlined!.DrawPlainLetters(_font, text, Vector2.Zero, size, 1, colour);
             Rlgl.PopMatrix();
             return;
         }
@@ -659,21 +629,7 @@ internal sealed class UiDrawer : IDisposable
                 _outlined!.DrawPlainLetters(_font, line, pos, size, 1, color);
                 continue;
             }
-            bool onePass = outline && _outlined is not null && !InLayers;
-            _counts.Glyphs += !outline || onePass ? line.Length : (2 + OutlineOffsets.Length) * line.Length;
-            if (onePass)
-            {
-                DrawingOutlined();
-                _outlined!.DrawLine(_font, line, pos, size, 1, color, ToColor(_style.TextOutline, alpha), ToColor(_style.TextShadow, alpha));
-                continue;
-            }
-            if (Ordered)
-            {
-                // Plain letters in the outlined text's batch: all the text is one kind.
-                DrawingOutlined();
-                _outlined!.DrawLetters(_font, line, pos, size, 1, color);
-                continue;
-            }
+            _counts.Glyphs += outline ? (2 + OutlineOffsets.Length) * line.Length : line.Length;
             DrawingText();
             fixed (byte* utf8 = _utf8)
             {
