@@ -72,7 +72,7 @@ public class ContentTests
     [InlineData("candies.json", "\"multiplier\": 1, \"color\": \"#FF4D6D\"", "\"multiplier\": -3, \"color\": \"#FF4D6D\"", "candies.json: kind 'Berry': \"multiplier\" must be a whole number from 1 to 100, not -3.")]
     [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"board\": 2.4, \"boardWas\": ", "levels.json: level 1: \"board\" must be a number from 2.5 to 6, not 2.4.")]
     // The level's own rules, each at an end no hand can follow.
-    [InlineData("levels.json", "\"level\": 1, \"board\": 4.60, \"throw\": 1.00", "\"level\": 1, \"board\": 4.60, \"throw\": 2.6", "levels.json: level 1: \"throw\" must be a number from 0.5 to 2.5, not 2.6.")]
+    [InlineData("levels.json", "\"level\": 1, \"board\": 3.25, \"throw\": 1.00", "\"level\": 1, \"board\": 3.25, \"throw\": 2.6", "levels.json: level 1: \"throw\" must be a number from 0.5 to 2.5, not 2.6.")]
     [InlineData("levels.json", "\"throw\": 1.00, \"pace\": 1.00, \"wind\": 0.00,", "\"throw\": 1.0, \"pace\": 0.5, \"wind\": 0.0,", "levels.json: level 1: \"pace\" must be a number from 0.8 to 1.6, not 0.5.")]
     [InlineData("levels.json", "\"throw\": 1.00, \"pace\": 1.00, \"wind\": 0.00,", "\"throw\": 1.0, \"pace\": 1.7, \"wind\": 0.0,", "levels.json: level 1: \"pace\" must be a number from 0.8 to 1.6, not 1.7.")]
     [InlineData("levels.json", "\"throw\": 1.00, \"pace\": 1.00, \"wind\": 0.00,", "\"throw\": 1.0, \"pace\": 1.0, \"wind\": -3,", "levels.json: level 1: \"wind\" must be a number from -2.5 to 2.5, not -3.")]
@@ -91,9 +91,9 @@ public class ContentTests
     [InlineData("levels.json", "\"level\": 1, \"board\": ", "\"level\": 1, \"boardWas\": ", "levels.json: level 1: \"board\" is missing (a number from 2.5 to 6).")]
     [InlineData("levels.json", "\"field\": { \"columns\": 19, \"rows\": 8 },", "", "levels.json: \"field\" is missing.")]
     // A level's stars: three whole scores that rise.
-    [InlineData("levels.json", "\"stars\": [990, 1030, 1060]", "\"stars\": [300, 350, 330]", "levels.json: level 1: stars must be three whole scores that rise (one star, two, three), not [300, 350, 330].")]
-    [InlineData("levels.json", "\"stars\": [990, 1030, 1060]", "\"stars\": [300, 330.5, 350]", "levels.json: level 1: stars must be three whole scores that rise")]
-    [InlineData("levels.json", "\"stars\": [990, 1030, 1060]", "\"stars\": [300, 330]", "levels.json: level 1: \"stars\" must be a list of 3 numbers")]
+    [InlineData("levels.json", "\"stars\": [1000, 1030, 1050]", "\"stars\": [300, 350, 330]", "levels.json: level 1: stars must be three whole scores that rise (one star, two, three), not [300, 350, 330].")]
+    [InlineData("levels.json", "\"stars\": [1000, 1030, 1050]", "\"stars\": [300, 330.5, 350]", "levels.json: level 1: stars must be three whole scores that rise")]
+    [InlineData("levels.json", "\"stars\": [1000, 1030, 1050]", "\"stars\": [300, 330]", "levels.json: level 1: \"stars\" must be a list of 3 numbers")]
     // Of the wrong kind, or unknown.
     [InlineData("tuning.json", "\"trajectoryResolution\": 7", "\"trajectoryResolution\": \"seven\"", "velocityOnBounce.trajectoryResolution must be a whole number from 1 to 50, not \"seven\".")]
     [InlineData("tuning.json", "\"scoreRequiredToEarnPerCoin\": 20,", "\"scoreRequiredToEarnPerCoin\": 2.5,", "ScoreSystem.scoreRequiredToEarnPerCoin must be a whole number from 1 to 1000000, not 2.5.")]

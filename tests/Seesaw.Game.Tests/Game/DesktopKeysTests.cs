@@ -42,7 +42,8 @@ public class DesktopKeysTests
         Assert.InRange(afterRight, 2f, 3.2f); // about 9 units a second, like a steady drag
 
         Play(world, "wait 1\nkeyup right\nkeydown a\nwait 0.2\nkeyup a\nframes 2\n");
-        Assert.InRange(SeeSawX(world), 4f - 2.2f, 4f - 1.4f); // stopped at the end of its reach, then back left
+        const float reach = 4f + (4.6f - 3.25f) / 2; // level 1's 3.25 board reaches further by half what it is short of 4.6
+        Assert.InRange(SeeSawX(world), reach - 2.2f, reach - 1.4f); // stopped at the end of its reach, then back left
         Assert.False(world.Pointer.IsHeld); // let go with the keys
 
         // The mouse moving takes over: the steering lets go and waits for a fresh press of the keys.

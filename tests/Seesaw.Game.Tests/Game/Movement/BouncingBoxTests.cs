@@ -47,8 +47,9 @@ public class BouncingBoxTests
 
     [Theory]
     // The left box tips the board its way (+20.52) and rests in the mirrored slot; the right box the other way.
-    [InlineData("LeftBox", "RightBox", 20.52f, -1.6f, 1.6f)]
-    [InlineData("RightBox", "LeftBox", -20.52f, 1.6f, -1.6f)]
+    // Level 1's board is 3.25 long, so its slots sit half a box in from its ends, at ±1.225.
+    [InlineData("LeftBox", "RightBox", 20.52f, -1.225f, 1.225f)]
+    [InlineData("RightBox", "LeftBox", -20.52f, 1.225f, -1.225f)]
     public void A_landing_tips_the_board_snaps_both_boxes_and_throws_the_other_box(
         string landing, string thrown, float angle, float slotX, float raisedX)
     {
