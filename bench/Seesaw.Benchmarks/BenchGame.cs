@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Numerics;
 using Coordination;
+using Game;
 using Scenes;
 using Seesaw.Engine.Core;
 using Seesaw.Engine.Hosting;
@@ -37,5 +40,20 @@ public static class BenchGame
         gm.currentLevel = level;
         gm.StartGame();
         while (world.Scenes.ActiveScene?.Name != PlayScene.Name) world.StepFrame(GameHost.FrameTime);
+    }
+
+    /// <summary>Where to press the level's slider tutorial on the screen while it shows, or null.</summary>
+    public static Vector2? SliderTutorialPoint(World world)
+    {
+        if (world.FindObjectOfType<LevelStart>()?.SliderTutorial is not { ActiveInHierarchy: true } tutorial || world.MainCamera is not { } camera) return null;
+        var s = camera.WorldToScreenPoint(tutorial.WorldPosition);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>A whole-number option's value, or <paramref name="fallback"/> when it is not given or not a number.</summary>
+    public static int IntOption(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int v) ? v : fallback;
     }
 }

@@ -29,8 +29,8 @@ public static class BetweenTries
 
     public static void Run(string[] args)
     {
-        int seeds = IntOption(args, "--seeds", 4);
-        int levels = IntOption(args, "--levels", GameManager.NumberOfLevels);
+        int seeds = BenchGame.IntOption(args, "--seeds", 4);
+        int levels = BenchGame.IntOption(args, "--levels", GameManager.NumberOfLevels);
         var results = new (List<double> AfterWin, List<double> AfterLoss, double AdSeconds)[seeds];
         Parallel.For(0, seeds, i => results[i] = PlaySeed(i + 1, levels));
 
@@ -128,10 +128,9 @@ public static class BetweenTries
                     if (ScriptRunner.CentreOf(world, PauseControl.MapButtonName) is { } map) Click(map);
                     return;
                 }
-                if (world.FindObjectOfType<LevelStart>()?.SliderTutorial is { ActiveInHierarchy: true } tutorial && world.MainCamera is { } camera)
+                if (BenchGame.SliderTutorialPoint(world) is { } tutorial)
                 {
-                    var s = camera.WorldToScreenPoint(tutorial.WorldPosition);
-                    Click(new Vector2(s.X, s.Y));
+                    Click(tutorial);
                     return;
                 }
                 levelPlayer.BeforeFrame(world);
@@ -192,9 +191,4 @@ public static class BetweenTries
         }
     }
 
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
-    }
 }

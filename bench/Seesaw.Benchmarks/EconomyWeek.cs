@@ -30,9 +30,9 @@ public static class EconomyWeek
 
     public static void Run(string[] args)
     {
-        int seeds = IntOption(args, "--seeds", 4);
-        int firstSeed = IntOption(args, "--seed", 1);
-        int days = IntOption(args, "--days", 7);
+        int seeds = BenchGame.IntOption(args, "--seeds", 4);
+        int firstSeed = BenchGame.IntOption(args, "--seed", 1);
+        int days = BenchGame.IntOption(args, "--days", 7);
         var policy = new EconomyPolicy(
             WatchWheelAds: !args.Contains("--no-wheel-ads"),
             WatchLifeAds: args.Contains("--life-ads"),
@@ -226,10 +226,9 @@ public static class EconomyWeek
                     }
                     return;
                 }
-                if (_world.FindObjectOfType<LevelStart>()?.SliderTutorial is { ActiveInHierarchy: true } tutorial && _world.MainCamera is { } camera)
+                if (BenchGame.SliderTutorialPoint(_world) is { } tutorial)
                 {
-                    var s = camera.WorldToScreenPoint(tutorial.WorldPosition);
-                    Click(new Vector2(s.X, s.Y));
+                    Click(tutorial);
                     return;
                 }
                 _levelPlayer.BeforeFrame(_world);
@@ -421,11 +420,6 @@ public static class EconomyWeek
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int v) ? v : fallback;
-    }
 
     private static float FloatOption(string[] args, string name, float fallback)
     {
