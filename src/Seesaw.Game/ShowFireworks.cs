@@ -8,10 +8,13 @@ public sealed class ShowFireworks : Component
     public Fireworks? fireworks;
     public SceneObject? seeSaw;
     public ScoreSystem? scoreSystem;
+    /// <summary>The level's rules, ended as the show starts.</summary>
+    public Game.Movement.LevelPlay? levelPlay;
 
     public void showFireworks()
     {
         if (fireworks is null || scoreSystem is null) return;
+        levelPlay?.EndRules();
         fireworks.sceneObject.SetActive(true);
         fireworks.BeginFireworks(scoreSystem.candies);
         World.SceneDetail = WinShowDetail; // until the results panel comes in front, or the scene goes

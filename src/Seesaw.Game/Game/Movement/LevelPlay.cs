@@ -40,9 +40,15 @@ public sealed class LevelPlay : Component
     }
 
     // Physics is the world's, and the next scene must not inherit this level's wind.
-    public override void OnDestroy()
+    public override void OnDestroy() => EndRules();
+
+    /// <summary>Gives the world back the pull it had before the level: once the level is over no box
+    /// flies by its rules, and the win show's rockets should rise as they do on every level, not
+    /// under the level's pace and wind.</summary>
+    public void EndRules()
     {
         if (_gravitySet) World.Physics.Gravity = _gravityBefore;
+        _gravitySet = false;
     }
 
     /// <summary>The x of a box's slot on a board of this length: where the rig put it, or nearer the middle

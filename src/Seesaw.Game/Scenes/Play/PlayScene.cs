@@ -103,6 +103,7 @@ public static class PlayScene
         if (grid is not null) score.starScores = grid.Play.Stars;
         var end = PlayEndOfLevel.Build(world, new EndOfLevelInputs(rig.SeeSaw, score, camera.sceneObject, kindColours,
             JumpSound: rig.Left.jumpAudioSource, CollectSound: collect, Grid: grid));
+        end.ShowFireworks.levelPlay = play;
         rig.Right.sceneObject.AddComponent<EnableSounds>();   // the other box's jump sound follows the switch too
 
         // The keyboard: arrows slide the see-saw, Space clicks the tutorial away, P and Escape pause.
