@@ -39,6 +39,39 @@ public class WinShowBudgetTests
         Assert.True(mostParticles <= Rockets.SparkBudget + launched, $"{mostParticles} particles at once"); // and one shell a rocket
     }
 
+    [Fact]
+    public void Rockets_burst_as_high_on_a_fast_windy_level_as_on_the_first()
+    {
+        // The levels' own pull (their pace and wind) is for the boxes: the show must not fly under it.
+        using var folder = new TempFolder();
+        var content = PlayScene.ContentOf(TestGame.NewWorld(folder.Path));
+        int fastest = Enumerable.Range(1, content.Levels.Count)
+            .MaxBy(l => content.Levels[l - 1].Play.Pace + Math.Abs(content.Levels[l - 1].Play.Wind));
+        Assert.True(content.Levels[fastest - 1].Play.Pace > 1.2f, "no fast level to compare with");
+
+        float first = HighestSparkAboveLaunch(folder.Path, 1), fast = HighestSparkAboveLaunch(folder.Path, fastest);
+        Assert.True(first > 4f, $"level 1's sparks rose only {first:0.0} units");
+        Assert.InRange(fast / first, 0.85f, 1.15f);
+    }
+
+    private static float HighestSparkAboveLaunch(string dataDir, int level)
+    {
+        var (world, gm) = PlayTestGame.InLevel(Path.Combine(dataDir, $"level{level}"), level);
+        gm.levelComplete = level - 1;
+        var fireworks = world.AllObjects().Select(o => o.GetComponent<Fireworks>()).OfType<Fireworks>().Single();
+        float highest = float.NegativeInfinity;
+        var watcher = new FrameWatcher(() =>
+        {
+            if (!fireworks.sceneObject.ActiveInHierarchy) return;
+            float launch = fireworks.sceneObject.WorldPosition.Y;
+            foreach (var system in world.FindObjectsOfType<ParticleSystem>())
+                if (system.budget is not null)
+                    foreach (ref readonly var spark in system.Particles) highest = Math.Max(highest, spark.Position.Y - launch);
+        });
+        Assert.True(world.RunUntil(() => world.Find("ResultsPanel") is not null, 180, new AutoPlayer(walkMenus: false), watcher));
+        return highest;
+    }
+
     private sealed class FrameWatcher(Action watch) : IFrameDriver
     {
         public void BeforeFrame(Seesaw.Engine.Core.World world) => watch();
