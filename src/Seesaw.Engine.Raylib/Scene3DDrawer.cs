@@ -120,7 +120,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
         for (int i = 0; i < _meshCount; i++)
         {
             ref readonly var mesh = ref _meshes[i];
-            if (part == ScenePart.All || mesh.InPicture == (part == ScenePart.Still)) DrawMesh(mesh);
+            if (part == ScenePart.All || (mesh.InPicture == (part == ScenePart.Still) && !mesh.Covered)) DrawMesh(mesh);
         }
 
         if (part != ScenePart.Still)
@@ -153,7 +153,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
         for (int i = 0; i < _meshCount; i++)
         {
             ref readonly var mesh = ref _meshes[i];
-            if (!mesh.InPicture) AddBounds(ref count, OnScreen(mesh.Placed, width, height));
+            if (!mesh.InPicture && !mesh.Covered) AddBounds(ref count, OnScreen(mesh.Placed, width, height));
         }
         foreach (var root in _roots) AddParticleBounds(root, ref count, width, height);
         _boundsCount = count;
@@ -161,6 +161,18 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
     }
 
     private int _boundsCount;
+
+    /// <summary>Marks the prepared meshes not in the still picture whose rectangle (as
+    /// <see cref="MovingBounds"/> gives it) <paramref name="hidden"/> finds covered whole by what is
+    /// drawn over the scene: they are left out of the moving part and its bounds.</summary>
+    public void HideCovered(Func<PixelRect, bool> hidden, int width, int height)
+    {
+        for (int i = 0; i < _meshCount; i++)
+        {
+            ref var mesh = ref _meshes[i];
+            mesh.Covered = !mesh.InPicture && OnScreen(mesh.Placed, width, height) is { } r && hidden(r);
+        }
+    }
 
     /// <summary>What <see cref="MovingBounds"/> gave last.</summary>
     public ReadOnlySpan<PixelRect> LastMovingBounds => _bounds.AsSpan(0, _boundsCount);

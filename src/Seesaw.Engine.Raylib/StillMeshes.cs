@@ -16,6 +16,8 @@ internal struct SceneMesh(MeshRenderer renderer, in Matrix4x4 placed, Rgba colou
     public bool InPicture;
     /// <summary>The frame since which it, and the view, have looked as they do now.</summary>
     public long StillSince;
+    /// <summary>Not in the picture but hidden whole by what is drawn over the scene: not drawn over the picture.</summary>
+    public bool Covered;
 }
 
 /// <summary>What the view looks through: anything in it changed, every mesh looks different.</summary>
@@ -88,6 +90,14 @@ internal sealed class StillMeshes
     /// picture, and says what to do with it. Allocates nothing once the scene's meshes are known.</summary>
     public StillPlan Update(Span<SceneMesh> meshes, in StillView view)
     {
+        Mark(meshes, view);
+        return Plan(meshes, view, null);
+    }
+
+    /// <summary>Marks which of this frame's <paramref name="meshes"/> (in drawing order) belong in the
+    /// picture; <see cref="Plan"/> then says what to do with it.</summary>
+    public void Mark(Span<SceneMesh> meshes, in StillView view)
+    {
         _frame++;
         if (_frame == 1 || view != _view) { _view = view; _viewChangedAt = _frame; }
         bool drawnBefore = false, seeThroughBefore = false;
@@ -125,15 +135,27 @@ internal sealed class StillMeshes
             }
         }
         ForgetGone(meshes.Length);
+        _markedCount = count;
+        _markedHash = hash;
+    }
+
+    private int _markedCount, _markedHash;
+
+    /// <summary>What to do with the picture, for the meshes <see cref="Mark"/> marked and the interface
+    /// parts <paramref name="ui"/> put in it this frame (none when null).</summary>
+    public StillPlan Plan(ReadOnlySpan<SceneMesh> meshes, in StillView view, StillInterface? ui)
+    {
+        int count = _markedCount + (ui?.Count ?? 0);
+        int hash = ui is null ? _markedHash : HashCode.Combine(_markedHash, ui.Count, ui.Hash);
         if (count != _setCount || hash != _setHash) (_setCount, _setHash, _setChangedAt) = (count, hash, _frame);
 
-        if (_hasPicture && view == _pictureView && Holds(_inPicture, meshes)) return StillPlan.Reuse;
+        if (_hasPicture && view == _pictureView && Holds(_inPicture, meshes) && (ui?.HoldsPicture ?? _pictureUiCount == 0)) return StillPlan.Reuse;
         if (count == 0 || _frame - _setChangedAt < FramesToHold)
         {
             _skyTaken = false;
             return StillPlan.DrawAll;
         }
-        if (_skyTaken && view == _takingView && Holds(_taking, meshes))
+        if (_skyTaken && view == _takingView && Holds(_taking, meshes) && (ui?.HoldsTaking ?? _takingUiCount == 0))
         {
             _skyTaken = false;
             return StillPlan.TakeMeshes;
@@ -141,10 +163,15 @@ internal sealed class StillMeshes
         // The picture is begun with this frame's set; the next frame finishes it if the set holds.
         _hasPicture = false;
         Remember(_taking, meshes);
+        ui?.BeginTaking();
+        _takingUiCount = ui?.Count ?? 0;
         _takingView = view;
         _skyTaken = true;
         return StillPlan.TakeSky;
     }
+
+    // Interface parts in the picture being taken and in the one put back.
+    private int _takingUiCount, _pictureUiCount;
 
     // The picture being taken: its sky drawn, for this set of meshes and this view.
     private readonly List<(MeshRenderer Renderer, long Since)> _taking = new();
@@ -152,12 +179,14 @@ internal sealed class StillMeshes
     private bool _skyTaken;
 
     /// <summary>The picture now holds the sky and this frame's still meshes, as <see cref="Update"/>
-    /// marked them: it is put back from the next frame on.</summary>
-    public void Taken()
+    /// marked them, with the interface parts <paramref name="ui"/> put in it: it is put back from the next frame on.</summary>
+    public void Taken(StillInterface? ui = null)
     {
+        ui?.Taken();
         _inPicture.Clear();
         _inPicture.AddRange(_taking);
         _pictureView = _takingView;
+        _pictureUiCount = _takingUiCount;
         _hasPicture = true;
     }
 

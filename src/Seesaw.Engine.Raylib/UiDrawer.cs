@@ -130,15 +130,112 @@ internal sealed class UiDrawer : IDisposable
         return r.X <= 0 && r.Y <= 0 && r.X + r.Width >= screen.Width && r.Y + r.Height >= screen.Height;
     }
 
-    public void Draw(World world)
+    /// <summary>Lays the frame's interface out in passes (<see cref="UiDrawOrder"/>), all of it drawn
+    /// every frame until <see cref="MarkStill"/> says otherwise. Call after <see cref="Prepare"/>, once a
+    /// frame, before <see cref="Draw"/>.</summary>
+    public void Arrange(World world)
     {
-        if (Ordered) DrawInPasses(world);
-        else
+        _order.Clear();
+        _covers.Clear();
+        _partInPicture.Clear();
+        _partHidden.Clear();
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            var e = _shown[i];
+            _counts.UiElements++;
+            if (!Ordered) continue; // drawn element by element
+            if (_foldDims && e is UiImage dim && IsScreenDim(dim, world.Screen)) continue; // folded into what lies beneath
+            switch (e)
+            {
+                case UiImage image: AddImage(i, image); break;
+                case Button button: AddButton(i, button); break;
+                case Label label: AddLabel(i, label); break;
+            }
+        }
+        for (int k = 0; k < _order.Count; k++)
+        {
+            _partInPicture.Add(false);
+            _partHidden.Add(false);
+        }
+    }
+
+    private readonly List<bool> _partHidden = new();
+
+    /// <summary>
+    /// Tells which parts of the arranged interface go into the still picture: those that held still,
+    /// with nothing drawn live before them over them (what moves of the 3D scene may draw inside
+    /// <paramref name="moving"/>, in interface units; parts hidden whole by an opaque part over them are
+    /// left out, and are not drawn at all). Call once a frame, after <see cref="Arrange"/>.
+    /// </summary>
+    public void MarkStill(StillInterface still, ReadOnlySpan<ScreenRect> moving)
+    {
+        if (!Ordered) return;
+        still.BeginFrame(moving);
+        int lookOf = -1;
+        UiLook look = default;
+        for (int k = 0; k < _order.Count; k++)
+        {
+            ref readonly var part = ref _order[k];
+            if (Hides(part.Bounds, k))
+            {
+                _partHidden[k] = true;
+                continue;
+            }
+            var e = _shown[part.Owner];
+            if (part.Owner != lookOf) (look, lookOf) = (LookOf(e, _tints[part.Owner]), part.Owner);
+            // A text's parts and a shape's are told apart by the lowest bit (their pieces count alike).
+            int piece = part.Kind is UiDrawOrder.Kind.Text or UiDrawOrder.Kind.Letters ? part.Piece * 2 + 1 : part.Piece * 2;
+            var text = e switch { Label label => label.TextSpan, Button button => button.Text.AsSpan(), _ => default };
+            _partInPicture[k] = still.Add(e, piece, (int)part.Kind, part.Bounds, look, text);
+        }
+        still.EndFrame();
+    }
+
+    private readonly List<bool> _partInPicture = new();
+
+    // The opaque faces (a dialog's card), by their index in the order, and the rectangle each fills
+    // whole: what is drawn before one wholly inside it never shows.
+    private readonly List<(int Index, ScreenRect Solid)> _covers = new();
+
+    /// <summary>The part just added fills <paramref name="solid"/> whole, if it is opaque.</summary>
+    private void Covers(ScreenRect solid)
+    {
+        int index = _order.Count - 1;
+        if (index >= 0 && _order[index].Kind == UiDrawOrder.Kind.Opaque && solid.Width > 0 && solid.Height > 0) _covers.Add((index, solid));
+    }
+
+    /// <summary>Whether an opaque part of the interface after the <paramref name="after"/>-th hides all
+    /// of <paramref name="r"/> (−1: after the 3D scene, which the whole interface is drawn over).</summary>
+    public bool Hides(ScreenRect r, int after = -1)
+    {
+        foreach (var (index, solid) in _covers)
+            if (index > after && r.X >= solid.X && r.Y >= solid.Y && r.X + r.Width <= solid.X + solid.Width && r.Y + r.Height <= solid.Y + solid.Height) return true;
+        return false;
+    }
+
+    /// <summary>Everything an element's drawing reads, beside its text.</summary>
+    private static UiLook LookOf(UiElement e, Tint tint) => e switch
+    {
+        UiImage image => new UiLook(image.Rect, image.Color, image.GradientBottom ?? default, default, image.Alpha, 0,
+            image.Shape == ImageShape.Sector ? image.WorldSectorStart : 0, image.SectorSweep,
+            (int)image.Shape | (image.Shadow ? 16 : 0) | (image.GradientBottom is null ? 0 : 32), tint),
+        Button button => new UiLook(button.Rect, button.Color, button.TextColor, default, button.Alpha, button.FontSize, 0, 0,
+            (button.IsHovered ? 1 : 0) | (button.IsPressed ? 2 : 0) | (button.Interactable ? 4 : 0) | (button.IsKeyboardTarget ? 8 : 0), tint),
+        Label label => new UiLook(label.Rect, label.Color, default, default, label.Alpha, label.FontSize * label.sceneObject.WorldScale.Y,
+            label.Rotation, 0, (int)label.Align | (label.Outline ? 16 : 0), tint),
+        _ => new UiLook(e.Rect, default, default, default, e.Alpha, 0, 0, 0, -1, tint),
+    };
+
+    /// <summary>Draws the interface arranged for this frame: all of it, only its parts in the still
+    /// picture, or only those drawn live over the picture.</summary>
+    public void Draw(World world, UiLayer layer = UiLayer.All)
+    {
+        if (Ordered) DrawInPasses(layer);
+        else if (layer != UiLayer.Still)
         {
             for (int i = 0; i < _shown.Count; i++)
             {
                 var e = _shown[i];
-                _counts.UiElements++;
                 if (_foldDims && e is UiImage dim && IsScreenDim(dim, world.Screen)) continue; // folded into what lies beneath
                 _tint = _tints[i];
                 switch (e)
@@ -167,26 +264,14 @@ internal sealed class UiDrawer : IDisposable
 
     private readonly UiDrawOrder _order = new();
 
-    private void DrawInPasses(World world)
+    private void DrawInPasses(UiLayer layer)
     {
-        _order.Clear();
-        for (int i = 0; i < _shown.Count; i++)
-        {
-            var e = _shown[i];
-            _counts.UiElements++;
-            if (_foldDims && e is UiImage dim && IsScreenDim(dim, world.Screen)) continue; // folded into what lies beneath
-            switch (e)
-            {
-                case UiImage image: AddImage(i, image); break;
-                case Button button: AddButton(i, button); break;
-                case Label label: AddLabel(i, label); break;
-            }
-        }
         for (int pass = 0; pass < _order.PassCount; pass++)
             for (int k = 0; k < _order.Count; k++)
             {
                 ref readonly var part = ref _order[k];
                 if (part.Pass != pass) continue;
+                if (_partHidden[k] || (layer != UiLayer.All && _partInPicture[k] != (layer == UiLayer.Still))) continue;
                 _tint = _tints[part.Owner];
                 if (part.Kind == UiDrawOrder.Kind.Opaque) Switch(Pass.Opaque);
                 else if (part.Kind == UiDrawOrder.Kind.Shapes) Switch(Pass.Shapes);
@@ -229,11 +314,13 @@ internal sealed class UiDrawer : IDisposable
                     _order.Add(owner, UiDrawOrder.Kind.Shapes, Grown(new ScreenRect(disc.X + offset.X, disc.Y + offset.Y, disc.Width, disc.Height), BoundsSlack), (int)Pieces.Shadow);
                 }
                 _order.Add(owner, faceKind, Grown(disc, BoundsSlack), (int)Pieces.Face);
+                if (image.Shape == ImageShape.Circle) Covers(Grown(new ScreenRect(disc.Center.X - radius * 0.7f, disc.Center.Y - radius * 0.7f, radius * 1.4f, radius * 1.4f), -1));
                 break;
             case ImageShape.Rounded:
                 // The shadow is only the rim beside the face, which it never overlaps: the face may go
                 // first, so that an opaque face need not wait for a pass after its blended shadow.
                 _order.Add(owner, faceKind, Grown(r, BoundsSlack), (int)Pieces.Face);
+                Covers(Grown(r, -_style.PanelCornerRadius - 1));
                 if (image.Shadow) _order.Add(owner, UiDrawOrder.Kind.Shapes, WithCopy(r, _style.RoundedShadowOffset.X, _style.RoundedShadowOffset.Y), (int)Pieces.Shadow);
                 break;
             default:
@@ -242,6 +329,7 @@ internal sealed class UiDrawer : IDisposable
                     _order.Add(owner, UiDrawOrder.Kind.Shapes,
                         Grown(new ScreenRect(r.X + (int)_style.ShadowOffset.X, r.Y + (int)_style.ShadowOffset.Y, r.Width, r.Height), BoundsSlack + 1), (int)Pieces.Shadow);
                 _order.Add(owner, faceKind, Grown(r, BoundsSlack + 1), (int)Pieces.Face);
+                Covers(Grown(r, -2));
                 break;
         }
     }
@@ -258,6 +346,7 @@ internal sealed class UiDrawer : IDisposable
         }
         var colour = ButtonColour(button);
         _order.Add(owner, FaceKind(r, button.Alpha, colour, colour.Shade(_style.ButtonSideShade)), WithCopy(r, 0, _style.ButtonDepth), (int)Pieces.Face);
+        Covers(Grown(r, -_style.ButtonCornerRadius - 1));
         var gloss = GlossRect(face);
         _order.Add(owner, UiDrawOrder.Kind.Shapes, Grown(new ScreenRect(gloss.X, gloss.Y, gloss.Width, gloss.Height), BoundsSlack), (int)Pieces.Gloss);
         if (button.Text.Length > 0)
@@ -652,4 +741,14 @@ internal sealed class UiDrawer : IDisposable
         _outlined?.Dispose();
         if (_ownsFont) Raylib_cs.Raylib.UnloadFont(_font);
     }
+}
+
+/// <summary>Which of the arranged interface <see cref="UiDrawer.Draw"/> draws.</summary>
+internal enum UiLayer
+{
+    All,
+    /// <summary>The parts that go into the still picture.</summary>
+    Still,
+    /// <summary>The parts drawn every frame, over the picture.</summary>
+    Live,
 }

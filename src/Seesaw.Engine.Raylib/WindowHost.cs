@@ -24,6 +24,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private readonly Scene3DDrawer _scene3D;
     private readonly StillMeshes _stillMeshes = new();
     private readonly StillPicture _stillPicture = new();
+    private readonly StillInterface _stillInterface = new();
     private FramePacing? _pacing;
     private RaylibAudioOutput? _audio;
     private UiDrawer? _ui;
@@ -66,11 +67,18 @@ public sealed class WindowHost : GameHost, IScreenshotService
     /// yardstick it is compared with).</summary>
     public bool KeepsStillPicture { get; init; } = Environment.GetEnvironmentVariable("SEESAW_SCENE_EVERY_FRAME") != "1";
 
+    /// <summary>Whether the interface's parts that hold still go into the still picture too (off with
+    /// SEESAW_UI_EVERY_FRAME=1: the interface drawn whole every frame, for a side-by-side measure).</summary>
+    public bool KeepsStillInterface { get; init; } = Environment.GetEnvironmentVariable("SEESAW_UI_EVERY_FRAME") != "1";
+
     /// <summary>Called with each frame drawn into the back buffer, before it is shown (for tests that read it).</summary>
     internal Action<WindowHost>? FrameDrawn { get; set; }
 
     /// <summary>What the frame just drawn did with the still picture (as the frame log's <c>picture</c>).</summary>
     internal string StillPictureUse => _counts.Picture;
+
+    /// <summary>How many of the interface's parts the frame just drawn put back with the still picture.</summary>
+    internal int InterfacePartsKept { get; private set; }
 
     /// <summary>Called once the first frame has been drawn (for start-up timing).</summary>
     public Action? FirstFrameDrawn { get; set; }
@@ -323,6 +331,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _plainColour.SetTint(beneath);
         _plainColour.Begin();
         var plan = StillPlan.DrawAll;
+        bool arranged = false;
         if (cam is not null)
         {
             var meshes = _scene3D.Prepare(World, cam, _virtualHeight * scale);
@@ -330,8 +339,21 @@ public sealed class WindowHost : GameHost, IScreenshotService
             {
                 var view = new StillView(cam.sceneObject.WorldPosition, cam.sceneObject.WorldRotation, cam.FieldOfView, cam.Aspect,
                     cam.NearPlane, cam.FarPlane, cam.Background, cam.BackgroundBottom, beneath, at.Width, at.Height);
-                plan = _stillMeshes.Update(meshes, view);
-                if (plan != StillPlan.DrawAll && !StillPicturePays(meshes, at))
+                _stillMeshes.Mark(meshes, view);
+                ui.Arrange(World);
+                arranged = true;
+                var stillUi = KeepsStillInterface ? _stillInterface : null;
+                if (stillUi is not null)
+                {
+                    // What moves wholly under an opaque card is not drawn, and keeps nothing out of the picture.
+                    (_coverScale, _coverHeight) = (scale, at.Height);
+                    _hiddenByInterface ??= r => _ui!.Hides(ToInterfaceUnits(r, _coverHeight, _coverScale));
+                    _scene3D.HideCovered(_hiddenByInterface, at.Width, at.Height);
+                }
+                var moving = _scene3D.MovingBounds(at.Width, at.Height);
+                if (stillUi is not null) ui.MarkStill(stillUi, ToInterfaceUnits(moving, at, scale));
+                plan = _stillMeshes.Plan(meshes, view, stillUi);
+                if (plan != StillPlan.DrawAll && !StillPicturePays(meshes, moving, at))
                 {
                     // Kept for when it pays again, but no new picture is begun for this.
                     if (plan != StillPlan.Reuse) _stillMeshes.Forget();
@@ -343,15 +365,20 @@ public sealed class WindowHost : GameHost, IScreenshotService
                     if (_stillPicture.BeginCapture(at.Width, at.Height))
                     {
                         if (plan == StillPlan.TakeSky) DrawSky(cam, toTarget, beneath, depthCleared: false);
-                        else _scene3D.DrawPart(ScenePart.Still);
+                        else
+                        {
+                            _scene3D.DrawPart(ScenePart.Still);
+                            DrawInterface(ui, toTarget, UiLayer.Still, beneath);
+                        }
                         _stillPicture.EndCapture(at.X, at.Bottom, at.Width, at.Height);
-                        if (plan == StillPlan.TakeMeshes) _stillMeshes.Taken();
+                        if (plan == StillPlan.TakeMeshes) _stillMeshes.Taken(KeepsStillInterface ? _stillInterface : null);
                     }
                     else _stillMeshes.Forget();
                     plan = StillPlan.DrawAll; // the picture is put back from the next frame on
                 }
             }
         }
+        if (!arranged) ui.Arrange(World);
         if (plan == StillPlan.DrawAll)
         {
             DrawSky(cam, toTarget, beneath, depthCleared);
@@ -365,15 +392,43 @@ public sealed class WindowHost : GameHost, IScreenshotService
             _scene3D.DrawPart(ScenePart.Moving);
             _counts.Picture = "kept";
         }
-        _plainColour.SetTint(Tint.None); // the interface tints its own colours, element by element
-        _plainColour.End();
-        Raylib_cs.Raylib.BeginMode2D(toTarget);
-        ui.Draw(World);
-        Raylib_cs.Raylib.EndMode2D();
+        InterfacePartsKept = plan == StillPlan.Reuse && KeepsStillInterface ? _stillInterface.Count : 0;
+        DrawInterface(ui, toTarget, plan == StillPlan.Reuse ? UiLayer.Live : UiLayer.All, beneath: null);
     }
 
-    /// <summary>Meshes a picture must hold to be worth its put-back pass, which costs about what the
-    /// sky's gradient and a few small meshes do.</summary>
+    /// <summary>Draws the interface, or a layer of it, with the plain colour shader on (tinted for the
+    /// 3D scene) before and, given <paramref name="beneath"/>, on again with that tint after.</summary>
+    private void DrawInterface(UiDrawer ui, Camera2D toTarget, UiLayer layer, Tint? beneath)
+    {
+        _plainColour!.SetTint(Tint.None); // the interface tints its own colours, element by element
+        _plainColour.End();
+        Raylib_cs.Raylib.BeginMode2D(toTarget);
+        ui.Draw(World, layer);
+        Raylib_cs.Raylib.EndMode2D();
+        if (beneath is not { } tint) return;
+        _plainColour.SetTint(tint);
+        _plainColour.Begin();
+    }
+
+    /// <summary>Rectangles of the picture's pixels (GL's way up) as rectangles of the interface's units
+    /// (y down), a unit wider all round.</summary>
+    private ReadOnlySpan<Seesaw.Engine.UI.ScreenRect> ToInterfaceUnits(ReadOnlySpan<PixelRect> pixels, Viewport at, float scale)
+    {
+        if (_movingInUnits.Length < pixels.Length) _movingInUnits = new Seesaw.Engine.UI.ScreenRect[pixels.Length];
+        for (int i = 0; i < pixels.Length; i++) _movingInUnits[i] = ToInterfaceUnits(pixels[i], at.Height, scale);
+        return _movingInUnits.AsSpan(0, pixels.Length);
+    }
+
+    private static Seesaw.Engine.UI.ScreenRect ToInterfaceUnits(PixelRect r, int height, float scale) =>
+        new(r.X / scale - 1, (height - r.Y - r.Height) / scale - 1, r.Width / scale + 2, r.Height / scale + 2);
+
+    private Seesaw.Engine.UI.ScreenRect[] _movingInUnits = new Seesaw.Engine.UI.ScreenRect[8];
+    private Func<PixelRect, bool>? _hiddenByInterface;
+    private float _coverScale;
+    private int _coverHeight;
+
+    /// <summary>Meshes and interface parts a picture must hold to be worth its put-back pass, which
+    /// costs about what the sky's gradient and a few small meshes do.</summary>
     internal int FewestStillMeshes { get; init; } = 16;
 
     /// <summary>The part of the picture that what moves may cover, past which the picture is not put
@@ -381,13 +436,13 @@ public sealed class WindowHost : GameHost, IScreenshotService
     /// still meshes again (the win show's sparks reach over most of the picture).</summary>
     private const float MostMovingShare = 0.125f;
 
-    private bool StillPicturePays(ReadOnlySpan<SceneMesh> meshes, Viewport at)
+    private bool StillPicturePays(ReadOnlySpan<SceneMesh> meshes, ReadOnlySpan<PixelRect> movingBounds, Viewport at)
     {
-        int still = 0;
+        int still = KeepsStillInterface ? _stillInterface.Count : 0;
         foreach (ref readonly var mesh in meshes) if (mesh.InPicture) still++;
         if (still < FewestStillMeshes) return false;
         long moving = 0;
-        foreach (var r in _scene3D.MovingBounds(at.Width, at.Height)) moving += (long)r.Width * r.Height;
+        foreach (var r in movingBounds) moving += (long)r.Width * r.Height;
         return moving <= MostMovingShare * at.Width * at.Height;
     }
 

@@ -46,12 +46,92 @@ public class StillPictureWindowTests
         Assert.Equal(0, Count(kept[LookedAt[1]], CandyColour));
     }
 
+    /// <summary>
+    /// Over the sliding box and the sparks: a card with a shadow, a title and a text that changes (out
+    /// of the picture, and back in once it holds again), a panel that fades in and then holds, a
+    /// button the sparks fly behind, a label moving half out from under a large opaque card (which
+    /// hides another label whole) and a text on that card: with the interface's still parts put back
+    /// with the picture, every looked-at frame is the frame drawn whole.
+    /// </summary>
+    [WindowFact]
+    public void An_interface_partly_in_the_still_picture_is_the_interface_drawn_whole()
+    {
+        int[] lookedAt = [30, 55, 120];
+        var kept = Frames(keepStillPicture: true, out var uses, out var parts, lookedAt, AddInterface);
+        var whole = Frames(keepStillPicture: false, out _, out _, lookedAt, AddInterface);
+        Assert.All(lookedAt, frame => Assert.Equal("kept", uses[frame]));
+        Assert.All(lookedAt, frame => Assert.True(parts[frame] > 0, $"frame {frame}: no part of the interface in the picture"));
+        // The card, its shadow and its two texts' edges and letters; the changed text out, then back in with the faded-in panel.
+        Assert.Equal([6, 5, 7], lookedAt.Select(frame => parts[frame]));
+        foreach (int frame in lookedAt) AssertSame(kept[frame], whole[frame], frame);
+    }
+
+    private static Action<int> AddInterface(World world)
+    {
+        var root = world.CreateObject("Interface");
+        var card = Ui<Seesaw.Engine.UI.Image>(world, root, "Card", new Vector2(150, 150), new Vector2(250, 200));
+        (card.Shape, card.Shadow, card.Color, card.GradientBottom) = (ImageShape.Rounded, true, new Rgba(250, 240, 220), new Rgba(230, 210, 180));
+        var title = Text(world, root, "Title", new Vector2(150, 100), "Still here");
+        var score = Text(world, root, "Score", new Vector2(150, 190), "Score 10");
+        var fading = Ui<Seesaw.Engine.UI.Image>(world, root, "Fading", new Vector2(420, 150), new Vector2(150, 100));
+        (fading.Shape, fading.Color) = (ImageShape.Rounded, new Rgba(40, 160, 90, 180));
+        var button = Ui<Button>(world, root, "Button", new Vector2(270, 420), new Vector2(180, 70));
+        (button.Text, button.FontSize) = ("Press", 28);
+        // Drawn before the large card: one wholly under it, one moving half out from under it.
+        Text(world, root, "Under", new Vector2(150, 820), "hidden");
+        var moving = Text(world, root, "Moving", new Vector2(150, 800), "Moving");
+        var big = Ui<Seesaw.Engine.UI.Image>(world, root, "Big", new Vector2(150, 800), new Vector2(280, 260));
+        (big.Shape, big.Color) = (ImageShape.Rounded, new Rgba(60, 70, 120));
+        Text(world, root, "OnBig", new Vector2(150, 760), "On the card");
+        return f =>
+        {
+            fading.Alpha = Math.Min(1f, f / 35f);
+            moving.sceneObject.LocalPosition = new Vector3(150 + 4 * (f % 30), 800, 0);
+            score.Text = f < 45 ? "Score 10" : "Score 20";
+        };
+    }
+
+    private static Label Text(World world, SceneObject parent, string name, Vector2 at, string text)
+    {
+        var label = Ui<Label>(world, parent, name, at, new Vector2(200, 40));
+        (label.Text, label.FontSize) = (text, 30);
+        return label;
+    }
+
+    private static T Ui<T>(World world, SceneObject parent, string name, Vector2 at, Vector2 size) where T : UiElement, new()
+    {
+        var obj = world.CreateObject(name);
+        obj.SetParent(parent);
+        obj.LocalPosition = new Vector3(at, 0);
+        var e = obj.AddComponent<T>();
+        e.Size = size;
+        return e;
+    }
+
+    private static void AssertSame(Color[] a, Color[] b, int frame)
+    {
+        Assert.Equal(b.Length, a.Length);
+        int wrong = 0;
+        string? first = null;
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (Math.Abs(a[i].R - b[i].R) <= 1 && Math.Abs(a[i].G - b[i].G) <= 1 && Math.Abs(a[i].B - b[i].B) <= 1) continue;
+            wrong++;
+            first ??= $"pixel {i % 540},{i / 540}: {a[i].R},{a[i].G},{a[i].B} instead of {b[i].R},{b[i].G},{b[i].B}";
+        }
+        Assert.True(wrong == 0, $"frame {frame}: {wrong} pixels differ, first {first}");
+    }
+
     private static readonly Rgba CandyColour = new(250, 40, 200);
 
     private static int Count(Color[] pixels, Rgba colour) =>
         pixels.Count(p => Math.Abs(p.R - colour.R) < 60 && Math.Abs(p.G - colour.G) < 60 && Math.Abs(p.B - colour.B) < 60);
 
-    private static Dictionary<int, Color[]> Frames(bool keepStillPicture, out Dictionary<int, string> uses)
+    private static Dictionary<int, Color[]> Frames(bool keepStillPicture, out Dictionary<int, string> uses) =>
+        Frames(keepStillPicture, out uses, out _, LookedAt, null);
+
+    private static Dictionary<int, Color[]> Frames(bool keepStillPicture, out Dictionary<int, string> uses, out Dictionary<int, int> interfaceKept,
+        int[] lookedAt, Func<World, Action<int>>? addInterface)
     {
         var world = new World(new WorldOptions { Screen = new VirtualScreen(540, 960), Seed = 7 });
         world.SetService(Style);
@@ -71,15 +151,19 @@ public class StillPictureWindowTests
         (emitter.looping, emitter.rateOverTime, emitter.startLifetime, emitter.startSpeed) = (true, 60, 1, 1.5f);
         (emitter.spreadAngle, emitter.startSize, emitter.startColor) = (60, 0.6f, new Rgba(255, 120, 0));
 
+        var everyFrame = addInterface?.Invoke(world);
+
         var frames = new Dictionary<int, Color[]>();
         var seen = new Dictionary<int, string>();
+        var partsKept = new Dictionary<int, int>();
         var host = new WindowHost(world, "still picture") { ReportsFocus = false, KeepsStillPicture = keepStillPicture, FewestStillMeshes = 1 };
         int frame = 0;
         host.FrameDrawn = h =>
         {
             frame++;
             seen[frame] = h.StillPictureUse;
-            if (!LookedAt.Contains(frame)) return;
+            partsKept[frame] = h.InterfacePartsKept;
+            if (!lookedAt.Contains(frame)) return;
             var image = Raylib.LoadImageFromScreen();
             frames[frame] = Colours(image);
             Raylib.UnloadImage(image);
@@ -88,9 +172,11 @@ public class StillPictureWindowTests
         {
             box.LocalPosition = new Vector3(-5 + 0.25f * (f % 40), -2.5f + 0.1f * (f % 7), -2);
             if (f == CandyTakenAt) candy.SetActive(false);
+            everyFrame?.Invoke(f);
         });
-        host.Run(new HostRunOptions { MaxFrames = LookedAt.Max(), Drivers = [driver] });
+        host.Run(new HostRunOptions { MaxFrames = lookedAt.Max(), Drivers = [driver] });
         uses = seen;
+        interfaceKept = partsKept;
         return frames;
     }
 
