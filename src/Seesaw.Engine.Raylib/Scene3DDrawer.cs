@@ -89,15 +89,32 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
 
     /// <summary>Begins 3D mode with the prepared camera, draws the part of the scene asked for, and
     /// ends 3D mode: everything, the meshes marked for the still picture, or the rest with the particles.</summary>
-    public void DrawPart(ScenePart part)
+    public void DrawPart(ScenePart part) => DrawPart(part, null, 0, 0);
+
+    /// <summary>As <see cref="DrawPart(ScenePart)"/>, leaving out the meshes that draw nothing inside
+    /// <paramref name="within"/> (of a picture <paramref name="width"/> by <paramref name="height"/> pixels).</summary>
+    public void DrawPart(ScenePart part, PixelRect? within, int width, int height)
     {
         var cam = _cam!;
         Rl.BeginMode3D(_camera);
         // The virtual screen's aspect and our planes, whatever the framebuffer reports.
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(_fieldOfView, cam.Aspect, cam.NearPlane, cam.FarPlane));
+        (_within, _withinWidth, _withinHeight) = (within, width, height);
         DrawContents(part, cam, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        _within = null;
         Rl.EndMode3D();
     }
+
+    private PixelRect? _within;
+    private int _withinWidth, _withinHeight;
+
+    /// <summary>The pixels of a picture <paramref name="width"/> by <paramref name="height"/> (GL's way
+    /// up) that the unit shape placed by <paramref name="placed"/> may cover through the prepared
+    /// camera, a pixel wider all round, or null for none.</summary>
+    public PixelRect? ScreenBounds(in Matrix4x4 placed, int width, int height) => OnScreen(placed, width, height);
+
+    private bool OutsideWithin(in Matrix4x4 placed) =>
+        _within is { } w && !(OnScreen(placed, _withinWidth, _withinHeight) is { } r && r.X < w.X + w.Width && w.X < r.X + r.Width && r.Y < w.Y + w.Height && w.Y < r.Y + r.Height);
 
     private EngineCamera? _cam;
     private Camera3D _camera;
@@ -120,7 +137,7 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
         for (int i = 0; i < _meshCount; i++)
         {
             ref readonly var mesh = ref _meshes[i];
-            if (part == ScenePart.All || (mesh.InPicture == (part == ScenePart.Still) && !mesh.Covered)) DrawMesh(mesh);
+            if ((part == ScenePart.All || (mesh.InPicture == (part == ScenePart.Still) && !mesh.Covered)) && !OutsideWithin(mesh.Placed)) DrawMesh(mesh);
         }
 
         if (part != ScenePart.Still)
@@ -138,27 +155,39 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Most rectangles <see cref="MovingBounds"/> gives; past them, one round them all.</summary>
-    private const int MostBounds = 8;
-    private readonly PixelRect[] _bounds = new PixelRect[MostBounds];
+    private readonly PixelRect[] _bounds = new PixelRect[PixelRect.MostKept];
 
     /// <summary>
     /// Rectangles of a picture <paramref name="width"/> by <paramref name="height"/> pixels (GL's
     /// way up) outside which the prepared scene's meshes not marked for the still picture, and its
-    /// particles, draw nothing: each one's box as the camera sees it, a pixel wider all round.
+    /// particles, draw nothing: each one's box as the camera sees it, a pixel wider all round (past
+    /// <see cref="PixelRect.MostKept"/> of them, one round them all); <see cref="LastDepthBounds"/>
+    /// gives those among them that need the picture's depth.
     /// </summary>
     public ReadOnlySpan<PixelRect> MovingBounds(int width, int height)
     {
-        int count = 0;
+        int count = 0, depthCount = 0;
+        _stillBoxCount = -1;
         for (int i = 0; i < _meshCount; i++)
         {
             ref readonly var mesh = ref _meshes[i];
-            if (!mesh.InPicture && !mesh.Covered) AddBounds(ref count, OnScreen(mesh.Placed, width, height));
+            if (mesh.InPicture || mesh.Covered) continue;
+            var rect = OnScreen(mesh.Placed, width, height);
+            AddBounds(ref count, rect);
+            PixelRect.Add(_depthBounds, ref depthCount, rect);
         }
-        foreach (var root in _roots) AddParticleBounds(root, ref count, width, height);
-        _boundsCount = count;
+        foreach (var root in _roots) AddParticleBounds(root, ref count, ref depthCount, width, height);
+        (_boundsCount, _depthBoundsCount) = (count, depthCount);
         return _bounds.AsSpan(0, count);
     }
+
+    private readonly PixelRect[] _depthBounds = new PixelRect[PixelRect.MostKept];
+    private int _depthBoundsCount;
+
+    /// <summary>Of what <see cref="MovingBounds"/> gave last, the rectangles where what is drawn over
+    /// the still picture may be hidden by its meshes, so their depth is needed: those of the moving
+    /// meshes, and of the particle systems not nearer the eye than every still mesh they overlap.</summary>
+    public ReadOnlySpan<PixelRect> LastDepthBounds => _depthBounds.AsSpan(0, _depthBoundsCount);
 
     private int _boundsCount;
 
@@ -174,26 +203,16 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
         }
     }
 
+    /// <summary>Whether every particle system is taken to need the still picture's depth under it,
+    /// however near the eye (as a yardstick for leaving it out).</summary>
+    public bool ParticlesNeedStillDepth { get; set; }
+
     /// <summary>What <see cref="MovingBounds"/> gave last.</summary>
     public ReadOnlySpan<PixelRect> LastMovingBounds => _bounds.AsSpan(0, _boundsCount);
 
-    private void AddBounds(ref int count, PixelRect? rect)
-    {
-        if (rect is not { } r) return;
-        if (count < MostBounds) { _bounds[count++] = r; return; }
-        var all = _bounds[0]; // one rectangle round them all from here on
-        for (int i = 1; i < count; i++) all = Union(all, _bounds[i]);
-        _bounds[0] = Union(all, r);
-        count = 1;
-    }
+    private void AddBounds(ref int count, PixelRect? rect) => PixelRect.Add(_bounds, ref count, rect);
 
-    private static PixelRect Union(PixelRect a, PixelRect b)
-    {
-        int x = Math.Min(a.X, b.X), y = Math.Min(a.Y, b.Y);
-        return new PixelRect(x, y, Math.Max(a.X + a.Width, b.X + b.Width) - x, Math.Max(a.Y + a.Height, b.Y + b.Height) - y);
-    }
-
-    private void AddParticleBounds(SceneObject obj, ref int count, int width, int height)
+    private void AddParticleBounds(SceneObject obj, ref int count, ref int depthCount, int width, int height)
     {
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
@@ -211,21 +230,105 @@ internal sealed class Scene3DDrawer(DrawCounts counts) : IDisposable
             }
             if (!(low.X <= high.X)) continue;
             var box = Matrix4x4.CreateScale(high - low) * Matrix4x4.CreateTranslation((low + high) / 2);
-            AddBounds(ref count, OnScreen(box, width, height));
+            var rect = OnScreen(box, width, height, out _, out float farthest);
+            AddBounds(ref count, rect);
+            // No still mesh hides any of a system wholly nearer the eye than each it overlaps on screen.
+            if (rect is { } r && !ParticlesNeedStillDepth && NearerThanStill(r, farthest, low, high, width, height)) continue;
+            PixelRect.Add(_depthBounds, ref depthCount, rect);
         }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) AddParticleBounds(children[i], ref count, width, height);
+        for (int i = 0; i < children.Count; i++) AddParticleBounds(children[i], ref count, ref depthCount, width, height);
+    }
+
+    // The still meshes' boxes on screen with the depth of their nearest corner and where they are
+    // among the frame's meshes, made for the particles' test when a frame first needs them (count −1: not yet).
+    private (PixelRect Rect, float Nearest, int Mesh)[] _stillBoxes = new (PixelRect, float, int)[256];
+    private int _stillBoxCount = -1;
+
+    /// <summary>
+    /// Whether what lies in the box from <paramref name="low"/> to <paramref name="high"/> (world
+    /// space), seen inside <paramref name="rect"/> and no farther from the eye than
+    /// <paramref name="farthest"/> along its view, is nearer than every still mesh whose box
+    /// overlaps it on screen along every line of sight: each such mesh lies farther away as a
+    /// whole, or a face of its box or of the other box parts the two with the eye on this side.
+    /// </summary>
+    private bool NearerThanStill(PixelRect rect, float farthest, Vector3 low, Vector3 high, int width, int height)
+    {
+        if (_stillBoxCount < 0)
+        {
+            _stillBoxCount = 0;
+            for (int i = 0; i < _meshCount; i++)
+            {
+                ref readonly var mesh = ref _meshes[i];
+                if (!mesh.InPicture || OnScreen(mesh.Placed, width, height, out float nearest, out _) is not { } box) continue;
+                if (_stillBoxCount == _stillBoxes.Length) Array.Resize(ref _stillBoxes, _stillBoxes.Length * 2); // only for more meshes than ever before
+                _stillBoxes[_stillBoxCount++] = (box, nearest, i);
+            }
+        }
+        foreach (var (box, nearest, mesh) in _stillBoxes.AsSpan(0, _stillBoxCount))
+        {
+            if (farthest < nearest) continue;
+            if (box.X >= rect.X + rect.Width || rect.X >= box.X + box.Width || box.Y >= rect.Y + rect.Height || rect.Y >= box.Y + box.Height) continue;
+            if (!Parted(_meshes[mesh].Placed, low, high, _eye)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a face of the unit box placed by <paramref name="placed"/>, or of the box from
+    /// <paramref name="low"/> to <paramref name="high"/>, lies in a plane with the second box and the
+    /// eye on one side and the first on the other: then every line of sight from the eye meets the
+    /// second box before the first, which hides none of it.
+    /// </summary>
+    internal static bool Parted(in Matrix4x4 placed, Vector3 low, Vector3 high, Vector3 eye)
+    {
+        var centre = (low + high) / 2;
+        var half = (high - low) / 2;
+        var meshCentre = placed.Translation;
+        ReadOnlySpan<Vector3> axes = [new(placed.M11, placed.M12, placed.M13), new(placed.M21, placed.M22, placed.M23), new(placed.M31, placed.M32, placed.M33)];
+        // The placed box's faces, both ways along each of its axes.
+        foreach (var axis in axes)
+        {
+            float length = axis.Length();
+            if (!(length > 1e-6f)) continue;
+            var normal = axis / length;
+            float face = 0.5f * length, boxReach = Vector3.Dot(Vector3.Abs(normal), half);
+            float boxAt = Vector3.Dot(normal, centre - meshCentre), eyeAt = Vector3.Dot(normal, eye - meshCentre);
+            if ((boxAt - boxReach >= face && eyeAt > face) || (boxAt + boxReach <= -face && eyeAt < -face)) return true;
+        }
+        // The other box's faces, along the world's axes.
+        var meshReach = Vector3.Abs(axes[0]) * 0.5f + Vector3.Abs(axes[1]) * 0.5f + Vector3.Abs(axes[2]) * 0.5f;
+        var meshLow = meshCentre - meshReach;
+        var meshHigh = meshCentre + meshReach;
+        for (int k = 0; k < 3; k++)
+        {
+            if (meshHigh[k] <= low[k] && eye[k] > low[k]) return true;
+            if (meshLow[k] >= high[k] && eye[k] < high[k]) return true;
+        }
+        return false;
     }
 
     /// <summary>The pixels the unit cube placed by <paramref name="placed"/> may cover, or null for
     /// none; the whole picture where a corner is at or behind the eye.</summary>
-    private PixelRect? OnScreen(in Matrix4x4 placed, int width, int height)
+    private PixelRect? OnScreen(in Matrix4x4 placed, int width, int height) => OnScreen(placed, width, height, out _, out _);
+
+    /// <summary>As <see cref="OnScreen(in Matrix4x4, int, int)"/>, with how far in front of the eye
+    /// (along its view) its nearest and farthest corners are; nearest 0 and farthest infinite where
+    /// a corner is at or behind the eye.</summary>
+    private PixelRect? OnScreen(in Matrix4x4 placed, int width, int height, out float nearest, out float farthest)
     {
         float left = float.PositiveInfinity, right = float.NegativeInfinity, low = float.PositiveInfinity, high = float.NegativeInfinity;
+        (nearest, farthest) = (float.PositiveInfinity, 0f);
         for (int i = 0; i < 8; i++)
         {
+            // With a perspective projection, a point's w in clip space is its depth along the view.
             var clip = Vector4.Transform(new Vector4(Vector3.Transform(Corner(i), placed), 1f), _viewProjection);
-            if (!(clip.W > 1e-4f)) return new PixelRect(0, 0, width, height);
+            if (!(clip.W > 1e-4f))
+            {
+                (nearest, farthest) = (0f, float.PositiveInfinity);
+                return new PixelRect(0, 0, width, height);
+            }
+            (nearest, farthest) = (MathF.Min(nearest, clip.W), MathF.Max(farthest, clip.W));
             float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
             (left, right, low, high) = (MathF.Min(left, x), MathF.Max(right, x), MathF.Min(low, y), MathF.Max(high, y));
         }

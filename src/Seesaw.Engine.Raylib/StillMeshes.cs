@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Seesaw.Engine.Rendering;
 
 namespace Seesaw.Engine.Raylib;
@@ -36,6 +37,9 @@ internal enum StillPlan
     /// <summary>Draw what is still into the picture begun the frame before, then everything as it is;
     /// from the next frame on the picture is put back.</summary>
     TakeMeshes,
+    /// <summary>Meshes left the picture or came into it: draw the sky and what is still again into
+    /// the picture only where they are or were (<see cref="StillMeshes.Changed"/>), then put it back.</summary>
+    Patch,
 }
 
 /// <summary>
@@ -67,6 +71,8 @@ internal sealed class StillMeshes
         public Rgba Colour;
         public MeshShape Shape;
         public long ChangedAt, SeenAt;
+        /// <summary>The frame it was last among the still meshes, and since when it had been still then.</summary>
+        public long StillAt, StillSince;
         /// <summary>Frames it must stay unchanged before it goes into the picture.</summary>
         public int Hold = FramesToHold;
     }
@@ -81,10 +87,15 @@ internal sealed class StillMeshes
     private int _setCount, _setHash;
     private long _setChangedAt;
 
-    // What the picture holds: its view and its meshes, in order, with the frame each has looked so since.
-    private readonly List<(MeshRenderer Renderer, long Since)> _inPicture = new();
+    // What the picture holds: its view and its meshes, in order, with the frame each has looked so
+    // since and where it was then.
+    private readonly List<PictureMesh> _inPicture = new();
     private StillView _pictureView;
     private bool _hasPicture;
+
+    /// <summary>Whether a change to the picture's meshes may be drawn into it where they are or were
+    /// (<see cref="StillPlan.Patch"/>) rather than a new picture taken.</summary>
+    public bool Patches { get; set; } = true;
 
     /// <summary>Marks which of this frame's <paramref name="meshes"/> (in drawing order) belong in the
     /// picture, and says what to do with it. Allocates nothing once the scene's meshes are known.</summary>
@@ -125,6 +136,7 @@ internal sealed class StillMeshes
             mesh.InPicture = still && (!drawnBefore || (opaque && !seeThroughBefore));
             if (mesh.InPicture)
             {
+                (track.StillAt, track.StillSince) = (_frame, mesh.StillSince);
                 count++;
                 hash = HashCode.Combine(hash, RuntimeHelpers.GetHashCode(mesh.Renderer), mesh.StillSince);
             }
@@ -149,7 +161,11 @@ internal sealed class StillMeshes
         int hash = ui is null ? _markedHash : HashCode.Combine(_markedHash, ui.Count, ui.Hash);
         if (count != _setCount || hash != _setHash) (_setCount, _setHash, _setChangedAt) = (count, hash, _frame);
 
-        if (_hasPicture && view == _pictureView && Holds(_inPicture, meshes) && (ui?.HoldsPicture ?? _pictureUiCount == 0)) return StillPlan.Reuse;
+        if (_hasPicture && view == _pictureView && (ui?.HoldsPicture ?? _pictureUiCount == 0))
+        {
+            if (Holds(_inPicture, meshes)) return StillPlan.Reuse;
+            if (Patches && PatchFinds(meshes)) return StillPlan.Patch;
+        }
         if (count == 0 || _frame - _setChangedAt < FramesToHold)
         {
             _skyTaken = false;
@@ -174,7 +190,7 @@ internal sealed class StillMeshes
     private int _takingUiCount, _pictureUiCount;
 
     // The picture being taken: its sky drawn, for this set of meshes and this view.
-    private readonly List<(MeshRenderer Renderer, long Since)> _taking = new();
+    private readonly List<PictureMesh> _taking = new();
     private StillView _takingView;
     private bool _skyTaken;
 
@@ -193,25 +209,85 @@ internal sealed class StillMeshes
     /// <summary>The picture is gone, or could not be made.</summary>
     public void Forget() => _hasPicture = _skyTaken = false;
 
-    private static void Remember(List<(MeshRenderer Renderer, long Since)> set, ReadOnlySpan<SceneMesh> meshes)
+    /// <summary>After <see cref="StillPlan.Patch"/>: the places (as the unit shape's placing) of the
+    /// meshes that left the picture, as they were in it, and of those that came into it. Outside
+    /// them the picture is this frame's still meshes drawn whole already.</summary>
+    public ReadOnlySpan<Matrix4x4> Changed => CollectionsMarshal.AsSpan(_changed);
+
+    private readonly List<Matrix4x4> _changed = new();
+
+    /// <summary>The picture was brought up to date where <see cref="Changed"/> says: it holds this
+    /// frame's still meshes from now on.</summary>
+    public void Patched()
+    {
+        _inPicture.Clear();
+        _inPicture.AddRange(_taking);
+        _skyTaken = false;
+    }
+
+    /// <summary>
+    /// Whether the picture can be brought up to date for this frame's still meshes where they
+    /// differ from what it holds (the meshes both have, in the same order, with those that left or
+    /// came in between them), noting their places in <see cref="Changed"/> and this frame's set.
+    /// </summary>
+    private bool PatchFinds(ReadOnlySpan<SceneMesh> meshes)
+    {
+        _changed.Clear();
+        int i = 0;
+        foreach (ref readonly var mesh in meshes)
+        {
+            if (!mesh.InPicture) continue;
+            // Those the picture has before this one and no longer holds still have left it.
+            while (i < _inPicture.Count && !ReferenceEquals(_inPicture[i].Renderer, mesh.Renderer) && !StillNow(_inPicture[i]))
+                _changed.Add(_inPicture[i++].Placed);
+            if (i < _inPicture.Count && ReferenceEquals(_inPicture[i].Renderer, mesh.Renderer))
+            {
+                if (_inPicture[i].Since == mesh.StillSince) { i++; continue; }
+                _changed.Add(_inPicture[i++].Placed); // it moved and has held still again: out of its old place
+            }
+            else if (InPicture(mesh.Renderer)) return false; // the order changed: the picture is taken anew
+            _changed.Add(mesh.Placed);
+        }
+        for (; i < _inPicture.Count; i++)
+        {
+            if (StillNow(_inPicture[i])) return false; // a mesh still there came before others out of order
+            _changed.Add(_inPicture[i].Placed);
+        }
+        Remember(_taking, meshes);
+        return true;
+    }
+
+    // Whether a mesh of the picture is among this frame's still meshes as it was in the picture.
+    private bool StillNow(in PictureMesh held) => held.Track.StillAt == _frame && held.Track.StillSince == held.Since;
+
+    private bool InPicture(MeshRenderer renderer)
+    {
+        foreach (var held in _inPicture) if (ReferenceEquals(held.Renderer, renderer)) return true;
+        return false;
+    }
+
+    private void Remember(List<PictureMesh> set, ReadOnlySpan<SceneMesh> meshes)
     {
         set.Clear();
         foreach (ref readonly var mesh in meshes)
-            if (mesh.InPicture) set.Add((mesh.Renderer, mesh.StillSince));
+            if (mesh.InPicture) set.Add(new PictureMesh(mesh.Renderer, _tracks[mesh.Renderer], mesh.StillSince, mesh.Placed));
     }
 
-    private static bool Holds(List<(MeshRenderer Renderer, long Since)> set, ReadOnlySpan<SceneMesh> meshes)
+    private static bool Holds(List<PictureMesh> set, ReadOnlySpan<SceneMesh> meshes)
     {
         int n = 0;
         foreach (ref readonly var mesh in meshes)
         {
             if (!mesh.InPicture) continue;
             if (n == set.Count) return false;
-            var (renderer, since) = set[n++];
-            if (!ReferenceEquals(renderer, mesh.Renderer) || since != mesh.StillSince) return false;
+            var held = set[n++];
+            if (!ReferenceEquals(held.Renderer, mesh.Renderer) || held.Since != mesh.StillSince) return false;
         }
         return n == set.Count;
     }
+
+    /// <summary>A mesh the picture holds: the frame since which it has looked so, and its placing.</summary>
+    private readonly record struct PictureMesh(MeshRenderer Renderer, Track Track, long Since, Matrix4x4 Placed);
 
     // Meshes no longer drawn (destroyed, hidden, out of view, another scene) are let go of once they
     // outnumber those that are.

@@ -215,4 +215,26 @@ internal sealed class StillPicture : IDisposable
 }
 
 /// <summary>A rectangle of pixels, its corner the lower left (GL's way up).</summary>
-internal readonly record struct PixelRect(int X, int Y, int Width, int Height);
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    /// <summary>Rectangles a list made with <see cref="Add"/> keeps apart.</summary>
+    public const int MostKept = 8;
+
+    /// <summary>Adds <paramref name="rect"/> (none for null) to the first <paramref name="count"/> of
+    /// <paramref name="rects"/>: past <see cref="MostKept"/> of them, one round them all.</summary>
+    public static void Add(PixelRect[] rects, ref int count, PixelRect? rect)
+    {
+        if (rect is not { } r) return;
+        if (count < MostKept) { rects[count++] = r; return; }
+        var all = rects[0];
+        for (int i = 1; i < count; i++) all = Union(all, rects[i]);
+        rects[0] = Union(all, r);
+        count = 1;
+    }
+
+    public static PixelRect Union(PixelRect a, PixelRect b)
+    {
+        int x = Math.Min(a.X, b.X), y = Math.Min(a.Y, b.Y);
+        return new PixelRect(x, y, Math.Max(a.X + a.Width, b.X + b.Width) - x, Math.Max(a.Y + a.Height, b.Y + b.Height) - y);
+    }
+}

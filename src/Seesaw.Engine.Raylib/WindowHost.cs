@@ -48,7 +48,8 @@ public sealed class WindowHost : GameHost, IScreenshotService
         _virtualWidth = (int)world.Screen.Width;
         _virtualHeight = (int)world.Screen.Height;
         world.SetService<IScreenshotService>(this);
-        _scene3D = new Scene3DDrawer(_counts);
+        _scene3D = new Scene3DDrawer(_counts) { ParticlesNeedStillDepth = Environment.GetEnvironmentVariable("SEESAW_PARTICLES_NEED_DEPTH") == "1" };
+        _stillMeshes.Patches = Environment.GetEnvironmentVariable("SEESAW_STILL_PICTURE_WHOLE") != "1";
     }
 
     public bool IsPending => _screenshotPath is not null;
@@ -70,6 +71,23 @@ public sealed class WindowHost : GameHost, IScreenshotService
     /// <summary>Whether the interface's parts that hold still go into the still picture too (off with
     /// SEESAW_UI_EVERY_FRAME=1: the interface drawn whole every frame, for a side-by-side measure).</summary>
     public bool KeepsStillInterface { get; init; } = Environment.GetEnvironmentVariable("SEESAW_UI_EVERY_FRAME") != "1";
+
+    /// <summary>Whether a change to the still picture's meshes is drawn into it only where they are
+    /// or were (off with SEESAW_STILL_PICTURE_WHOLE=1: a new picture is taken, as a yardstick).</summary>
+    public bool PatchesStillPicture
+    {
+        get => _stillMeshes.Patches;
+        init => _stillMeshes.Patches = value;
+    }
+
+    /// <summary>Whether particles nearer the eye than every still mesh they overlap on screen are drawn
+    /// over the picture's colour alone, without its depth under them (off with
+    /// SEESAW_PARTICLES_NEED_DEPTH=1, as a yardstick).</summary>
+    public bool LeavesDepthFromNearParticles
+    {
+        get => !_scene3D.ParticlesNeedStillDepth;
+        init => _scene3D.ParticlesNeedStillDepth = !value;
+    }
 
     /// <summary>Called with each frame drawn into the back buffer, before it is shown (for tests that read it).</summary>
     internal Action<WindowHost>? FrameDrawn { get; set; }
@@ -353,12 +371,13 @@ public sealed class WindowHost : GameHost, IScreenshotService
                 var moving = _scene3D.MovingBounds(at.Width, at.Height);
                 if (stillUi is not null) ui.MarkStill(stillUi, ToInterfaceUnits(moving, at, scale));
                 plan = _stillMeshes.Plan(meshes, view, stillUi);
-                if (plan != StillPlan.DrawAll && !StillPicturePays(meshes, moving, at))
+                if (plan != StillPlan.DrawAll && !StillPicturePays(meshes, _scene3D.LastDepthBounds, at))
                 {
                     // Kept for when it pays again, but no new picture is begun for this.
-                    if (plan != StillPlan.Reuse) _stillMeshes.Forget();
+                    if (plan is StillPlan.TakeSky or StillPlan.TakeMeshes) _stillMeshes.Forget();
                     plan = StillPlan.DrawAll;
                 }
+                if (plan == StillPlan.Patch) plan = PatchStillPicture(ui, cam, toTarget, beneath, at) ? StillPlan.Patch : StillPlan.DrawAll;
                 if (plan is StillPlan.TakeSky or StillPlan.TakeMeshes)
                 {
                     _counts.Picture = plan == StillPlan.TakeSky ? "sky" : "taken";
@@ -388,12 +407,13 @@ public sealed class WindowHost : GameHost, IScreenshotService
         {
             if (!depthCleared) ClearDepth();
             var at = stillAt!.Value;
-            _stillPicture.PutBack(at.X, at.Bottom, _scene3D.LastMovingBounds);
+            _stillPicture.PutBack(at.X, at.Bottom, _scene3D.LastDepthBounds);
             _scene3D.DrawPart(ScenePart.Moving);
-            _counts.Picture = "kept";
+            _counts.Picture = plan == StillPlan.Patch ? "patched" : "kept";
         }
-        InterfacePartsKept = plan == StillPlan.Reuse && KeepsStillInterface ? _stillInterface.Count : 0;
-        DrawInterface(ui, toTarget, plan == StillPlan.Reuse ? UiLayer.Live : UiLayer.All, beneath: null);
+        bool putBack = plan is StillPlan.Reuse or StillPlan.Patch;
+        InterfacePartsKept = putBack && KeepsStillInterface ? _stillInterface.Count : 0;
+        DrawInterface(ui, toTarget, putBack ? UiLayer.Live : UiLayer.All, beneath: null);
     }
 
     /// <summary>Draws the interface, or a layer of it, with the plain colour shader on (tinted for the
@@ -426,6 +446,39 @@ public sealed class WindowHost : GameHost, IScreenshotService
     private Func<PixelRect, bool>? _hiddenByInterface;
     private float _coverScale;
     private int _coverHeight;
+
+    private readonly PixelRect[] _patches = new PixelRect[PixelRect.MostKept];
+
+    /// <summary>
+    /// Brings the still picture up to date where meshes left it or came into it: inside each of
+    /// their rectangles on screen (as they were in it, and as they are), the sky, this frame's still
+    /// meshes and the interface's parts in the picture drawn again under a scissor, which is the
+    /// picture drawn whole there; outside
+    /// them it already is. One frame's work, about the size of what changed. False when the
+    /// picture could not be drawn into (it is gone then).
+    /// </summary>
+    private bool PatchStillPicture(UiDrawer ui, Rendering.Camera cam, Camera2D toTarget, Tint beneath, Viewport at)
+    {
+        int count = 0;
+        foreach (ref readonly var placed in _stillMeshes.Changed)
+            PixelRect.Add(_patches, ref count, _scene3D.ScreenBounds(placed, at.Width, at.Height));
+        if (!_stillPicture.BeginCapture(at.Width, at.Height))
+        {
+            _stillMeshes.Forget();
+            return false;
+        }
+        Rlgl.EnableScissorTest();
+        foreach (var r in _patches.AsSpan(0, count))
+        {
+            Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+            DrawSky(cam, toTarget, beneath, depthCleared: false); // clears the depth inside the scissor too
+            _scene3D.DrawPart(ScenePart.Still, r, at.Width, at.Height);
+            if (KeepsStillInterface) DrawInterface(ui, toTarget, UiLayer.Still, beneath);
+        }
+        _stillPicture.EndCapture(at.X, at.Bottom, at.Width, at.Height);
+        _stillMeshes.Patched();
+        return true;
+    }
 
     /// <summary>Meshes and interface parts a picture must hold to be worth its put-back pass, which
     /// costs about what the sky's gradient and a few small meshes do.</summary>

@@ -12,22 +12,33 @@ namespace Seesaw.Tests;
 [Collection(WindowCollection.Name)]
 public class StillPictureWindowTests
 {
-    private const int CandyTakenAt = 40;
+    private const int CandyTakenAt = 40, PlankTiltedAt = 44, CandyTakenUnderInterfaceAt = 80, LastFrame = 120;
     private static readonly int[] LookedAt = [30, 55];
 
     /// <summary>
     /// A box slides behind a still wall and in front of a still back wall, a see-through pane that
-    /// comes after the box in drawing order stands over it, sparks fly behind the wall and a candy is taken: with the picture put
-    /// back, every looked-at frame is the picture drawn whole, pixel for pixel (give or take one step
-    /// of a channel where the picture's own colour format rounds a blend the other way).
+    /// comes after the box in drawing order stands over it, sparks fly behind the wall, a candy is
+    /// taken and a plank tilts, then holds still until it goes back into the picture, and sparks
+    /// nearer than all of it fly over much of the picture (too much for its depth to be put back
+    /// under them, so the picture is kept only if they need none): with the
+    /// picture put back, and brought up to date only where a mesh left it or came into it, every
+    /// looked-at frame and every frame that does so is the picture drawn whole, pixel for pixel
+    /// (give or take one step of a channel where the picture's own colour format rounds a blend the
+    /// other way), and no change takes the picture anew.
     /// </summary>
     [WindowFact]
     public void A_scene_drawn_over_its_still_picture_is_the_scene_drawn_whole()
     {
-        var kept = Frames(keepStillPicture: true, out var uses);
-        var whole = Frames(keepStillPicture: false, out _);
+        var kept = Frames(keepStillPicture: true, (frame, use) => LookedAt.Contains(frame) || use == "patched", out var uses);
+        var whole = Frames(keepStillPicture: false, (frame, _) => kept.ContainsKey(frame), out _);
         Assert.All(LookedAt, frame => Assert.Equal("kept", uses[frame]));
-        foreach (int frame in LookedAt)
+        // The candy going, the plank tilting and the plank back in the picture once it held still.
+        Assert.Equal("patched", uses[CandyTakenAt]);
+        Assert.Equal("patched", uses[PlankTiltedAt]);
+        Assert.Contains(uses, u => u.Key >= PlankTiltedAt + StillMeshes.FramesToHoldOnceMoved && u.Value == "patched");
+        int firstTaken = uses.First(u => u.Value == "taken").Key;
+        Assert.DoesNotContain(uses, u => u.Key > firstTaken && u.Value is "sky" or "taken");
+        foreach (int frame in kept.Keys)
         {
             var (a, b) = (kept[frame], whole[frame]);
             Assert.Equal(b.Length, a.Length);
@@ -39,10 +50,11 @@ public class StillPictureWindowTests
                 wrong++;
                 first ??= $"pixel {i}: {a[i].R},{a[i].G},{a[i].B} instead of {b[i].R},{b[i].G},{b[i].B}";
             }
-            Assert.True(wrong == 0, $"frame {frame}: {wrong} pixels differ, first {first}");
+            Assert.True(wrong == 0, $"frame {frame} ({uses[frame]}): {wrong} pixels differ, first {first}");
         }
-        // The candy shows before it is taken and not after (the picture was taken again without it).
+        // The candy shows before it is taken and not after (the picture was brought up to date without it).
         Assert.NotEqual(0, Count(whole[LookedAt[0]], CandyColour));
+        Assert.Equal(0, Count(kept[CandyTakenAt], CandyColour));
         Assert.Equal(0, Count(kept[LookedAt[1]], CandyColour));
     }
 
@@ -50,20 +62,24 @@ public class StillPictureWindowTests
     /// Over the sliding box and the sparks: a card with a shadow, a title and a text that changes (out
     /// of the picture, and back in once it holds again), a panel that fades in and then holds, a
     /// button the sparks fly behind, a label moving half out from under a large opaque card (which
-    /// hides another label whole) and a text on that card: with the interface's still parts put back
-    /// with the picture, every looked-at frame is the frame drawn whole.
+    /// hides another label whole), a text on that card and a candy taken under the panel: with the
+    /// interface's still parts put back with the picture, and drawn again into it where the candy
+    /// was, every looked-at frame is the frame drawn whole.
     /// </summary>
     [WindowFact]
     public void An_interface_partly_in_the_still_picture_is_the_interface_drawn_whole()
     {
         int[] lookedAt = [30, 55, 120];
-        var kept = Frames(keepStillPicture: true, out var uses, out var parts, lookedAt, AddInterface);
-        var whole = Frames(keepStillPicture: false, out _, out _, lookedAt, AddInterface);
+        var kept = Frames(keepStillPicture: true, (frame, _) => lookedAt.Contains(frame) || frame == CandyTakenUnderInterfaceAt, out var uses, out var parts, AddInterface, lookedAt.Max());
+        var whole = Frames(keepStillPicture: false, (frame, _) => kept.ContainsKey(frame), out _, out _, AddInterface, lookedAt.Max());
         Assert.All(lookedAt, frame => Assert.Equal("kept", uses[frame]));
+        // The candy taken under the faded-in panel: the picture brought up to date there, the panel with it.
+        Assert.Equal("patched", uses[CandyTakenUnderInterfaceAt]);
+        Assert.Equal(5, parts[CandyTakenUnderInterfaceAt]); // as at frame 55: the changed text not yet back
         Assert.All(lookedAt, frame => Assert.True(parts[frame] > 0, $"frame {frame}: no part of the interface in the picture"));
         // The card, its shadow and its two texts' edges and letters; the changed text out, then back in with the faded-in panel.
         Assert.Equal([6, 5, 7], lookedAt.Select(frame => parts[frame]));
-        foreach (int frame in lookedAt) AssertSame(kept[frame], whole[frame], frame);
+        foreach (int frame in kept.Keys) AssertSame(kept[frame], whole[frame], frame);
     }
 
     private static Action<int> AddInterface(World world)
@@ -127,11 +143,11 @@ public class StillPictureWindowTests
     private static int Count(Color[] pixels, Rgba colour) =>
         pixels.Count(p => Math.Abs(p.R - colour.R) < 60 && Math.Abs(p.G - colour.G) < 60 && Math.Abs(p.B - colour.B) < 60);
 
-    private static Dictionary<int, Color[]> Frames(bool keepStillPicture, out Dictionary<int, string> uses) =>
-        Frames(keepStillPicture, out uses, out _, LookedAt, null);
+    private static Dictionary<int, Color[]> Frames(bool keepStillPicture, Func<int, string, bool> read, out Dictionary<int, string> uses) =>
+        Frames(keepStillPicture, read, out uses, out _, null, LastFrame);
 
-    private static Dictionary<int, Color[]> Frames(bool keepStillPicture, out Dictionary<int, string> uses, out Dictionary<int, int> interfaceKept,
-        int[] lookedAt, Func<World, Action<int>>? addInterface)
+    private static Dictionary<int, Color[]> Frames(bool keepStillPicture, Func<int, string, bool> read, out Dictionary<int, string> uses,
+        out Dictionary<int, int> interfaceKept, Func<World, Action<int>>? addInterface, int lastFrame)
     {
         var world = new World(new WorldOptions { Screen = new VirtualScreen(540, 960), Seed = 7 });
         world.SetService(Style);
@@ -143,13 +159,25 @@ public class StillPictureWindowTests
         var box = Mesh(world, "Box", MeshShape.Box, new Vector3(0, 0, -2), new Vector3(3, 3, 3), new Rgba(40, 90, 220));
         Mesh(world, "Wall", MeshShape.Box, new Vector3(-2, 0, 2), new Vector3(4, 6, 1), new Rgba(230, 200, 60));
         Mesh(world, "Back", MeshShape.Box, new Vector3(0, 0, -6), new Vector3(14, 14, 1), new Rgba(90, 160, 90));
-        var candy = Mesh(world, "Candy", MeshShape.Sphere, new Vector3(3, 4, 0), new Vector3(2, 2, 2), CandyColour);
+        // With an interface, the candy lies under its faded-in panel.
+        var candy = Mesh(world, "Candy", MeshShape.Sphere, new Vector3(3, addInterface is null ? 4 : 7, 0), new Vector3(2, 2, 2), CandyColour);
+        // Without an interface over them: a plank that tilts once, and sparks nearer than every still
+        // mesh over much of the picture, drawn over its colour alone.
+        var plank = addInterface is null ? Mesh(world, "Plank", MeshShape.Box, new Vector3(4, -1.5f, 0), new Vector3(2, 0.4f, 0.6f), new Rgba(200, 110, 50)) : null;
         Mesh(world, "Pane", MeshShape.Box, new Vector3(2, -3, 4), new Vector3(4, 3, 0.5f), new Rgba(255, 255, 255, 120));
         var sparks = world.CreateObject("Sparks");
         sparks.LocalPosition = new Vector3(-2, 1, -3);
         var emitter = sparks.AddComponent<Seesaw.Engine.Particles.ParticleSystem>();
         (emitter.looping, emitter.rateOverTime, emitter.startLifetime, emitter.startSpeed) = (true, 60, 1, 1.5f);
         (emitter.spreadAngle, emitter.startSize, emitter.startColor) = (60, 0.6f, new Rgba(255, 120, 0));
+        if (addInterface is null)
+        {
+            var near = world.CreateObject("NearSparks");
+            near.LocalPosition = new Vector3(-2, -5, 8);
+            var nearEmitter = near.AddComponent<Seesaw.Engine.Particles.ParticleSystem>();
+            (nearEmitter.looping, nearEmitter.rateOverTime, nearEmitter.startLifetime, nearEmitter.startSpeed) = (true, 40, 1, 3f);
+            (nearEmitter.spreadAngle, nearEmitter.startSize, nearEmitter.startColor) = (180, 0.4f, new Rgba(255, 255, 120, 200));
+        }
 
         var everyFrame = addInterface?.Invoke(world);
 
@@ -163,7 +191,7 @@ public class StillPictureWindowTests
             frame++;
             seen[frame] = h.StillPictureUse;
             partsKept[frame] = h.InterfacePartsKept;
-            if (!lookedAt.Contains(frame)) return;
+            if (!read(frame, h.StillPictureUse)) return;
             var image = Raylib.LoadImageFromScreen();
             frames[frame] = Colours(image);
             Raylib.UnloadImage(image);
@@ -171,10 +199,11 @@ public class StillPictureWindowTests
         var driver = new Driver(f =>
         {
             box.LocalPosition = new Vector3(-5 + 0.25f * (f % 40), -2.5f + 0.1f * (f % 7), -2);
-            if (f == CandyTakenAt) candy.SetActive(false);
+            if (f == (addInterface is null ? CandyTakenAt : CandyTakenUnderInterfaceAt)) candy.SetActive(false);
+            if (f == PlankTiltedAt) plank?.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
             everyFrame?.Invoke(f);
         });
-        host.Run(new HostRunOptions { MaxFrames = lookedAt.Max(), Drivers = [driver] });
+        host.Run(new HostRunOptions { MaxFrames = lastFrame, Drivers = [driver] });
         uses = seen;
         interfaceKept = partsKept;
         return frames;
