@@ -43,9 +43,15 @@ internal static class RoundedShapes
     /// What a copy of the face moved by <paramref name="offset"/> and drawn beneath it would show
     /// beside it: a band along the face's edges that face the offset.
     /// </summary>
-    public static void Rim(Rectangle r, float topRadius, float bottomRadius, Vector2 offset, Color colour)
+    public static void Rim(Rectangle r, float topRadius, float bottomRadius, Vector2 offset, Color colour) =>
+        Rim(r, topRadius, bottomRadius, offset, colour, upper: true, lower: true);
+
+    /// <summary>The rim's edges above the bottom corners (<paramref name="upper"/>), those of the bottom
+    /// corners and edge (<paramref name="lower"/>), or both: together the whole rim, each edge once.</summary>
+    public static void Rim(Rectangle r, float topRadius, float bottomRadius, Vector2 offset, Color colour, bool upper, bool lower)
     {
         int n = MakeOutline(r, topRadius, bottomRadius);
+        float split = RimSplit(r, bottomRadius);
         Rlgl.CheckRenderBatchLimit(4 * n);
         Rlgl.Begin(DrawMode.Quads); // quads, as raylib's own shapes: one draw call for all of them
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
@@ -54,6 +60,7 @@ internal static class RoundedShapes
             int j = (i + 1) % n;
             // An edge shows its band when it faces the offset at either end.
             if (Vector2.Dot(Normals[i], offset) <= 0 && Vector2.Dot(Normals[j], offset) <= 0) continue;
+            if (!((Outline[i].Y + Outline[j].Y) / 2 < split ? upper : lower)) continue;
             Vector2 a = Outline[i], b = Outline[j], c = b + offset, d = a + offset;
             // Counter-clockwise as seen on the screen, as raylib's own shapes (the band lies to the
             // left of the clockwise outline): the triangles a-b-c and a-c-d.
@@ -63,6 +70,31 @@ internal static class RoundedShapes
     }
 
     // The outline clockwise on the screen from the top-right corner, with each point's outward normal.
+    // Where a rim's upper edges end and its lower ones begin: the bottom corners' top.
+    private static float RimSplit(Rectangle r, float bottomRadius) =>
+        r.Y + r.Height - Math.Clamp(bottomRadius, 0f, MathF.Min(r.Width, r.Height) / 2f) - 0.5f;
+
+    /// <summary>What the rim's upper and lower edges (as <see cref="Rim(Rectangle, float, float, Vector2, Color, bool, bool)"/>
+    /// splits them) cover, each as one rectangle; one of no size where there are none.</summary>
+    public static (Rectangle Upper, Rectangle Lower) RimBounds(Rectangle r, float topRadius, float bottomRadius, Vector2 offset)
+    {
+        int n = MakeOutline(r, topRadius, bottomRadius);
+        float split = RimSplit(r, bottomRadius);
+        Vector2 upperLow = new(float.PositiveInfinity), upperHigh = new(float.NegativeInfinity), lowerLow = upperLow, lowerHigh = upperHigh;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            if (Vector2.Dot(Normals[i], offset) <= 0 && Vector2.Dot(Normals[j], offset) <= 0) continue;
+            var low = Vector2.Min(Vector2.Min(Outline[i], Outline[j]), Vector2.Min(Outline[i], Outline[j]) + offset);
+            var high = Vector2.Max(Vector2.Max(Outline[i], Outline[j]), Vector2.Max(Outline[i], Outline[j]) + offset);
+            if ((Outline[i].Y + Outline[j].Y) / 2 < split) (upperLow, upperHigh) = (Vector2.Min(upperLow, low), Vector2.Max(upperHigh, high));
+            else (lowerLow, lowerHigh) = (Vector2.Min(lowerLow, low), Vector2.Max(lowerHigh, high));
+        }
+        return (Box(upperLow, upperHigh), Box(lowerLow, lowerHigh));
+    }
+
+    private static Rectangle Box(Vector2 low, Vector2 high) => low.X <= high.X ? new Rectangle(low.X, low.Y, high.X - low.X, high.Y - low.Y) : new Rectangle(0, 0, -1, -1);
+
     private static int MakeOutline(Rectangle r, float topRadius, float bottomRadius)
     {
         float half = MathF.Min(r.Width, r.Height) / 2f;

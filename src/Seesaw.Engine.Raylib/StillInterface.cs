@@ -5,11 +5,11 @@ namespace Seesaw.Engine.Raylib;
 
 /// <summary>
 /// What an interface element looks like as drawn, beside its text: where it is, its colours, its
-/// sizes and angles, its state (a button's hover, press, focus) and the dims over it. Two frames
-/// with the same look and text draw the same pixels.
+/// sizes and angles, its state (a button's hover, press, focus). Two frames with the same look,
+/// text and dims over it draw the same pixels.
 /// </summary>
 internal readonly record struct UiLook(ScreenRect Rect, Rgba First, Rgba Second, Rgba Third, float Alpha, float Size,
-    float Angle, float Sweep, int Flags, Tint Tint);
+    float Angle, float Sweep, int Flags);
 
 /// <summary>
 /// Tells which parts of the interface (an element's shadow, face, gloss, a line of text's edges or
@@ -26,6 +26,7 @@ internal sealed class StillInterface
     private sealed class Track
     {
         public UiLook Look;
+        public Tint Tint;
         public int Kind;
         public ScreenRect Bounds;
         public char[] Text = [];
@@ -36,9 +37,9 @@ internal sealed class StillInterface
         public bool Same(in UiLook look, int kind, ScreenRect bounds, ReadOnlySpan<char> text) =>
             Look == look && Kind == kind && Bounds == bounds && text.SequenceEqual(Text.AsSpan(0, TextLength));
 
-        public void Set(in UiLook look, int kind, ScreenRect bounds, ReadOnlySpan<char> text)
+        public void Set(in UiLook look, Tint tint, int kind, ScreenRect bounds, ReadOnlySpan<char> text)
         {
-            (Look, Kind, Bounds) = (look, kind, bounds);
+            (Look, Tint, Kind, Bounds) = (look, tint, kind, bounds);
             if (text.Length > Text.Length) Text = new char[Math.Max(text.Length, 2 * Text.Length)];
             text.CopyTo(Text);
             TextLength = text.Length;
@@ -47,7 +48,7 @@ internal sealed class StillInterface
 
     private readonly Dictionary<(object Owner, int Piece), Track> _tracks = new();
     private readonly List<(object Owner, int Piece)> _gone = new();
-    private readonly List<ScreenRect> _live = new();
+    private readonly List<ScreenRect> _moving = new(), _live = new(), _shields = new();
     private long _frame;
     private int _seen;
 
@@ -68,8 +69,10 @@ internal sealed class StillInterface
     {
         _frame++;
         _seen = 0;
+        _moving.Clear();
         _live.Clear();
-        foreach (var r in moving) _live.Add(r);
+        _shields.Clear();
+        foreach (var r in moving) _moving.Add(r);
         _current.Clear();
         Hash = 17;
     }
@@ -77,15 +80,18 @@ internal sealed class StillInterface
     /// <summary>
     /// The next part in drawing order: <paramref name="owner"/> and <paramref name="piece"/> name it
     /// from frame to frame, the rest is what it looks like. True when it goes into the picture.
+    /// <paramref name="shield"/>, for an opaque face that fills those rectangles whole, says that the face keeps
+    /// what moves of the 3D scene off its own pixels (the window masks them out of the depth first):
+    /// what moves does not keep it, nor what lies wholly inside one of them after it, out of the picture.
     /// </summary>
-    public bool Add(object owner, int piece, int kind, ScreenRect bounds, in UiLook look, ReadOnlySpan<char> text)
+    public bool Add(object owner, int piece, int kind, ScreenRect bounds, in UiLook look, Tint tint, ReadOnlySpan<char> text, ReadOnlySpan<ScreenRect> shield = default)
     {
         _seen++;
         var key = (owner, piece);
         if (!_tracks.TryGetValue(key, out var track))
         {
             track = new Track { ChangedAt = _frame };
-            track.Set(look, kind, bounds, text);
+            track.Set(look, tint, kind, bounds, text);
             _tracks.Add(key, track);
         }
         else if (!track.Same(look, kind, bounds, text))
@@ -93,13 +99,22 @@ internal sealed class StillInterface
             // Changing again after holding still marks it as one that changes (settling in as it came does not).
             if (_frame - track.ChangedAt > StillMeshes.FramesToHold)
                 track.Hold = track.Hold < StillMeshes.FramesToHoldOnceMoved ? StillMeshes.FramesToHoldOnceMoved : Math.Min(track.Hold * 2, StillMeshes.MostFramesToHold);
-            track.Set(look, kind, bounds, text);
+            track.Set(look, tint, kind, bounds, text);
+            track.ChangedAt = _frame;
+        }
+        else if (track.Tint != tint)
+        {
+            // A dim over the whole screen came or went: the part must hold again, but it is not one
+            // that changes by itself (as meshes when the view changes).
+            track.Tint = tint;
             track.ChangedAt = _frame;
         }
         track.SeenAt = _frame;
-        bool inPicture = _frame - track.ChangedAt >= track.Hold && !OverlapsLive(bounds);
+        bool shielded = !shield.IsEmpty || Inside(bounds, _shields);
+        bool inPicture = _frame - track.ChangedAt >= track.Hold && !Overlaps(bounds, _live) && (shielded || !Overlaps(bounds, _moving));
         if (inPicture)
         {
+            foreach (var solid in shield) _shields.Add(solid);
             _current.Add((key, track.ChangedAt));
             Hash = HashCode.Combine(Hash, key, track.ChangedAt);
         }
@@ -117,10 +132,17 @@ internal sealed class StillInterface
         _gone.Clear();
     }
 
-    private bool OverlapsLive(ScreenRect r)
+    private static bool Overlaps(ScreenRect r, List<ScreenRect> rects)
     {
-        foreach (var live in _live)
-            if (r.X < live.X + live.Width && live.X < r.X + r.Width && r.Y < live.Y + live.Height && live.Y < r.Y + r.Height) return true;
+        foreach (var o in rects)
+            if (r.X < o.X + o.Width && o.X < r.X + r.Width && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height) return true;
+        return false;
+    }
+
+    private static bool Inside(ScreenRect r, List<ScreenRect> rects)
+    {
+        foreach (var o in rects)
+            if (r.X >= o.X && r.Y >= o.Y && r.X + r.Width <= o.X + o.Width && r.Y + r.Height <= o.Y + o.Height) return true;
         return false;
     }
 

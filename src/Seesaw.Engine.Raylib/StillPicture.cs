@@ -45,9 +45,31 @@ internal sealed class StillPicture : IDisposable
         }
         """;
 
+    // The cover mask: shapes drawn at the near plane into the depth alone, as they fall on the
+    // pixels (the same vertices as their colours' give the same pixels).
+    private const string MaskVertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = -gl_Position.w;
+        }
+        """;
+
+    private const string MaskFragmentCode = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.0);
+        }
+        """;
+
     private const int GlFloat = 0x1406;
 
-    private Shader _colourPass, _depthPass;
+    private Shader _colourPass, _depthPass, _maskPass;
     private int _pictureLocation = -1, _colourOriginLocation = -1, _colourAreaLocation = -1;
     private int _depthLocation = -1, _depthOriginLocation = -1, _depthAreaLocation = -1;
     private uint _quadArray, _quadBuffer;
@@ -89,6 +111,30 @@ internal sealed class StillPicture : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         if (_quadBuffer == 0) _broken = true;
+        var mask = Raylib_cs.Raylib.LoadShaderFromMemory(MaskVertexCode, MaskFragmentCode);
+        _maskPass = Raylib_cs.Raylib.IsShaderValid(mask) && mask.Id != Rlgl.GetShaderIdDefault() ? mask : default;
+    }
+
+    /// <summary>Whether shapes can be masked out of what moves (<see cref="BeginMask"/>); known once a picture was taken.</summary>
+    public bool CanMask => _opened && !_broken && _maskPass.Id != 0;
+
+    /// <summary>What is drawn until <see cref="EndMask"/> goes into the depth alone, at the near plane:
+    /// nothing of the 3D scene drawn afterwards shows there.</summary>
+    public void BeginMask()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginShaderMode(_maskPass);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Draws the mask and leaves the default shader on, depth testing off, colours written.</summary>
+    public void EndMask()
+    {
+        Raylib_cs.Raylib.EndShaderMode(); // draws the batch
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
     }
 
     private static Shader Load(string fragmentCode)
@@ -209,8 +255,9 @@ internal sealed class StillPicture : IDisposable
         if (_quadBuffer != 0) Rlgl.UnloadVertexBuffer(_quadBuffer);
         if (_colourPass.Id != 0) Raylib_cs.Raylib.UnloadShader(_colourPass);
         if (_depthPass.Id != 0) Raylib_cs.Raylib.UnloadShader(_depthPass);
+        if (_maskPass.Id != 0) Raylib_cs.Raylib.UnloadShader(_maskPass);
         _quadArray = _quadBuffer = 0;
-        _colourPass = _depthPass = default;
+        _colourPass = _depthPass = _maskPass = default;
     }
 }
 

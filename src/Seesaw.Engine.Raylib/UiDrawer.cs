@@ -167,10 +167,13 @@ internal sealed class UiDrawer : IDisposable
     /// <paramref name="moving"/>, in interface units; parts hidden whole by an opaque part over them are
     /// left out, and are not drawn at all). Call once a frame, after <see cref="Arrange"/>.
     /// </summary>
-    public void MarkStill(StillInterface still, ReadOnlySpan<ScreenRect> moving)
+    public void MarkStill(StillInterface still, ReadOnlySpan<ScreenRect> moving, bool coversMask)
     {
         if (!Ordered) return;
         still.BeginFrame(moving);
+        _maskCovers.Clear();
+        int nextCover = 0;
+        Span<ScreenRect> solid = stackalloc ScreenRect[2];
         int lookOf = -1;
         UiLook look = default;
         for (int k = 0; k < _order.Count; k++)
@@ -182,16 +185,50 @@ internal sealed class UiDrawer : IDisposable
                 continue;
             }
             var e = _shown[part.Owner];
-            if (part.Owner != lookOf) (look, lookOf) = (LookOf(e, _tints[part.Owner]), part.Owner);
+            if (part.Owner != lookOf) (look, lookOf) = (LookOf(e), part.Owner);
             // A text's parts and a shape's are told apart by the lowest bit (their pieces count alike).
             int piece = part.Kind is UiDrawOrder.Kind.Text or UiDrawOrder.Kind.Letters ? part.Piece * 2 + 1 : part.Piece * 2;
             var text = e switch { Label label => label.TextSpan, Button button => button.Text.AsSpan(), _ => default };
-            _partInPicture[k] = still.Add(e, piece, (int)part.Kind, part.Bounds, look, text);
+            while (nextCover < _covers.Count && _covers[nextCover].Index < k) nextCover++;
+            int covers = 0;
+            while (coversMask && nextCover + covers < _covers.Count && _covers[nextCover + covers].Index == k && covers < solid.Length)
+                solid[covers] = _covers[nextCover + covers++].Solid;
+            bool cover = covers > 0;
+            _partInPicture[k] = still.Add(e, piece, (int)part.Kind, part.Bounds, look, _tints[part.Owner], text, solid[..covers]);
+            if (cover && _partInPicture[k]) _maskCovers.Add(k);
         }
         still.EndFrame();
     }
 
     private readonly List<bool> _partInPicture = new();
+
+    // The opaque faces in the picture that keep what moves of the 3D scene off their pixels.
+    private readonly List<int> _maskCovers = new();
+
+    /// <summary>Whether opaque faces in this frame's picture must mask what moves of the 3D scene (<see cref="DrawCoverMask"/>).</summary>
+    public bool HasMaskCovers => _maskCovers.Count > 0;
+
+    /// <summary>Draws the shapes of the opaque faces in the picture, and nothing else, with the shader
+    /// the caller has on (which writes only the depth, at the near plane): what moves of the 3D scene,
+    /// drawn next, then leaves their pixels as the picture has them.</summary>
+    public void DrawCoverMask()
+    {
+        _maskOnly = true;
+        foreach (int k in _maskCovers)
+        {
+            ref readonly var part = ref _order[k];
+            _tint = _tints[part.Owner];
+            switch (_shown[part.Owner])
+            {
+                case UiImage image: DrawImage(image, Pieces.Face); break;
+                case Button button: DrawButtonShapes(button, Pieces.Face); break;
+            }
+        }
+        _maskOnly = false;
+        _tint = Tint.None;
+    }
+
+    private bool _maskOnly;
 
     // The opaque faces (a dialog's card), by their index in the order, and the rectangle each fills
     // whole: what is drawn before one wholly inside it never shows.
@@ -204,6 +241,15 @@ internal sealed class UiDrawer : IDisposable
         if (index >= 0 && _order[index].Kind == UiDrawOrder.Kind.Opaque && solid.Width > 0 && solid.Height > 0) _covers.Add((index, solid));
     }
 
+    /// <summary>The rounded shape just added (its corners no rounder than <paramref name="cornerRadius"/>)
+    /// fills the cross inside its corners whole: two rectangles, each a unit in from its edges.</summary>
+    private void CoversRounded(ScreenRect r, float cornerRadius)
+    {
+        float radius = MathF.Min(cornerRadius, MathF.Min(r.Width, r.Height) / 2) + 1;
+        Covers(new ScreenRect(r.X + radius, r.Y + 1, r.Width - 2 * radius, r.Height - 2));
+        Covers(new ScreenRect(r.X + 1, r.Y + radius, r.Width - 2, r.Height - 2 * radius));
+    }
+
     /// <summary>Whether an opaque part of the interface after the <paramref name="after"/>-th hides all
     /// of <paramref name="r"/> (−1: after the 3D scene, which the whole interface is drawn over).</summary>
     public bool Hides(ScreenRect r, int after = -1)
@@ -214,16 +260,16 @@ internal sealed class UiDrawer : IDisposable
     }
 
     /// <summary>Everything an element's drawing reads, beside its text.</summary>
-    private static UiLook LookOf(UiElement e, Tint tint) => e switch
+    private static UiLook LookOf(UiElement e) => e switch
     {
         UiImage image => new UiLook(image.Rect, image.Color, image.GradientBottom ?? default, default, image.Alpha, 0,
             image.Shape == ImageShape.Sector ? image.WorldSectorStart : 0, image.SectorSweep,
-            (int)image.Shape | (image.Shadow ? 16 : 0) | (image.GradientBottom is null ? 0 : 32), tint),
+            (int)image.Shape | (image.Shadow ? 16 : 0) | (image.GradientBottom is null ? 0 : 32)),
         Button button => new UiLook(button.Rect, button.Color, button.TextColor, default, button.Alpha, button.FontSize, 0, 0,
-            (button.IsHovered ? 1 : 0) | (button.IsPressed ? 2 : 0) | (button.Interactable ? 4 : 0) | (button.IsKeyboardTarget ? 8 : 0), tint),
+            (button.IsHovered ? 1 : 0) | (button.IsPressed ? 2 : 0) | (button.Interactable ? 4 : 0) | (button.IsKeyboardTarget ? 8 : 0)),
         Label label => new UiLook(label.Rect, label.Color, default, default, label.Alpha, label.FontSize * label.sceneObject.WorldScale.Y,
-            label.Rotation, 0, (int)label.Align | (label.Outline ? 16 : 0), tint),
-        _ => new UiLook(e.Rect, default, default, default, e.Alpha, 0, 0, 0, -1, tint),
+            label.Rotation, 0, (int)label.Align | (label.Outline ? 16 : 0)),
+        _ => new UiLook(e.Rect, default, default, default, e.Alpha, 0, 0, 0, -1),
     };
 
     /// <summary>Draws the interface arranged for this frame: all of it, only its parts in the still
@@ -320,8 +366,16 @@ internal sealed class UiDrawer : IDisposable
                 // The shadow is only the rim beside the face, which it never overlaps: the face may go
                 // first, so that an opaque face need not wait for a pass after its blended shadow.
                 _order.Add(owner, faceKind, Grown(r, BoundsSlack), (int)Pieces.Face);
-                Covers(Grown(r, -_style.PanelCornerRadius - 1));
-                if (image.Shadow) _order.Add(owner, UiDrawOrder.Kind.Shapes, WithCopy(r, _style.RoundedShadowOffset.X, _style.RoundedShadowOffset.Y), (int)Pieces.Shadow);
+                CoversRounded(r, _style.PanelCornerRadius);
+                if (image.Shadow)
+                {
+                    // In two parts, each a band along the edges it lies by: what overlaps one of them
+                    // (a card's texts) need not come after the other.
+                    var (faceRadius, lowerRadius) = PanelRadii(image);
+                    var (upper, lower) = RoundedShapes.RimBounds(ToRect(r), faceRadius, lowerRadius, _style.RoundedShadowOffset);
+                    if (upper.Width >= 0) _order.Add(owner, UiDrawOrder.Kind.Shapes, Grown(new ScreenRect(upper.X, upper.Y, upper.Width, upper.Height), BoundsSlack), (int)Pieces.Shadow);
+                    if (lower.Width >= 0) _order.Add(owner, UiDrawOrder.Kind.Shapes, Grown(new ScreenRect(lower.X, lower.Y, lower.Width, lower.Height), BoundsSlack), (int)Pieces.ShadowBelow);
+                }
                 break;
             default:
                 // Drawn at whole units and rounded up: a unit more on every side.
@@ -346,7 +400,7 @@ internal sealed class UiDrawer : IDisposable
         }
         var colour = ButtonColour(button);
         _order.Add(owner, FaceKind(r, button.Alpha, colour, colour.Shade(_style.ButtonSideShade)), WithCopy(r, 0, _style.ButtonDepth), (int)Pieces.Face);
-        Covers(Grown(r, -_style.ButtonCornerRadius - 1));
+        CoversRounded(r, _style.ButtonCornerRadius);
         var gloss = GlossRect(face);
         _order.Add(owner, UiDrawOrder.Kind.Shapes, Grown(new ScreenRect(gloss.X, gloss.Y, gloss.Width, gloss.Height), BoundsSlack), (int)Pieces.Gloss);
         if (button.Text.Length > 0)
@@ -426,6 +480,7 @@ internal sealed class UiDrawer : IDisposable
     // font; switching draws the batch so far, so it is done only when the kind changes.
     private void DrawingShapes()
     {
+        if (_maskOnly) return; // the mask's shader is on
         if (_pass == Pass.Opaque) _passUsed = true; // the pass of opaque shapes, unblended
         else Switch(Pass.Shapes);
     }
@@ -504,7 +559,17 @@ internal sealed class UiDrawer : IDisposable
     /// <summary>What a part draws of its element: its shadow (or a button's focus ring), its face
     /// (with a button's base), a button's gloss; all of them, in that order, where the interface is not drawn in passes.</summary>
     [Flags]
-    private enum Pieces { Shadow = 1, Face = 2, Gloss = 4, All = Shadow | Face | Gloss }
+    private enum Pieces { Shadow = 1, Face = 2, Gloss = 4, ShadowBelow = 8, All = Shadow | Face | Gloss | ShadowBelow }
+
+    /// <summary>A rounded panel's corner radii as drawn: its top ones, and its bottom ones (a two-coloured
+    /// panel's are as round as a panel of half its height).</summary>
+    private (float Face, float Lower) PanelRadii(UiImage image)
+    {
+        var r = image.Rect;
+        float roundness = MathF.Min(1f, _style.PanelCornerRadius / MathF.Min(r.Width, r.Height));
+        float faceRadius = RoundedShapes.Radius(ToRect(r), roundness);
+        return (faceRadius, image.GradientBottom is null ? faceRadius : RoundedShapes.Radius(new Rectangle(r.X, r.Y, r.Width, r.Height / 2), roundness));
+    }
 
     private void DrawImage(UiImage image, Pieces pieces = Pieces.All)
     {
@@ -532,9 +597,8 @@ internal sealed class UiDrawer : IDisposable
                 // panel of half the height), and of the shadow only the rim that shows below it.
                 float roundness = MathF.Min(1f, _style.PanelCornerRadius / MathF.Min(r.Width, r.Height));
                 var panel = ToRect(r);
-                float faceRadius = RoundedShapes.Radius(panel, roundness);
+                var (faceRadius, lowerRadius) = PanelRadii(image);
                 var lowerColour = image.GradientBottom is { } bottom ? ToColor(bottom, image.Alpha) : color;
-                float lowerRadius = image.GradientBottom is null ? faceRadius : RoundedShapes.Radius(new Rectangle(r.X, r.Y, r.Width, r.Height / 2), roundness);
                 var shadowColour = ToColor(_style.Shadow, image.Alpha);
                 if (InLayers)
                 {
@@ -544,7 +608,8 @@ internal sealed class UiDrawer : IDisposable
                         Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height / 2, r.Width, r.Height / 2), roundness, 12, lowerColour);
                     break;
                 }
-                if (shadow) RoundedShapes.Rim(panel, faceRadius, lowerRadius, _style.RoundedShadowOffset, shadowColour);
+                bool shadowBelow = image.Shadow && pieces.HasFlag(Pieces.ShadowBelow);
+                if (shadow || shadowBelow) RoundedShapes.Rim(panel, faceRadius, lowerRadius, _style.RoundedShadowOffset, shadowColour, shadow, shadowBelow);
                 if (face) RoundedShapes.Face(panel, faceRadius, lowerRadius, color, lowerColour, r.Y + r.Height / 2);
                 break;
             default:

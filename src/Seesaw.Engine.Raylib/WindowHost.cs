@@ -369,7 +369,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
                     _scene3D.HideCovered(_hiddenByInterface, at.Width, at.Height);
                 }
                 var moving = _scene3D.MovingBounds(at.Width, at.Height);
-                if (stillUi is not null) ui.MarkStill(stillUi, ToInterfaceUnits(moving, at, scale));
+                if (stillUi is not null) ui.MarkStill(stillUi, ToInterfaceUnits(moving, at, scale), _stillPicture.CanMask);
                 plan = _stillMeshes.Plan(meshes, view, stillUi);
                 if (plan != StillPlan.DrawAll && !StillPicturePays(meshes, _scene3D.LastDepthBounds, at))
                 {
@@ -408,12 +408,34 @@ public sealed class WindowHost : GameHost, IScreenshotService
             if (!depthCleared) ClearDepth();
             var at = stillAt!.Value;
             _stillPicture.PutBack(at.X, at.Bottom, _scene3D.LastDepthBounds);
+            if (KeepsStillInterface && ui.HasMaskCovers) MaskCovers(ui, toTarget, at);
             _scene3D.DrawPart(ScenePart.Moving);
             _counts.Picture = plan == StillPlan.Patch ? "patched" : "kept";
         }
         bool putBack = plan is StillPlan.Reuse or StillPlan.Patch;
         InterfacePartsKept = putBack && KeepsStillInterface ? _stillInterface.Count : 0;
         DrawInterface(ui, toTarget, putBack ? UiLayer.Live : UiLayer.All, beneath: null);
+    }
+
+    /// <summary>The opaque faces in the picture go into the depth at the near plane where what moves
+    /// may draw, so that it leaves them as the picture has them.</summary>
+    private void MaskCovers(UiDrawer ui, Camera2D toTarget, Viewport at)
+    {
+        var moving = _scene3D.LastMovingBounds;
+        if (moving.IsEmpty) return;
+        _stillPicture.BeginMask();
+        Raylib_cs.Raylib.BeginMode2D(toTarget);
+        foreach (var r in moving)
+        {
+            // Cut to each rectangle (the mask is not needed beyond them, and writing depth costs).
+            Rlgl.Scissor(at.X + r.X, at.Bottom + r.Y, r.Width, r.Height);
+            ui.DrawCoverMask();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Raylib_cs.Raylib.EndMode2D();
+        _stillPicture.EndMask();
+        Rlgl.Scissor(at.X, at.Bottom, at.Width, at.Height);
+        _plainColour!.Begin();
     }
 
     /// <summary>Draws the interface, or a layer of it, with the plain colour shader on (tinted for the

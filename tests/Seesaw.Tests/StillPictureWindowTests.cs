@@ -59,26 +59,28 @@ public class StillPictureWindowTests
     }
 
     /// <summary>
-    /// Over the sliding box and the sparks: a card with a shadow, a title and a text that changes (out
+    /// Over the sliding box and the sparks: a card, a title and a text that changes (out
     /// of the picture, and back in once it holds again), a panel that fades in and then holds, a
     /// button the sparks fly behind, a label moving half out from under a large opaque card (which
-    /// hides another label whole), a text on that card and a candy taken under the panel: with the
-    /// interface's still parts put back with the picture, and drawn again into it where the candy
-    /// was, every looked-at frame is the frame drawn whole.
+    /// hides another label whole) and a text on that card, a card the box slides under and its text,
+    /// and a candy taken under the panel: with the interface's still parts put back with the picture,
+    /// and drawn again into it where the candy was, every looked-at frame is the frame drawn whole.
     /// </summary>
     [WindowFact]
     public void An_interface_partly_in_the_still_picture_is_the_interface_drawn_whole()
     {
-        int[] lookedAt = [30, 55, 120];
+        int[] lookedAt = [30, 65, 110]; // the box wholly under the sheltering card, half under it, beside it
         var kept = Frames(keepStillPicture: true, (frame, _) => lookedAt.Contains(frame) || frame == CandyTakenUnderInterfaceAt, out var uses, out var parts, AddInterface, lookedAt.Max());
         var whole = Frames(keepStillPicture: false, (frame, _) => kept.ContainsKey(frame), out _, out _, AddInterface, lookedAt.Max());
         Assert.All(lookedAt, frame => Assert.Equal("kept", uses[frame]));
         // The candy taken under the faded-in panel: the picture brought up to date there, the panel with it.
         Assert.Equal("patched", uses[CandyTakenUnderInterfaceAt]);
-        Assert.Equal(5, parts[CandyTakenUnderInterfaceAt]); // as at frame 55: the changed text not yet back
+        Assert.Equal(7, parts[CandyTakenUnderInterfaceAt]); // as at frame 65: the changed text not yet back
         Assert.All(lookedAt, frame => Assert.True(parts[frame] > 0, $"frame {frame}: no part of the interface in the picture"));
-        // The card, its shadow and its two texts' edges and letters; the changed text out, then back in with the faded-in panel.
-        Assert.Equal([6, 5, 7], lookedAt.Select(frame => parts[frame]));
+        // The card and its two texts' edges and letters (its shadow, with this style's offset of nought,
+        // draws nothing), the sheltering card and its text; the changed text out, then back in with
+        // the faded-in panel.
+        Assert.Equal([8, 7, 9], lookedAt.Select(frame => parts[frame]));
         foreach (int frame in kept.Keys) AssertSame(kept[frame], whole[frame], frame);
     }
 
@@ -91,18 +93,22 @@ public class StillPictureWindowTests
         var score = Text(world, root, "Score", new Vector2(150, 190), "Score 10");
         var fading = Ui<Seesaw.Engine.UI.Image>(world, root, "Fading", new Vector2(420, 150), new Vector2(150, 100));
         (fading.Shape, fading.Color) = (ImageShape.Rounded, new Rgba(40, 160, 90, 180));
-        var button = Ui<Button>(world, root, "Button", new Vector2(270, 420), new Vector2(180, 70));
+        var button = Ui<Button>(world, root, "Button", new Vector2(120, 420), new Vector2(180, 70));
         (button.Text, button.FontSize) = ("Press", 28);
         // Drawn before the large card: one wholly under it, one moving half out from under it.
-        Text(world, root, "Under", new Vector2(150, 820), "hidden");
-        var moving = Text(world, root, "Moving", new Vector2(150, 800), "Moving");
-        var big = Ui<Seesaw.Engine.UI.Image>(world, root, "Big", new Vector2(150, 800), new Vector2(280, 260));
+        Text(world, root, "Under", new Vector2(150, 860), "hidden");
+        var moving = Text(world, root, "Moving", new Vector2(240, 830), "Moving");
+        var big = Ui<Seesaw.Engine.UI.Image>(world, root, "Big", new Vector2(150, 825), new Vector2(280, 260));
         (big.Shape, big.Color) = (ImageShape.Rounded, new Rgba(60, 70, 120));
-        Text(world, root, "OnBig", new Vector2(150, 760), "On the card");
+        Text(world, root, "OnBig", new Vector2(150, 780), "On the card");
+        // A large opaque card the box slides under, now half out, now wholly under it, and a text on it.
+        var shelter = Ui<Seesaw.Engine.UI.Image>(world, root, "Shelter", new Vector2(410, 565), new Vector2(256, 256));
+        (shelter.Shape, shelter.Color) = (ImageShape.Rounded, new Rgba(200, 120, 60));
+        Text(world, root, "OnShelter", new Vector2(410, 540), "Sheltered");
         return f =>
         {
             fading.Alpha = Math.Min(1f, f / 35f);
-            moving.sceneObject.LocalPosition = new Vector3(150 + 4 * (f % 30), 800, 0);
+            moving.sceneObject.LocalPosition = new Vector3(240 + 2 * (f % 30), 830, 0);
             score.Text = f < 45 ? "Score 10" : "Score 20";
         };
     }
