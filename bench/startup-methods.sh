@@ -39,5 +39,5 @@ end=$(printf '%016x' $((0x$start + 0x$size)))
 nm --defined-only "$exe" | awk -v start="$start" -v end="$end" '
   FNR == NR { if (match($0, /^c?fn=\([0-9]+\) /)) ran[substr($0, RLENGTH + 1)] = 1; next }
   ($2 == "t" || $2 == "T") && $1 >= start && $1 < end { name[NR] = $3; at[NR] = $1; if ($3 in ran) hot[$1] = 1 }
-  END { for (i in name) if (at[i] in hot) print at[i] "\t" name[i] }' "$calls" - | sort -s -k1,1 | cut -f2 >src/Seesaw/startup-methods.txt
+  END { for (i in name) if (at[i] in hot) print at[i] "\t" name[i] }' "$calls" - | LC_ALL=C sort -k1,1 -k2,2 | cut -f2 >src/Seesaw/startup-methods.txt
 echo "$(wc -l <src/Seesaw/startup-methods.txt) methods written to src/Seesaw/startup-methods.txt"
