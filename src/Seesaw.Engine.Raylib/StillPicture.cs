@@ -4,8 +4,8 @@ namespace Seesaw.Engine.Raylib;
 
 /// <summary>
 /// A picture of the sky and the 3D scene's still meshes, colour and depth, the size of the
-/// letterboxed viewport in framebuffer pixels, put back each frame with one full-screen pass that
-/// writes both (the depth only where something is drawn over it): what moves is then drawn over it and hidden behind still meshes in front of it, as
+/// letterboxed viewport in framebuffer pixels, put back each frame: its colour copied whole, its
+/// depth with a pass that writes it only where something is drawn over it: what moves is then drawn over it and hidden behind still meshes in front of it, as
 /// when everything is drawn. Pixels are read one to one (no sampling), so the picture is exact. The
 /// textures and the put-back passes are made the first time a picture is taken, never while the
 /// window opens (a shader compiled before the first frame is memory the start-up pays for).
@@ -68,6 +68,16 @@ internal sealed class StillPicture : IDisposable
         """;
 
     private const int GlFloat = 0x1406;
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments.
+    [System.Runtime.InteropServices.DllImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    /// <summary>Whether the picture's colour is put back by a framebuffer copy (else by a pass that
+    /// reads it, as a yardstick).</summary>
+    public bool CopiesColour { get; set; } = true;
 
     private Shader _colourPass, _depthPass, _maskPass;
     private int _pictureLocation = -1, _colourOriginLocation = -1, _colourAreaLocation = -1;
@@ -199,15 +209,30 @@ internal sealed class StillPicture : IDisposable
         int* origin = stackalloc int[] { x, bottom };
         Rlgl.EnableVertexArray(_quadArray);
 
-        Rlgl.EnableShader(_colourPass.Id);
         int slot = 0;
-        Rlgl.SetUniform(_pictureLocation, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(_colourOriginLocation, origin, (int)ShaderUniformDataType.IVec2, 1);
         float* area = stackalloc float[] { -1, -1, 1, 1 };
-        Rlgl.SetUniform(_colourAreaLocation, area, (int)ShaderUniformDataType.Vec4, 1);
+        if (CopiesColour)
+        {
+            // A copy, pixel for pixel and unscissored, which llvmpipe does as one: a pass that
+            // reads the picture costs it a shader run a pixel.
+            Rlgl.DisableScissorTest();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _framebuffer);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, _width, _height, x, bottom, x + _width, bottom + _height, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            Rlgl.EnableScissorTest(); // the caller's scissor box is still set
+        }
+        else
+        {
+            Rlgl.EnableShader(_colourPass.Id);
+            Rlgl.SetUniform(_pictureLocation, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(_colourOriginLocation, origin, (int)ShaderUniformDataType.IVec2, 1);
+            Rlgl.SetUniform(_colourAreaLocation, area, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_colour);
+            Rlgl.DrawVertexArray(0, 6);
+        }
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_colour);
-        Rlgl.DrawVertexArray(0, 6);
 
         if (!depthWanted.IsEmpty)
         {
