@@ -75,11 +75,9 @@ internal sealed class StillPicture : IDisposable
     [System.Runtime.InteropServices.DllImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
-    /// <summary>Whether the picture's colour is put back by a framebuffer copy instead of a pass that
-    /// reads it. Off by default: llvmpipe builds the copy's code on its first use, a pause of about
-    /// 55 ms on the frame that first puts a picture back (the title's), and with its threads the copy
-    /// saves at most half a millisecond a frame.</summary>
-    public bool CopiesColour { get; set; }
+    /// <summary>Whether the picture's colour is put back by a framebuffer copy (else by a pass that
+    /// reads it, as a yardstick).</summary>
+    public bool CopiesColour { get; set; } = true;
 
     private Shader _colourPass, _depthPass, _maskPass;
     private int _pictureLocation = -1, _colourOriginLocation = -1, _colourAreaLocation = -1;

@@ -50,7 +50,7 @@ public sealed class WindowHost : GameHost, IScreenshotService
         world.SetService<IScreenshotService>(this);
         _scene3D = new Scene3DDrawer(_counts) { ParticlesNeedStillDepth = Environment.GetEnvironmentVariable("SEESAW_PARTICLES_NEED_DEPTH") == "1" };
         _stillMeshes.Patches = Environment.GetEnvironmentVariable("SEESAW_STILL_PICTURE_WHOLE") != "1";
-        _stillPicture.CopiesColour = Environment.GetEnvironmentVariable("SEESAW_PICTURE_BY_COPY") == "1";
+        _stillPicture.CopiesColour = Environment.GetEnvironmentVariable("SEESAW_PICTURE_BY_PASS") != "1";
     }
 
     public bool IsPending => _screenshotPath is not null;
