@@ -38,20 +38,7 @@ public class StillPictureWindowTests
         Assert.Contains(uses, u => u.Key >= PlankTiltedAt + StillMeshes.FramesToHoldOnceMoved && u.Value == "patched");
         int firstTaken = uses.First(u => u.Value == "taken").Key;
         Assert.DoesNotContain(uses, u => u.Key > firstTaken && u.Value is "sky" or "taken");
-        foreach (int frame in kept.Keys)
-        {
-            var (a, b) = (kept[frame], whole[frame]);
-            Assert.Equal(b.Length, a.Length);
-            int wrong = 0;
-            string? first = null;
-            for (int i = 0; i < a.Length; i++)
-            {
-                if (Math.Abs(a[i].R - b[i].R) <= 1 && Math.Abs(a[i].G - b[i].G) <= 1 && Math.Abs(a[i].B - b[i].B) <= 1) continue;
-                wrong++;
-                first ??= $"pixel {i}: {a[i].R},{a[i].G},{a[i].B} instead of {b[i].R},{b[i].G},{b[i].B}";
-            }
-            Assert.True(wrong == 0, $"frame {frame} ({uses[frame]}): {wrong} pixels differ, first {first}");
-        }
+        foreach (int frame in kept.Keys) AssertSame(kept[frame], whole[frame], $"frame {frame} ({uses[frame]})");
         // The candy shows before it is taken and not after (the picture was brought up to date without it).
         Assert.NotEqual(0, Count(whole[LookedAt[0]], CandyColour));
         Assert.Equal(0, Count(kept[CandyTakenAt], CandyColour));
@@ -81,7 +68,7 @@ public class StillPictureWindowTests
         // draws nothing), the sheltering card and its text; the changed text out, then back in with
         // the faded-in panel.
         Assert.Equal([8, 7, 9], lookedAt.Select(frame => parts[frame]));
-        foreach (int frame in kept.Keys) AssertSame(kept[frame], whole[frame], frame);
+        foreach (int frame in kept.Keys) AssertSame(kept[frame], whole[frame], $"frame {frame}");
     }
 
     private static Action<int> AddInterface(World world)
@@ -130,7 +117,7 @@ public class StillPictureWindowTests
         return e;
     }
 
-    private static void AssertSame(Color[] a, Color[] b, int frame)
+    private static void AssertSame(Color[] a, Color[] b, string which)
     {
         Assert.Equal(b.Length, a.Length);
         int wrong = 0;
@@ -141,7 +128,7 @@ public class StillPictureWindowTests
             wrong++;
             first ??= $"pixel {i % 540},{i / 540}: {a[i].R},{a[i].G},{a[i].B} instead of {b[i].R},{b[i].G},{b[i].B}";
         }
-        Assert.True(wrong == 0, $"frame {frame}: {wrong} pixels differ, first {first}");
+        Assert.True(wrong == 0, $"{which}: {wrong} pixels differ, first {first}");
     }
 
     private static readonly Rgba CandyColour = new(250, 40, 200);
